@@ -1,0 +1,12 @@
+using Wreckyard.Engine;
+
+namespace Wreckyard.Content.Scenes;
+
+/// <summary>Stands in for the main menu until the real one is built; keeps its scene name.</summary>
+internal static class PlaceholderMenu
+{
+    public static void Build()
+    {
+        _ = new GameObject("MainMenu");
+    }
+}

@@ -1,0 +1,12 @@
+using Wreckyard.Engine;
+
+namespace Wreckyard.Content.Scenes;
+
+/// <summary>Every scene the game can load, by name.</summary>
+public static class SceneList
+{
+    public static void RegisterAll()
+    {
+        SceneCatalog.Register("MainMenu", PlaceholderMenu.Build);
+    }
+}

@@ -1,0 +1,78 @@
+namespace Wreckyard.Engine;
+
+/// <summary>
+/// An engine subsystem that takes part in the frame (input, physics, tweens, UI, drawing). Each hook runs
+/// at its fixed point of the frame; systems run in the order they were added.
+/// </summary>
+public interface IFrameSystem
+{
+    /// <summary>First in the frame: read devices, route pointer events.</summary>
+    void OnInput() { }
+    /// <summary>Inside each fixed step, after FixedUpdate: simulate and send contact messages.</summary>
+    void OnFixedStep(float dt) { }
+    /// <summary>After Update and the routines' resumptions.</summary>
+    void OnTweens() { }
+    /// <summary>After LateUpdate, before OnGUI painting: lay out what will be drawn.</summary>
+    void OnPreRender() { }
+    /// <summary>Draw the frame (cameras, then UI, then the painted overlay).</summary>
+    void OnRender() { }
+    /// <summary>A fresh run: drop everything the system held.</summary>
+    void OnReset() { }
+}
+
+/// <summary>The frame, in its fixed order.</summary>
+public static class PlayerLoop
+{
+    private static readonly List<IFrameSystem> systems = new();
+
+    public static void AddSystem(IFrameSystem system)
+    {
+        if (!systems.Contains(system)) systems.Add(system);
+    }
+
+    public static void RemoveSystem(IFrameSystem system) => systems.Remove(system);
+
+    public static T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var s in systems) if (s is T t) return t;
+        return null;
+    }
+
+    [StaticReset(Order = -80)]
+    internal static void ResetStatics()
+    {
+        foreach (var s in systems) s.OnReset();
+        systems.Clear();
+    }
+
+    /// <summary>
+    /// input → scene activation → fixed steps (FixedUpdate, simulation and contacts, WaitForFixedUpdate) →
+    /// Update → routines → tweens → LateUpdate → drawing (with OnGUI) → WaitForEndOfFrame → destruction.
+    /// </summary>
+    public static void RunFrame(double realSeconds)
+    {
+        Time.BeginFrame(realSeconds);
+        for (int i = 0; i < systems.Count; i++) systems[i].OnInput();
+        SceneManager.ProcessActivation();
+        Lifecycle.RunPendingStarts();
+        while (Time.BeginFixedStep())
+        {
+            Lifecycle.RunFixedUpdate();
+            float dt = Time.fixedDeltaTime;
+            for (int i = 0; i < systems.Count; i++) systems[i].OnFixedStep(dt);
+            Coroutines.ResumeFixed();
+            Time.EndFixedStep();
+            Lifecycle.RunPendingStarts();
+        }
+        Lifecycle.RunUpdate();
+        Coroutines.ResumeFrame();
+        SceneManager.ProcessBackgroundLoad();
+        for (int i = 0; i < systems.Count; i++) systems[i].OnTweens();
+        Lifecycle.RunLateUpdate();
+        for (int i = 0; i < systems.Count; i++) systems[i].OnPreRender();
+        Lifecycle.RunOnGUI();
+        for (int i = 0; i < systems.Count; i++) systems[i].OnRender();
+        Coroutines.ResumeEndOfFrame();
+        Lifecycle.ProcessDestroyQueue();
+    }
+}

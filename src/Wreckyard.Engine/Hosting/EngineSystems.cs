@@ -1,0 +1,11 @@
+namespace Wreckyard.Engine.Hosting;
+
+/// <summary>The engine's own frame systems, in the order they take part in each phase of the frame.</summary>
+public static class EngineSystems
+{
+    /// <summary>Adds every engine system to a freshly reset frame; the backend adds its own when it starts.</summary>
+    public static void Install()
+    {
+        // Input, UI event routing, physics, tweens and animation join here as they are built.
+    }
+}

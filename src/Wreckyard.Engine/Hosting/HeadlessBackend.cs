@@ -1,0 +1,30 @@
+namespace Wreckyard.Engine.Hosting;
+
+/// <summary>
+/// Draws nothing and plays nothing, on a clock that advances a fixed step per frame: the whole game
+/// runs under the test command with it.
+/// </summary>
+public sealed class HeadlessBackend : IBackend
+{
+    private double frameSeconds = 1.0 / 60;
+
+    public string Name => "headless";
+
+    public bool CloseRequested => false;
+
+    public void Start(HostOptions options)
+    {
+        frameSeconds = options.FixedFrameSeconds ?? 1.0 / 60;
+        Screen.SetSize(options.ScreenWidth, options.ScreenHeight, options.Dpi);
+    }
+
+    public double WaitForNextFrame() => frameSeconds;
+
+    public bool SaveScreenshot(string path)
+    {
+        Debug.LogWarning($"No screenshot written to {path}: the headless backend draws nothing.");
+        return false;
+    }
+
+    public void Dispose() { }
+}

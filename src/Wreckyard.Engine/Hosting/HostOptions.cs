@@ -1,0 +1,25 @@
+namespace Wreckyard.Engine.Hosting;
+
+/// <summary>How a run of the game is set up: by the command line for a person, by the harness for tests.</summary>
+public sealed class HostOptions
+{
+    public string? DataDirectory { get; set; }
+    public string? StartScene { get; set; }
+    public int? Mode { get; set; }
+    public int? Level { get; set; }
+    public int? Car { get; set; }
+    /// <summary>Stop after this many frames (0 = run until closed).</summary>
+    public int Frames { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public int? DeviceMemoryMb { get; set; }
+    public int Seed { get; set; } = Environment.TickCount;
+    public bool NoAds { get; set; }
+    public bool Headless { get; set; }
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+    public float Dpi { get; set; } = 96;
+    /// <summary>Real time per frame for deterministic runs; null measures the real clock.</summary>
+    public double? FixedFrameSeconds { get; set; }
+    public bool VSync { get; set; } = true;
+    public int FrameCap { get; set; } = 60;
+}

@@ -1,0 +1,96 @@
+using System.Globalization;
+using Wreckyard.Engine.Hosting;
+
+namespace Wreckyard;
+
+/// <summary>The command line: every option, its help line, and clear errors for bad values.</summary>
+public static class CommandLine
+{
+    public sealed class UsageException : Exception
+    {
+        public UsageException(string message) : base(message) { }
+    }
+
+    private static readonly (string option, string value, string help)[] Options =
+    {
+        ("--headless", "", "run without a window: nothing is drawn or heard (for tests and servers)"),
+        ("--data-dir", "DIR", "keep progress, logs and analytics in DIR instead of the per-user data folder"),
+        ("--scene", "NAME", "start in the named scene instead of the main menu (e.g. RenderDemo, DriveTest)"),
+        ("--mode", "N", "start straight in a level of mode N (0 arena, 1 deadly, 2 death race, 3 stunt race, 4 mud race, 5 free style)"),
+        ("--level", "N", "the level to start with --mode (from 1)"),
+        ("--car", "N", "the car to drive in that level (0-14); default: the stored choice"),
+        ("--frames", "N", "stop after N frames"),
+        ("--screenshot", "FILE", "with --frames: write a PNG of the last frame to FILE, then exit"),
+        ("--device-memory", "MB", "pretend the machine has this much memory (tests the low-end path)"),
+        ("--seed", "N", "seed every random draw of the game with N, for a repeatable run"),
+        ("--no-ads", "", "keep every ad call and event but show no ad card; rewarded ads pay at once"),
+        ("--no-vsync", "", "draw as fast as possible: no vsync and no frame cap (for benchmarks)"),
+        ("--help", "", "show this list and exit"),
+    };
+
+    public static string HelpText()
+    {
+        var lines = new List<string>
+        {
+            "Wreckyard — a car-combat game.",
+            "",
+            "usage: wreckyard [options]",
+            "",
+        };
+        foreach (var (option, value, help) in Options)
+            lines.Add($"  {(option + (value.Length > 0 ? " " + value : "")),-22} {help}");
+        lines.Add("");
+        lines.Add("Exit codes: 0 done, 2 bad command line, 3 another game is using the data folder.");
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    /// <summary>Parses the arguments; null means help was asked for.</summary>
+    public static HostOptions? Parse(string[] args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--help" or "-h": return null;
+                case "--headless": o.Headless = true; break;
+                case "--no-ads": o.NoAds = true; break;
+                case "--no-vsync": o.VSync = false; o.FrameCap = 0; break;
+                case "--data-dir": o.DataDirectory = Value(args, ref i); break;
+                case "--scene": o.StartScene = Value(args, ref i); break;
+                case "--screenshot": o.ScreenshotPath = Value(args, ref i); break;
+                case "--mode": o.Mode = Int(args, ref i, 0, 5); break;
+                case "--level": o.Level = Int(args, ref i, 1, 999); break;
+                case "--car": o.Car = Int(args, ref i, 0, 999); break;
+                case "--frames": o.Frames = Int(args, ref i, 1, int.MaxValue); break;
+                case "--device-memory": o.DeviceMemoryMb = Int(args, ref i, 1, int.MaxValue); break;
+                case "--seed": o.Seed = Int(args, ref i, int.MinValue, int.MaxValue); break;
+                default: throw new UsageException($"unknown option '{a}' (see --help)");
+            }
+        }
+        if (o.Mode is null != o.Level is null) throw new UsageException("--mode and --level go together");
+        if (o.Mode is not null && o.StartScene is not null) throw new UsageException("give either --scene or --mode/--level, not both");
+        if (o.Car is not null && o.Mode is null) throw new UsageException("--car needs --mode and --level");
+        if (o.ScreenshotPath is not null && o.Frames == 0) throw new UsageException("--screenshot needs --frames N");
+        return o;
+    }
+
+    private static string Value(string[] args, ref int i)
+    {
+        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new UsageException($"{args[i]} needs a value");
+        return args[++i];
+    }
+
+    private static int Int(string[] args, ref int i, int min, int max)
+    {
+        string option = args[i];
+        string text = Value(args, ref i);
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+            throw new UsageException($"{option} takes a whole number, not '{text}'");
+        if (v < min || v > max)
+            throw new UsageException($"{option} must be between {min} and {max}, not {v}");
+        return v;
+    }
+}

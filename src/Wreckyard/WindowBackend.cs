@@ -1,0 +1,14 @@
+using Wreckyard.Engine.Hosting;
+
+namespace Wreckyard;
+
+internal static class WindowBackend
+{
+    /// <summary>The backend for this run: the window, or the headless one with --headless.</summary>
+    public static IBackend? Create(HostOptions options)
+    {
+        if (options.Headless) return new HeadlessBackend();
+        Console.Error.WriteLine("wreckyard: the window backend is not built yet; run with --headless.");
+        return null;
+    }
+}
