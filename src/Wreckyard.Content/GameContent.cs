@@ -10,7 +10,10 @@ public sealed class GameContent : IGameContent
 
     public void RegisterScenes() => Scenes.SceneList.RegisterAll();
 
-    public void OnBoot(HostOptions options) { }
+    public void OnBoot(HostOptions options)
+    {
+        GameSettings.LoadAndApply(warn: static message => Debug.LogWarning(message));
+    }
 
     public void LoadFirstScene(HostOptions options)
     {

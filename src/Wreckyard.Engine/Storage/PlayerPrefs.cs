@@ -30,6 +30,7 @@ public static class PlayerPrefs
     }
 
     /// <summary>Back to the process-start state: no file open, nothing stored.</summary>
+    [StaticReset(Order = -100)]
     public static void ResetStatics() => Close();
 
     public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);

@@ -1,7 +1,7 @@
 namespace Wreckyard.Engine.Storage;
 
-/// <summary>Where the store's warnings go until the engine's log is wired in.</summary>
+/// <summary>The store's warnings go to the engine's log.</summary>
 internal static class StorageLog
 {
-    public static Action<string> Warning = s => Console.Error.WriteLine(s);
+    public static Action<string> Warning = static s => Debug.LogWarning(s);
 }

@@ -1,3 +1,4 @@
+using Wreckyard.Engine;
 using Wreckyard.Engine.Storage;
 
 namespace Wreckyard.Game;
@@ -113,6 +114,7 @@ public static class Constant
     /// Puts every field of the game-wide state back to its process-start value. The address settings
     /// start empty too: the content sets them again when it starts.
     /// </summary>
+    [StaticReset]
     public static void ResetStatics()
     {
         modeID = 0;
