@@ -10,6 +10,7 @@ public static class EngineSystems
     public static void Install()
     {
         // Input, UI event routing, physics, tweens and animation join here as they are built.
+        PlayerLoop.AddSystem(Tweening.TweenSystem.Instance);
         AudioSystem.Install();
         ParticleSimulation.Install();
     }

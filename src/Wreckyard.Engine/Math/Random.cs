@@ -33,6 +33,7 @@ public static class Random
     public static void InitState(int seed) => s_state = Seeded(seed);
 
     /// <summary>Back to the process-start seed; the engine calls this when it resets its statics between runs.</summary>
+    [StaticReset(Order = -100)]
     public static void ResetStatics() => InitState(DefaultSeed);
 
     private static State Seeded(int seed)

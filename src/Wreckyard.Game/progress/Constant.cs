@@ -1,0 +1,166 @@
+using Wreckyard.Engine;
+using Wreckyard.Engine.Storage;
+
+namespace Wreckyard.Game;
+
+/// <summary>
+/// The shared keys of the preference store, the starting coin balance, the few store accessors, and
+/// the game-wide state that scenes hand to each other (it lives for the process; nothing stores it).
+/// </summary>
+public static class Constant
+{
+    // ---- preference keys ---------------------------------------------------------------------
+
+    /// <summary>Unlocked arena levels (also the newest open arena level). No accessor: callers use the key.</summary>
+    public static readonly string level = "Level";
+    public static readonly string deadlyUnlockedLevels = "deadlyUnlockedLevels";
+    public static readonly string deathraceUnlockedLevels = "deathraceUnlockedLevels";
+    public static readonly string stuntraceUnlockedLevels = "stuntraceUnlockedLevels";
+    public static readonly string mudraceUnlockedLevels = "mudraceUnlockedLevels";
+    public static readonly string FreeStyleUnlockedLevels = "FreeStyleUnlockedLevels";
+    /// <summary>The last unlocked car shown in the garage.</summary>
+    public static readonly string SelectedCar = "SelectedCar";
+    /// <summary>Counted air time of the current level, float seconds.</summary>
+    public static readonly string TotalAirTime = "TotalAirTime";
+    public static readonly string FlipCount = "FlipCount";
+    public static readonly string JumpCount = "JumpCount";
+    /// <summary>1 = music switched off by the player.</summary>
+    public static readonly string MenuMusic = "MenuMusic";
+    /// <summary>1 = sound effects switched off by the player.</summary>
+    public static readonly string Sound = "Sound";
+    public static readonly string RateUs = "RateUs";
+
+    /// <summary>The default of every read of "Coins": a fresh install starts with this balance.</summary>
+    public static readonly int defaultPlayerCoins = 4500;
+
+    // ---- scene names -------------------------------------------------------------------------
+
+    public static readonly string GameplayScreen = "GamePlay";
+    public static readonly string DeadlyScreen = "GamePlay_whirlpool";
+    public static readonly string DeathRaceScreen = "GamePlay_DeathRace";
+    public static readonly string StuntRaceScreen = "GamePlay_StuntMode";
+    public static readonly string MudRaceScreen = "GamePlay_MudRacing";
+    public static readonly string FreeStyleScreen = "GamePlay_FreeStyle";
+    public static readonly string HomeScreen = "MainMenu";
+    public static readonly string LoadingScreen = "Loading";
+
+    // ---- objective texts (modes 0-4 by level; levels 10-12 share ObjectiveLvl10, level 13 is ObjectiveLvl11) ----
+
+    public static readonly string ObjectiveLvl1 = "Get ready for the real car wars! Eliminate your opponents";
+    public static readonly string ObjectiveLvl2 = "Destroy opponent Cars and smash them";
+    public static readonly string ObjectiveLvl3 = "Demolish other Cars in the arena and smash them";
+    public static readonly string ObjectiveLvl4 = "Begin wars and Destroy every other Car!!!";
+    public static readonly string ObjectiveLvl5 = "Destroy opponent Cars and smash them";
+    public static readonly string ObjectiveLvl6 = "Get ready for the real Cars wars! Eliminate your opponents";
+    public static readonly string ObjectiveLvl7 = "Demolish other Cars in the arena !!!!!";
+    public static readonly string ObjectiveLvl8 = "Get ready for the real Car wars! Eliminate your opponents";
+    public static readonly string ObjectiveLvl9 = "Begin Car wars and Destroy every other car";
+    public static readonly string ObjectiveLvl10 = "Destroy opponent Cars and smash them";
+    public static readonly string ObjectiveLvl11 = "Begin your Demolition Derby Survival Challenge. Destroy opponent Cars.";
+
+    // ---- objective texts of free style (mode 5) ----------------------------------------------
+
+    public static readonly string ObjectiveFreeLvl1 = "Do some stunts and earn 1500 points";
+    public static readonly string ObjectiveFreeLvl2 = "Earn 2000 points to win the chalenge";
+    public static readonly string ObjectiveFreeLvl3 = "Show some thrilling skills and get 2500 points";
+    public static readonly string ObjectiveFreeLvl4 = "Do some stunts and earn 3000 points";
+    public static readonly string ObjectiveFreeLvl5 = "Show some thrilling skills and get 3500 points";
+    public static readonly string ObjectiveFreeLvl6 = "Time for real chalenge earn 3500 points and Do a long jump";
+    public static readonly string ObjectiveFreeLvl7 = "Earn 3700 points and Do a 360 flip";
+    public static readonly string ObjectiveFreeLvl8 = "Show some thrilling skills and get 3000 points and Do a long jump and a flip";
+    public static readonly string ObjectiveFreeLvl9 = "Earn 3500 points and Do a 360 flip and 2 long Jumps";
+    public static readonly string ObjectiveFreeLvl10 = "Time for real chalenge earn 3500 points and Do 2 long jumps and 2 360 Flips";
+
+    // ---- game-wide state (start values: see ResetStatics) ------------------------------------
+
+    /// <summary>Current game mode: 0 arena, 1 deadly, 2 death race, 3 stunt race, 4 mud race, 5 free style.</summary>
+    public static int modeID;
+    /// <summary>Number (from 1) of the level to play or in play.</summary>
+    public static int Selected_Level;
+    /// <summary>Scene that the loading scene is to load.</summary>
+    public static string CurrentScene;
+    /// <summary>Newest open arena level as the menu last read it.</summary>
+    public static int currentLevel;
+    public static int currentLevelDeadly;
+    public static int currentLevelDeathRace;
+    public static int currentLevelStuntRace;
+    public static int currentLevelMudRace;
+    public static int currentLevelFreeStyle;
+    /// <summary>The last level was left through its next-level action, so the menu opens on mode selection.</summary>
+    public static bool Isnext;
+    /// <summary>A free-style level is running (stunt tracking runs only then).</summary>
+    public static bool isFreeStyleMode;
+    /// <summary>Opponents still to destroy in the current wave.</summary>
+    public static int EnemyTaskLevelBase;
+    /// <summary>Free-style objectives still open.</summary>
+    public static int LevelObjectives;
+    public static bool isShieled;
+    /// <summary>The player's car has reached the finish of the level in play.</summary>
+    public static bool islevelComplete;
+
+    // ---- address settings, filled from the content's settings file at start-up --------------
+
+    /// <summary>The app's store identifier; rate links are "market://details?id=" + this.</summary>
+    public static string Package_Name;
+    /// <summary>The maker's list of games.</summary>
+    public static string More_App_URL;
+    /// <summary>The maker's social page.</summary>
+    public static string Fb_App_URL;
+
+    // The start values live in ResetStatics only, so a reset and a fresh process cannot disagree.
+    static Constant() => ResetStatics();
+
+    /// <summary>
+    /// Puts every field of the game-wide state back to its process-start value. The address settings
+    /// start empty too: the content sets them again when it starts.
+    /// </summary>
+    [StaticReset]
+    public static void ResetStatics()
+    {
+        modeID = 0;
+        Selected_Level = 0;
+        CurrentScene = "";
+        currentLevel = 1;
+        currentLevelDeadly = 0;
+        currentLevelDeathRace = 0;
+        currentLevelStuntRace = 0;
+        currentLevelMudRace = 0;
+        currentLevelFreeStyle = 0;
+        Isnext = false;
+        isFreeStyleMode = false;
+        EnemyTaskLevelBase = 0;
+        LevelObjectives = 0;
+        isShieled = false;
+        islevelComplete = false;
+        Package_Name = "";
+        More_App_URL = "";
+        Fb_App_URL = "";
+    }
+
+    // ---- store accessors: each reads or writes the store at once, nothing is cached ----------
+
+    public static int getDeadlyUnlockedLevels() => PlayerPrefs.GetInt(deadlyUnlockedLevels, 1);
+    public static int getDeathRaceUnlockedLevels() => PlayerPrefs.GetInt(deathraceUnlockedLevels, 1);
+    public static int getStuntRaceUnlockedLevels() => PlayerPrefs.GetInt(stuntraceUnlockedLevels, 1);
+    public static int getMudRaceUnlockedLevels() => PlayerPrefs.GetInt(mudraceUnlockedLevels, 1);
+    public static int getFreeStyleUnlockedLevels() => PlayerPrefs.GetInt(FreeStyleUnlockedLevels, 1);
+
+    public static void setDeadlyUnlockedLevels(int adder) => PlayerPrefs.SetInt(deadlyUnlockedLevels, getDeadlyUnlockedLevels() + adder);
+    public static void setDeathRaceUnlockedLevels(int adder) => PlayerPrefs.SetInt(deathraceUnlockedLevels, getDeathRaceUnlockedLevels() + adder);
+    public static void setStuntRaceUnlockedLevels(int adder) => PlayerPrefs.SetInt(stuntraceUnlockedLevels, getStuntRaceUnlockedLevels() + adder);
+    public static void setMudRaceUnlockedLevels(int adder) => PlayerPrefs.SetInt(mudraceUnlockedLevels, getMudRaceUnlockedLevels() + adder);
+    public static void setFreeStyleUnlockedLevels(int adder) => PlayerPrefs.SetInt(FreeStyleUnlockedLevels, getFreeStyleUnlockedLevels() + adder);
+
+    /// <summary>True switches the music off.</summary>
+    public static void SetMusicStatus(bool state) => PlayerPrefs.SetInt(MenuMusic, state ? 1 : 0);
+    /// <summary>True when the music is switched off.</summary>
+    public static bool GetMusicStatus() => PlayerPrefs.GetInt(MenuMusic, 0) == 1;
+
+    /// <summary>True switches the sound effects off.</summary>
+    public static void SetSoundStatus(bool state) => PlayerPrefs.SetInt(Sound, state ? 1 : 0);
+    /// <summary>True when the sound effects are switched off.</summary>
+    public static bool GetSoundStatus() => PlayerPrefs.GetInt(Sound, 0) == 1;
+
+    public static void SetRateUsStatus(bool state) => PlayerPrefs.SetInt(RateUs, state ? 1 : 0);
+    public static bool GetRateUsStatus() => PlayerPrefs.GetInt(RateUs, 0) == 1;
+}

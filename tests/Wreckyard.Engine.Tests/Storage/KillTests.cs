@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Wreckyard.Engine.Storage;
+using Xunit;
+
+namespace Wreckyard.Engine.Tests.Storage;
+
+/// <summary>The store in a real second process, killed without warning while it writes.</summary>
+public class KillTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    [Fact]
+    public void A_killed_writer_loses_nothing_it_set_and_leaves_a_sound_file()
+    {
+        using var dir = new TempFolder();
+        using Process child = StartWriter(dir.Path);
+        int lastSeen;
+        try
+        {
+            Assert.Equal("READY", ReadLine(child));
+
+            // While the writer runs, it holds the folder.
+            Assert.Throws<DataFolderInUseException>(() => new PreferenceStore(dir.Path));
+
+            // Let it get well into its loop, then kill it right after a Set has returned.
+            do lastSeen = int.Parse(ReadLine(child), CultureInfo.InvariantCulture);
+            while (lastSeen < 300);
+        }
+        finally
+        {
+            child.Kill(); // SIGKILL on Unix: no handlers, no flush, no close
+            child.WaitForExit();
+        }
+
+        Assert.Equal("ok", IntegrityCheck(dir.File(PreferenceStore.DatabaseFileName)));
+
+        var warnings = new List<string>();
+        using var store = new PreferenceStore(dir.Path, warnings.Add);
+        Assert.Empty(warnings);
+        Assert.Equal(5500, store.GetInt("Coins"));
+        Assert.Equal(int.MinValue, store.GetInt("Negative"));
+        Assert.Equal(12.75f, store.GetFloat("TotalAirTime"));
+        Assert.Equal("héllo, wörld", store.GetString("Greeting"));
+        Assert.False(store.HasKey("Deleted"));
+        int counter = store.GetInt("counter");
+        Assert.True(counter >= lastSeen, $"counter {counter} was printed as written up to {lastSeen}");
+        // Both keys of one step are written before the step is printed, so the text keeps up too.
+        Assert.True(int.Parse(store.GetString("counterText"), CultureInfo.InvariantCulture) >= lastSeen);
+    }
+
+    private static Process StartWriter(string folder)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Wreckyard.PrefsWriter.dll");
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(dll);
+        info.ArgumentList.Add(folder);
+        return Process.Start(info) ?? throw new InvalidOperationException("the writer process did not start");
+    }
+
+    private static string ReadLine(Process child)
+    {
+        Task<string?> line = child.StandardOutput.ReadLineAsync();
+        if (!line.Wait(Patience))
+            throw new TimeoutException("the writer process printed nothing for " + Patience);
+        return line.Result ?? throw new InvalidOperationException(
+            "the writer process ended early: " + child.StandardError.ReadToEnd());
+    }
+
+    private static string IntegrityCheck(string db)
+    {
+        using var connection = new SqliteConnection($"Data Source={db};Pooling=False");
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "PRAGMA integrity_check;";
+        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
+    }
+}
