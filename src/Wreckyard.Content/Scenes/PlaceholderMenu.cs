@@ -7,6 +7,7 @@ internal static class PlaceholderMenu
 {
     public static void Build()
     {
+        Boot.Add();
         _ = new GameObject("MainMenu");
     }
 }
