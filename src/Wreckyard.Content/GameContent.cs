@@ -2,6 +2,7 @@ using Wreckyard.Engine;
 using Wreckyard.Engine.Hosting;
 using Wreckyard.Engine.Storage;
 using Wreckyard.Game;
+using Wreckyard.Platform;
 
 namespace Wreckyard.Content;
 
@@ -10,12 +11,18 @@ public sealed class GameContent : IGameContent
 {
     public const string DefaultFirstScene = "MainMenu";
 
+    // The registry finds resettable statics only in assemblies already loaded; load the game's and the platform's first.
+    static GameContent() => StaticResetRegistry.Include(typeof(Game.Constant).Assembly, typeof(AdsSdk).Assembly, typeof(GameContent).Assembly);
+
     public void RegisterScenes() => Scenes.SceneList.RegisterAll();
 
     public void OnBoot(HostOptions options)
     {
         GameSettings.LoadAndApply(warn: static message => Debug.LogWarning(message));
-        QualityHandler.deviceMemoryOverride = options.DeviceMemoryMb;
+        SystemInfo.SetMemoryOverride(options.DeviceMemoryMb);
+        // No cards, but every call and event as usual; rewarded videos pay at once.
+        if (options.NoAds) AdsSdk.Presenter = new HiddenAdPresenter(payRewardsAtOnce: true);
+        Application.urlOpener ??= new SystemOpener().Open;
     }
 
     public void LoadFirstScene(HostOptions options)

@@ -13,6 +13,7 @@ internal static class LoadingScene
 
     public static void Build()
     {
+        Boot.Add();
         var canvas = new GameObject("LoadingCanvas");
 
         var bar = new GameObject("LoadingBar");

@@ -15,6 +15,7 @@ internal static class PlaceholderMenu
 
     public static void Build()
     {
+        Boot.Add();
         var root = new GameObject("MainMenu");
         var menu = root.AddComponent<PlaceholderMenuController>();
 

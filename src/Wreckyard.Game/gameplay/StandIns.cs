@@ -60,36 +60,3 @@ public sealed class StandInText : Component
 {
     public string text = "";
 }
-
-/// <summary>Stand-in for a camera's far clip plane.</summary>
-public sealed class StandInCamera : Component
-{
-    public float farClipPlane = 1000f;
-}
-
-public enum StandInShadows { None, Hard, Soft }
-
-/// <summary>Stand-in for a light's shadow type.</summary>
-public sealed class StandInLight : Component
-{
-    public StandInShadows shadows = StandInShadows.Soft;
-}
-
-/// <summary>Stand-in for the engine's quality level.</summary>
-public static class StandInQuality
-{
-    public static int level = 2;
-    /// <summary>How many times the level was changed, so a needless change shows.</summary>
-    public static int changes;
-
-    public static int GetQualityLevel() => level;
-
-    public static void SetQualityLevel(int index)
-    {
-        level = index;
-        changes++;
-    }
-
-    [Wreckyard.Engine.StaticReset]
-    public static void ResetStatics() { level = 2; changes = 0; }
-}

@@ -44,12 +44,15 @@ public static class LevelEntry
 
     /// <summary>
     /// The menu's part of starting a level once mode and level are chosen: names the mode's scene for the
-    /// loading scene (a number that is no mode keeps the last one). The caller then runs <see cref="SceneLoader"/>.
+    /// loading scene (a number that is no mode keeps the last one) and puts up the large banner. The caller
+    /// then runs <see cref="SceneLoader"/>.
     /// </summary>
     public static void loadGameplayScene()
     {
         Constant.Isnext = false;
         if (SceneOfMode(Constant.modeID) is { } scene) Constant.CurrentScene = scene;
+        var banner = AdmobBigBannerAd.Instance;
+        if (banner) banner!.showBigBanner(BigBannerPosition.Right);
     }
 
     /// <summary>
@@ -59,7 +62,7 @@ public static class LevelEntry
     public static IEnumerator SceneLoader()
     {
         yield return new WaitForSecondsRealtime(3f * Time.unscaledDeltaTime);
-        // The ad facade's interstitial is shown here once the ad services are in the game.
+        if (GoogleAdMobController.AdUtility) GoogleAdMobController.AdUtility.ShowInterstitialAd();
         yield return new WaitForSecondsRealtime(0.25f);
         var operation = SceneManager.LoadSceneAsync(Constant.LoadingScreen);
         operation.allowSceneActivation = false;

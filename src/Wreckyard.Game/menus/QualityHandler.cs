@@ -1,4 +1,6 @@
 using Wreckyard.Engine;
+using Wreckyard.Engine.Rendering;
+using Wreckyard.Platform;
 
 namespace Wreckyard.Game;
 
@@ -11,31 +13,16 @@ public class QualityHandler : MonoBehaviour
     /// <summary>True on machines with 1536 MB of memory or less; keeps its last value between scenes.</summary>
     public static bool isLowEndDevice;
 
-    /// <summary>What the machine reports when the platform or the command line says nothing (tests set it).</summary>
-    public static int? deviceMemoryOverride;
-
     /// <summary>The machine's memory in MB, read at creation.</summary>
     public int deviceMem;
-    public List<StandInLight?> lights = new();
-    public List<StandInCamera?> cameras = new();
+    public List<Light?> lights = new();
+    public List<Camera?> cameras = new();
 
     public const int LowEndMemoryMb = 1536;
     public const int MiddleMemoryMb = 2560;
 
     [StaticReset]
-    public static void ResetStatics()
-    {
-        isLowEndDevice = false;
-        deviceMemoryOverride = null;
-    }
-
-    /// <summary>The machine's memory in MB.</summary>
-    public static int SystemMemoryMb()
-    {
-        if (deviceMemoryOverride is { } mb) return mb;
-        long bytes = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
-        return bytes > 0 ? (int)Math.Min(int.MaxValue, bytes / (1024 * 1024)) : MiddleMemoryMb + 1;
-    }
+    public static void ResetStatics() => isLowEndDevice = false;
 
     /// <summary>Quality level, shadows on, far clip plane and the low-end flag for a memory size.</summary>
     public static (int level, bool shadows, float farClip, bool lowEnd) TierFor(int memoryMb) =>
@@ -45,7 +32,7 @@ public class QualityHandler : MonoBehaviour
 
     protected override void Awake()
     {
-        deviceMem = SystemMemoryMb();
+        deviceMem = SystemInfo.systemMemorySize;
         callMethod();
     }
 
@@ -60,7 +47,7 @@ public class QualityHandler : MonoBehaviour
             var start = hud.startCam[k];
             if (!start || start!.transform.childCount == 0) continue;
             while (cameras.Count <= 3 + k) cameras.Add(null);
-            cameras[3 + k] = start.transform.GetChild(0).GetComponent<StandInCamera>();
+            cameras[3 + k] = start.transform.GetChild(0).GetComponent<Camera>();
         }
         callMethod();
     }
@@ -69,9 +56,9 @@ public class QualityHandler : MonoBehaviour
     public void callMethod()
     {
         var tier = TierFor(deviceMem);
-        if (StandInQuality.GetQualityLevel() != tier.level) StandInQuality.SetQualityLevel(tier.level);
+        if (QualitySettings.GetQualityLevel() != tier.level) QualitySettings.SetQualityLevel(tier.level);
         for (int i = 0; i < lights.Count; i++)
-            if (lights[i]) lights[i]!.shadows = tier.shadows ? StandInShadows.Hard : StandInShadows.None;
+            if (lights[i]) lights[i]!.shadows = tier.shadows ? LightShadows.Hard : LightShadows.None;
         for (int i = 0; i < cameras.Count; i++)
             if (cameras[i]) cameras[i]!.farClipPlane = tier.farClip;
         isLowEndDevice = tier.lowEnd;

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
+using Wreckyard.Engine.Rendering;
 using Wreckyard.Testing;
 
 namespace Wreckyard.Game.Tests.Gameplay;
@@ -30,7 +31,7 @@ public sealed class LevelFixture
     /// <summary>Template torque, top speed, brake torque and minimum RPM of every car.</summary>
     public (float torque, float max, float brake, float rpm) CarTuning = (1500f, 150f, 2500f, 800f);
     /// <summary>The lights the scene's quality component looks after.</summary>
-    public List<StandInLight?> Lights = new();
+    public List<Light?> Lights = new();
 
     public static Vector3 FallbackPosition(int level) => new(-10f * level, 1f, 3f);
 
@@ -64,7 +65,7 @@ public sealed class LevelFixture
 
         var camera = new GameObject("MainCamera") { tag = "MainCamera" };
         var rig = camera.AddComponent<StandInCarCamera>();
-        quality.cameras.Add(camera.AddComponent<StandInCamera>());
+        quality.cameras.Add(camera.AddComponent<Camera>());
 
         new GameObject("Controls").AddComponent<StandInDrivingButtons>();
 
