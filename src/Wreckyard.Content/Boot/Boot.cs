@@ -26,5 +26,8 @@ public static class Boot
 
         var bigBanner = new GameObject("AdmobBigBannerAd");
         bigBanner.AddComponent<AdmobBigBannerAd>().BigBannerId = BigBannerId;
+
+        // The boot's own quality component sets the low-end flag before anything of the scene wakes.
+        new GameObject("BootQuality").AddComponent<QualityHandler>();
     }
 }
