@@ -1,8 +1,13 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
+using Wreckyard.Backend.Raylib.Audio;
 using Wreckyard.Backend.Raylib.Input;
 using Wreckyard.Backend.Raylib.Rendering;
+using Wreckyard.Backend.Raylib.Text;
+using Wreckyard.Backend.Raylib.UI;
 using Wreckyard.Backend.Raylib.Window;
+using Wreckyard.Engine.Audio;
 using Wreckyard.Engine.Hosting;
+using Wreckyard.Engine.UI;
 using ConfigFlags = Raylib_cs.ConfigFlags;
 using RImage = Raylib_cs.Image;
 
@@ -28,6 +33,11 @@ public sealed class RaylibBackend : IBackend
     internal readonly InputReader Input = new();
     internal readonly RenderFrame Frame = new();
     internal SceneRenderer? Renderer { get; private set; }
+    internal GpuResources? Gpu { get; private set; }
+    internal FontSet? Fonts { get; private set; }
+    internal UiPainter? Ui { get; private set; }
+    internal RaylibAudio? Audio { get; private set; }
+    private EngineScene? engineScene;
     /// <summary>What the cameras draw; the engine's scene unless a benchmark swaps in its own.</summary>
     internal IRenderSource? Source { get; set; }
 
@@ -54,7 +64,15 @@ public sealed class RaylibBackend : IBackend
         Screen.fullScreen = placement.Fullscreen;
         UpdateScreenSize();
 
+        Gpu = new GpuResources();
         Renderer = new SceneRenderer();
+        engineScene = new EngineScene(Gpu);
+        Source = engineScene;
+        Fonts = new FontSet();
+        TextMetrics.Measurer = Fonts;
+        Ui = new UiPainter(Fonts, Gpu);
+        Audio = RaylibAudio.TryOpen();
+        if (Audio is not null) AudioOutput.Current = Audio;
         PlayerLoop.AddSystem(new FrameSystem(this));
         clock.Restart();
     }
@@ -151,6 +169,10 @@ public sealed class RaylibBackend : IBackend
         Source?.Collect(Frame, w, h);
         if (Frame.Cameras.Count == 0) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         else Renderer!.Render(Frame, w, h);
+        Ui!.Draw(UIDrawList.Current, h);
+        Ui.Draw(GUIDrawList.Current, h);
+        Gpu!.EndFrame();
+        Audio?.Update();
 
         framesRendered++;
         if (options.ScreenshotPath is not null && options.Frames > 0 && framesRendered == options.Frames) CaptureNow();
@@ -195,7 +217,18 @@ public sealed class RaylibBackend : IBackend
         if (!windowOpen) return;
         if (placementDirtySince >= 0f) SavePlacement();
         if (hasCapture) { RL.UnloadImage(captured); hasCapture = false; }
+        if (Audio is not null)
+        {
+            if (ReferenceEquals(AudioOutput.Current, Audio)) AudioOutput.Current = null!;
+            Audio.Dispose();
+            Audio = null;
+        }
+        if (ReferenceEquals(TextMetrics.Measurer, Fonts)) TextMetrics.Measurer = HeadlessTextMeasurer.Instance;
+        Ui?.Dispose();
+        Fonts?.Dispose();
+        engineScene?.Dispose();
         Renderer?.Dispose();
+        Gpu?.Dispose();
         Renderer = null;
         RL.CloseWindow();
         windowOpen = false;

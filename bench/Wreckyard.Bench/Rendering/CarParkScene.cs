@@ -105,6 +105,7 @@ internal sealed class CarParkScene : IRenderSource, IDisposable
                     q.Rotation = seed * 6.28f + t;
                     q.Color = new Color32(70, 68, 66, (byte)(170 * (1 - t)));
                     q.Stretch = Vector3.zero;
+                    q.Shape = 0;
                     break;
                 case 3: // fire
                     q.Position = origin + new Vector3((Hash(i * 5) - 0.5f) * 0.8f, t * 2.2f, (Hash(i * 11) - 0.5f) * 0.8f);
@@ -112,6 +113,7 @@ internal sealed class CarParkScene : IRenderSource, IDisposable
                     q.Rotation = seed * 6.28f;
                     q.Color = new Color32(255, (byte)(200 - 150 * t), 40, (byte)(220 * (1 - t)));
                     q.Stretch = Vector3.zero;
+                    q.Shape = 1;
                     break;
                 default: // sparks
                     var v = new Vector3((Hash(i * 13) - 0.5f) * 8f, 5f + Hash(i * 17) * 3f, (Hash(i * 19) - 0.5f) * 8f);
@@ -120,6 +122,7 @@ internal sealed class CarParkScene : IRenderSource, IDisposable
                     q.Size = 0.12f;
                     q.Color = new Color32(255, 220, 120, (byte)(255 * (1 - t)));
                     q.Stretch = (v + new Vector3(0, -9.8f * s, 0)) * 0.04f;
+                    q.Shape = 2;
                     break;
             }
         }

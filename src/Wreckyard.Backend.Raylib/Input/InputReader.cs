@@ -53,14 +53,6 @@ internal sealed class InputReader
             pressedThisFrame.Add(key);
         }
 
-        // Typed characters, for text fields.
-        for (int guard = 0; guard < 64; guard++)
-        {
-            int ch = RL.GetCharPressed();
-            if (ch == 0) break;
-            InputBridge.Character(ch);
-        }
-
         var mouse = RL.GetMousePosition();
         // Our pointer coordinates have their origin bottom-left; raylib's is top-left.
         InputBridge.PointerPosition(new Vector2(mouse.X, screenHeight - mouse.Y));
@@ -101,24 +93,23 @@ internal sealed class InputReader
         bool connected = RL.IsGamepadAvailable(index);
         if (!connected)
         {
-            if (padConnected[index]) { padConnected[index] = false; InputBridge.Gamepad(index, default); }
+            if (padConnected[index]) { padConnected[index] = false; InputBridge.Gamepad(index, default(GamepadState)); }
             return;
         }
         padConnected[index] = true;
-        var state = new PadReading
-        {
-            Connected = true,
-            // Stick up is positive for us, down for raylib.
-            LeftStick = new Vector2(RL.GetGamepadAxisMovement(index, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(index, GamepadAxis.LeftY)),
-            RightStick = new Vector2(RL.GetGamepadAxisMovement(index, GamepadAxis.RightX), -RL.GetGamepadAxisMovement(index, GamepadAxis.RightY)),
-            // Triggers rest at −1 in raylib; ours run 0..1.
-            LeftTrigger = Trigger(RL.GetGamepadAxisMovement(index, GamepadAxis.LeftTrigger)),
-            RightTrigger = Trigger(RL.GetGamepadAxisMovement(index, GamepadAxis.RightTrigger)),
-        };
         uint buttons = 0;
-        for (int b = 1; b <= (int)GamepadButton.RightThumb; b++)
-            if (RL.IsGamepadButtonDown(index, (GamepadButton)b)) buttons |= 1u << b;
-        state.Buttons = buttons;
+        var map = InputBridge.PadButtonFromRaylib;
+        for (int b = 1; b < map.Length; b++)
+            if (map[b] >= 0 && RL.IsGamepadButtonDown(index, (GamepadButton)b)) buttons |= 1u << map[b];
+        var state = new GamepadState(
+            connected: true,
+            // Stick up is positive for us, down for raylib.
+            leftStick: new Vector2(RL.GetGamepadAxisMovement(index, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(index, GamepadAxis.LeftY)),
+            rightStick: new Vector2(RL.GetGamepadAxisMovement(index, GamepadAxis.RightX), -RL.GetGamepadAxisMovement(index, GamepadAxis.RightY)),
+            // Triggers rest at −1 in raylib; ours run 0..1.
+            leftTrigger: Trigger(RL.GetGamepadAxisMovement(index, GamepadAxis.LeftTrigger)),
+            rightTrigger: Trigger(RL.GetGamepadAxisMovement(index, GamepadAxis.RightTrigger)),
+            buttons: buttons);
         InputBridge.Gamepad(index, state);
     }
 
@@ -136,15 +127,4 @@ internal sealed class InputReader
             mouseReleasePending[b] = false;
         }
     }
-}
-
-/// <summary>One gamepad as raylib reads it, in our conventions (stick up positive, triggers 0..1, buttons by raylib number).</summary>
-internal struct PadReading
-{
-    public bool Connected;
-    public Vector2 LeftStick;
-    public Vector2 RightStick;
-    public float LeftTrigger;
-    public float RightTrigger;
-    public uint Buttons;
 }

@@ -37,6 +37,7 @@ internal sealed unsafe class ParticleBatch : IDisposable
 
         var pos = mesh.VerticesAs<NVec3>();
         var col = mesh.ColorsAs<RColor>();
+        var uv = mesh.TexCoordsAs<NVec2>();
         for (int k = 0; k < n; k++)
         {
             ref var q = ref quads[order[k]];
@@ -70,9 +71,13 @@ internal sealed unsafe class ParticleBatch : IDisposable
             pos[v + 3] = Gfx.ToRl(p - a + b);
             var rc = Gfx.ToRl(q.Color);
             col[v] = rc; col[v + 1] = rc; col[v + 2] = rc; col[v + 3] = rc;
+            // The sprite's shape rides in u: shape k spans 2k..2k+1, so one draw serves every kind.
+            float u0 = q.Shape * 2f;
+            uv[v] = new NVec2(u0, 0); uv[v + 1] = new NVec2(u0 + 1, 0); uv[v + 2] = new NVec2(u0 + 1, 1); uv[v + 3] = new NVec2(u0, 1);
         }
         RL.UpdateMeshBuffer(mesh, RMesh.VboIdIndexVertices, (ReadOnlySpan<NVec3>)pos[..(n * 4)], 0);
         RL.UpdateMeshBuffer(mesh, RMesh.VboIdIndexColors, (ReadOnlySpan<RColor>)col[..(n * 4)], 0);
+        RL.UpdateMeshBuffer(mesh, RMesh.VboIdIndexTexCoords, (ReadOnlySpan<NVec2>)uv[..(n * 4)], 0);
         mesh.TriangleCount = n * 2;
     }
 

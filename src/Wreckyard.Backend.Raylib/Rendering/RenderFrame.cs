@@ -150,6 +150,8 @@ internal struct ParticleQuad
     public Color32 Color;
     /// <summary>Non-zero stretches the quad along this world-space velocity (sparks).</summary>
     public Vector3 Stretch;
+    /// <summary>The sprite drawn: the engine's particle kind (smoke, fire, sparks, dust, flash, confetti, generic).</summary>
+    public byte Shape;
 }
 
 /// <summary>Everything one frame draws, gathered from the scene; the lists are reused frame to frame.</summary>

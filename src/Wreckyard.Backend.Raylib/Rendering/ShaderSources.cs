@@ -38,7 +38,7 @@ internal static class ShaderSources
         }
         """;
 
-    private const string HsvFunctions = """
+    internal const string HsvFunctions = """
         vec3 rgb2hsv(vec3 c) {
             vec4 K = vec4(0.0, -1.0 / 3.0, 2.0 / 3.0, -1.0);
             vec4 p = mix(vec4(c.bg, K.wz), vec4(c.gb, K.xy), step(c.b, c.g));
@@ -226,18 +226,49 @@ internal static class ShaderSources
         in vec3 worldPos;
         uniform sampler2D texture0;
         uniform vec3 viewPos;
-        uniform vec4 particleParams;  // x: 1 for a procedural soft disc (no texture), y: 1 when blended additively
+        uniform vec4 particleParams;  // x: 1 for the procedural sprites (no texture), y: 1 when blended additively
         out vec4 finalColor;
         """ + FogFunction + """
 
-        void main() {
-            vec4 c = tint;
-            if (particleParams.x > 0.5) {
-                float r = length(uv * 2.0 - 1.0);
-                c.a *= smoothstep(1.0, 0.15, r);
-            } else {
-                c *= texture(texture0, uv);
+        // Sprites by kind: u carries the kind (2k..2k+1) and the position across the quad.
+        vec4 sprite(float kind, vec2 p) {
+            vec2 d = p * 2.0 - 1.0;
+            float r = length(d);
+            if (kind < 0.5) {            // smoke: a soft puff with a lumpy rim
+                float a = atan(d.y, d.x);
+                float rim = 0.85 + 0.12 * sin(a * 5.0 + d.x * 3.0) * cos(a * 3.0);
+                return vec4(vec3(1.0 - 0.15 * r), smoothstep(rim, 0.1, r) * 0.9);
             }
+            if (kind < 1.5) {            // fire: a hot core fading out
+                float core = smoothstep(0.7, 0.0, r);
+                return vec4(vec3(1.0) + vec3(0.6, 0.4, 0.2) * core, smoothstep(1.0, 0.25, r));
+            }
+            if (kind < 2.5) {            // sparks: a bright streak
+                float across = 1.0 - abs(d.x);
+                float along = 1.0 - d.y * d.y;
+                return vec4(vec3(1.0 + across), clamp(across * across * along * 1.5, 0.0, 1.0));
+            }
+            if (kind < 3.5) {            // dust: faint and very soft
+                return vec4(vec3(1.0), smoothstep(1.0, 0.0, r) * 0.6);
+            }
+            if (kind < 4.5) {            // flash: a glow with rays
+                float a = atan(d.y, d.x);
+                float rays = pow(abs(cos(a * 4.0)), 12.0) * smoothstep(1.0, 0.2, r);
+                return vec4(vec3(1.0), clamp(pow(max(1.0 - r, 0.0), 2.0) * 1.4 + rays * 0.6, 0.0, 1.0));
+            }
+            if (kind < 5.5) {            // confetti: a crisp little card
+                float e = max(abs(d.x), abs(d.y));
+                return vec4(vec3(1.0), smoothstep(1.0, 0.9, e));
+            }
+            return vec4(vec3(1.0), smoothstep(1.0, 0.15, r));
+        }
+
+        void main() {
+            float kind = floor(uv.x * 0.5);
+            vec2 p = vec2(uv.x - kind * 2.0, uv.y);
+            vec4 c = tint;
+            if (particleParams.x > 0.5) c *= sprite(kind, p);
+            else c *= texture(texture0, p);
             float f = fogAmount(length(viewPos - worldPos));
             if (particleParams.y > 0.5) c.a *= 1.0 - f;
             else c.rgb = mix(c.rgb, fogColor, f);
@@ -247,17 +278,6 @@ internal static class ShaderSources
         """;
 
     // The UI programs run in raylib's 2D batch, so they take its attributes and matrix.
-    private const string UiFragmentHead = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec4 uiParams;    // per shader, see below
-        uniform vec4 uiColor2;
-        out vec4 finalColor;
-        """;
-
     public const string UiVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -270,64 +290,6 @@ internal static class ShaderSources
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    /// <summary>The image's texture with its colours turned: uiParams.xyz = hue turn, saturation and value factors.</summary>
-    public const string UiHsvFragment = UiFragmentHead + HsvFunctions + """
-
-        void main() {
-            vec4 t = texture(texture0, fragTexCoord) * fragColor;
-            finalColor = vec4(shiftHsv(t.rgb, uiParams.xyz), t.a);
-        }
-        """;
-
-    /// <summary>A ring of every hue around the rect's centre; uiParams.x = inner radius (0..1), uiParams.y = hue offset.</summary>
-    public const string UiHueRingFragment = UiFragmentHead + HsvFunctions + """
-
-        void main() {
-            vec2 p = fragTexCoord * 2.0 - 1.0;
-            float r = length(p);
-            float aa = fwidth(r) * 1.5;
-            float a = smoothstep(1.0, 1.0 - aa, r) * smoothstep(uiParams.x - aa, uiParams.x, r);
-            float hue = fract(atan(p.y, p.x) / 6.2831853 + 1.0 + uiParams.y);
-            finalColor = vec4(hsv2rgb(vec3(hue, 1.0, 1.0)), a) * vec4(1.0, 1.0, 1.0, fragColor.a);
-        }
-        """;
-
-    /// <summary>Saturation across and value up, for the hue in uiParams.x (0..1).</summary>
-    public const string UiSvSquareFragment = UiFragmentHead + HsvFunctions + """
-
-        void main() {
-            vec3 rgb = hsv2rgb(vec3(uiParams.x, clamp(fragTexCoord.x, 0.0, 1.0), clamp(fragTexCoord.y, 0.0, 1.0)));
-            finalColor = vec4(rgb, fragColor.a);
-        }
-        """;
-
-    /// <summary>
-    /// A radial fill: the part of the image swept clockwise from the top up to uiParams.x (0..1), with its edge
-    /// colour blended towards uiColor2 across the sweep, so a progress ring reads at a glance.
-    /// </summary>
-    public const string UiRadialFillFragment = UiFragmentHead + """
-
-        void main() {
-            vec2 p = fragTexCoord * 2.0 - 1.0;
-            float turn = fract(atan(p.x, p.y) / 6.2831853 + 1.0);
-            float aa = fwidth(turn) * 1.5;
-            float shown = smoothstep(uiParams.x + aa, uiParams.x, turn);
-            vec4 t = texture(texture0, fragTexCoord) * fragColor;
-            vec3 rgb = mix(t.rgb, t.rgb * uiColor2.rgb, uiColor2.a * turn);
-            finalColor = vec4(rgb, t.a * shown);
-        }
-        """;
-
-    /// <summary>A radial gradient from the image's colour at the centre to uiColor2 at the rim.</summary>
-    public const string UiRadialGradientFragment = UiFragmentHead + """
-
-        void main() {
-            float r = clamp(length(fragTexCoord * 2.0 - 1.0), 0.0, 1.0);
-            vec4 t = texture(texture0, fragTexCoord);
-            finalColor = mix(fragColor, uiColor2 * vec4(1.0, 1.0, 1.0, fragColor.a), r) * t;
         }
         """;
 }
