@@ -147,7 +147,7 @@ public sealed class LevelFixture
     public static GamePlayHud Hud => GamePlayHud.gph ?? throw new InvalidOperationException("no HUD");
     public static GameObject Car => Loader.PlayerCar ?? throw new InvalidOperationException("no player car");
     public static StandInBody Body => Car.GetComponent<StandInBody>()!;
-    public static LevelBaseTask Task => Loader.levelObject!.GetComponent<LevelBaseTask>()!;
+    public static LevelBaseTask WaveTask => Loader.levelObject!.GetComponent<LevelBaseTask>()!;
 
     /// <summary>What the HUD does at the first press of a driving control.</summary>
     public static void FirstInput()
