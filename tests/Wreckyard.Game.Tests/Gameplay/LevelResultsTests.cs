@@ -1,4 +1,5 @@
 using Wreckyard.Engine;
+using Wreckyard.Engine.UI;
 using Wreckyard.Engine.Storage;
 using Wreckyard.Testing;
 using static Wreckyard.Game.Tests.Gameplay.LevelFixture;
@@ -123,11 +124,11 @@ public sealed class LevelResultsTests
         {
             var stats = new GameObject("Stats").AddComponent<completionStats>();
             stats.ModePref = mode;
-            stats.FillBar = new GameObject("Fill").AddComponent<StandInImage>();
-            stats.CompletionText = new GameObject("Text").AddComponent<StandInText>();
+            stats.FillBar = UiObject("Fill").AddComponent<Image>();
+            stats.CompletionText = UiObject("Text").AddComponent<Text>();
         });
         game.LoadScene("Fixture.Progress");
-        Assert.Equal(text, game.Find("Text")!.GetComponent<StandInText>()!.text);
-        Assert.Equal(fill, game.Find("Fill")!.GetComponent<StandInImage>()!.fillAmount, 4);
+        Assert.Equal(text, game.Find("Text")!.GetComponent<Text>()!.text);
+        Assert.Equal(fill, game.Find("Fill")!.GetComponent<Image>()!.fillAmount, 4);
     }
 }

@@ -1,5 +1,8 @@
 using Wreckyard.Engine;
+using Wreckyard.Engine.UI;
 using Wreckyard.Testing;
+
+using static Wreckyard.Game.Tests.Gameplay.LevelFixture;
 
 namespace Wreckyard.Game.Tests.Gameplay;
 
@@ -12,7 +15,7 @@ public sealed class LevelTaskFreeStyleTests
         SceneCatalog.Register("Fixture.FreeStyle", () =>
         {
             var hud = new GameObject("HUD") { tag = "Menu" }.AddComponent<GamePlayHud>();
-            hud.PointsText = new GameObject("PointsText").AddComponent<StandInText>();
+            hud.PointsText = UiObject("PointsText").AddComponent<Text>();
             var task = new GameObject("Task").AddComponent<LevelTaskFreeStyle>();
             (task.isPointLevel, task.PointsRequired, task.IsJumpLevel, task.JumpRequired, task.ObjectiveCount) = (true, 3000, true, 1, 2);
         });

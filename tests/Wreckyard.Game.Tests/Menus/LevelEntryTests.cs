@@ -35,10 +35,10 @@ public sealed class LevelEntryTests
         Assert.Equal(5, Constant.currentLevel);
         Constant.Isnext = true;
 
-        game.Find("Play_1_3")!.GetComponent<Wreckyard.Content.Scenes.PlaceholderLevelButton>()!.OnClick();
+        game.Click("Play_1_3");
         Assert.Equal((1, 3, "GamePlay_whirlpool", false), (Constant.modeID, Constant.Selected_Level, Constant.CurrentScene, Constant.Isnext));
 
-        float clicked = Time.unscaledTime;
+        float clicked = Time.unscaledTime; // the routine started in the frame of the release
         Assert.True(game.AdvanceUntil(() => SceneManager.GetActiveScene().name == "Loading", maxSeconds: 3));
         // three frames, 0.25 s, the background build, then 0.5 s before the switch is let through
         Assert.True(Time.unscaledTime - clicked >= 0.75f);

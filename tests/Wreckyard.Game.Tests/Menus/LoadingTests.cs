@@ -1,4 +1,5 @@
 using Wreckyard.Engine;
+using Wreckyard.Engine.UI;
 using Wreckyard.Testing;
 
 namespace Wreckyard.Game.Tests.Menus;
@@ -27,7 +28,7 @@ public sealed class LoadingTests
         Constant.CurrentScene = scene;
         game.LoadScene("Loading");
         var bar = game.Find("LoadingBar")!;
-        var image = bar.GetComponent<StandInImage>()!;
+        var image = bar.GetComponent<Image>()!;
         float fill = 0f;
         bool hidden = false;
         while (Active == "Loading")
@@ -67,7 +68,7 @@ public sealed class LoadingTests
         var shown = new List<string>();
         void Record()
         {
-            var line = game.Find("LoadingTip")?.GetComponent<StandInText>()?.text;
+            var line = game.Find("LoadingTip")?.GetComponent<Text>()?.text;
             if (line is { Length: > 0 } && (shown.Count == 0 || shown[^1] != line)) shown.Add(line);
         }
         void Load()
