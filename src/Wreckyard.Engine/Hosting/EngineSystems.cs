@@ -1,3 +1,6 @@
+using Wreckyard.Engine.Audio;
+using Wreckyard.Engine.Rendering;
+
 namespace Wreckyard.Engine.Hosting;
 
 /// <summary>The engine's own frame systems, in the order they take part in each phase of the frame.</summary>
@@ -7,6 +10,10 @@ public static class EngineSystems
     public static void Install()
     {
         // Input, UI event routing, tweens and animation join here as they are built.
-        PlayerLoop.AddSystem(Wreckyard.Engine.Physics.PhysicsSystem.Instance);
+        PlayerLoop.AddSystem(new InputFrameSystem()); PlayerLoop.AddSystem(new UI.UISystem());
+        PlayerLoop.AddSystem(Physics.PhysicsSystem.Instance);
+        PlayerLoop.AddSystem(Tweening.TweenSystem.Instance);
+        AudioSystem.Install();
+        ParticleSimulation.Install();
     }
 }

@@ -53,6 +53,7 @@ public sealed class GameHost : IDisposable
         catch (DataFolderInUseException e) { throw new DataFolderBusyException(e.Message, e); }
         if (!scenesRegistered) { content.RegisterScenes(); scenesRegistered = true; }
         backend.Start(Options);
+        Debug.Log($"Wreckyard started on the {backend.Name} backend; data folder {DataDirectory}");
         content.OnBoot(Options);
         content.LoadFirstScene(Options);
     }

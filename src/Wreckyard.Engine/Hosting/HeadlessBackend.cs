@@ -1,24 +1,48 @@
+using Wreckyard.Engine.Audio;
+using Wreckyard.Engine.Rendering;
+
 namespace Wreckyard.Engine.Hosting;
 
 /// <summary>
-/// Draws nothing and plays nothing, on a clock that advances a fixed step per frame: the whole game
-/// runs under the test command with it.
+/// Draws nothing and plays nothing. Under the harness its clock advances a fixed step per frame, as fast as
+/// the machine runs; started by a person it keeps to real time at 60 frames a second.
 /// </summary>
 public sealed class HeadlessBackend : IBackend
 {
     private double frameSeconds = 1.0 / 60;
+    private bool realTime;
+    private readonly System.Diagnostics.Stopwatch clock = new();
 
     public string Name => "headless";
 
     public bool CloseRequested => false;
 
+    /// <summary>Counts what each frame would draw.</summary>
+    public HeadlessRenderer Renderer { get; } = new();
+
+    /// <summary>Records every sound that starts.</summary>
+    public RecordingAudioOutput Audio { get; } = new();
+
     public void Start(HostOptions options)
     {
         frameSeconds = options.FixedFrameSeconds ?? 1.0 / 60;
+        realTime = options.FixedFrameSeconds is null;
+        clock.Restart();
         Screen.SetSize(options.ScreenWidth, options.ScreenHeight, options.Dpi);
+        PlayerLoop.AddSystem(Renderer);
+        Audio.Clear();
+        AudioOutput.Current = Audio;
     }
 
-    public double WaitForNextFrame() => frameSeconds;
+    public double WaitForNextFrame()
+    {
+        if (!realTime) return frameSeconds;
+        double elapsed = clock.Elapsed.TotalSeconds;
+        if (elapsed < frameSeconds) Thread.Sleep(TimeSpan.FromSeconds(frameSeconds - elapsed));
+        elapsed = clock.Elapsed.TotalSeconds;
+        clock.Restart();
+        return elapsed;
+    }
 
     public bool SaveScreenshot(string path)
     {

@@ -96,7 +96,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The point of the collider nearest to <paramref name="position"/> (the position itself when inside).</summary>
-    public abstract Vector3 ClosestPoint(Vector3 position);
+    public virtual Vector3 ClosestPoint(Vector3 position) => bounds.ClosestPoint(position);
 
     internal override void OnActiveChanged(bool active) => Changed();
 
@@ -113,12 +113,13 @@ public abstract class Collider : Component
     /// Adds the Jitter2 shapes of this collider, placed in a body frame in which the collider's transform sits
     /// at <paramref name="position"/> with <paramref name="rotation"/>, drawn at world scale <paramref name="scale"/>.
     /// </summary>
-    internal abstract void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, bool staticBody, List<RigidBodyShape> into);
+    /// <remarks>The base collider has no shape of its own.</remarks>
+    internal virtual void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, bool staticBody, List<RigidBodyShape> into) { }
 
     /// <summary>Volume, centroid and inertia in the collider's own axes (its centre included), at unit density.</summary>
-    internal abstract PartMass LocalMass(Vector3 scale);
+    internal virtual PartMass LocalMass(Vector3 scale) => default;
 
-    internal abstract Bounds ComputeWorldBounds();
+    internal virtual Bounds ComputeWorldBounds() => new(transform.position, Vector3.zero);
 
     /// <summary>Wraps a primitive so it sits at an offset and turn inside its body.</summary>
     internal static RigidBodyShape Place(RigidBodyShape shape, Vector3 position, Quaternion rotation)

@@ -1,0 +1,76 @@
+namespace Wreckyard.Content.Data;
+
+/// <summary>One level of a wave mode: the waves, which cars each wave brings, and the props of the arena.</summary>
+public sealed record LevelSpec(int Level, IReadOnlyList<int> Waves, IReadOnlyList<IReadOnlyList<string>> Opponents, int Drums, int Boxes)
+{
+    public int TotalEnemies
+    {
+        get
+        {
+            int sum = 0;
+            foreach (var w in Waves) sum += w;
+            return sum;
+        }
+    }
+}
+
+/// <summary>The levels of one mode, read from content/levels/&lt;name&gt;.json and checked against the car catalogue.</summary>
+public sealed class LevelFile
+{
+    public int Mode { get; }
+    public string Arena { get; }
+    public IReadOnlyList<LevelSpec> Levels { get; }
+
+    private LevelFile(int mode, string arena, List<LevelSpec> levels)
+    {
+        Mode = mode;
+        Arena = arena;
+        Levels = levels;
+    }
+
+    /// <summary>The level numbered <paramref name="level"/> (from 1), or null when the file has no such level.</summary>
+    public LevelSpec? Get(int level) => level >= 1 && level <= Levels.Count ? Levels[level - 1] : null;
+
+    public static LevelFile Load(string name, CarCatalogue cars, string? contentFolder = null)
+    {
+        var folder = contentFolder ?? ContentFiles.Folder;
+        var file = $"levels/{name}.json";
+        return JsonFields.Read(Path.Combine(folder, "levels", name + ".json"), file, root =>
+        {
+            int mode = root.Int("mode", 0, 5);
+            string arena = root.String("arena");
+            var levels = new List<LevelSpec>();
+            foreach (var l in root.Array("levels", minLength: 1))
+            {
+                int number = l.Int("level", 1);
+                if (number != levels.Count + 1) throw l.Fail($"levels must be numbered 1, 2, 3… in order; expected {levels.Count + 1}, found {number}");
+                var waves = new List<int>();
+                foreach (var w in l.Array("waves", minLength: 1)) waves.Add(w.AsInt(1, 20));
+                var opponents = new List<IReadOnlyList<string>>();
+                var lists = l.Array("opponents");
+                if (lists.Count != waves.Count) throw new ContentError(file, $"{l.Path}.opponents", $"must have one list per wave ({waves.Count}), not {lists.Count}");
+                for (int i = 0; i < lists.Count; i++)
+                {
+                    var wave = new List<string>();
+                    foreach (var car in lists[i].Items())
+                    {
+                        var key = car.AsString();
+                        if (!cars.IsOpponentCar(key)) throw new ContentError(file, car.Path, $"\"{key}\" is not a car of {CarCatalogue.FileName}");
+                        wave.Add(key);
+                    }
+                    if (wave.Count != waves[i]) throw new ContentError(file, lists[i].Path, $"wave {i + 1} has {waves[i]} opponents, so this list needs {waves[i]} cars, not {wave.Count}");
+                    opponents.Add(wave);
+                }
+                int drums = 0, boxes = 0;
+                if (l.Has("props"))
+                {
+                    var props = l.Object("props");
+                    drums = props.Int("drums", 0, 50);
+                    boxes = props.Int("boxes", 0, 50);
+                }
+                levels.Add(new LevelSpec(number, waves, opponents, drums, boxes));
+            }
+            return new LevelFile(mode, arena, levels);
+        });
+    }
+}

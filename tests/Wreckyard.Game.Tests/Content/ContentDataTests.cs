@@ -1,0 +1,63 @@
+using Wreckyard.Content.Data;
+
+namespace Wreckyard.Game.Tests.Content;
+
+public class ContentDataTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "wreckyard-content-" + Guid.NewGuid().ToString("N"));
+
+    public ContentDataTests() => Directory.CreateDirectory(Path.Combine(folder, "levels"));
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void The_shipped_files_hold_the_designed_cars_and_waves()
+    {
+        var cars = CarCatalogue.Load();
+        Assert.Equal(15, cars.Cars.Count);
+        Assert.Equal(0, cars.Cars[0].Price);
+        Assert.Equal(60000, cars.Cars[14].Price);
+        Assert.Contains(cars.Opponents, o => o.Name == "Truck");
+
+        var arena = LevelFile.Load("arena", cars);
+        var deadly = LevelFile.Load("deadly", cars);
+        Assert.Equal((0, 13), (arena.Mode, arena.Levels.Count));
+        Assert.Equal((1, 10), (deadly.Mode, deadly.Levels.Count));
+        Assert.Equal(new[] { 2, 2, 3 }, arena.Get(7)!.Waves);
+        Assert.Equal(new[] { 3, 3, 3 }, deadly.Get(7)!.Waves);
+        Assert.Equal(16, arena.Get(13)!.TotalEnemies);
+        Assert.Null(arena.Get(14));
+        Assert.Contains("Truck", arena.Get(7)!.Opponents[2]);
+        Assert.DoesNotContain(arena.Levels.Take(6), l => l.Opponents.Any(w => w.Contains("Truck")));
+        Assert.Equal(10, TipList.Load().Count);
+    }
+
+    [Theory]
+    [InlineData("{ \"mode\": 0, \"arena\": \"bowl\", \"levels\": [ { \"level\": 1, \"waves\": [2], \"opponents\": [[\"0\"]] } ] }",
+        "levels/test.json: levels[0].opponents[0]: wave 1 has 2 opponents")]
+    [InlineData("{ \"mode\": 0, \"arena\": \"bowl\", \"levels\": [ { \"level\": 1, \"waves\": [0], \"opponents\": [[]] } ] }",
+        "levels/test.json: levels[0].waves[0]: must be between 1 and 20, not 0")]
+    [InlineData("{ \"mode\": 0, \"arena\": \"bowl\", \"levels\": [ { \"level\": 1, \"waves\": [1], \"opponents\": [[\"Tank\"]] } ] }",
+        "levels/test.json: levels[0].opponents[0][0]: \"Tank\" is not a car of cars.json")]
+    [InlineData("{ \"mode\": 0, \"arena\": \"bowl\", \"levels\": [ { \"level\": 2, \"waves\": [1], \"opponents\": [[\"0\"]] } ] }",
+        "levels/test.json: levels[0]: levels must be numbered 1, 2, 3")]
+    [InlineData("{ \"mode\": 0, \"levels\": [] }", "levels/test.json: arena: is missing")]
+    [InlineData("{ \"mode\": \"zero\" }", "levels/test.json: mode: must be a whole number, not \"zero\"")]
+    [InlineData("{ \"mode\": 0, ", "levels/test.json: is not valid JSON")]
+    public void A_broken_level_file_is_reported_with_its_file_and_field(string json, string expected)
+    {
+        File.WriteAllText(Path.Combine(folder, "levels", "test.json"), json);
+        var error = Assert.Throws<ContentError>(() => LevelFile.Load("test", CarCatalogue.Load(), folder));
+        Assert.StartsWith(expected, error.Message);
+    }
+
+    [Fact]
+    public void A_missing_file_or_a_bad_paint_names_the_file()
+    {
+        Assert.StartsWith("cars.json: cannot be read", Assert.Throws<ContentError>(() => CarCatalogue.Load(folder)).Message);
+        File.WriteAllText(Path.Combine(folder, "cars.json"),
+            "{ \"cars\": [ { \"number\": 0, \"name\": \"A\", \"body\": \"hatchback\", \"price\": 0, \"acceleration\": 0.4, \"health\": 0.3, " +
+            "\"topSpeed\": 0.4, \"startingHealth\": 100, \"massKg\": 1100, \"engineTorque\": 1600, \"maxSpeedKmh\": 150, \"paint\": \"red\" } ] }");
+        Assert.StartsWith("cars.json: cars[0].paint: must be a colour", Assert.Throws<ContentError>(() => CarCatalogue.Load(folder)).Message);
+    }
+}
