@@ -72,6 +72,7 @@ public sealed partial class GameHarness : IDisposable
     {
         Clock.Use(() => now);
         Application.urlOpener = url => opened.Add(url);
+        WireServices();
         // A background load takes a fixed number of builder steps a frame, so runs repeat exactly.
         SceneManager.backgroundStepsPerFrame = 4;
     }
@@ -134,6 +135,7 @@ public sealed partial class GameHarness : IDisposable
         {
             harness.OnBoot();
             inner.OnBoot(options);
+            harness.AfterContentBoot();
         }
 
         public void LoadFirstScene(HostOptions options)

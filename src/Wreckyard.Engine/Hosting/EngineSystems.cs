@@ -1,3 +1,6 @@
+using Wreckyard.Engine.Audio;
+using Wreckyard.Engine.Rendering;
+
 namespace Wreckyard.Engine.Hosting;
 
 /// <summary>The engine's own frame systems, in the order they take part in each phase of the frame.</summary>
@@ -7,5 +10,8 @@ public static class EngineSystems
     public static void Install()
     {
         // Input, UI event routing, physics, tweens and animation join here as they are built.
+        PlayerLoop.AddSystem(Tweening.TweenSystem.Instance);
+        AudioSystem.Install();
+        ParticleSimulation.Install();
     }
 }

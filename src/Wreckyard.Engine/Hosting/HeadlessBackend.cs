@@ -1,3 +1,6 @@
+using Wreckyard.Engine.Audio;
+using Wreckyard.Engine.Rendering;
+
 namespace Wreckyard.Engine.Hosting;
 
 /// <summary>
@@ -14,12 +17,21 @@ public sealed class HeadlessBackend : IBackend
 
     public bool CloseRequested => false;
 
+    /// <summary>Counts what each frame would draw.</summary>
+    public HeadlessRenderer Renderer { get; } = new();
+
+    /// <summary>Records every sound that starts.</summary>
+    public RecordingAudioOutput Audio { get; } = new();
+
     public void Start(HostOptions options)
     {
         frameSeconds = options.FixedFrameSeconds ?? 1.0 / 60;
         realTime = options.FixedFrameSeconds is null;
         clock.Restart();
         Screen.SetSize(options.ScreenWidth, options.ScreenHeight, options.Dpi);
+        PlayerLoop.AddSystem(Renderer);
+        Audio.Clear();
+        AudioOutput.Current = Audio;
     }
 
     public double WaitForNextFrame()

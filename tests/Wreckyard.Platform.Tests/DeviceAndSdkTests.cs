@@ -1,0 +1,56 @@
+using Wreckyard.Engine;
+using Wreckyard.Platform;
+using Wreckyard.Testing;
+
+namespace Wreckyard.Platform.Tests;
+
+public sealed class DeviceAndSdkTests
+{
+    [Theory]
+    [InlineData("MemTotal:       16314452 kB\nMemFree:         1000 kB\n", 15932)]
+    [InlineData("MemFree: 1 kB\n  MemTotal: 1572864 kB", 1536)]
+    [InlineData("nothing here", null)]
+    public void Memory_comes_from_the_MemTotal_line(string meminfo, int? mb) =>
+        Assert.Equal(mb, SystemInfo.ParseMemInfoMb(meminfo));
+
+    [Fact]
+    public void The_harness_memory_figure_is_what_the_device_reports()
+    {
+        using (GameHarness.Start(new HarnessOptions { DeviceMemoryMb = 1024 }))
+            Assert.Equal(1024, SystemInfo.systemMemorySize);
+        Assert.True(SystemInfo.MeasureMemoryMb() > 0);
+    }
+
+    [Fact]
+    public void Start_up_reports_off_the_main_loop_and_the_hand_over_runs_on_the_next_frame()
+    {
+        using var game = GameHarness.Start();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int reportedOn = -1, handedOverOn = -1, handedOverFrame = -1;
+        int frameAsked = Time.frameCount;
+
+        MobileAds.Initialize(_ =>
+        {
+            reportedOn = Environment.CurrentManagedThreadId;
+            MobileAdsEventExecutor.ExecuteInUpdate(() => { handedOverOn = Environment.CurrentManagedThreadId; handedOverFrame = Time.frameCount; });
+        });
+        Assert.NotEqual(mainThread, reportedOn);
+        Assert.Equal(-1, handedOverOn);
+
+        game.Step();
+        Assert.Equal((mainThread, frameAsked + 1), (handedOverOn, handedOverFrame));
+    }
+
+    [Fact]
+    public void A_load_overtaken_by_a_destroy_reports_nothing()
+    {
+        using var game = GameHarness.Start();
+        var ad = new InterstitialAd("x");
+        int loaded = 0;
+        ad.OnAdLoaded += (_, _) => loaded++;
+        ad.LoadAd(new AdRequest.Builder().Build());
+        ad.Destroy();
+        game.Step(2);
+        Assert.Equal((0, AdState.Destroyed), (loaded, ad.State));
+    }
+}
