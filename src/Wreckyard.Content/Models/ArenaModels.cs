@@ -40,7 +40,7 @@ public static class ArenaModels
     public static ArenaModel Bowl()
     {
         const float radius = 60f;
-        var ground = new ModelBuilder();
+        var ground = new MeshBuilder();
         // A gently dished floor of faceted patches, lifting towards the walls.
         Disc(ground, radius + 2, 24, 20, r => 0.02f * MathF.Pow(r / radius, 3) * radius * 0.15f, (ring, seg) => (ring + seg) % 3 == 0 ? DustDark : Dust);
         var walls = Wall(radius, 2.2f, 64);
@@ -65,7 +65,7 @@ public static class ArenaModels
     public static ArenaModel Whirlpool()
     {
         const float radius = 55f;
-        var ground = new ModelBuilder();
+        var ground = new MeshBuilder();
         // A funnel: flat rim, then a slope that steepens towards the pit in the middle.
         Disc(ground, radius + 2, 28, 22, r =>
         {
@@ -92,7 +92,7 @@ public static class ArenaModels
         return -9f * t * t;
     }
 
-    private static void Disc(ModelBuilder b, float radius, int rings, int segments, Func<float, float> height, Func<int, int, Color32> color)
+    private static void Disc(MeshBuilder b, float radius, int rings, int segments, Func<float, float> height, Func<int, int, Color32> color)
     {
         int sides = segments * 3;
         for (int ring = 0; ring < rings; ring++)
@@ -103,29 +103,30 @@ public static class ArenaModels
                 float a0 = MathF.PI * 2 * seg / sides, a1 = MathF.PI * 2 * (seg + 1) / sides;
                 Vector3 P(float r, float a) => new(MathF.Cos(a) * r, height(r), MathF.Sin(a) * r);
                 var c = color(ring, seg);
-                if (ring == 0) b.Triangle(P(0, 0), P(r1, a1), P(r1, a0), c);
-                else b.Quad(P(r0, a0), P(r0, a1), P(r1, a1), P(r1, a0), c);
+                b.Color(c);
+                if (ring == 0) b.Triangle(P(0, 0), P(r1, a1), P(r1, a0));
+                else b.Quad(P(r0, a0), P(r0, a1), P(r1, a1), P(r1, a0));
             }
         }
     }
 
     private static Mesh Wall(float radius, float height, int sides)
     {
-        var b = new ModelBuilder();
+        var b = new MeshBuilder();
         for (int i = 0; i < sides; i++)
         {
             float a0 = MathF.PI * 2 * i / sides, a1 = MathF.PI * 2 * (i + 1) / sides;
             Vector3 In(float a, float y) => new(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius);
             Vector3 Out(float a, float y) => new(MathF.Cos(a) * (radius + 1f), y, MathF.Sin(a) * (radius + 1f));
             var face = i % 2 == 0 ? Concrete : Stripe;
-            b.Quad(In(a1, -1f), In(a1, height), In(a0, height), In(a0, -1f), face, 2);   // faces the arena
-            b.Quad(In(a0, height), In(a1, height), Out(a1, height), Out(a0, height), Concrete);
-            b.Quad(Out(a0, -1f), Out(a0, height), Out(a1, height), Out(a1, -1f), Concrete);
+            b.Color(face).Quad(In(a1, -1f), In(a1, height), In(a0, height), In(a0, -1f));   // faces the arena
+            b.Color(Concrete).Quad(In(a0, height), In(a1, height), Out(a1, height), Out(a0, height))
+                .Quad(Out(a0, -1f), Out(a0, height), Out(a1, height), Out(a1, -1f));
             // a tyre stack at the foot of every other panel
             if (i % 2 == 1)
             {
                 var mid = (In(a0, 0) + In(a1, 0)) * 0.5f * 0.985f;
-                for (int k = 0; k < 3; k++) b.CylinderY(mid + new Vector3(0, k * 0.32f, 0), 0.45f, 0.3f, 8, Tyre, Tyre);
+                for (int k = 0; k < 3; k++) b.Color(Tyre).Cylinder(mid + new Vector3(0, 0.15f + k * 0.32f, 0), Vector3.up, 0.45f, 0.3f, 8);
             }
         }
         return b.ToMesh("Walls");
@@ -133,8 +134,8 @@ public static class ArenaModels
 
     private static (Mesh stands, Mesh crowd) Stands(float innerRadius, int sides, int rows)
     {
-        var stands = new ModelBuilder();
-        var crowd = new ModelBuilder();
+        var stands = new MeshBuilder();
+        var crowd = new MeshBuilder();
         Color32[] shirts =
         {
             new(230, 60, 50, 255), new(40, 120, 220, 255), new(250, 210, 60, 255), new(60, 180, 90, 255),
@@ -149,15 +150,15 @@ public static class ArenaModels
             {
                 float r0 = innerRadius + row * 1.4f, r1 = r0 + 1.4f, y = 1.2f + row * 0.9f;
                 Vector3 P(float r, float a, float h) => new(MathF.Cos(a) * r, h, MathF.Sin(a) * r);
-                stands.Quad(P(r0, a0, y), P(r0, a1, y), P(r1, a1, y), P(r1, a0, y), StandGrey);
-                stands.Quad(P(r0, a1, y - 0.9f), P(r0, a1, y), P(r0, a0, y), P(r0, a0, y - 0.9f), StandGrey);
+                stands.Color(StandGrey).Quad(P(r0, a0, y), P(r0, a1, y), P(r1, a1, y), P(r1, a0, y))
+                    .Quad(P(r0, a1, y - 0.9f), P(r0, a1, y), P(r0, a0, y), P(r0, a0, y - 0.9f));
                 for (int seat = 0; seat < 3; seat++)
                 {
                     float a = a0 + (a1 - a0) * (seat + 0.5f) / 3;
                     var c = shirts[(i * 5 + row * 3 + seat * 7) % shirts.Length];
                     var basePos = P(r0 + 0.7f, a, y);
-                    crowd.Box(basePos + new Vector3(0, 0.35f, 0), new Vector3(0.4f, 0.7f, 0.4f), c);
-                    crowd.Box(basePos + new Vector3(0, 0.85f, 0), new Vector3(0.26f, 0.26f, 0.26f), new Color32(232, 190, 150, 255));
+                    crowd.Color(c).Box(basePos + new Vector3(0, 0.35f, 0), new Vector3(0.4f, 0.7f, 0.4f));
+                    crowd.Color(new Color32(232, 190, 150, 255)).Box(basePos + new Vector3(0, 0.85f, 0), new Vector3(0.26f, 0.26f, 0.26f));
                 }
             }
         }
@@ -167,15 +168,16 @@ public static class ArenaModels
     /// <summary>A wedge ramp rising along +z: width, length, height.</summary>
     public static Mesh RampMesh(float width, float length, float height)
     {
-        var b = new ModelBuilder();
+        var b = new MeshBuilder();
         float hw = width / 2, hl = length / 2;
         Vector3 bl = new(-hw, 0, -hl), br = new(hw, 0, -hl), fl = new(-hw, 0, hl), fr = new(hw, 0, hl);
         Vector3 tl = new(-hw, height, hl), tr = new(hw, height, hl);
-        b.Quad(bl, tl, tr, br, RampWood, 4);                  // the slope
-        b.Quad(fr, tr, tl, fl, RampWood);                     // the drop at the far end
-        b.Triangle(br, tr, fr, RampWood);                     // right side
-        b.Triangle(bl, fl, tl, RampWood);                     // left side
-        b.Quad(bl + new Vector3(0, 0.01f, 0), Vector3.Lerp(bl, tl, 0.08f) + new Vector3(0, 0.01f, 0), Vector3.Lerp(br, tr, 0.08f) + new Vector3(0, 0.01f, 0), br + new Vector3(0, 0.01f, 0), RampStripe);
+        b.Color(RampWood).Quad(bl, tl, tr, br)                // the slope
+            .Quad(fr, tr, tl, fl)                             // the drop at the far end
+            .Triangle(br, tr, fr)                             // right side
+            .Triangle(bl, fl, tl);                            // left side
+        var lift = new Vector3(0, 0.01f, 0);
+        b.Color(RampStripe).Quad(bl + lift, Vector3.Lerp(bl, tl, 0.08f) + lift, Vector3.Lerp(br, tr, 0.08f) + lift, br + lift);
         return b.ToMesh("Ramp");
     }
 

@@ -47,7 +47,6 @@ public static class CarModels
     };
 
     private static readonly Color32 White = new(255, 255, 255, 255);
-    private static readonly Color32 Shade = new(214, 214, 214, 255);
     private static readonly Color32 Glass = new(40, 58, 78, 255);
     private static readonly Color32 Rubber = new(28, 28, 30, 255);
     private static readonly Color32 Hub = new(170, 172, 178, 255);
@@ -66,35 +65,34 @@ public static class CarModels
     public static CarModel Build(string body)
     {
         if (!Shapes.TryGetValue(body, out var s)) throw new ArgumentException($"There is no car body called '{body}'", nameof(body));
-        var paint = new ModelBuilder();
-        var trim = new ModelBuilder();
+        var paint = new MeshBuilder();
+        var trim = new MeshBuilder();
 
         float hl = s.Length / 2, hw = s.Width / 2;
         float bodyHeight = s.Belt - s.Bottom;
         // Lower body: the panels that dent, finely split.
-        paint.Frustum(new Vector3(0, s.Bottom, 0), new Vector2(s.Width, s.Length), new Vector2(s.Width * 0.98f, s.Length * 0.97f), bodyHeight, 0, White, 16, Shade);
+        paint.Color(White).Split(16).Frustum(new Vector3(0, s.Bottom, 0), new Vector2(s.Width, s.Length), new Vector2(s.Width * 0.98f, s.Length * 0.97f), bodyHeight);
         // Cabin.
         var cabinBase = new Vector3(0, s.Belt, s.CabinShift);
         var top = new Vector2(s.Width * s.TopWidth, s.CabinLength * s.TopLength);
         float topShift = -(s.CabinLength - top.y) * 0.2f;
-        paint.Frustum(cabinBase, new Vector2(s.Width * 0.94f, s.CabinLength), top, s.CabinHeight, topShift, White, 12, Shade);
+        paint.Split(12).Frustum(cabinBase, new Vector2(s.Width * 0.94f, s.CabinLength), top, s.CabinHeight, topShift).Split(4);
         Windows(trim, s, cabinBase, top, topShift);
 
         // Bumpers, lights, grille.
-        trim.Box(new Vector3(0, s.Bottom + 0.12f, hl + 0.06f), new Vector3(s.Width * 0.96f, 0.22f, 0.14f), DarkTrim);
-        trim.Box(new Vector3(0, s.Bottom + 0.12f, -hl - 0.06f), new Vector3(s.Width * 0.96f, 0.22f, 0.14f), DarkTrim);
+        trim.Color(DarkTrim).Box(new Vector3(0, s.Bottom + 0.12f, hl + 0.06f), new Vector3(s.Width * 0.96f, 0.22f, 0.14f));
+        trim.Color(DarkTrim).Box(new Vector3(0, s.Bottom + 0.12f, -hl - 0.06f), new Vector3(s.Width * 0.96f, 0.22f, 0.14f));
         foreach (float side in new[] { -1f, 1f })
         {
-            trim.Box(new Vector3(side * (hw - 0.28f), s.Belt - 0.16f, hl + 0.01f), new Vector3(0.32f, 0.14f, 0.06f), HeadLight);
-            trim.Box(new Vector3(side * (hw - 0.24f), s.Belt - 0.16f, -hl - 0.01f), new Vector3(0.28f, 0.12f, 0.06f), TailLight);
+            trim.Color(HeadLight).Box(new Vector3(side * (hw - 0.28f), s.Belt - 0.16f, hl + 0.01f), new Vector3(0.32f, 0.14f, 0.06f));
+            trim.Color(TailLight).Box(new Vector3(side * (hw - 0.24f), s.Belt - 0.16f, -hl - 0.01f), new Vector3(0.28f, 0.12f, 0.06f));
         }
-        trim.Box(new Vector3(0, s.Belt - 0.2f, hl + 0.02f), new Vector3(s.Width * 0.36f, 0.18f, 0.05f), DarkTrim);
+        trim.Color(DarkTrim).Box(new Vector3(0, s.Belt - 0.2f, hl + 0.02f), new Vector3(s.Width * 0.36f, 0.18f, 0.05f));
 
         Extras(body, s, paint, trim);
 
-        var wheel = new ModelBuilder();
-        wheel.CylinderX(Vector3.zero, s.WheelRadius, s.WheelWidth, 14, Rubber, Hub);
-        wheel.CylinderX(Vector3.zero, s.WheelRadius * 0.55f, s.WheelWidth * 1.04f, 8, Hub, Chrome);
+        var wheel = new MeshBuilder();
+        wheel.Wheel(Vector3.zero, s.WheelRadius, s.WheelWidth, Rubber, Hub, 14);
 
         float axleY = s.WheelRadius;
         float wheelX = hw - s.WheelWidth * 0.35f;
@@ -112,7 +110,7 @@ public static class CarModels
             Wreck(paint, body), s.WheelRadius, wheels, colliderCenter, colliderSize);
     }
 
-    private static void Windows(ModelBuilder trim, Shape s, Vector3 cabinBase, Vector2 top, float topShift)
+    private static void Windows(MeshBuilder trim, Shape s, Vector3 cabinBase, Vector2 top, float topShift)
     {
         // Glass sits just proud of the cabin faces, inset from their edges.
         float bx = s.Width * 0.94f / 2, bz = s.CabinLength / 2, tx = top.x / 2, tz = top.y / 2;
@@ -127,30 +125,30 @@ public static class CarModels
         InsetQuad(trim, b0, t0, t3, b3, new Vector3(0, 0.004f, -0.012f)); // rear window
     }
 
-    private static void InsetQuad(ModelBuilder b, Vector3 a, Vector3 bb, Vector3 c, Vector3 d, Vector3 push)
+    private static void InsetQuad(MeshBuilder b, Vector3 a, Vector3 bb, Vector3 c, Vector3 d, Vector3 push)
     {
         const float edge = 0.12f, low = 0.16f, high = 0.1f;
         Vector3 P(float u, float v) => Vector3.Lerp(Vector3.Lerp(a, d, u), Vector3.Lerp(bb, c, u), v) + push;
-        b.Quad(P(edge, low), P(edge, 1 - high), P(1 - edge, 1 - high), P(1 - edge, low), Glass);
+        b.Color(Glass).Quad(P(edge, low), P(edge, 1 - high), P(1 - edge, 1 - high), P(1 - edge, low));
     }
 
-    private static void Extras(string body, Shape s, ModelBuilder paint, ModelBuilder trim)
+    private static void Extras(string body, Shape s, MeshBuilder paint, MeshBuilder trim)
     {
         float hl = s.Length / 2, hw = s.Width / 2;
         float roof = s.Belt + s.CabinHeight;
         switch (body)
         {
             case "taxi":
-                trim.Box(new Vector3(0, roof + 0.1f, s.CabinShift), new Vector3(0.6f, 0.2f, 0.3f), Amber);
+                trim.Color(Amber).Box(new Vector3(0, roof + 0.1f, s.CabinShift), new Vector3(0.6f, 0.2f, 0.3f));
                 for (int i = 0; i < 8; i++)
-                    trim.Box(new Vector3(hw + 0.005f, s.Belt - 0.35f, -1.2f + i * 0.3f), new Vector3(0.02f, 0.1f, 0.15f), i % 2 == 0 ? DarkTrim : White);
+                    trim.Color((i % 2 == 0 ? DarkTrim : White)).Box(new Vector3(hw + 0.005f, s.Belt - 0.35f, -1.2f + i * 0.3f), new Vector3(0.02f, 0.1f, 0.15f));
                 break;
             case "police":
-                trim.Box(new Vector3(-0.25f, roof + 0.08f, s.CabinShift), new Vector3(0.5f, 0.14f, 0.26f), Red);
-                trim.Box(new Vector3(0.25f, roof + 0.08f, s.CabinShift), new Vector3(0.5f, 0.14f, 0.26f), Blue);
+                trim.Color(Red).Box(new Vector3(-0.25f, roof + 0.08f, s.CabinShift), new Vector3(0.5f, 0.14f, 0.26f));
+                trim.Color(Blue).Box(new Vector3(0.25f, roof + 0.08f, s.CabinShift), new Vector3(0.5f, 0.14f, 0.26f));
                 foreach (float side in new[] { -1f, 1f })
-                    trim.Box(new Vector3(side * (hw + 0.005f), (s.Bottom + s.Belt) / 2, 0), new Vector3(0.02f, 0.35f, 1.8f), White);
-                trim.Box(new Vector3(0, s.Bottom + 0.3f, hl + 0.18f), new Vector3(s.Width * 0.7f, 0.4f, 0.1f), DarkTrim); // push bar
+                    trim.Color(White).Box(new Vector3(side * (hw + 0.005f), (s.Bottom + s.Belt) / 2, 0), new Vector3(0.02f, 0.35f, 1.8f));
+                trim.Color(DarkTrim).Box(new Vector3(0, s.Bottom + 0.3f, hl + 0.18f), new Vector3(s.Width * 0.7f, 0.4f, 0.1f)); // push bar
                 break;
             case "pickup":
             case "flatbed":
@@ -161,75 +159,75 @@ public static class CarModels
                 if (body == "pickup")
                 {
                     foreach (float side in new[] { -1f, 1f })
-                        paint.Box(new Vector3(side * (hw - 0.05f), s.Belt + 0.2f, bedCenter), new Vector3(0.1f, 0.4f, bedLength), White, 4);
-                    paint.Box(new Vector3(0, s.Belt + 0.2f, -hl + 0.05f), new Vector3(s.Width, 0.4f, 0.1f), White, 3);
-                    trim.Box(new Vector3(0, s.Belt + 0.01f, bedCenter), new Vector3(s.Width - 0.2f, 0.02f, bedLength - 0.1f), DarkTrim);
+                        paint.Color(White).Box(new Vector3(side * (hw - 0.05f), s.Belt + 0.2f, bedCenter), new Vector3(0.1f, 0.4f, bedLength));
+                    paint.Color(White).Box(new Vector3(0, s.Belt + 0.2f, -hl + 0.05f), new Vector3(s.Width, 0.4f, 0.1f));
+                    trim.Color(DarkTrim).Box(new Vector3(0, s.Belt + 0.01f, bedCenter), new Vector3(s.Width - 0.2f, 0.02f, bedLength - 0.1f));
                 }
                 else
                 {
-                    trim.Box(new Vector3(0, s.Belt + 0.06f, bedCenter), new Vector3(s.Width, 0.12f, bedLength), new Color32(110, 84, 58, 255));
-                    trim.Box(new Vector3(0, s.Belt + 0.5f, bedFront - 0.1f), new Vector3(s.Width, 0.9f, 0.12f), DarkTrim);
+                    trim.Color(new Color32(110, 84, 58, 255)).Box(new Vector3(0, s.Belt + 0.06f, bedCenter), new Vector3(s.Width, 0.12f, bedLength));
+                    trim.Color(DarkTrim).Box(new Vector3(0, s.Belt + 0.5f, bedFront - 0.1f), new Vector3(s.Width, 0.9f, 0.12f));
                 }
                 break;
             }
             case "wagon":
                 foreach (float side in new[] { -0.5f, 0.5f })
-                    trim.Box(new Vector3(side, roof + 0.06f, s.CabinShift), new Vector3(0.06f, 0.06f, s.CabinLength * 0.8f), DarkTrim);
+                    trim.Color(DarkTrim).Box(new Vector3(side, roof + 0.06f, s.CabinShift), new Vector3(0.06f, 0.06f, s.CabinLength * 0.8f));
                 break;
             case "jeep":
-                trim.CylinderX(new Vector3(0, s.Belt + 0.1f, -hl - 0.2f), 0.38f, 0.25f, 12, Rubber, Hub);
-                trim.Box(new Vector3(0, s.Bottom + 0.35f, hl + 0.22f), new Vector3(s.Width * 0.9f, 0.5f, 0.08f), Chrome);
+                trim.Wheel(new Vector3(0, s.Belt + 0.1f, -hl - 0.2f), 0.38f, 0.25f, Rubber, Hub, 12);
+                trim.Color(Chrome).Box(new Vector3(0, s.Bottom + 0.35f, hl + 0.22f), new Vector3(s.Width * 0.9f, 0.5f, 0.08f));
                 break;
             case "muscle":
-                paint.Frustum(new Vector3(0, s.Belt, hl - 1.1f), new Vector2(0.7f, 1.0f), new Vector2(0.5f, 0.6f), 0.16f, -0.1f, White, 4);
-                trim.Box(new Vector3(0, s.Belt + 0.35f, -hl + 0.2f), new Vector3(s.Width * 0.9f, 0.05f, 0.3f), DarkTrim);
+                paint.Frustum(new Vector3(0, s.Belt, hl - 1.1f), new Vector2(0.7f, 1.0f), new Vector2(0.5f, 0.6f), 0.16f, -0.1f);
+                trim.Color(DarkTrim).Box(new Vector3(0, s.Belt + 0.35f, -hl + 0.2f), new Vector3(s.Width * 0.9f, 0.05f, 0.3f));
                 foreach (float side in new[] { -0.6f, 0.6f })
-                    trim.Box(new Vector3(side, s.Belt + 0.17f, -hl + 0.2f), new Vector3(0.06f, 0.3f, 0.06f), DarkTrim);
+                    trim.Color(DarkTrim).Box(new Vector3(side, s.Belt + 0.17f, -hl + 0.2f), new Vector3(0.06f, 0.3f, 0.06f));
                 foreach (float side in new[] { -0.15f, 0.15f })
-                    trim.Box(new Vector3(side, s.Belt + 0.005f, 0.4f), new Vector3(0.14f, 0.01f, s.Length * 0.9f), White);
+                    trim.Color(White).Box(new Vector3(side, s.Belt + 0.005f, 0.4f), new Vector3(0.14f, 0.01f, s.Length * 0.9f));
                 break;
             case "van":
                 foreach (float side in new[] { -1f, 1f })
-                    trim.Box(new Vector3(side * (hw + 0.005f), s.Belt + 0.5f, -0.6f), new Vector3(0.02f, 0.02f, 2.6f), DarkTrim);
+                    trim.Color(DarkTrim).Box(new Vector3(side * (hw + 0.005f), s.Belt + 0.5f, -0.6f), new Vector3(0.02f, 0.02f, 2.6f));
                 break;
             case "hotrod":
-                trim.Box(new Vector3(0, s.Belt + 0.15f, hl - 0.7f), new Vector3(0.6f, 0.4f, 0.8f), Chrome);
+                trim.Color(Chrome).Box(new Vector3(0, s.Belt + 0.15f, hl - 0.7f), new Vector3(0.6f, 0.4f, 0.8f));
                 foreach (float side in new[] { -1f, 1f })
-                    trim.Box(new Vector3(side * (hw + 0.06f), s.Bottom + 0.1f, 0.2f), new Vector3(0.1f, 0.1f, 2.2f), Chrome);
+                    trim.Color(Chrome).Box(new Vector3(side * (hw + 0.06f), s.Bottom + 0.1f, 0.2f), new Vector3(0.1f, 0.1f, 2.2f));
                 break;
             case "rally":
-                trim.Box(new Vector3(0, s.Belt + 0.45f, -hl + 0.15f), new Vector3(s.Width * 0.95f, 0.06f, 0.35f), DarkTrim);
+                trim.Color(DarkTrim).Box(new Vector3(0, s.Belt + 0.45f, -hl + 0.15f), new Vector3(s.Width * 0.95f, 0.06f, 0.35f));
                 foreach (float side in new[] { -0.7f, 0.7f })
-                    trim.Box(new Vector3(side, s.Belt + 0.22f, -hl + 0.15f), new Vector3(0.06f, 0.4f, 0.06f), DarkTrim);
-                paint.Frustum(new Vector3(0, roof, s.CabinShift + 0.1f), new Vector2(0.5f, 0.5f), new Vector2(0.3f, 0.2f), 0.12f, 0.05f, White, 3);
+                    trim.Color(DarkTrim).Box(new Vector3(side, s.Belt + 0.22f, -hl + 0.15f), new Vector3(0.06f, 0.4f, 0.06f));
+                paint.Frustum(new Vector3(0, roof, s.CabinShift + 0.1f), new Vector2(0.5f, 0.5f), new Vector2(0.3f, 0.2f), 0.12f, 0.05f);
                 foreach (float side in new[] { -1f, 1f })
-                    trim.Box(new Vector3(side * (hw + 0.005f), (s.Bottom + s.Belt) / 2, 0.1f), new Vector3(0.02f, 0.3f, 0.5f), White);
+                    trim.Color(White).Box(new Vector3(side * (hw + 0.005f), (s.Bottom + s.Belt) / 2, 0.1f), new Vector3(0.02f, 0.3f, 0.5f));
                 break;
             case "suv":
                 foreach (float side in new[] { -1f, 1f })
-                    trim.Box(new Vector3(side * (hw + 0.03f), (s.Bottom + s.Belt) / 2, 0), new Vector3(0.06f, BodyHeight(s) * 0.7f, s.Length * 0.8f), new Color32(96, 100, 106, 255));
-                trim.Box(new Vector3(0, s.Bottom + 0.35f, hl + 0.2f), new Vector3(s.Width, 0.6f, 0.1f), DarkTrim);
+                    trim.Color(new Color32(96, 100, 106, 255)).Box(new Vector3(side * (hw + 0.03f), (s.Bottom + s.Belt) / 2, 0), new Vector3(0.06f, BodyHeight(s) * 0.7f, s.Length * 0.8f));
+                trim.Color(DarkTrim).Box(new Vector3(0, s.Bottom + 0.35f, hl + 0.2f), new Vector3(s.Width, 0.6f, 0.1f));
                 break;
             case "bus":
                 foreach (float side in new[] { -1f, 1f })
-                    trim.Box(new Vector3(side * (hw + 0.005f), s.Belt - 0.2f, 0), new Vector3(0.02f, 0.12f, s.Length * 0.96f), DarkTrim);
-                trim.Box(new Vector3(-hw - 0.2f, s.Belt, hl - 1.6f), new Vector3(0.04f, 0.4f, 0.4f), Red); // stop sign
+                    trim.Color(DarkTrim).Box(new Vector3(side * (hw + 0.005f), s.Belt - 0.2f, 0), new Vector3(0.02f, 0.12f, s.Length * 0.96f));
+                trim.Color(Red).Box(new Vector3(-hw - 0.2f, s.Belt, hl - 1.6f), new Vector3(0.04f, 0.4f, 0.4f)); // stop sign
                 break;
             case "monster":
                 foreach (float side in new[] { -1f, 1f })
                 foreach (float end in new[] { -1f, 1f })
-                    trim.Box(new Vector3(side * (hw - 0.4f), (s.WheelRadius + s.Bottom) / 2, end * s.WheelBase / 2), new Vector3(0.12f, s.Bottom - s.WheelRadius + 0.3f, 0.12f), Chrome);
-                trim.Box(new Vector3(0, s.Bottom - 0.1f, 0), new Vector3(0.3f, 0.25f, s.WheelBase), DarkTrim);
+                    trim.Color(Chrome).Box(new Vector3(side * (hw - 0.4f), (s.WheelRadius + s.Bottom) / 2, end * s.WheelBase / 2), new Vector3(0.12f, s.Bottom - s.WheelRadius + 0.3f, 0.12f));
+                trim.Color(DarkTrim).Box(new Vector3(0, s.Bottom - 0.1f, 0), new Vector3(0.3f, 0.25f, s.WheelBase));
                 break;
             case "derby":
                 foreach (float side in new[] { -1f, 1f })
                 {
-                    trim.Box(new Vector3(side * (hw - 0.05f), roof - 0.05f, s.CabinShift), new Vector3(0.08f, 0.08f, s.CabinLength * 0.7f), Chrome);
-                    trim.CylinderX(new Vector3(side * (hw + 0.01f), (s.Bottom + s.Belt) / 2, 0.1f), 0.26f, 0.02f, 12, White, White);
+                    trim.Color(Chrome).Box(new Vector3(side * (hw - 0.05f), roof - 0.05f, s.CabinShift), new Vector3(0.08f, 0.08f, s.CabinLength * 0.7f));
+                    trim.Color(White).Cylinder(new Vector3(side * (hw + 0.01f), (s.Bottom + s.Belt) / 2, 0.1f), Vector3.right, 0.26f, 0.02f, 12);
                 }
                 for (int i = -2; i <= 2; i++)
-                    trim.Frustum(new Vector3(i * 0.35f, s.Bottom + 0.1f, hl + 0.12f), new Vector2(0.12f, 0.12f), new Vector2(0.01f, 0.01f), 0.01f, 0f, Chrome);
-                trim.Box(new Vector3(0, s.Bottom + 0.3f, hl + 0.14f), new Vector3(s.Width * 1.02f, 0.45f, 0.12f), Chrome);
+                    trim.Color(Chrome).Frustum(new Vector3(i * 0.35f, s.Bottom + 0.1f, hl + 0.12f), new Vector2(0.12f, 0.12f), new Vector2(0.01f, 0.01f), 0.01f);
+                trim.Color(Chrome).Box(new Vector3(0, s.Bottom + 0.3f, hl + 0.14f), new Vector3(s.Width * 1.02f, 0.45f, 0.12f));
                 break;
         }
     }
@@ -237,7 +235,7 @@ public static class CarModels
     private static float BodyHeight(Shape s) => s.Belt - s.Bottom;
 
     /// <summary>The body as a wreck: squashed, buckled and burnt.</summary>
-    private static Mesh Wreck(ModelBuilder paintShape, string body)
+    private static Mesh Wreck(MeshBuilder paintShape, string body)
     {
         var mesh = paintShape.ToMesh(body + "Wreck");
         var vertices = mesh.vertices;

@@ -1,5 +1,6 @@
 using Wreckyard.Content.Models;
 using Wreckyard.Engine;
+using Wreckyard.Engine.Rendering;
 
 namespace Wreckyard.Game.Tests.Content;
 
@@ -23,13 +24,12 @@ public class ModelTests
     }
 
     [Fact]
-    public void Closed_shapes_are_wound_so_their_faces_point_outward()
+    public void Split_faces_stay_wound_so_they_point_outward()
     {
-        var b = new ModelBuilder();
-        b.Box(new Vector3(0, 1, 0), new Vector3(2, 2, 2), new Color32(255, 255, 255, 255), 3);
-        b.CylinderX(new Vector3(0, 1, 0), 0.5f, 0.3f, 10, new Color32(0, 0, 0, 255), new Color32(1, 1, 1, 255));
-        b.CylinderY(new Vector3(0, 0.5f, 0), 0.5f, 1f, 10, new Color32(0, 0, 0, 255), new Color32(1, 1, 1, 255));
-        var mesh = b.ToMesh("probe");
+        var mesh = new MeshBuilder().Split(3)
+            .Box(new Vector3(0, 1, 0), new Vector3(2, 2, 2))
+            .Frustum(new Vector3(0, 0.2f, 0), new Vector2(1.6f, 1.6f), new Vector2(1f, 0.8f), 1.4f, -0.2f)
+            .ToMesh("probe");
         var v = mesh.vertices;
         var t = mesh.triangles;
         var centre = new Vector3(0, 1, 0);
