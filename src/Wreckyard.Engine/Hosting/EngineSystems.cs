@@ -10,6 +10,7 @@ public static class EngineSystems
     public static void Install()
     {
         // Input, UI event routing, physics, tweens and animation join here as they are built.
+        PlayerLoop.AddSystem(new InputFrameSystem()); PlayerLoop.AddSystem(new UI.UISystem());
         PlayerLoop.AddSystem(Tweening.TweenSystem.Instance);
         AudioSystem.Install();
         ParticleSimulation.Install();
