@@ -1,5 +1,6 @@
 using System.Reflection;
 using Wreckyard.Engine;
+using Wreckyard.Engine.UI;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Engine.Rendering;
 using Wreckyard.Testing;
@@ -51,13 +52,13 @@ public sealed class LevelFixture
     {
         var hudObject = new GameObject("HUD") { tag = "Menu" };
         var hud = hudObject.AddComponent<GamePlayHud>();
-        var bar = new GameObject("HealthBar");
+        var bar = UiObject("HealthBar");
         bar.transform.SetParent(hudObject.transform, false);
-        bar.AddComponent<StandInImage>().fillAmount = 0f;
+        bar.AddComponent<Image>().fillAmount = 0f;
         hud.HealthBar = bar;
-        var points = new GameObject("PointsText");
+        var points = UiObject("PointsText");
         points.transform.SetParent(hudObject.transform, false);
-        hud.PointsText = points.AddComponent<StandInText>();
+        hud.PointsText = points.AddComponent<Text>();
 
         var qualityObject = new GameObject("Quality");
         var quality = qualityObject.AddComponent<QualityHandler>();
@@ -143,11 +144,14 @@ public sealed class LevelFixture
 
     // ---- what the tests look at ----
 
+    /// <summary>An object that can carry UI parts (its transform is a rect).</summary>
+    public static GameObject UiObject(string name) => GameObject.WithTransform<RectTransform>(name);
+
     public static LevelLoader Loader => LevelLoader.instance ?? throw new InvalidOperationException("no level loader");
     public static GamePlayHud Hud => GamePlayHud.gph ?? throw new InvalidOperationException("no HUD");
     public static GameObject Car => Loader.PlayerCar ?? throw new InvalidOperationException("no player car");
     public static StandInBody Body => Car.GetComponent<StandInBody>()!;
-    public static LevelBaseTask Task => Loader.levelObject!.GetComponent<LevelBaseTask>()!;
+    public static LevelBaseTask WaveTask => Loader.levelObject!.GetComponent<LevelBaseTask>()!;
 
     /// <summary>What the HUD does at the first press of a driving control.</summary>
     public static void FirstInput()

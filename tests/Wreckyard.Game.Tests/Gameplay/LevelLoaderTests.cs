@@ -1,4 +1,5 @@
 using Wreckyard.Engine;
+using Wreckyard.Engine.UI;
 using Wreckyard.Engine.Storage;
 using static Wreckyard.Game.Tests.Gameplay.LevelFixture;
 
@@ -46,7 +47,7 @@ public sealed class LevelLoaderTests
         var buttons = Object.FindObjectOfType<StandInDrivingButtons>()!;
         Assert.Equal(collections + 1, buttons.collections);
         Assert.Same(Car, buttons.drivenCar);
-        Assert.Equal(1f, Hud.HealthBar!.GetComponent<StandInImage>()!.fillAmount);
+        Assert.Equal(1f, Hud.HealthBar!.GetComponent<Image>()!.fillAmount);
         Assert.Equal(1, PlayerPrefs.GetInt("TrialLevel", -1));
     }
 
@@ -154,7 +155,7 @@ public sealed class LevelLoaderTests
 
         // Through the loading scene to the menu, which shows the message once.
         Assert.True(game.AdvanceUntil(() => SceneManager.GetActiveScene().name == "MainMenu", maxSeconds: 5));
-        var notice = game.Find("Notice")!.GetComponent<StandInText>()!.text;
+        var notice = game.Find("Notice")!.GetComponent<Text>()!.text;
         Assert.Contains(car == 0 ? "Level " + level : "Car " + car, notice);
         Assert.Null(MenuNotice.pending);
     }
