@@ -1,5 +1,7 @@
 using Wreckyard.Engine;
 using Wreckyard.Engine.Hosting;
+using Wreckyard.Engine.Storage;
+using Wreckyard.Game;
 using Wreckyard.Platform;
 
 namespace Wreckyard.Content;
@@ -27,10 +29,35 @@ public sealed class GameContent : IGameContent
 
     public void LoadFirstScene(HostOptions options)
     {
+        if (options.Mode is { } mode && options.Level is { } level)
+        {
+            StartInLevel(mode, level, options.Car);
+            return;
+        }
         var scene = options.StartScene ?? DefaultFirstScene;
         if (!SceneCatalog.Contains(scene))
         {
             Debug.LogError($"There is no scene named '{scene}'; starting in {DefaultFirstScene}. Scenes: {string.Join(", ", SceneCatalog.Names)}");
+            scene = DefaultFirstScene;
+        }
+        SceneManager.LoadSceneImmediate(scene);
+    }
+
+    /// <summary>
+    /// Straight into a level from the command line. The stored progress goes into the game-wide state first,
+    /// exactly as the main menu does when it opens, so finishing the level counts as it would from the menu.
+    /// </summary>
+    private static void StartInLevel(int mode, int level, int? car)
+    {
+        LevelEntry.LoadStoredProgress();
+        Constant.modeID = mode;
+        Constant.Selected_Level = level;
+        if (car is { } chosen) PlayerPrefs.SetInt("SelectedCarNo", chosen);
+        LevelEntry.loadGameplayScene();
+        var scene = Constant.CurrentScene;
+        if (!SceneCatalog.Contains(scene))
+        {
+            Debug.LogError($"The scene '{scene}' of mode {mode} is not in the game yet; starting in {DefaultFirstScene}.");
             scene = DefaultFirstScene;
         }
         SceneManager.LoadSceneImmediate(scene);

@@ -29,6 +29,9 @@ public static class Boot
 
         var bigBanner = new GameObject("AdmobBigBannerAd");
         bigBanner.AddComponent<AdmobBigBannerAd>().BigBannerId = BigBannerId;
+
+        // The boot's own quality component sets the low-end flag before anything of the scene wakes.
+        new GameObject("BootQuality").AddComponent<QualityHandler>();
     }
 
     /// <summary>The sound manager with its four channels (music, effects, result, whoosh) and a listener.</summary>

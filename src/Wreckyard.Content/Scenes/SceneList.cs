@@ -8,5 +8,6 @@ public static class SceneList
     public static void RegisterAll()
     {
         SceneCatalog.Register("MainMenu", PlaceholderMenu.Build);
+        SceneCatalog.Register(LoadingScene.Name, LoadingScene.Build);
     }
 }

@@ -8,6 +8,8 @@ public interface IAudioOutput
 {
     /// <summary>The source's voice starts the clip at <paramref name="time"/> seconds, replacing what it played.</summary>
     void Play(AudioSource source, AudioClip clip, float time);
+    /// <summary>The source's voice jumps to <paramref name="time"/> seconds into its clip (not a new start).</summary>
+    void Seek(AudioSource source, float time);
     /// <summary>An extra voice of the source plays the clip once, over whatever else it plays.</summary>
     void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale);
     /// <summary>All voices of the source stop.</summary>
@@ -69,6 +71,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
         starts.Add(new AudioStart(clip.name, source.name, oneShot, !oneShot && source.loop, volume, source.pitch, source.mute, Time.frameCount));
     }
 
+    public void Seek(AudioSource source, float time) { }
     public void Stop(AudioSource source) { }
     public void Pause(AudioSource source) { }
     public void UnPause(AudioSource source) { }

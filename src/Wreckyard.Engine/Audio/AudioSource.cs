@@ -83,7 +83,7 @@ public sealed class AudioSource : Behaviour
         {
             var c = clip;
             position = c is null ? 0 : Math.Clamp(value, 0f, c.length);
-            if (playing && c is not null) AudioOutput.Current.Play(this, c, (float)position);
+            if (playing && c is not null) AudioOutput.Current.Seek(this, (float)position);
         }
     }
 

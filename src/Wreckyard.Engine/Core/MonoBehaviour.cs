@@ -35,7 +35,7 @@ public class MonoBehaviour : Behaviour
     internal void CallUpdate() => Update();
     internal void CallFixedUpdate() => FixedUpdate();
     internal void CallLateUpdate() => LateUpdate();
-    internal void CallOnGUI() => OnGUI();
+    internal void CallOnGUI() { GUI.BeginBehaviour(); OnGUI(); }
     internal void CallOnDestroy() => OnDestroy();
     internal void CallOnCollisionEnter(Collision c) => OnCollisionEnter(c);
     internal void CallOnCollisionStay(Collision c) => OnCollisionStay(c);

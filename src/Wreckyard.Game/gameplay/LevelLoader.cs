@@ -1,0 +1,195 @@
+using System.Collections;
+using Wreckyard.Engine;
+using Wreckyard.Engine.Storage;
+
+namespace Wreckyard.Game;
+
+/// <summary>
+/// Makes the level and the player's car of a gameplay scene, tunes the car for the mode, hands it to the
+/// camera and the driving buttons, and holds it still on its spawn point until the player's first input.
+/// </summary>
+public class LevelLoader : MonoBehaviour
+{
+    public static LevelLoader? instance;
+
+    /// <summary>Level n's template at index n − 1.</summary>
+    public List<Prefab?> levelsArray = new();
+    /// <summary>Level n's fallback spawn position at index n − 1.</summary>
+    public List<Vector3> PlayerPOs = new();
+    /// <summary>Car k's template at index k (the garage's numbering).</summary>
+    public List<Prefab?> PlayerCars = new();
+    public StandInCarCamera? Rcccamera;
+    /// <summary>The mode of this gameplay scene.</summary>
+    public int modeID;
+
+    public GameObject? levelObject;
+    public GameObject? PlayerCar;
+    /// <summary>Car number in use.</summary>
+    public int vehicle;
+    /// <summary>The car was placed at the level's own spawn point.</summary>
+    public bool isSpawningPosition;
+
+    /// <summary>Real seconds a car spawned on its point may fall and settle before it is held still.</summary>
+    public const float HoldDelay = 2.5f;
+    /// <summary>Real seconds between the first input and the release of the held car.</summary>
+    public const float ReleaseDelay = 0.25f;
+
+    private static readonly WaitForSecondsRealtime holdWait = new(HoldDelay);
+    private static readonly WaitForSecondsRealtime releaseWait = new(ReleaseDelay);
+
+    [StaticReset]
+    public static void ResetStatics() => instance = null;
+
+    // The loading sequence runs on every enabling: at scene start, and again when the HUD switches the
+    // loader off and on to swap in a try-out car.
+    protected override void OnEnable()
+    {
+        instance = this;
+
+        int level = Constant.Selected_Level;
+        if (level < 1 || level > levelsArray.Count || levelsArray[level - 1] is null)
+        {
+            MenuNotice.ReturnToMenu($"Level {level} is not available in this mode; choose another level.");
+            return;
+        }
+
+        vehicle = PlayerPrefs.GetInt("SelectedCarNo", 0);
+        if (PlayerPrefs.GetInt("TryFreeTruck", 0) <= 0)
+        {
+            PlayerPrefs.SetInt("TrialLevel", 0);
+        }
+        else
+        {
+            // A car on loan is used for exactly one level start.
+            vehicle = PlayerPrefs.GetInt("TryFreeTruck", 0);
+            PlayerPrefs.SetInt("TryFreeTruck", 0);
+            PlayerPrefs.SetInt("TrialLevel", 1);
+        }
+
+        if (vehicle < 0 || vehicle >= PlayerCars.Count || PlayerCars[vehicle] is null)
+        {
+            MenuNotice.ReturnToMenu($"Car {vehicle} is not in the garage; choose another car.");
+            return;
+        }
+
+        SetLevel();
+        SetCar();
+    }
+
+    /// <summary>Creates the level if it is not there yet; enabling the loader again keeps the one it has.</summary>
+    public void SetLevel()
+    {
+        if (levelObject) return;
+        int index = Constant.Selected_Level - 1;
+        if (index < 0 || index >= levelsArray.Count || levelsArray[index] is not { } template) return;
+        levelObject = Object.Instantiate(template, Vector3.zero, Quaternion.identity);
+    }
+
+    /// <summary>(Re)creates the player's car at its spawn place: the try-out swap and the deadly mode's respawn.</summary>
+    public void SetCar()
+    {
+        if (vehicle < 0 || vehicle >= PlayerCars.Count || PlayerCars[vehicle] is not { } template) return;
+
+        if (PlayerCar)
+        {
+            // Hidden at once so nothing that looks for the player this frame finds the old car.
+            PlayerCar!.SetActive(false);
+            Object.Destroy(PlayerCar);
+        }
+
+        var spawn = SpawnPoint();
+        GameObject car;
+        if (spawn)
+        {
+            isSpawningPosition = true;
+            car = Object.Instantiate(template, spawn!.position, spawn.rotation);
+        }
+        else
+        {
+            isSpawningPosition = false;
+            car = Object.Instantiate(template, GetPlayerPosition(), Quaternion.identity);
+        }
+        PlayerCar = car;
+
+        TuneForMode(car);
+        if (Rcccamera) Rcccamera!.SetTarget(car);
+        var buttons = Object.FindObjectOfType<StandInDrivingButtons>();
+        if (buttons) buttons!.GetVehicles();
+        var hud = Object.FindObjectOfType<GamePlayHud>();
+        if (hud) hud!.UpdateHeealth(1f);
+
+        if (isSpawningPosition) StartCoroutine(HoldOnSpawn(car));
+    }
+
+    public Vector3 GetPlayerPosition()
+    {
+        int index = Constant.Selected_Level - 1;
+        return index >= 0 && index < PlayerPOs.Count ? PlayerPOs[index] : Vector3.zero;
+    }
+
+    /// <summary>The first input releases the held car a moment later.</summary>
+    public void ReleasePlayerCar() => StartCoroutine(ReleaseLater());
+
+    /// <summary>Puts the player's car upright at the last checkpoint it passed, or at the level's fallback spawn position.</summary>
+    public void ResetPlayerCar()
+    {
+        if (!PlayerCar) return;
+        SetKinematic(PlayerCar!, true);
+        var checkpoint = ResetManager.instance;
+        var target = checkpoint ? checkpoint!.transform.position : GetPlayerPosition();
+        PlayerCar!.transform.SetPositionAndRotation(target, Quaternion.identity);
+        SetKinematic(PlayerCar, false);
+    }
+
+    private Transform? SpawnPoint()
+    {
+        if (!levelObject) return null;
+        var task = levelObject!.GetComponentInChildren<LevelBaseTask>(includeInactive: true);
+        return task && task!.spawnPosition ? task.spawnPosition : null;
+    }
+
+    private void TuneForMode(GameObject car)
+    {
+        var controller = car.GetComponent<StandInCarController>();
+        if (!controller) return;
+        switch (modeID)
+        {
+            case 2: // death race: fast enough to race, brakes that stop at once
+                controller!.engineTorque = 3700f;
+                controller.maxspeed = 200f;
+                controller.brakeTorque = 10000f;
+                break;
+            case 5: // free style: power for ramps and air time
+                controller!.engineTorque = 10000f;
+                controller.maxspeed = 500f;
+                controller.minEngineRPM = 500f;
+                break;
+        }
+    }
+
+    private static bool FirstInputHappened => GamePlayHud.gph && !GamePlayHud.gph!.isFirstInput;
+
+    private IEnumerator HoldOnSpawn(GameObject car)
+    {
+        yield return holdWait;
+        // A car replaced in the meantime is not this routine's to hold.
+        if (car && car == PlayerCar && !FirstInputHappened) SetKinematic(car, true);
+    }
+
+    private IEnumerator ReleaseLater()
+    {
+        yield return releaseWait;
+        if (PlayerCar) SetKinematic(PlayerCar!, false);
+    }
+
+    internal static void SetKinematic(GameObject car, bool kinematic)
+    {
+        var body = car.GetComponent<StandInBody>();
+        if (!body) return;
+        body!.isKinematic = kinematic;
+        if (!kinematic) return;
+        // The physics keeps a kinematic body's velocity; a held or reset car must not carry it on.
+        body.velocity = Vector3.zero;
+        body.angularVelocity = Vector3.zero;
+    }
+}

@@ -1,0 +1,30 @@
+using Wreckyard.Engine;
+using Wreckyard.Engine.Physics;
+
+namespace Wreckyard.Game;
+
+/// <summary>A checkpoint volume: the last one the player's car drove through is where a reset puts it.</summary>
+public class ResetManager : MonoBehaviour
+{
+    /// <summary>The last checkpoint the player's car entered; none until one is entered.</summary>
+    public static ResetManager? instance;
+
+    [StaticReset]
+    public static void ResetStatics() => instance = null;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (Triggers.Entering(other).CompareTag("Player")) instance = this;
+    }
+}
+
+/// <summary>What a trigger volume sees entering it.</summary>
+internal static class Triggers
+{
+    /// <summary>The object that carries the entering collider's rigid body (a car's root), else the collider's own object.</summary>
+    public static GameObject Entering(Collider other)
+    {
+        var body = other.attachedRigidbody;
+        return body ? body!.gameObject : other.gameObject;
+    }
+}

@@ -1,0 +1,44 @@
+using Wreckyard.Engine;
+
+namespace Wreckyard.Game;
+
+/// <summary>
+/// A message for the player that a level hands back to the menu (a level or car that does not exist, a broken
+/// data file). The menu shows it once when it opens and then clears it.
+/// </summary>
+public static class MenuNotice
+{
+    /// <summary>The message waiting to be shown; null when there is none.</summary>
+    public static string? pending;
+
+    [StaticReset]
+    public static void ResetStatics() => pending = null;
+
+    /// <summary>Keeps the message for the menu and writes it to the log.</summary>
+    public static void Post(string message)
+    {
+        pending = message;
+        Debug.LogWarning(message);
+    }
+
+    /// <summary>The waiting message, handed out once.</summary>
+    public static string? Take()
+    {
+        var message = pending;
+        pending = null;
+        return message;
+    }
+
+    /// <summary>
+    /// Leaves the level for the menu through the loading scene, with a message. The menu opens on mode
+    /// selection, so the player picks again.
+    /// </summary>
+    public static void ReturnToMenu(string message)
+    {
+        Post(message);
+        Time.timeScale = 1f;
+        Constant.Isnext = true;
+        Constant.CurrentScene = Constant.HomeScreen;
+        SceneManager.LoadScene(Constant.LoadingScreen);
+    }
+}
