@@ -1,4 +1,5 @@
 using Wreckyard.Engine;
+using Wreckyard.Engine.Physics;
 using Wreckyard.Testing;
 using static Wreckyard.Game.Tests.Gameplay.LevelFixture;
 
@@ -97,7 +98,7 @@ public sealed class LevelBaseTaskTests
         WaveTask.StartingFireworksManager();
 
         Assert.All(enemies, e => Assert.True(e!.activeSelf));
-        Assert.All(enemies, e => Assert.False(e!.GetComponent<StandInBody>()!.isKinematic));
+        Assert.All(enemies, e => Assert.False(e!.GetComponent<Rigidbody>()!.isKinematic));
         Assert.True(Shown(game, "Fireworks"));
     }
 }

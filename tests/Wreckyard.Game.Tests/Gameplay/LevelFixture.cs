@@ -7,9 +7,6 @@ using Wreckyard.Testing;
 
 namespace Wreckyard.Game.Tests.Gameplay;
 
-/// <summary>A collider the tests put on cars so they can drive them into trigger volumes.</summary>
-public sealed class ProbeCollider : Collider { }
-
 /// <summary>
 /// A small gameplay scene made in the order of a real one (HUD, quality, loader) with stand-in level and car
 /// templates, so the level code runs without the real content.
@@ -85,11 +82,11 @@ public sealed class LevelFixture
     private Prefab CarTemplate(int k) => new("Car" + k, go =>
     {
         go.tag = "Player";
-        go.AddComponent<StandInBody>();
+        go.AddComponent<Rigidbody>();
         var c = go.AddComponent<StandInCarController>();
         (c.engineTorque, c.maxspeed, c.brakeTorque, c.minEngineRPM) = CarTuning;
         go.AddComponent<HealthScript>();
-        go.AddComponent<ProbeCollider>();
+        go.AddComponent<BoxCollider>();
         var back = new GameObject("BackCamera");
         back.transform.SetParent(go.transform, false);
         back.SetActive(false);
@@ -129,8 +126,8 @@ public sealed class LevelFixture
     {
         var car = Child(level, name, false);
         car.tag = "Enemy";
-        car.AddComponent<StandInBody>().isKinematic = true;
-        car.AddComponent<ProbeCollider>();
+        car.AddComponent<Rigidbody>().isKinematic = true;
+        car.AddComponent<BoxCollider>();
         return car;
     }
 
@@ -150,7 +147,7 @@ public sealed class LevelFixture
     public static LevelLoader Loader => LevelLoader.instance ?? throw new InvalidOperationException("no level loader");
     public static GamePlayHud Hud => GamePlayHud.gph ?? throw new InvalidOperationException("no HUD");
     public static GameObject Car => Loader.PlayerCar ?? throw new InvalidOperationException("no player car");
-    public static StandInBody Body => Car.GetComponent<StandInBody>()!;
+    public static Rigidbody Body => Car.GetComponent<Rigidbody>()!;
     public static LevelBaseTask WaveTask => Loader.levelObject!.GetComponent<LevelBaseTask>()!;
 
     /// <summary>What the HUD does at the first press of a driving control.</summary>
@@ -163,7 +160,7 @@ public sealed class LevelFixture
     /// <summary>Stands in for the physics: the collider's object enters the volume.</summary>
     public static void Enter(MonoBehaviour volume, GameObject entering)
     {
-        var collider = entering.GetComponent<ProbeCollider>() ?? entering.AddComponent<ProbeCollider>();
+        var collider = entering.GetComponent<BoxCollider>() ?? entering.AddComponent<BoxCollider>();
         var method = volume.GetType().GetMethod("OnTriggerEnter", BindingFlags.Instance | BindingFlags.NonPublic)!;
         method.Invoke(volume, new object[] { collider });
     }

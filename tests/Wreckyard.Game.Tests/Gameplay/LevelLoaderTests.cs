@@ -1,4 +1,5 @@
 using Wreckyard.Engine;
+using Wreckyard.Engine.Physics;
 using Wreckyard.Engine.UI;
 using Wreckyard.Engine.Storage;
 using static Wreckyard.Game.Tests.Gameplay.LevelFixture;
@@ -140,6 +141,22 @@ public sealed class LevelLoaderTests
         Object.DestroyImmediate(first.gameObject); // a checkpoint that is gone no longer counts
         Loader.ResetPlayerCar();
         Assert.Equal(FallbackPosition(2), Car.transform.position);
+    }
+
+    [Fact]
+    public void A_car_falling_through_a_checkpoint_volume_makes_it_the_reset_point()
+    {
+        using var game = new LevelFixture().Start(level: 1);
+        var checkpoint = new GameObject("Checkpoint");
+        checkpoint.transform.position = Car.transform.position + new Vector3(0f, -5f, 0f);
+        var volume = checkpoint.AddComponent<BoxCollider>();
+        volume.size = new Vector3(10f, 2f, 10f);
+        volume.isTrigger = true;
+        var manager = checkpoint.AddComponent<ResetManager>();
+
+        Assert.True(game.AdvanceUntil(() => ResetManager.instance == manager, maxSeconds: 2));
+        Loader.ResetPlayerCar();
+        Assert.Equal(checkpoint.transform.position, Car.transform.position);
     }
 
     [Theory]
