@@ -18,7 +18,7 @@ internal sealed class CarParkScene : IRenderSource, IDisposable
     public readonly Color[] CarPaint = new Color[CarCount];
     public readonly CameraView Camera = new() { FieldOfView = 55f, Near = 0.3f, Far = 400f };
     public int CarTriangles { get; }
-    public float Time;
+    public float Time { get; set; }
 
     public CarParkScene()
     {

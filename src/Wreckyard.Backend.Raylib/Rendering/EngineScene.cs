@@ -124,11 +124,12 @@ internal sealed class EngineScene : IRenderSource, IDisposable
             if (env.Fog != FogKind.Off) sky.Horizon = env.FogColor;
             return sky;
         }
-        if (m.HasProperty(SkyColorId)) sky.Zenith = m.GetColor(SkyColorId);
-        if (m.HasProperty(HorizonColorId)) sky.Horizon = m.GetColor(HorizonColorId);
-        if (m.HasProperty(GroundColorId)) sky.Ground = m.GetColor(GroundColorId);
-        sky.Night = m.GetFloat(NightId) > 0.5f || (m.HasProperty(SkyColorId) && sky.Zenith.grayscale < 0.08f);
-        if (sky.Night && !m.HasProperty(SkyColorId))
+        bool hasZenith = TryColor(m, SkyColorId, out sky.Zenith);
+        if (!hasZenith) sky.Zenith = SkySettings.Day.Zenith;
+        if (!TryColor(m, HorizonColorId, out sky.Horizon)) sky.Horizon = env.Fog != FogKind.Off ? env.FogColor : SkySettings.Day.Horizon;
+        if (!TryColor(m, GroundColorId, out sky.Ground)) sky.Ground = SkySettings.Day.Ground;
+        sky.Night = m.GetFloat(NightId) > 0.5f || (hasZenith && sky.Zenith.grayscale < 0.08f);
+        if (sky.Night && !hasZenith)
         {
             var night = SkySettings.NightSky;
             sky.Zenith = night.Zenith; sky.Horizon = night.Horizon; sky.Ground = night.Ground;
@@ -136,9 +137,20 @@ internal sealed class EngineScene : IRenderSource, IDisposable
         sky.Clouds = m.HasProperty(CloudsId) ? Mathf.Clamp01(m.GetFloat(CloudsId)) : sky.Night ? 0.2f : 0.45f;
         sky.Rotation = m.GetFloat(RotationId);
         float exposure = m.HasProperty(ExposureId) && m.GetFloat(ExposureId) > 0f ? m.GetFloat(ExposureId) : 1f;
-        var tint = m.HasProperty(TintId) ? m.GetColor(TintId) : Color.white;
+        var tint = TryColor(m, TintId, out var t) ? t : Color.white;
         sky.Zenith *= tint * exposure; sky.Horizon *= tint * exposure; sky.Ground *= tint * exposure;
         return sky;
+    }
+
+    /// <summary>
+    /// A colour the material itself was given. Asking for a colour the shader declares but nobody set
+    /// answers white, which would light up every surface, so only values really set count.
+    /// </summary>
+    internal static bool TryColor(Material m, int id, out Color color)
+    {
+        var v = m.GetVector(id);
+        color = v;
+        return v.x != 0f || v.y != 0f || v.z != 0f || v.w != 0f;
     }
 
     private void CollectRenderers(RenderFrame frame)
@@ -329,11 +341,11 @@ internal sealed class GpuResources : IDisposable
             entry.Version = material.version;
             var shaderName = material.shader.name;
             var s = SurfaceParams.Plain(material.color);
-            if (material.HasProperty(TintColorId)) s.Color *= material.GetColor(TintColorId);
+            if (EngineScene.TryColor(material, TintColorId, out var tint)) s.Color *= tint;
             var scale = material.GetTextureScale(Material.MainTexId);
             var offset = material.GetTextureOffset(Material.MainTexId);
             s.TexST = new Vector4(scale.x, scale.y, offset.x, offset.y);
-            if (material.HasProperty(EmissionId)) s.Emission = material.GetColor(EmissionId);
+            if (EngineScene.TryColor(material, EmissionId, out var emission)) s.Emission = emission;
             s.Unlit = shaderName.StartsWith("Unlit", StringComparison.Ordinal) || shaderName.StartsWith("Sprites", StringComparison.Ordinal)
                 || shaderName.StartsWith("UI/", StringComparison.Ordinal) || shaderName.StartsWith("Particles", StringComparison.Ordinal);
             s.Blend = shaderName.Contains("Additive", StringComparison.Ordinal) ? BlendKind.Additive
