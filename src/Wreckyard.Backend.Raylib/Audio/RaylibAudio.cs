@@ -28,6 +28,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Opens the default sound device; null (after one warning) when there is none.</summary>
     public static RaylibAudio? TryOpen()
     {
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.InitAudioDevice();
         if (!RL.IsAudioDeviceReady())
         {
@@ -39,6 +40,61 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     }
 
     public int PlayingVoices => playing.Count;
+
+    /// <summary>Whether the device is playing something of this source right now (its clip or a one-shot).</summary>
+    public bool IsHeard(AudioSource source)
+    {
+        if (!voices.TryGetValue(source, out var v)) return false;
+        if (v.Stream is { } s && RL.IsAudioStreamPlaying(s.Stream)) return true;
+        if (v.HasAlias && v.MainPlaying && RL.IsSoundPlaying(v.Alias)) return true;
+        foreach (var shot in v.Shots) if (RL.IsSoundPlaying(shot.sound)) return true;
+        return false;
+    }
+
+    private static long audibleFrames;
+    private static bool metering;
+
+    /// <summary>
+    /// Frames of sound (any sample above a whisper) that reached the device since metering began: proof
+    /// that something was really mixed, where "is it playing" races a device that plays faster than real time.
+    /// </summary>
+    public static long AudibleFrames => Interlocked.Read(ref audibleFrames);
+
+    public static void StartMetering()
+    {
+        if (metering) return;
+        metering = true;
+        RL.AttachAudioMixedProcessor(&Meter);
+    }
+
+    public static void StopMetering()
+    {
+        if (!metering) return;
+        metering = false;
+        RL.DetachAudioMixedProcessor(&Meter);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static void Meter(void* buffer, uint frames)
+    {
+        // The mixed output is 32-bit float, two channels.
+        var samples = new ReadOnlySpan<float>(buffer, (int)frames * 2);
+        long loud = 0;
+        for (int i = 0; i < samples.Length; i += 2)
+            if (MathF.Abs(samples[i]) > 1e-4f || MathF.Abs(samples[i + 1]) > 1e-4f) loud++;
+        if (loud > 0) Interlocked.Add(ref audibleFrames, loud);
+    }
+
+    /// <summary>Clips turned into device sounds so far, and how many of those the device refused.</summary>
+    public (int loaded, int refused) ClipCounts
+    {
+        get
+        {
+            int refused = 0;
+            foreach (var d in clips) if (!d.Streams && d.Frames > 0 && !d.HasSound) refused++;
+            return (clips.Count, refused);
+        }
+    }
 
     // ---------- clips ----------
 
@@ -422,6 +478,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             if (d.Clip.backendData == d) d.Clip.backendData = null;
         }
         clips.Clear();
+        StopMetering();
         RL.CloseAudioDevice();
     }
 }
