@@ -121,6 +121,24 @@ public class LayoutTests : UITestBase
     }
 
     [Fact]
+    public void An_element_built_alone_keeps_its_anchors_when_added_to_a_parent_and_its_place_when_asked()
+    {
+        var canvas = NewCanvas();
+        var badge = GameObject.WithTransform<RectTransform>("Badge");
+        var rt = (RectTransform)badge.transform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0, 1);
+        rt.sizeDelta = new Vector2(100, 50);
+        rt.anchoredPosition = new Vector2(10, -20);
+        rt.SetParent(canvas.transform, false);
+        Near(Rect.MinMaxRect(10, 430, 110, 480), WorldRect(rt));
+
+        var panel = Box("Panel", canvas.transform, new Vector2(100, 0), new Vector2(400, 200));
+        rt.SetParent(panel, true); // stays where it is on screen
+        Near(Rect.MinMaxRect(10, 430, 110, 480), WorldRect(rt));
+        Assert.Equal(new Vector2(-390, 130), rt.anchoredPosition);
+    }
+
+    [Fact]
     public void Scale_and_rotation_of_an_element_are_honoured_by_the_hit_test()
     {
         var canvas = NewCanvas();
