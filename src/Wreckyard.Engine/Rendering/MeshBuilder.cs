@@ -18,6 +18,7 @@ public sealed class MeshBuilder
     private readonly List<Color32> colors = new();
     private readonly List<int> indices = new();
     private Color32 current = new(255, 255, 255, 255);
+    private int split = 1;
 
     /// <summary>Applied to every point added from now on.</summary>
     public Matrix4x4 transform = Matrix4x4.identity;
@@ -33,6 +34,12 @@ public sealed class MeshBuilder
     public MeshBuilder At(Vector3 position, Quaternion rotation, Vector3 scale) { transform = Matrix4x4.TRS(position, rotation, scale); return this; }
     public MeshBuilder At(Vector3 position) => At(position, Quaternion.identity, Vector3.one);
     public MeshBuilder ResetPlacement() { transform = Matrix4x4.identity; return this; }
+
+    /// <summary>
+    /// Four-cornered faces added from now on are cut into <paramref name="segments"/>² cells: a car body
+    /// needs the extra vertices to dent where it is hit. 1 turns it off.
+    /// </summary>
+    public MeshBuilder Split(int segments) { split = Math.Max(1, segments); return this; }
 
     public MeshBuilder Clear()
     {
@@ -67,10 +74,25 @@ public sealed class MeshBuilder
         var ta = transform.MultiplyPoint3x4(a); var tb = transform.MultiplyPoint3x4(b);
         var tc = transform.MultiplyPoint3x4(c); var td = transform.MultiplyPoint3x4(d);
         var n = (Vector3.Cross(tb - ta, tc - ta) + Vector3.Cross(tc - ta, td - ta)).normalized;
-        int i = positions.Count;
-        Add(ta, n, new Vector2(0, 0)); Add(tb, n, new Vector2(0, 1)); Add(tc, n, new Vector2(1, 1)); Add(td, n, new Vector2(1, 0));
-        indices.Add(i); indices.Add(i + 1); indices.Add(i + 2);
-        indices.Add(i); indices.Add(i + 2); indices.Add(i + 3);
+        int start = positions.Count, cells = split, row = cells + 1;
+        for (int i = 0; i <= cells; i++)
+        {
+            float s = (float)i / cells;
+            var left = Vector3.Lerp(ta, tb, s);
+            var right = Vector3.Lerp(td, tc, s);
+            for (int j = 0; j <= cells; j++)
+            {
+                float t = (float)j / cells;
+                Add(Vector3.Lerp(left, right, t), n, new Vector2(t, s));
+            }
+        }
+        for (int i = 0; i < cells; i++)
+        for (int j = 0; j < cells; j++)
+        {
+            int v00 = start + i * row + j, v10 = v00 + row;
+            indices.Add(v00); indices.Add(v10); indices.Add(v10 + 1);
+            indices.Add(v00); indices.Add(v10 + 1); indices.Add(v00 + 1);
+        }
         return this;
     }
 
@@ -105,12 +127,12 @@ public sealed class MeshBuilder
     /// A box whose top is smaller (or larger) than its bottom, both centred: cabins, bonnets, barrier tops.
     /// Sizes are (width along X, depth along Z); <paramref name="center"/> is the middle of the bottom face.
     /// </summary>
-    public MeshBuilder Frustum(Vector3 center, Vector2 bottomSize, Vector2 topSize, float height)
+    public MeshBuilder Frustum(Vector3 center, Vector2 bottomSize, Vector2 topSize, float height, float topShiftZ = 0f)
     {
         var b = new Vector3[4];
         var t = new Vector3[4];
         Corners(center, bottomSize, b);
-        Corners(center + new Vector3(0, height, 0), topSize, t);
+        Corners(center + new Vector3(0, height, topShiftZ), topSize, t);
         var mid = center + new Vector3(0, height * 0.5f, 0);
         Quad(t[0], t[1], t[2], t[3], Vector3.up);
         Quad(b[0], b[1], b[2], b[3], Vector3.down);
