@@ -111,3 +111,44 @@ internal sealed partial class PhysicsWorld
         else world.BroadPhaseFilter = null;
     }
 }
+
+internal sealed partial class PhysicsWorld
+{
+    private readonly List<IDynamicTreeProxy> queryProxies = new(64);
+    private readonly SphereShape querySphere = new(1f);
+
+    private struct ProxySink : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> into;
+        public void Add(in IDynamicTreeProxy item) => into.Add(item);
+    }
+
+    internal int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask, QueryTriggerInteraction triggers)
+    {
+        Setup(Vector3.one, layerMask, null, triggers, out _);
+        if (!(radius > 0f) || results.Length == 0) return 0;
+        queryProxies.Clear();
+        var sink = new ProxySink { into = queryProxies };
+        var c = center.ToJ();
+        var extent = new JVector(radius, radius, radius);
+        var box = new JBoundingBox(c - extent, c + extent);
+        world.DynamicTree.Query(ref sink, box);
+        querySphere.Radius = radius;
+        int count = 0;
+        foreach (var proxy in queryProxies)
+        {
+            if (!RayPre(proxy)) continue;
+            var shape = (RigidBodyShape)proxy;
+            var owner = shapeOwners[shape.ShapeId];
+            if (Array.IndexOf(results, owner, 0, count) >= 0) continue;
+            var body = shape.RigidBody;
+            var offset = body.Position - c;
+            var orientation = body.Orientation;
+            if (!NarrowPhase.Overlap(querySphere, shape, orientation, offset)) continue;
+            results[count++] = owner;
+            if (count == results.Length) break;
+        }
+        queryProxies.Clear();
+        return count;
+    }
+}
