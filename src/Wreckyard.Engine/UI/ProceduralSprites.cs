@@ -18,7 +18,7 @@ public static class ProceduralSprites
         return Cached($"RoundedPanel{radius}", () =>
         {
             int size = radius * 2 + 8;
-            var tex = Paint(size, size, (x, y) => Coverage(RoundBox(x - size * 0.5f, y - size * 0.5f, size * 0.5f - 0.5f, size * 0.5f - 0.5f, radius)));
+            var tex = Paint(size, size, (x, y) => Coverage(RoundBox(x, y, size * 0.5f - 0.5f, size * 0.5f - 0.5f, radius)));
             float b = radius + 2;
             return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, 0, SpriteMeshType.FullRect, new Vector4(b, b, b, b));
         });
@@ -33,7 +33,7 @@ public static class ProceduralSprites
             float half = size * 0.5f - 0.5f;
             var tex = Paint(size, size, (x, y) =>
             {
-                float d = RoundBox(x - size * 0.5f, y - size * 0.5f, half, half, radius);
+                float d = RoundBox(x, y, half, half, radius);
                 return Coverage(MathF.Abs(d + thickness * 0.5f) - thickness * 0.5f);
             });
             float b = radius + 2;
