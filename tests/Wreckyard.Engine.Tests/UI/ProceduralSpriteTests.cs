@@ -19,8 +19,8 @@ public class ProceduralSpriteTests
         { "Circle", 0.5f, 0.5f, true }, { "Circle", 0.03f, 0.03f, false },
         { "Star", 0.5f, 0.5f, true }, { "Star", 0.5f, 0.85f, true }, { "Star", 0.5f, 0.12f, false }, { "Star", 0.9f, 0.9f, false },
         { "Coin", 0.5f, 0.5f, true }, { "Coin", 0.02f, 0.98f, false },
-        { "Lock", 0.73f, 0.2f, true }, { "Lock", 0.5f, 0.72f, false }, { "Lock", 0.5f, 0.4f, false }, // body, inside the shackle, keyhole
-        { "CarSilhouette", 0.5f, 0.45f, true }, { "CarSilhouette", 0.5f, 0.9f, false }, { "CarSilhouette", 0.86f, 0.37f, true }, { "CarSilhouette", 0.78f, 0.37f, false }, // roof, tyre, hub
+        { "Lock", 0.73f, 0.2f, true }, { "Lock", 0.5f, 0.72f, false }, { "Lock", 0.5f, 0.4f, false }, { "Lock", 0.71f, 0.02f, false }, // body, inside the shackle, keyhole, below the body
+        { "CarSilhouette", 0.5f, 0.45f, true }, { "CarSilhouette", 0.5f, 0.9f, false }, { "CarSilhouette", 0.86f, 0.37f, true }, { "CarSilhouette", 0.78f, 0.37f, false }, // body, above the roof, tyre, hub
         { "Arrow", 0.9f, 0.5f, true }, { "Arrow", 0.2f, 0.8f, false },
     };
 
