@@ -13,7 +13,7 @@ namespace Wreckyard.Vehicles;
 /// car to drive changes. A game that picks its car differently overrides it.
 /// </para>
 /// </summary>
-public class DrivingButtons : MonoBehaviour
+public partial class DrivingButtons : MonoBehaviour
 {
     /// <summary>The car the buttons drive (null: none).</summary>
     public CarController? carController;
@@ -95,6 +95,7 @@ public class DrivingButtons : MonoBehaviour
 
     protected override void Update()
     {
+        ShowForControllerType();
         ReadKeyboard();
         ReadGamepad();
         float target = (right?.value ?? 0f) - (left?.value ?? 0f);

@@ -44,10 +44,18 @@ internal sealed class TestWorld : IDisposable
         box.size = new Vector3(6000f, 1f, 6000f);
     }
 
-    public CarController AddCar(Vector3 position, Quaternion rotation, TestCarSpec? spec = null)
+    public CarController AddCar(Vector3 position, Quaternion rotation, TestCarSpec? spec = null) => AddCar<CarController>(position, rotation, spec);
+
+    public T AddCar<T>(Vector3 position, Quaternion rotation, TestCarSpec? spec = null) where T : CarController, new()
     {
-        var go = Object.Instantiate(TestCarBuilder.Template(spec ?? new TestCarSpec()), position, rotation);
-        return go.GetComponent<CarController>()!;
+        var go = Object.Instantiate(TestCarBuilder.Template<T>(spec ?? new TestCarSpec()), position, rotation);
+        return go.GetComponent<T>()!;
+    }
+
+    /// <summary>Gives the package a sound bank of silent clips named as the game's.</summary>
+    public static void SilentSounds()
+    {
+        VehicleSounds.clipProvider = name => Wreckyard.Engine.Audio.AudioClip.Create(name, 64, 1, 22050);
     }
 
     public CarController AddCar(TestCarSpec? spec = null) => AddCar(new Vector3(0f, 0.05f, 0f), Quaternion.identity, spec);

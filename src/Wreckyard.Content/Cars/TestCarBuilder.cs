@@ -31,10 +31,16 @@ public static class TestCarBuilder
 
     private static Shader? standard;
 
-    public static Prefab Template(TestCarSpec spec) => new(spec.name, root => Build(root, spec));
+    public static Prefab Template(TestCarSpec spec) => Template<CarController>(spec);
+
+    /// <summary>A template whose car controller is a game's own subclass.</summary>
+    public static Prefab Template<TController>(TestCarSpec spec) where TController : CarController, new()
+        => new(spec.name, root => Build<TController>(root, spec));
 
     /// <summary>Makes the car's parts under <paramref name="root"/>, which stands on the ground at its origin.</summary>
-    public static void Build(GameObject root, TestCarSpec spec)
+    public static void Build(GameObject root, TestCarSpec spec) => Build<CarController>(root, spec);
+
+    public static void Build<TController>(GameObject root, TestCarSpec spec) where TController : CarController, new()
     {
         var model = CarModels.Build(spec.body);
         var body = root.AddComponent<Rigidbody>();
@@ -89,7 +95,7 @@ public static class TestCarBuilder
         var emission = ps.emission;
         emission.rateOverTime = 0f;
 
-        var car = root.AddComponent<CarController>();
+        var car = root.AddComponent<TController>();
         car.rigid = body;
         car.wheels = wheels.ToArray();
         car.engineTorque = spec.engineTorque;

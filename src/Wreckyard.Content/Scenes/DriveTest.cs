@@ -67,24 +67,7 @@ public static class DriveTest
         var follow = rig.AddComponent<CarCamera>();
         follow.SetTarget(car);
 
-        DrivingControls();
-    }
-
-    /// <summary>The on-screen driving buttons; keys press them too.</summary>
-    private static void DrivingControls()
-    {
-        var root = new GameObject("DrivingControls");
-        foreach (var (name, kind) in new[]
-        {
-            ("Gas", DrivingControlKind.Gas), ("Brake", DrivingControlKind.Brake), ("Left", DrivingControlKind.Left),
-            ("Right", DrivingControlKind.Right), ("Handbrake", DrivingControlKind.Handbrake),
-        })
-        {
-            var control = new GameObject(name);
-            control.transform.SetParent(root.transform, false);
-            control.AddComponent<DrivingControl>().kind = kind;
-        }
-        root.AddComponent<DrivingButtons>();
+        DrivingButtons.Create();
     }
 
     private static void Ground()
