@@ -23,6 +23,8 @@ public sealed class GameContent : IGameContent
         // No cards, but every call and event as usual; rewarded videos pay at once.
         if (options.NoAds) AdsSdk.Presenter = new HiddenAdPresenter(payRewardsAtOnce: true);
         Application.urlOpener ??= new SystemOpener().Open;
+        Game.SoundSwitches.Install();
+        SoundBank.Prewarm();
     }
 
     public void LoadFirstScene(HostOptions options)

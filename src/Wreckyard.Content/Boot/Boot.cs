@@ -1,4 +1,5 @@
 using Wreckyard.Engine;
+using Wreckyard.Engine.Audio;
 using Wreckyard.Game;
 
 namespace Wreckyard.Content;
@@ -18,6 +19,8 @@ public static class Boot
 
     public static void Add()
     {
+        AddSoundManager();
+
         var ads = new GameObject("GoogleAdMobController");
         var facade = ads.AddComponent<GoogleAdMobController>();
         facade.BannerID = BannerId;
@@ -29,5 +32,37 @@ public static class Boot
 
         // The boot's own quality component sets the low-end flag before anything of the scene wakes.
         new GameObject("BootQuality").AddComponent<QualityHandler>();
+    }
+
+    /// <summary>The sound manager with its four channels (music, effects, result, whoosh) and a listener.</summary>
+    private static void AddSoundManager()
+    {
+        var root = new GameObject("SoundManager");
+        // Children first: the manager finds its channels by index as soon as it wakes.
+        Channel(root, "Music", loop: true);
+        Channel(root, "Effects", loop: false);
+        Channel(root, "Result", loop: false);
+        Channel(root, "Whoosh", loop: false);
+        root.AddComponent<AudioListener>();
+        var sounds = root.AddComponent<SoundManager_Script>();
+        sounds.mmSound = SoundBank.Get(SoundBank.MenuMusic);
+        sounds.gpSound = SoundBank.Get(SoundBank.GameplayMusic);
+        sounds.buttonClick = SoundBank.Get(SoundBank.ButtonClick);
+        sounds.levelFail = SoundBank.Get(SoundBank.LevelFail);
+        sounds.levelComplete = SoundBank.Get(SoundBank.LevelComplete);
+        sounds.coins = SoundBank.Get(SoundBank.CoinTick);
+        sounds.powersound = SoundBank.Get(SoundBank.PowerUp);
+        sounds.levelunlockedSound = SoundBank.Get(SoundBank.LevelUnlocked);
+        sounds.whooshClip = SoundBank.Get(SoundBank.Whoosh);
+        sounds.boostSound = SoundBank.Get(SoundBank.Boost);
+    }
+
+    private static void Channel(GameObject manager, string name, bool loop)
+    {
+        var channel = new GameObject(name);
+        channel.transform.SetParent(manager.transform, false);
+        var source = channel.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.loop = loop;
     }
 }

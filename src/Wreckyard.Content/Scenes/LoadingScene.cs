@@ -14,16 +14,13 @@ internal static class LoadingScene
     public static void Build()
     {
         Boot.Add();
-        var canvas = new GameObject("LoadingCanvas");
 
-        var bar = new GameObject("LoadingBar");
-        bar.transform.SetParent(canvas.transform, false);
-        var fill = bar.AddComponent<StandInImage>();
-        fill.fillAmount = 0f;
-
-        var tip = new GameObject("LoadingTip");
-        tip.transform.SetParent(canvas.transform, false);
-        var tipText = tip.AddComponent<StandInText>();
+        var canvas = SimpleUi.Canvas("LoadingCanvas");
+        SimpleUi.Backdrop("LoadingBackdrop", canvas, new Color(0.05f, 0.06f, 0.09f, 1f));
+        SimpleUi.Label("LoadingTitle", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(1200f, 120f), "WRECKYARD", 96);
+        var fill = SimpleUi.FillBar("LoadingBar", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1000f, 28f), 0f);
+        SimpleUi.Label("LoadingCaption", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(1000f, 50f), "LOADING", 32);
+        var tipText = SimpleUi.Label("LoadingTip", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(1500f, 120f), "", 36);
 
         var controller = new GameObject("LoadingController");
         var loading = controller.AddComponent<Loading>();

@@ -1,5 +1,6 @@
 using Wreckyard.Engine;
 using Wreckyard.Engine.Storage;
+using Wreckyard.Engine.UI;
 using Wreckyard.Game;
 
 namespace Wreckyard.Content.Scenes;
@@ -13,23 +14,33 @@ internal static class PlaceholderMenu
     /// <summary>Levels per mode in the placeholder's lists (arena has thirteen).</summary>
     private static readonly int[] LevelsPerMode = { 13, 10, 10, 10, 10, 10 };
 
+    private static readonly string[] ModeNames = { "ARENA", "DEADLY", "DEATH RACE", "STUNT RACE", "MUD RACE", "FREE STYLE" };
+
     public static void Build()
     {
         Boot.Add();
+
         var root = new GameObject("MainMenu");
         var menu = root.AddComponent<PlaceholderMenuController>();
 
-        var notice = new GameObject("Notice");
-        notice.transform.SetParent(root.transform, false);
-        menu.notice = notice.AddComponent<StandInText>();
+        var canvas = SimpleUi.Canvas("MenuCanvas");
+        SimpleUi.Backdrop("MenuBackdrop", canvas, new Color(0.07f, 0.08f, 0.11f, 1f));
+        SimpleUi.Label("MenuTitle", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(1200f, 100f), "WRECKYARD", 72);
+        menu.notice = SimpleUi.Label("Notice", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(1600f, 60f), "", 30);
+        menu.notice.color = SimpleUi.Accent;
 
+        const float columnWidth = 280f, columnStep = 300f, rowHeight = 54f, rowStep = 62f;
+        float left = -columnStep * (LevelsPerMode.Length - 1) / 2f;
         for (int mode = 0; mode < LevelsPerMode.Length; mode++)
         {
+            float x = left + mode * columnStep;
+            SimpleUi.Label("Mode" + mode, canvas, new Vector2(0.5f, 1f), new Vector2(x, -160f), new Vector2(columnWidth, 50f), ModeNames[mode], 30);
             for (int level = 1; level <= LevelsPerMode[mode]; level++)
             {
-                var button = new GameObject(PlaceholderLevelButton.NameFor(mode, level));
-                button.transform.SetParent(root.transform, false);
-                var press = button.AddComponent<PlaceholderLevelButton>();
+                int m = mode, l = level;
+                var name = PlaceholderLevelButton.NameFor(mode, level);
+                var button = SimpleUi.Button(name, canvas, new Vector2(0.5f, 1f), new Vector2(x, -160f - level * rowStep), new Vector2(columnWidth, rowHeight), "LEVEL " + level, 26, () => menu.Play(m, l));
+                var press = button.gameObject.AddComponent<PlaceholderLevelButton>();
                 press.menu = menu;
                 press.mode = mode;
                 press.level = level;
@@ -41,7 +52,7 @@ internal static class PlaceholderMenu
 /// <summary>The placeholder menu's controller: loads the stored progress as the menu does and starts levels.</summary>
 public sealed class PlaceholderMenuController : MonoBehaviour
 {
-    public StandInText? notice;
+    public Text? notice;
     private bool loading;
 
     protected override void Awake()

@@ -40,7 +40,7 @@ public sealed class AnimationEvent
 /// Keys are interpolated in straight lines, or along an ease given with <see cref="Eased"/> right after the track.
 /// Clips hold no per-object state, so one clip can animate any number of objects.
 /// </summary>
-public sealed class AnimationClip : Object
+public sealed partial class AnimationClip : Object
 {
     /// <summary>Seconds; grows to cover the last key, switch or call added.</summary>
     public float length;

@@ -27,6 +27,15 @@ public sealed class AudioSource : Behaviour
         public float scale;
     }
 
+    /// <summary>
+    /// Asked before any clip starts on any source; false keeps it from starting (the game's sound and
+    /// music switches). A refused start still ends what the source was playing, as a start would.
+    /// </summary>
+    public static Func<AudioSource, AudioClip, bool>? startFilter { get; set; }
+
+    [StaticReset(Order = -90)]
+    internal static void ResetStatics() => startFilter = null;
+
     public bool loop { get; set; }
     public bool mute { get; set; }
     public bool playOnAwake { get; set; } = true;
@@ -101,6 +110,11 @@ public sealed class AudioSource : Behaviour
             Debug.LogWarning($"Can not play a disabled audio source ('{name}').");
             return;
         }
+        if (startFilter is { } filter && !filter(this, c))
+        {
+            Stop();
+            return;
+        }
         playing = true;
         paused = false;
         heldByListener = false; // a fresh voice plays; the next mix pass holds it again if the listener is paused
@@ -126,6 +140,7 @@ public sealed class AudioSource : Behaviour
             Debug.LogWarning($"Can not play a disabled audio source ('{name}').");
             return;
         }
+        if (startFilter is { } filter && !filter(this, oneShotClip)) return;
         oneShots.Add(new OneShot { clip = oneShotClip, scale = volumeScale });
         AudioSystem.Track(this);
         AudioOutput.Current.PlayOneShot(this, oneShotClip, volumeScale);

@@ -9,8 +9,9 @@ public static class EngineSystems
     /// <summary>Adds every engine system to a freshly reset frame; the backend adds its own when it starts.</summary>
     public static void Install()
     {
-        // Input, UI event routing, physics, tweens and animation join here as they are built.
+        // Input, UI event routing, tweens and animation join here as they are built.
         PlayerLoop.AddSystem(new InputFrameSystem()); PlayerLoop.AddSystem(new UI.UISystem());
+        PlayerLoop.AddSystem(Physics.PhysicsSystem.Instance);
         PlayerLoop.AddSystem(Tweening.TweenSystem.Instance);
         AudioSystem.Install();
         ParticleSimulation.Install();

@@ -6,7 +6,7 @@ namespace Wreckyard.Engine.Rendering;
 /// is shown and stops and clears when it is hidden. Draws come from the system's own seeded generator, so
 /// a run repeats exactly and the game's random stream is left alone.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed partial class ParticleSystem : Component
 {
     /// <summary>The pull that a gravity modifier of 1 gives, in metres per second squared.</summary>
     public static readonly Vector3 gravity = new(0f, -9.81f, 0f);

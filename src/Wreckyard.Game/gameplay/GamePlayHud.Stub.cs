@@ -1,5 +1,6 @@
 using System.Collections;
 using Wreckyard.Engine;
+using Wreckyard.Engine.UI;
 
 namespace Wreckyard.Game;
 
@@ -15,7 +16,7 @@ public partial class GamePlayHud : MonoBehaviour
     /// <summary>The player's health bar: an object with a fill image.</summary>
     public GameObject? HealthBar;
     /// <summary>Free style's points label.</summary>
-    public StandInText? PointsText;
+    public Text? PointsText;
     public int failureCount;
     /// <summary>The race start cameras (taken from the level task in the death race).</summary>
     public List<GameObject?> startCam = new();
@@ -30,7 +31,7 @@ public partial class GamePlayHud : MonoBehaviour
 
     public void UpdateHeealth(float health)
     {
-        var image = HealthBar ? HealthBar!.GetComponent<StandInImage>() : null;
+        var image = HealthBar ? HealthBar!.GetComponent<Image>() : null;
         if (image) image!.fillAmount = health;
     }
 

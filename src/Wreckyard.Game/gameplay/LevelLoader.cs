@@ -1,5 +1,6 @@
 using System.Collections;
 using Wreckyard.Engine;
+using Wreckyard.Engine.Physics;
 using Wreckyard.Engine.Storage;
 
 namespace Wreckyard.Game;
@@ -184,12 +185,14 @@ public class LevelLoader : MonoBehaviour
 
     internal static void SetKinematic(GameObject car, bool kinematic)
     {
-        var body = car.GetComponent<StandInBody>();
+        var body = car.GetComponent<Rigidbody>();
         if (!body) return;
+        if (kinematic)
+        {
+            // A held or reset car must not carry its motion on when it is let go.
+            body!.velocity = Vector3.zero;
+            body.angularVelocity = Vector3.zero;
+        }
         body!.isKinematic = kinematic;
-        if (!kinematic) return;
-        // The physics keeps a kinematic body's velocity; a held or reset car must not carry it on.
-        body.velocity = Vector3.zero;
-        body.angularVelocity = Vector3.zero;
     }
 }

@@ -2,17 +2,9 @@ using Wreckyard.Engine;
 
 namespace Wreckyard.Game;
 
-// Stand-ins for the few members of the physics, vehicle and UI packages that the level code touches and
+// Stand-ins for the few members of the vehicle package that the level code touches and
 // that have not landed yet. Each carries the member names the real type will have, so switching over is a
 // change of type name at the uses; the stand-ins then go. Nothing outside the level code should use them.
-
-/// <summary>Stand-in for the rigid body's kinematic flag and velocities.</summary>
-public sealed class StandInBody : Component
-{
-    public bool isKinematic;
-    public Vector3 velocity;
-    public Vector3 angularVelocity;
-}
 
 /// <summary>Stand-in for the vehicle package's car controller: the tuning the loader sets and the inputs the finish line drives.</summary>
 public class StandInCarController : MonoBehaviour
@@ -46,17 +38,4 @@ public sealed class StandInDrivingButtons : MonoBehaviour
         collections++;
         drivenCar = GameObject.FindWithTag("Player");
     }
-}
-
-/// <summary>Stand-in for the UI toolkit's image with a fill amount.</summary>
-public sealed class StandInImage : Component
-{
-    private float fill = 1f;
-    public float fillAmount { get => fill; set => fill = Mathf.Clamp01(value); }
-}
-
-/// <summary>Stand-in for the UI toolkit's text element.</summary>
-public sealed class StandInText : Component
-{
-    public string text = "";
 }

@@ -1,4 +1,5 @@
 using Wreckyard.Engine;
+using Wreckyard.Engine.UI;
 using Wreckyard.Engine.Storage;
 
 namespace Wreckyard.Game;
@@ -8,8 +9,8 @@ public class completionStats : MonoBehaviour
 {
     /// <summary>The mode shown, 0-5.</summary>
     public int ModePref;
-    public StandInImage? FillBar;
-    public StandInText? CompletionText;
+    public Image? FillBar;
+    public Text? CompletionText;
     public float value;
 
     protected override void Start()

@@ -1,5 +1,6 @@
 using System.Collections;
 using Wreckyard.Engine;
+using Wreckyard.Engine.UI;
 
 namespace Wreckyard.Game;
 
@@ -10,7 +11,7 @@ namespace Wreckyard.Game;
 public class Loading : MonoBehaviour
 {
     /// <summary>The bar: its fill amount goes from 0 to 1.</summary>
-    public StandInImage? LoadingFiller;
+    public Image? LoadingFiller;
     /// <summary>Fill rate in bar units per second of game time (0.2 fills the bar in 5 s).</summary>
     public float time = 0.2f;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Wreckyard.Engine;
+using Wreckyard.Engine.UI;
 
 namespace Wreckyard.Game;
 
@@ -7,7 +8,7 @@ namespace Wreckyard.Game;
 public class loadingHandler : MonoBehaviour
 {
     public string[] LoadingTexts = Array.Empty<string>();
-    public StandInText? loadingTextBar;
+    public Text? loadingTextBar;
 
     /// <summary>The tip shown; it lasts for the process, so the tip that was up when a screen closed opens the next one.</summary>
     public static int i;

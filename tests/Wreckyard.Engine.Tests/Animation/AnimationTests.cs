@@ -1,4 +1,6 @@
 using Wreckyard.Engine.Tests.Core;
+using Wreckyard.Engine.Tweening;
+using Wreckyard.Engine.UI;
 
 namespace Wreckyard.Engine.Tests.Animation;
 
@@ -179,5 +181,27 @@ public class AnimationTests : EngineTestBase
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(anim.isPlaying && bounce.isPlaying && animator.isPlaying);
         Assert.True(script.ticks > 3 && ticks > 10);
+    }
+
+    [Fact]
+    public void Ui_tracks_slide_fade_and_tint_the_elements_on_their_paths_with_an_ease_if_given()
+    {
+        var dialog = GameObject.WithTransform<RectTransform>("Dialog");
+        dialog.AddComponent<CanvasGroup>();
+        var title = GameObject.WithTransform<RectTransform>("Title");
+        title.transform.SetParent(dialog.transform, false);
+        var image = title.AddComponent<Image>();
+        image.color = new Color(1f, 0f, 0f, 1f);
+        var anim = dialog.AddComponent<Engine.Animation>();
+        anim.clip = AnimationClip.Build("Open", 1f)
+            .CanvasAlpha("", (0f, 0f), (1f, 1f))
+            .AnchoredPosition("Title", (0f, new Vector2(0, -100)), (1f, Vector2.zero)).Eased(Ease.OutQuad)
+            .ImageAlpha("Title", (0f, 0f), (0.5f, 1f))
+            .ImageColor("Missing", (0f, Color.white));
+        Frames(4, Step);
+        Assert.Equal(0.5f, dialog.GetComponent<CanvasGroup>()!.alpha, 3);
+        Assert.Equal(-25f, ((RectTransform)title.transform).anchoredPosition.y, 2);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), image.color);
+        Assert.Single(log, l => l.Contains("Missing"));
     }
 }

@@ -128,7 +128,7 @@ public class ParticleSystemTests : EngineTestBase
             main.gravityModifier = 1;
             var col = ps.colorOverLifetime;
             col.enabled = true;
-            ps.emission.SetBursts(new[] { new Burst(0.1f, 20) });
+            ps.emission.SetBursts(new[] { new ParticleSystem.Burst(0.1f, 20) });
             systems.Add(ps);
         }
         Frames(60); // fill the pools and warm up
@@ -155,7 +155,7 @@ public class ParticleSystemTests : EngineTestBase
             main.startLifetime = 10;
             var emission = ps.emission;
             emission.rateOverTime = 0;
-            emission.SetBursts(new[] { new Burst(0f, 30), new Burst(0.5f, 10) });
+            emission.SetBursts(new[] { new ParticleSystem.Burst(0f, 30), new ParticleSystem.Burst(0.5f, 10) });
             return ps;
         });
         Frame();

@@ -1,13 +1,11 @@
 using System.Reflection;
 using Wreckyard.Engine;
+using Wreckyard.Engine.UI;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Engine.Rendering;
 using Wreckyard.Testing;
 
 namespace Wreckyard.Game.Tests.Gameplay;
-
-/// <summary>A collider the tests put on cars so they can drive them into trigger volumes.</summary>
-public sealed class ProbeCollider : Collider { }
 
 /// <summary>
 /// A small gameplay scene made in the order of a real one (HUD, quality, loader) with stand-in level and car
@@ -51,13 +49,13 @@ public sealed class LevelFixture
     {
         var hudObject = new GameObject("HUD") { tag = "Menu" };
         var hud = hudObject.AddComponent<GamePlayHud>();
-        var bar = new GameObject("HealthBar");
+        var bar = UiObject("HealthBar");
         bar.transform.SetParent(hudObject.transform, false);
-        bar.AddComponent<StandInImage>().fillAmount = 0f;
+        bar.AddComponent<Image>().fillAmount = 0f;
         hud.HealthBar = bar;
-        var points = new GameObject("PointsText");
+        var points = UiObject("PointsText");
         points.transform.SetParent(hudObject.transform, false);
-        hud.PointsText = points.AddComponent<StandInText>();
+        hud.PointsText = points.AddComponent<Text>();
 
         var qualityObject = new GameObject("Quality");
         var quality = qualityObject.AddComponent<QualityHandler>();
@@ -84,11 +82,11 @@ public sealed class LevelFixture
     private Prefab CarTemplate(int k) => new("Car" + k, go =>
     {
         go.tag = "Player";
-        go.AddComponent<StandInBody>();
+        go.AddComponent<Rigidbody>();
         var c = go.AddComponent<StandInCarController>();
         (c.engineTorque, c.maxspeed, c.brakeTorque, c.minEngineRPM) = CarTuning;
         go.AddComponent<HealthScript>();
-        go.AddComponent<ProbeCollider>();
+        go.AddComponent<BoxCollider>();
         var back = new GameObject("BackCamera");
         back.transform.SetParent(go.transform, false);
         back.SetActive(false);
@@ -128,8 +126,8 @@ public sealed class LevelFixture
     {
         var car = Child(level, name, false);
         car.tag = "Enemy";
-        car.AddComponent<StandInBody>().isKinematic = true;
-        car.AddComponent<ProbeCollider>();
+        car.AddComponent<Rigidbody>().isKinematic = true;
+        car.AddComponent<BoxCollider>();
         return car;
     }
 
@@ -143,11 +141,14 @@ public sealed class LevelFixture
 
     // ---- what the tests look at ----
 
+    /// <summary>An object that can carry UI parts (its transform is a rect).</summary>
+    public static GameObject UiObject(string name) => GameObject.WithTransform<RectTransform>(name);
+
     public static LevelLoader Loader => LevelLoader.instance ?? throw new InvalidOperationException("no level loader");
     public static GamePlayHud Hud => GamePlayHud.gph ?? throw new InvalidOperationException("no HUD");
     public static GameObject Car => Loader.PlayerCar ?? throw new InvalidOperationException("no player car");
-    public static StandInBody Body => Car.GetComponent<StandInBody>()!;
-    public static LevelBaseTask Task => Loader.levelObject!.GetComponent<LevelBaseTask>()!;
+    public static Rigidbody Body => Car.GetComponent<Rigidbody>()!;
+    public static LevelBaseTask WaveTask => Loader.levelObject!.GetComponent<LevelBaseTask>()!;
 
     /// <summary>What the HUD does at the first press of a driving control.</summary>
     public static void FirstInput()
@@ -159,7 +160,7 @@ public sealed class LevelFixture
     /// <summary>Stands in for the physics: the collider's object enters the volume.</summary>
     public static void Enter(MonoBehaviour volume, GameObject entering)
     {
-        var collider = entering.GetComponent<ProbeCollider>() ?? entering.AddComponent<ProbeCollider>();
+        var collider = entering.GetComponent<BoxCollider>() ?? entering.AddComponent<BoxCollider>();
         var method = volume.GetType().GetMethod("OnTriggerEnter", BindingFlags.Instance | BindingFlags.NonPublic)!;
         method.Invoke(volume, new object[] { collider });
     }

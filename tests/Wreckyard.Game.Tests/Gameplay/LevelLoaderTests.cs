@@ -1,4 +1,6 @@
 using Wreckyard.Engine;
+using Wreckyard.Engine.Physics;
+using Wreckyard.Engine.UI;
 using Wreckyard.Engine.Storage;
 using static Wreckyard.Game.Tests.Gameplay.LevelFixture;
 
@@ -46,7 +48,7 @@ public sealed class LevelLoaderTests
         var buttons = Object.FindObjectOfType<StandInDrivingButtons>()!;
         Assert.Equal(collections + 1, buttons.collections);
         Assert.Same(Car, buttons.drivenCar);
-        Assert.Equal(1f, Hud.HealthBar!.GetComponent<StandInImage>()!.fillAmount);
+        Assert.Equal(1f, Hud.HealthBar!.GetComponent<Image>()!.fillAmount);
         Assert.Equal(1, PlayerPrefs.GetInt("TrialLevel", -1));
     }
 
@@ -141,6 +143,22 @@ public sealed class LevelLoaderTests
         Assert.Equal(FallbackPosition(2), Car.transform.position);
     }
 
+    [Fact]
+    public void A_car_falling_through_a_checkpoint_volume_makes_it_the_reset_point()
+    {
+        using var game = new LevelFixture().Start(level: 1);
+        var checkpoint = new GameObject("Checkpoint");
+        checkpoint.transform.position = Car.transform.position + new Vector3(0f, -5f, 0f);
+        var volume = checkpoint.AddComponent<BoxCollider>();
+        volume.size = new Vector3(10f, 2f, 10f);
+        volume.isTrigger = true;
+        var manager = checkpoint.AddComponent<ResetManager>();
+
+        Assert.True(game.AdvanceUntil(() => ResetManager.instance == manager, maxSeconds: 2));
+        Loader.ResetPlayerCar();
+        Assert.Equal(checkpoint.transform.position, Car.transform.position);
+    }
+
     [Theory]
     [InlineData(14, 0)] // past the end of the level list
     [InlineData(0, 0)]
@@ -154,7 +172,7 @@ public sealed class LevelLoaderTests
 
         // Through the loading scene to the menu, which shows the message once.
         Assert.True(game.AdvanceUntil(() => SceneManager.GetActiveScene().name == "MainMenu", maxSeconds: 5));
-        var notice = game.Find("Notice")!.GetComponent<StandInText>()!.text;
+        var notice = game.Find("Notice")!.GetComponent<Text>()!.text;
         Assert.Contains(car == 0 ? "Level " + level : "Car " + car, notice);
         Assert.Null(MenuNotice.pending);
     }

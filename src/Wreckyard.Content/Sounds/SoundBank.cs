@@ -1,0 +1,113 @@
+using Wreckyard.Engine.Audio;
+using Wreckyard.Content.Sounds;
+
+namespace Wreckyard.Content;
+
+/// <summary>
+/// Every sound of the game, made in code and known by a stable clip name. A clip is synthesised the
+/// first time it is asked for and kept for the life of the process.
+/// </summary>
+public static class SoundBank
+{
+    public const int SampleRate = Synth.Rate;
+
+    public const string MenuMusic = "music_menu";
+    public const string GameplayMusic = "music_gameplay";
+    public const string ButtonClick = "ui_click";
+    public const string CoinTick = "coin_tick";
+    public const string PowerUp = "powerup";
+    public const string LevelUnlocked = "level_unlocked";
+    public const string Boost = "boost";
+    public const string BoostStop = "boost_stop";
+    public const string Whoosh = "whoosh";
+    public const string LevelComplete = "jingle_level_complete";
+    public const string LevelFail = "jingle_level_fail";
+    public const string LevelFailAlt = "jingle_level_fail_alt";
+    public const string CountdownBeep = "countdown_beep";
+    public const string CountdownGo = "countdown_go";
+    public const string EngineLoop = "engine_loop";
+    public const string CrashLight = "crash_light";
+    public const string CrashMedium = "crash_medium";
+    public const string CrashHeavy = "crash_heavy";
+    public const string MetalHitLight = "metal_hit_light";
+    public const string MetalHitMedium = "metal_hit_medium";
+    public const string MetalHitHeavy = "metal_hit_heavy";
+    public const string Explosion = "explosion";
+    public const string CrowdLoop = "crowd_loop";
+    public const string TypingTick = "typing_tick";
+
+    /// <summary>Clips made to repeat without a seam.</summary>
+    public static bool IsLoop(string name) => name is MenuMusic or GameplayMusic or EngineLoop or CrowdLoop;
+
+    private static readonly Dictionary<string, Func<float[]>> recipes = new(StringComparer.Ordinal)
+    {
+        [MenuMusic] = Music.Menu,
+        [GameplayMusic] = Music.Gameplay,
+        [ButtonClick] = Effects.Click,
+        [CoinTick] = Effects.CoinTick,
+        [PowerUp] = Effects.PowerUp,
+        [LevelUnlocked] = Effects.LevelUnlocked,
+        [Boost] = Effects.Boost,
+        [BoostStop] = Effects.BoostStop,
+        [Whoosh] = Effects.Whoosh,
+        [LevelComplete] = Effects.LevelComplete,
+        [LevelFail] = Effects.LevelFail,
+        [LevelFailAlt] = Effects.LevelFailAlt,
+        [CountdownBeep] = () => Effects.Beep(go: false),
+        [CountdownGo] = () => Effects.Beep(go: true),
+        [EngineLoop] = Effects.EngineLoop,
+        [CrashLight] = () => Effects.Crash(0.15f, metal: false, seed: 101),
+        [CrashMedium] = () => Effects.Crash(0.5f, metal: false, seed: 103),
+        [CrashHeavy] = () => Effects.Crash(1f, metal: false, seed: 107),
+        [MetalHitLight] = () => Effects.Crash(0.15f, metal: true, seed: 109),
+        [MetalHitMedium] = () => Effects.Crash(0.5f, metal: true, seed: 113),
+        [MetalHitHeavy] = () => Effects.Crash(1f, metal: true, seed: 127),
+        [Explosion] = Effects.Explosion,
+        [CrowdLoop] = Effects.CrowdLoop,
+        [TypingTick] = Effects.TypingTick,
+    };
+
+    private static readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, float[]> samples = new(StringComparer.Ordinal);
+    private static int prewarmStarted;
+
+    public static IReadOnlyCollection<string> Names => recipes.Keys;
+
+    public static bool Contains(string name) => recipes.ContainsKey(name);
+
+    /// <summary>The clip of that name, made on first use (from the samples made in advance, if they are ready).</summary>
+    public static AudioClip Get(string name)
+    {
+        if (clips.TryGetValue(name, out var known) && known) return known;
+        var pcm = samples.TryGetValue(name, out var ready) ? ready : samples.GetOrAdd(name, Render(name));
+        var clip = AudioClip.Create(name, pcm.Length, 1, SampleRate, false);
+        clip.SetData(pcm, 0);
+        clips[name] = clip;
+        return clip;
+    }
+
+    /// <summary>The samples of a clip (mono, <see cref="SampleRate"/>), freshly synthesised.</summary>
+    public static float[] Render(string name)
+    {
+        if (!recipes.TryGetValue(name, out var recipe)) throw new ArgumentException($"The sound bank has no clip named '{name}'. Clips: {string.Join(", ", recipes.Keys)}");
+        return recipe();
+    }
+
+    /// <summary>
+    /// Starts making every clip's samples on worker threads, once per process, so the first scenes find
+    /// them ready. The samples are the same whichever thread makes them; clips are still made on the
+    /// main loop, by <see cref="Get"/>.
+    /// </summary>
+    public static void Prewarm()
+    {
+        if (Interlocked.Exchange(ref prewarmStarted, 1) == 1) return;
+        var names = recipes.Keys.ToArray();
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+            Parallel.ForEach(names, name => samples.TryAdd(name, Render(name))), null);
+    }
+
+    /// <summary>Crash clips from a light knock to a heavy smash.</summary>
+    public static AudioClip[] Crashes() => new[] { Get(CrashLight), Get(CrashMedium), Get(CrashHeavy) };
+
+    public static AudioClip[] MetalHits() => new[] { Get(MetalHitLight), Get(MetalHitMedium), Get(MetalHitHeavy) };
+}

@@ -1,0 +1,152 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+
+namespace Wreckyard.Engine.Physics;
+
+/// <summary>World settings and queries.</summary>
+public static class Physics
+{
+    public const int IgnoreRaycastLayer = 1 << 2;
+    public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
+    public const int AllLayers = ~0;
+
+    internal static Vector3 gravityValue = new(0f, -9.81f, 0f);
+
+    /// <summary>Substeps per fixed step: Jitter2 wants steps of 1/100 s or shorter, the fixed step is 1/50 s.</summary>
+    public static int substepCount = 2;
+    public static int solverIterations = 6;
+    public static int relaxationIterations = 4;
+
+    /// <summary>Whether queries meet trigger colliders when they do not say.</summary>
+    public static bool queriesHitTriggers = true;
+
+    private static readonly int[] layerIgnores = new int[32];
+    private static readonly HashSet<long> ignoredPairs = new();
+
+    public static Vector3 gravity
+    {
+        get => gravityValue;
+        set
+        {
+            gravityValue = value;
+            if (PhysicsWorld.current is { } w) w.world.Gravity = value.ToJ();
+        }
+    }
+
+    [StaticReset(Order = -85)]
+    internal static void ResetStatics()
+    {
+        PhysicsWorld.Shutdown();
+        gravityValue = new Vector3(0f, -9.81f, 0f);
+        substepCount = 2;
+        solverIterations = 6;
+        relaxationIterations = 4;
+        queriesHitTriggers = true;
+        Array.Clear(layerIgnores);
+        ignoredPairs.Clear();
+    }
+
+    // ---------- rays ----------
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Raycast(origin, direction, out hitInfo, maxDistance, layerMask, null, queryTriggerInteraction);
+
+    /// <summary>As the other overloads, skipping every collider of <paramref name="ignoreBody"/> (a car's own wheel rays).</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance, int layerMask, Rigidbody? ignoreBody, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var w = PhysicsWorld.current;
+        if (w is null) { hitInfo = default; return false; }
+        return w.Raycast(origin, direction, maxDistance, layerMask, ignoreBody, queryTriggerInteraction, out hitInfo);
+    }
+
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Raycast(ray.origin, ray.direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Raycast(ray.origin, ray.direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Linecast(start, end, out _, layerMask, queryTriggerInteraction);
+
+    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hitInfo, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var d = end - start;
+        return Raycast(start, d, out hitInfo, d.magnitude, layerMask, queryTriggerInteraction);
+    }
+
+    /// <summary>Every collider the ray meets (the nearest point of each), in no particular order; returns the count.</summary>
+    public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => RaycastNonAlloc(ray.origin, ray.direction, results, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        return PhysicsWorld.current?.RaycastAll(origin, direction, results, maxDistance, layerMask, queryTriggerInteraction) ?? 0;
+    }
+
+    /// <summary>Allocates; per-step code should use <see cref="RaycastNonAlloc(Ray, RaycastHit[], float, int, QueryTriggerInteraction)"/>.</summary>
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var buffer = new RaycastHit[64];
+        int n = RaycastNonAlloc(ray, buffer, maxDistance, layerMask, queryTriggerInteraction);
+        Array.Resize(ref buffer, n);
+        return buffer;
+    }
+
+    // ---------- ignoring pairs ----------
+
+    /// <summary>Stops (or restarts) contacts between two colliders.</summary>
+    public static void IgnoreCollision(Collider collider1, Collider collider2, bool ignore = true)
+    {
+        long key = PairKey(collider1.GetInstanceID(), collider2.GetInstanceID());
+        if (ignore) ignoredPairs.Add(key); else ignoredPairs.Remove(key);
+        PhysicsWorld.current?.UpdateBroadPhaseFilter();
+    }
+
+    public static bool GetIgnoreCollision(Collider collider1, Collider collider2)
+        => ignoredPairs.Contains(PairKey(collider1.GetInstanceID(), collider2.GetInstanceID()));
+
+    /// <summary>Stops (or restarts) contacts between everything on two layers.</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if ((uint)layer1 >= 32 || (uint)layer2 >= 32) throw new ArgumentOutOfRangeException(nameof(layer1), "Layers are 0-31");
+        if (ignore) { layerIgnores[layer1] |= 1 << layer2; layerIgnores[layer2] |= 1 << layer1; }
+        else { layerIgnores[layer1] &= ~(1 << layer2); layerIgnores[layer2] &= ~(1 << layer1); }
+        PhysicsWorld.current?.UpdateBroadPhaseFilter();
+    }
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => (layerIgnores[layer1 & 31] & (1 << (layer2 & 31))) != 0;
+
+    internal static bool AnyIgnores
+    {
+        get
+        {
+            if (ignoredPairs.Count > 0) return true;
+            foreach (var m in layerIgnores) if (m != 0) return true;
+            return false;
+        }
+    }
+
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    /// <summary>Drops ignored pairs before any narrow-phase work; installed only while something is ignored.</summary>
+    internal sealed class IgnoreFilter : IBroadPhaseFilter
+    {
+        private readonly Dictionary<ulong, Collider> owners;
+
+        public IgnoreFilter(Dictionary<ulong, Collider> owners) => this.owners = owners;
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            if (!owners.TryGetValue(a.ShapeId, out var ca) || !owners.TryGetValue(b.ShapeId, out var cb)) return true;
+            var ga = ca.gameObjectOrNull;
+            var gb = cb.gameObjectOrNull;
+            if (ga is not null && gb is not null && (layerIgnores[ga.layer & 31] & (1 << (gb.layer & 31))) != 0) return false;
+            return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(ca.GetInstanceID(), cb.GetInstanceID()));
+        }
+    }
+}

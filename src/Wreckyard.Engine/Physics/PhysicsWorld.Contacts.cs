@@ -1,0 +1,486 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Wreckyard.Engine.Physics;
+
+/// <summary>
+/// Contact and trigger bookkeeping. Jitter2 keeps one arbiter per pair of shapes; a car on a triangle
+/// mesh touches many triangle shapes of one collider, so arbiters are merged into one record per pair of
+/// colliders, and messages go out per pair of colliders: enter once, stay while touching, exit once.
+/// </summary>
+internal sealed partial class PhysicsWorld
+{
+    /// <summary>Contacts this far apart (or closer) count as touching; speculative contacts further out do not.</summary>
+    private const float TouchSlop = 0.02f;
+
+    internal struct RawContact
+    {
+        public Vector3 point, normal; // normal from a toward b
+        public float separation, impulse;
+    }
+
+    internal sealed class ContactPair
+    {
+        public long key;
+        public Collider a = null!, b = null!; // a has the lower instance id
+        public Rigidbody? rbA, rbB;
+        public long seenStep = -1, approachStep = -1, touchStep = -1;
+        public bool touching, wasTouching;
+        public Vector3 approach; // velocity of b relative to a when they met
+        public readonly List<RawContact> raw = new(8);
+        public readonly List<RawContact> firstRaw = new(4);
+        public readonly Collision forA = new(), forB = new();
+    }
+
+    internal sealed class TriggerPair
+    {
+        public long key;
+        public Collider a = null!, b = null!;
+        public Rigidbody? rbA, rbB;
+        public long seenStep = -1;
+        public bool inside;
+    }
+
+    private enum Kind : byte { Enter, Stay, Exit }
+
+    private struct Message
+    {
+        public object pair;
+        public Kind kind;
+        public bool trigger;
+        public int idA, idB;
+    }
+
+    private readonly Dictionary<long, ContactPair> pairIndex = new(256);
+    private readonly List<ContactPair> pairs = new(256);
+    private readonly Stack<ContactPair> pairPool = new();
+    private readonly Dictionary<long, TriggerPair> triggerIndex = new(64);
+    private readonly List<TriggerPair> triggerPairs = new(64);
+    private readonly Stack<TriggerPair> triggerPool = new();
+    private readonly List<Message> messages = new(256);
+    private readonly List<ContactPair> deadPairs = new(64);
+    private readonly List<TriggerPair> deadTriggers = new(16);
+    private static readonly MessageOrder messageOrder = new();
+    private readonly TriggerFilter triggerFilter;
+
+    private static long KeyOf(Collider x, Collider y, out bool swapped)
+    {
+        int ix = x.GetInstanceID(), iy = y.GetInstanceID();
+        swapped = ix > iy;
+        return swapped ? ((long)iy << 32) | (uint)ix : ((long)ix << 32) | (uint)iy;
+    }
+
+    private ContactPair PairFor(Collider c1, Collider c2, out bool swapped)
+    {
+        long key = KeyOf(c1, c2, out swapped);
+        if (pairIndex.TryGetValue(key, out var p)) return p;
+        p = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
+        p.key = key;
+        p.a = swapped ? c2 : c1;
+        p.b = swapped ? c1 : c2;
+        p.seenStep = p.approachStep = p.touchStep = -1;
+        p.touching = p.wasTouching = false;
+        p.raw.Clear();
+        pairIndex.Add(key, p);
+        pairs.Add(p);
+        return p;
+    }
+
+    /// <summary>
+    /// A new shape pair, raised inside the step before the solver: velocities are still those of the
+    /// approach, so this is where the impact speed is taken.
+    /// </summary>
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var cd = ref arbiter.Handle.Data;
+        if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) return;
+        var pair = PairFor(c1, c2, out bool swapped);
+        var b1 = arbiter.Body1;
+        var b2 = arbiter.Body2;
+        JVector r1 = JVector.Zero, r2 = JVector.Zero;
+        bool first = true;
+        for (int i = 0; i < 4; i++)
+        {
+            if ((cd.UsageMask & (1 << i)) == 0) continue;
+            ref var ct = ref ContactAt(ref cd, i);
+            // A quick knock can be over before the step ends (the points broken, even the arbiter gone):
+            // remember that the shapes did touch, and where.
+            var p1 = b1.Position + ct.RelativePosition1;
+            var p2 = b2.Position + ct.RelativePosition2;
+            float penetration = JVector.Dot(p1 - p2, ct.Normal);
+            if (penetration > -TouchSlop)
+            {
+                if (pair.touchStep != stepCount) { pair.touchStep = stepCount; pair.firstRaw.Clear(); }
+                var nv = ct.Normal.ToV();
+                pair.firstRaw.Add(new RawContact { point = ((p1 + p2) * 0.5f).ToV(), normal = swapped ? -nv : nv, separation = -penetration });
+            }
+            if (!first) continue;
+            first = false;
+            r1 = ct.RelativePosition1;
+            r2 = ct.RelativePosition2;
+        }
+        if (pair.wasTouching || pair.approachStep == stepCount) return;
+        var v1 = b1.MotionType == MotionType.Static ? JVector.Zero : b1.Velocity + JVector.Cross(b1.AngularVelocity, r1);
+        var v2 = b2.MotionType == MotionType.Static ? JVector.Zero : b2.Velocity + JVector.Cross(b2.AngularVelocity, r2);
+        var rel = (v2 - v1).ToV(); // body 2 relative to body 1
+        pair.approach = swapped ? -rel : rel;
+        pair.approachStep = stepCount;
+    }
+
+    private static ref ContactData.Contact ContactAt(ref ContactData cd, int i)
+    {
+        switch (i)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+
+    private void GatherContacts()
+    {
+        long step = stepCount;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i].body!;
+            foreach (var arbiter in body.Contacts)
+            {
+                var b1 = arbiter.Body1;
+                // each arbiter is read once: from its first body, or from the second when the first is static
+                if (b1 != body && b1.MotionType != MotionType.Static) continue;
+                ref var cd = ref arbiter.Handle.Data;
+                if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
+                var pair = PairFor(c1, c2, out bool swapped);
+                if (pair.seenStep != step)
+                {
+                    pair.seenStep = step;
+                    pair.touching = false;
+                    pair.raw.Clear();
+                    pair.rbA = pair.a.owner;
+                    pair.rbB = pair.b.owner;
+                }
+                var p1Base = b1.Position;
+                var p2Base = arbiter.Body2.Position;
+                for (int k = 0; k < 4; k++)
+                {
+                    if ((cd.UsageMask & (1 << k)) == 0) continue;
+                    ref var ct = ref ContactAt(ref cd, k);
+                    var p1 = p1Base + ct.RelativePosition1;
+                    var p2 = p2Base + ct.RelativePosition2;
+                    var n = ct.Normal;
+                    float penetration = JVector.Dot(p1 - p2, n);
+                    // near enough, or pushed on in this step (a speculative contact that stopped an impact)
+                    bool touching = penetration > -TouchSlop || ct.Impulse > 0f;
+                    if (!touching) continue;
+                    pair.touching = true;
+                    var nv = n.ToV();
+                    pair.raw.Add(new RawContact
+                    {
+                        point = ((p1 + p2) * 0.5f).ToV(),
+                        normal = swapped ? -nv : nv,
+                        separation = -penetration,
+                        impulse = ct.Impulse,
+                    });
+                }
+            }
+        }
+
+        int substeps = world.SubstepCount;
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            bool knocked = p.touchStep == step;
+            if (knocked && (!p.touching || p.seenStep != step))
+            {
+                p.raw.Clear();
+                p.raw.AddRange(p.firstRaw);
+            }
+            bool now = ((p.seenStep == step && p.touching) || knocked) && p.raw.Count > 0;
+            if (now)
+            {
+                SortContacts(p.raw);
+                bool enter = !p.wasTouching;
+                var bodyA = BodyOf(p.a);
+                var bodyB = BodyOf(p.b);
+                if (enter || Awake(bodyA) || Awake(bodyB))
+                {
+                    var first = p.raw[0].point;
+                    var rel = enter && p.approachStep >= 0 ? p.approach : PointVelocity(bodyB, first) - PointVelocity(bodyA, first);
+                    Describe(p, rel, substeps);
+                    messages.Add(new Message { pair = p, kind = enter ? Kind.Enter : Kind.Stay, idA = p.a.GetInstanceID(), idB = p.b.GetInstanceID() });
+                }
+                p.wasTouching = true;
+                p.approachStep = -1;
+            }
+            else if (p.wasTouching)
+            {
+                p.wasTouching = false;
+                DescribeParted(p);
+                messages.Add(new Message { pair = p, kind = Kind.Exit, idA = p.a.GetInstanceID(), idB = p.b.GetInstanceID() });
+            }
+            if (p.seenStep != step && p.approachStep != step && !knocked) deadPairs.Add(p);
+        }
+    }
+
+    /// <summary>Deepest first, then by position, so the "first contact" does not depend on hash order.</summary>
+    private static void SortContacts(List<RawContact> raw)
+    {
+        for (int i = 1; i < raw.Count; i++)
+        {
+            var x = raw[i];
+            int j = i - 1;
+            while (j >= 0 && Before(x, raw[j])) { raw[j + 1] = raw[j]; j--; }
+            raw[j + 1] = x;
+        }
+
+        static bool Before(in RawContact x, in RawContact y)
+        {
+            if (x.separation != y.separation) return x.separation < y.separation;
+            if (x.point.x != y.point.x) return x.point.x < y.point.x;
+            if (x.point.y != y.point.y) return x.point.y < y.point.y;
+            return x.point.z < y.point.z;
+        }
+    }
+
+    private static void Describe(ContactPair p, Vector3 relB, int substeps)
+    {
+        Fill(p.forA, p.b, p.rbB);
+        Fill(p.forB, p.a, p.rbA);
+        p.forA.contactList.Clear();
+        p.forB.contactList.Clear();
+        var impulse = Vector3.zero;
+        foreach (var c in p.raw)
+        {
+            p.forA.contactList.Add(new ContactPoint { point = c.point, normal = -c.normal, separation = c.separation, thisCollider = p.a, otherCollider = p.b, impulse = c.impulse * substeps });
+            p.forB.contactList.Add(new ContactPoint { point = c.point, normal = c.normal, separation = c.separation, thisCollider = p.b, otherCollider = p.a, impulse = c.impulse * substeps });
+            impulse += c.normal * (c.impulse * substeps);
+        }
+        p.forA.relativeVelocity = relB;
+        p.forB.relativeVelocity = -relB;
+        p.forA.impulse = -impulse;
+        p.forB.impulse = impulse;
+    }
+
+    private static void DescribeParted(ContactPair p)
+    {
+        Fill(p.forA, p.b, p.rbB);
+        Fill(p.forB, p.a, p.rbA);
+        p.forA.contactList.Clear();
+        p.forB.contactList.Clear();
+        var rel = COMVelocity(p.rbB) - COMVelocity(p.rbA);
+        p.forA.relativeVelocity = rel;
+        p.forB.relativeVelocity = -rel;
+        p.forA.impulse = p.forB.impulse = Vector3.zero;
+
+        static Vector3 COMVelocity(Rigidbody? rb) => rb?.body is { } b && b.MotionType != MotionType.Static ? b.Velocity.ToV() : Vector3.zero;
+    }
+
+    private static void Fill(Collision info, Collider other, Rigidbody? otherBody)
+    {
+        info.collider = other;
+        info.rigidbody = otherBody;
+        info.otherObject = otherBody is not null ? otherBody.gameObjectOrNull : other.gameObjectOrNull;
+    }
+
+    // ---------- triggers ----------
+
+    internal void NoteTrigger(Collider c1, Collider c2)
+    {
+        long key = KeyOf(c1, c2, out bool swapped);
+        if (!triggerIndex.TryGetValue(key, out var p))
+        {
+            p = triggerPool.Count > 0 ? triggerPool.Pop() : new TriggerPair();
+            p.key = key;
+            p.a = swapped ? c2 : c1;
+            p.b = swapped ? c1 : c2;
+            p.inside = false;
+            triggerIndex.Add(key, p);
+            triggerPairs.Add(p);
+        }
+        p.seenStep = stepCount;
+        p.rbA = p.a.owner;
+        p.rbB = p.b.owner;
+    }
+
+    private void GatherTriggers()
+    {
+        long step = stepCount;
+        for (int i = 0; i < triggerPairs.Count; i++)
+        {
+            var p = triggerPairs[i];
+            if (p.seenStep == step)
+            {
+                messages.Add(new Message { pair = p, kind = p.inside ? Kind.Stay : Kind.Enter, trigger = true, idA = p.a.GetInstanceID(), idB = p.b.GetInstanceID() });
+                p.inside = true;
+                continue;
+            }
+            // Jitter2 stops testing a pair once its bodies sleep: a body asleep inside is still inside.
+            if (p.inside && p.a.InWorld && p.b.InWorld && !Awake(BodyOf(p.a)) && !Awake(BodyOf(p.b)))
+                continue;
+            if (p.inside) messages.Add(new Message { pair = p, kind = Kind.Exit, trigger = true, idA = p.a.GetInstanceID(), idB = p.b.GetInstanceID() });
+            deadTriggers.Add(p);
+        }
+    }
+
+    // ---------- sending ----------
+
+    private void SendMessages()
+    {
+        if (messages.Count > 1) messages.Sort(messageOrder);
+        for (int i = 0; i < messages.Count; i++)
+        {
+            var m = messages[i];
+            if (m.trigger)
+            {
+                var t = (TriggerPair)m.pair;
+                SendTrigger(t.a, t.rbA, t.b, m.kind);
+                SendTrigger(t.b, t.rbB, t.a, m.kind);
+            }
+            else
+            {
+                var p = (ContactPair)m.pair;
+                SendCollision(p.a, p.rbA, p.forA, m.kind);
+                SendCollision(p.b, p.rbB, p.forB, m.kind);
+            }
+        }
+        messages.Clear();
+        foreach (var p in deadPairs)
+        {
+            pairIndex.Remove(p.key);
+            pairs.Remove(p);
+            p.a = p.b = null!;
+            p.rbA = p.rbB = null;
+            pairPool.Push(p);
+        }
+        deadPairs.Clear();
+        foreach (var t in deadTriggers)
+        {
+            triggerIndex.Remove(t.key);
+            triggerPairs.Remove(t);
+            t.a = t.b = null!;
+            t.rbA = t.rbB = null;
+            triggerPool.Push(t);
+        }
+        deadTriggers.Clear();
+    }
+
+    private static void SendCollision(Collider self, Rigidbody? selfBody, Collision info, Kind kind)
+    {
+        var go = self.gameObjectOrNull;
+        CallCollision(go, info, kind);
+        var bodyObject = selfBody?.gameObjectOrNull;
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, go)) CallCollision(bodyObject, info, kind);
+    }
+
+    private static void SendTrigger(Collider self, Rigidbody? selfBody, Collider other, Kind kind)
+    {
+        var go = self.gameObjectOrNull;
+        CallTrigger(go, other, kind);
+        var bodyObject = selfBody?.gameObjectOrNull;
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, go)) CallTrigger(bodyObject, other, kind);
+    }
+
+    private static void CallCollision(GameObject? go, Collision info, Kind kind)
+    {
+        if (go is null || go.isDestroyed || !go.activeInHierarchy) return;
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MonoBehaviour mb || mb.isDestroyed) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case Kind.Enter: mb.CallOnCollisionEnter(info); break;
+                    case Kind.Stay: mb.CallOnCollisionStay(info); break;
+                    default: mb.CallOnCollisionExit(info); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Debug.LogCallbackFault(e, mb, kind == Kind.Enter ? "OnCollisionEnter" : kind == Kind.Stay ? "OnCollisionStay" : "OnCollisionExit");
+            }
+            if (!go.activeInHierarchy) return;
+        }
+    }
+
+    private static void CallTrigger(GameObject? go, Collider other, Kind kind)
+    {
+        if (go is null || go.isDestroyed || !go.activeInHierarchy) return;
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MonoBehaviour mb || mb.isDestroyed) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case Kind.Enter: mb.CallOnTriggerEnter(other); break;
+                    case Kind.Stay: mb.CallOnTriggerStay(other); break;
+                    default: mb.CallOnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Debug.LogCallbackFault(e, mb, kind == Kind.Enter ? "OnTriggerEnter" : kind == Kind.Stay ? "OnTriggerStay" : "OnTriggerExit");
+            }
+            if (!go.activeInHierarchy) return;
+        }
+    }
+
+    private sealed class MessageOrder : IComparer<Message>
+    {
+        public int Compare(Message x, Message y)
+        {
+            if (x.idA != y.idA) return x.idA.CompareTo(y.idA);
+            if (x.idB != y.idB) return x.idB.CompareTo(y.idB);
+            return x.trigger.CompareTo(y.trigger);
+        }
+    }
+
+    /// <summary>
+    /// Triggers take no part in the response: a pair with a trigger is noted and dropped before Jitter2
+    /// makes an arbiter of it. Every other pair goes on to the mesh-edge filter Jitter2 had.
+    /// </summary>
+    private sealed class TriggerFilter : INarrowPhaseFilter
+    {
+        private readonly PhysicsWorld owner;
+        private readonly INarrowPhaseFilter? inner;
+
+        public TriggerFilter(PhysicsWorld owner, INarrowPhaseFilter? inner)
+        {
+            this.owner = owner;
+            this.inner = inner;
+        }
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            var map = owner.shapeOwners;
+            map.TryGetValue(shapeA.ShapeId, out var ca);
+            map.TryGetValue(shapeB.ShapeId, out var cb);
+            if (ca is not null && cb is not null && (ca.isTrigger || cb.isTrigger))
+            {
+                if (penetration >= 0f) owner.NoteTrigger(ca, cb);
+                return false;
+            }
+            if (ca is not null && cb is not null)
+            {
+                // Jitter2 gives a new arbiter the larger of its two bodies' friction and bounce. Setting both
+                // bodies to the pair's combined value just before it does so gives every pair of colliders its
+                // own materials, combined our way (too late in BeginCollide: the first points are made by then).
+                var m1 = ca.sharedMaterial ?? PhysicMaterial.Default;
+                var m2 = cb.sharedMaterial ?? PhysicMaterial.Default;
+                float friction = PhysicMaterial.Combine(m1.dynamicFriction, m2.dynamicFriction, m1.frictionCombine, m2.frictionCombine);
+                float bounce = PhysicMaterial.Combine(m1.bounciness, m2.bounciness, m1.bounceCombine, m2.bounceCombine);
+                var b1 = shapeA.RigidBody;
+                var b2 = shapeB.RigidBody;
+                b1.Friction = b2.Friction = friction;
+                b1.Restitution = b2.Restitution = bounce;
+            }
+            return inner is null || inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        }
+    }
+}

@@ -1,0 +1,157 @@
+using Wreckyard.Engine.Physics;
+
+namespace Wreckyard.Engine.Tests.Physics;
+
+using Physics = Wreckyard.Engine.Physics.Physics;
+
+public class ContactTests : PhysicsTestBase
+{
+    [Fact]
+    public void Boxes_meeting_head_on_report_the_closing_speed_to_both_and_an_exit_after_they_part()
+    {
+        Physics.gravity = Vector3.zero;
+        var bouncy = new PhysicMaterial("rubber") { bounciness = 1f, bounceCombine = PhysicMaterialCombine.Maximum };
+        var a = Box("A", new Vector3(-3, 0, 0), Vector3.one, 1f);
+        var b = Box("B", new Vector3(3, 0, 0), Vector3.one, 1f);
+        a.GetComponent<BoxCollider>()!.sharedMaterial = bouncy;
+        var logA = a.AddComponent<ContactLog>();
+        var logB = b.AddComponent<ContactLog>();
+        a.GetComponent<Rigidbody>()!.velocity = new Vector3(10, 0, 0);
+        b.GetComponent<Rigidbody>()!.velocity = new Vector3(-10, 0, 0);
+
+        Steps(60);
+
+        Assert.Equal(new[] { "enter:B", "exit:B" }, logA.events);
+        Assert.Equal(new[] { "enter:A", "exit:A" }, logB.events);
+        Assert.InRange(logA.enterSpeeds[0], 19f, 21f);
+        Assert.InRange(logB.enterSpeeds[0], 19f, 21f);
+        Assert.True(a.transform.position.x < -1f && b.transform.position.x > 1f, "they bounced apart");
+    }
+
+    [Fact]
+    public void A_trigger_reports_enter_and_exit_once_each_and_does_not_slow_what_passes_through()
+    {
+        var gate = Box("Gate", new Vector3(0, 5, 0), new Vector3(4, 1, 4));
+        gate.GetComponent<BoxCollider>()!.isTrigger = true;
+        var gateLog = gate.AddComponent<ContactLog>();
+        var ball = Sphere("Ball", new Vector3(0, 8, 0), 0.3f, 1f);
+        var ballLog = ball.AddComponent<ContactLog>();
+        var body = ball.GetComponent<Rigidbody>()!;
+        body.drag = 0f;
+
+        Steps(70);
+
+        Assert.Equal(new[] { "tenter:Ball", "texit:Ball" }, gateLog.events);
+        Assert.Equal(new[] { "tenter:Gate", "texit:Gate" }, ballLog.events);
+        Assert.InRange(body.velocity.y, -9.81f * 1.4f * 1.03f, -9.81f * 1.4f * 0.97f);
+    }
+
+    [Fact]
+    public void A_body_resting_on_a_triangle_mesh_keeps_one_contact_with_the_mesh_collider()
+    {
+        var ground = MeshGround("Ground", 4, 1f); // 128 triangles of 1 m
+        var groundLog = ground.AddComponent<ContactLog>();
+        var car = Box("Car", new Vector3(0.3f, 1.5f, 0.2f), new Vector3(1.8f, 1.2f, 4f), 1200f);
+        var carLog = car.AddComponent<ContactLog>();
+
+        Steps(150);
+
+        Assert.InRange(car.transform.position.y, 0.55f, 0.62f); // resting on the front faces, not fallen through
+        Assert.Equal(new[] { "enter:Ground" }, carLog.events);
+        Assert.Equal(new[] { "enter:Car" }, groundLog.events);
+        Assert.Equal(1, carLog.maxContactMessagesPerStep);
+    }
+
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    [InlineData("disable collider")]
+    public void Leaving_in_the_middle_of_a_contact_sends_an_exit(string how)
+    {
+        var floor = Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var floorLog = floor.AddComponent<ContactLog>();
+        var crate = Box("Crate", new Vector3(0, 0.6f, 0), Vector3.one, 10f);
+        Steps(20);
+        Assert.Equal(new[] { "enter:Crate" }, floorLog.events);
+
+        switch (how)
+        {
+            case "deactivate": crate.SetActive(false); break;
+            case "destroy": Object.Destroy(crate); break;
+            default: crate.GetComponent<BoxCollider>()!.enabled = false; break;
+        }
+        Steps(3);
+
+        Assert.Equal(new[] { "enter:Crate", "exit:Crate" }, floorLog.events);
+    }
+}
+
+public class BodyTests : PhysicsTestBase
+{
+    [Fact]
+    public void A_kinematic_body_stays_put_under_gravity_and_drops_once_made_dynamic()
+    {
+        var car = Box("Car", new Vector3(0, 10, 0), new Vector3(2, 1, 4), 1200f);
+        var rb = car.GetComponent<Rigidbody>()!;
+        rb.isKinematic = true;
+        Steps(100); // long enough to fall asleep
+        Assert.Equal(10f, car.transform.position.y, 4);
+
+        rb.isKinematic = false;
+        Steps(25);
+        Assert.True(car.transform.position.y < 9f, $"dropped, at {car.transform.position.y}");
+    }
+
+    [Fact]
+    public void A_force_acts_in_the_step_it_is_added()
+    {
+        Physics.gravity = Vector3.zero;
+        var rb = Box("B", Vector3.zero, Vector3.one, 2f).GetComponent<Rigidbody>()!;
+        rb.angularDrag = 0f;
+        rb.AddForce(new Vector3(20, 0, 0));
+        Steps(1);
+        Assert.Equal(0.2f, rb.velocity.x, 4);
+        for (int i = 0; i < 49; i++) { rb.AddForce(new Vector3(20, 0, 0)); Steps(1); }
+        Assert.Equal(10f, rb.velocity.x, 3);
+    }
+}
+
+public class RaycastTests : PhysicsTestBase
+{
+    [Fact]
+    public void A_ray_skips_the_ignored_body_and_honours_layer_masks()
+    {
+        var car = Box("Car", new Vector3(0, 1, 0), new Vector3(2, 1, 4), 1000f);
+        var ground = Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50));
+        var wall = Box("Wall", new Vector3(0, 1, 10), new Vector3(10, 4, 1));
+        wall.layer = 9;
+        var rb = car.GetComponent<Rigidbody>()!;
+        var below = new Vector3(0, 1.2f, 0); // inside the car
+
+        Assert.True(Physics.Raycast(below, Vector3.down, out var hit, 5f, Physics.DefaultRaycastLayers, rb));
+        Assert.Same(ground.GetComponent<BoxCollider>(), hit.collider);
+        Assert.Equal(1.2f, hit.distance, 3);
+        Assert.Equal(Vector3.up, hit.normal);
+
+        Assert.True(Physics.Raycast(new Vector3(0, 1, 3), Vector3.forward, out hit, 20f));
+        Assert.Same(wall.transform, hit.transform);
+        Assert.False(Physics.Raycast(new Vector3(0, 1, 3), Vector3.forward, out _, 20f, ~(1 << 9)));
+        Assert.False(Physics.Raycast(new Vector3(0, 1, 3), Vector3.forward, out _, 5f), "too short");
+
+        // from above, the car itself is hit unless ignored
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), Vector3.down, out hit, 10f));
+        Assert.Same(rb, hit.rigidbody);
+        Assert.Equal(3.5f, hit.distance, 3);
+    }
+
+    [Fact]
+    public void A_ray_from_above_hits_the_front_of_a_mesh_ground_and_misses_from_below()
+    {
+        var ground = MeshGround("Ground", 2, 2f);
+        Assert.True(Physics.Raycast(new Vector3(0.3f, 10f, 0.7f), Vector3.down, out var hit, 20f));
+        Assert.Same(ground.GetComponent<MeshCollider>(), hit.collider);
+        Assert.Equal(10f, hit.distance, 3);
+        Assert.True(hit.normal.y > 0.99f);
+        Assert.False(Physics.Raycast(new Vector3(0.3f, -10f, 0.7f), Vector3.up, out _, 20f), "back faces are not hit");
+    }
+}

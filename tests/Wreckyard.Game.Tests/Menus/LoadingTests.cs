@@ -1,0 +1,109 @@
+using Wreckyard.Engine;
+using Wreckyard.Engine.UI;
+using Wreckyard.Testing;
+
+namespace Wreckyard.Game.Tests.Menus;
+
+public sealed class LoadingTests
+{
+    private const string Target = "Fixture.LoadTarget";
+
+    /// <summary>A scene that takes <paramref name="steps"/> builder steps (four a frame in the harness).</summary>
+    private static void RegisterTarget(int steps)
+    {
+        SceneCatalog.Register(Target, () => Build(steps));
+    }
+
+    private static IEnumerable<float> Build(int steps)
+    {
+        _ = new GameObject("Arrived");
+        for (int i = 0; i < steps; i++) yield return i / (float)steps;
+    }
+
+    private static string Active => SceneManager.GetActiveScene().name;
+
+    /// <summary>Runs the loading screen until it hands over; answers the bar's last fill and whether it was hidden.</summary>
+    private static (float fill, bool hidden) LoadThrough(GameHarness game, string scene)
+    {
+        Constant.CurrentScene = scene;
+        game.LoadScene("Loading");
+        var bar = game.Find("LoadingBar")!;
+        var image = bar.GetComponent<Image>()!;
+        float fill = 0f;
+        bool hidden = false;
+        while (Active == "Loading")
+        {
+            fill = image.fillAmount;
+            hidden = !bar.activeSelf;
+            game.Step();
+        }
+        return (fill, hidden);
+    }
+
+    [Fact]
+    public void A_fast_load_switches_with_the_bar_part_filled_and_a_slow_one_hides_the_full_bar()
+    {
+        using var game = GameHarness.Start();
+        RegisterTarget(steps: 40); // ten frames
+        var (fill, hidden) = LoadThrough(game, Target);
+        Assert.Equal(Target, Active);
+        Assert.NotNull(game.Find("Arrived"));
+        Assert.InRange(fill, 0.01f, 0.1f);
+        Assert.False(hidden);
+
+        RegisterTarget(steps: 4 * 60 * 6); // six seconds of frames
+        (fill, hidden) = LoadThrough(game, Target);
+        Assert.Equal(Target, Active);
+        Assert.True(hidden);
+        Assert.Equal(1f, fill);
+    }
+
+    [Fact]
+    public void Tips_go_on_across_loading_screens_and_start_over_after_the_last()
+    {
+        using var game = GameHarness.Start();
+        RegisterTarget(steps: 4 * 60 * 5); // about five seconds on the loading screen
+        Constant.CurrentScene = Target;
+
+        var shown = new List<string>();
+        void Record()
+        {
+            var line = game.Find("LoadingTip")?.GetComponent<Text>()?.text;
+            if (line is { Length: > 0 } && (shown.Count == 0 || shown[^1] != line)) shown.Add(line);
+        }
+        void Load()
+        {
+            game.LoadScene("Loading");
+            while (Active == "Loading") { Record(); game.Step(); }
+        }
+
+        Load();
+        Load();
+        string[] list = LoadingTips();
+        // Each screen shows about two and a half tips; the tip that was up when one closed opens the next.
+        Assert.Equal(new[] { list[0], list[1], list[2], list[3], list[4] }, shown.ToArray());
+        Assert.Equal(4, loadingHandler.i);
+
+        loadingHandler.i = list.Length;
+        shown.Clear();
+        Load();
+        Assert.Equal(list[0], shown[0]);
+    }
+
+    private static string[] LoadingTips()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "content", "tips.json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        var tips = new List<string>();
+        foreach (var t in doc.RootElement.GetProperty("tips").EnumerateArray()) tips.Add(t.GetString()!);
+        return tips.ToArray();
+    }
+
+    [Fact]
+    public void A_loading_screen_asked_for_a_scene_that_does_not_exist_opens_the_menu()
+    {
+        using var game = GameHarness.Start();
+        LoadThrough(game, "");
+        Assert.Equal("MainMenu", Active);
+    }
+}
