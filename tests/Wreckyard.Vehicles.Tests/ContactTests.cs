@@ -9,7 +9,7 @@ public class ContactTests
     private static readonly Vector3 WallCentre = new(0f, 1.5f, 30f);
 
     /// <summary>Drives a car square into a wall at about this speed and reports the first contact's strength.</summary>
-    private static (TestWorld world, CarController car, float impact) Ram<T>(float kmh) where T : CarController, new()
+    private static (TestWorld world, CarController car, float impact, int sparks) Ram<T>(float kmh) where T : CarController, new()
     {
         var world = TestWorld.Flat(() =>
         {
@@ -18,15 +18,18 @@ public class ContactTests
             wall.transform.position = WallCentre;
             wall.AddComponent<BoxCollider>().size = new Vector3(20f, 3f, 1f);
         });
-        var car = world.AddCar<T>(new Vector3(0f, 0.05f, -20f), Quaternion.identity);
+        // Close enough for the slowest car to get there; far enough for the fastest to reach its speed.
+        float start = kmh < 20f ? 20f : kmh > 80f ? -250f : -40f;
+        var car = world.AddCar<T>(new Vector3(0f, 0.05f, start), Quaternion.identity);
         car.AIController = true;
         car.maxspeed = kmh;
         car.gasInput = 1f;
         world.Game.Audio.Clear();
-        float impact = 0f;
         var recorder = car.gameObject.AddComponent<ImpactRecorder>();
-        world.Run(12f, () => { if (impact == 0f && recorder.impact > 0f) impact = recorder.impact; });
-        return (world, car, impact);
+        world.Game.AdvanceUntil(() => recorder.impact > 0f, 20);
+        int sparks = car.sparks!.particleCount;
+        world.Run(1f);
+        return (world, car, recorder.impact, sparks);
     }
 
     private sealed class ImpactRecorder : MonoBehaviour
@@ -45,10 +48,10 @@ public class ContactTests
     [InlineData(100f, "crash_heavy")]
     public void Hitting_a_wall_sparks_and_plays_the_crash_graded_by_impact_then_dents(float kmh, string? expected)
     {
-        var (world, car, impact) = Ram<CarController>(kmh);
+        var (world, car, impact, sparks) = Ram<CarController>(kmh);
         using var _ = world;
         Assert.True(impact > 0f, "the car reached the wall");
-        Assert.True(car.sparks!.particleCount > 0 || car.sparks.IsAlive(), "sparks flew");
+        Assert.True(sparks > 0, "sparks flew");
         var crashes = world.Game.Audio.Played.Where(n => n.StartsWith("crash_", StringComparison.Ordinal)).ToList();
         if (expected is null)
         {
@@ -67,7 +70,7 @@ public class ContactTests
     [Fact]
     public void A_dent_is_pressed_into_the_body_and_the_repair_flag_eases_it_out()
     {
-        var (world, car, _) = Ram<CarController>(80f);
+        var (world, car, _, _) = Ram<CarController>(80f);
         using var _ = world;
         var mesh = car.deformation!.deformableMeshFilters[0].sharedMesh!;
         var original = Content.Models.CarModels.Build("hatchback").Paint.vertices;
@@ -134,7 +137,7 @@ public class ContactTests
     [Fact]
     public void A_game_subclass_gates_and_orders_the_contact_steps_and_gets_its_game_steps()
     {
-        var (world, car, _) = Ram<GameCar>(60f);
+        var (world, car, _, _) = Ram<GameCar>(60f);
         using var _ = world;
         var game = (GameCar)car;
         Assert.Equal(new[] { "sparks", "sound", "damage", "dent" }, game.steps);
@@ -143,8 +146,8 @@ public class ContactTests
 
         Assert.Equal(1, game.enables);
         Assert.Equal(1, game.starts);
-        Assert.Equal(600, game.updates);
-        Assert.Equal(600, game.fixedUpdates);
+        Assert.True(game.updates > 100);
+        Assert.Equal(game.updates, game.fixedUpdates);
         // The game's physics step comes after the package's: the wheels had already found the ground.
         Assert.Equal(4, game.groundedAtFirstStep);
 

@@ -86,10 +86,10 @@ public static class TestCarBuilder
         ps.blend = ParticleBlend.Additive;
         ps.playOnAwake = false;
         var main = ps.main;
-        main.startLifetime = new MinMaxCurve(0.2f, 0.5f);
-        main.startSpeed = new MinMaxCurve(3f, 8f);
-        main.startSize = new MinMaxCurve(0.04f, 0.09f);
-        main.startColor = new MinMaxGradient(new Color(1f, 0.85f, 0.4f, 1f), new Color(1f, 0.5f, 0.1f, 1f));
+        main.startLifetime = new ParticleSystem.MinMaxCurve(0.2f, 0.5f);
+        main.startSpeed = new ParticleSystem.MinMaxCurve(3f, 8f);
+        main.startSize = new ParticleSystem.MinMaxCurve(0.04f, 0.09f);
+        main.startColor = new ParticleSystem.MinMaxGradient(new Color(1f, 0.85f, 0.4f, 1f), new Color(1f, 0.5f, 0.1f, 1f));
         main.gravityModifier = 1f;
         main.simulationSpace = ParticleSystemSimulationSpace.World;
         var emission = ps.emission;
@@ -124,9 +124,9 @@ public static class TestCarBuilder
         var ps = go.AddComponent<ParticleSystem>();
         ps.kind = ParticleKind.Smoke;
         var main = ps.main;
-        main.startLifetime = new MinMaxCurve(0.8f, 1.6f);
-        main.startSpeed = new MinMaxCurve(0.3f, 1.2f);
-        main.startSize = new MinMaxCurve(0.5f, 1.1f);
+        main.startLifetime = new ParticleSystem.MinMaxCurve(0.8f, 1.6f);
+        main.startSpeed = new ParticleSystem.MinMaxCurve(0.3f, 1.2f);
+        main.startSize = new ParticleSystem.MinMaxCurve(0.5f, 1.1f);
         main.startColor = new Color(0.85f, 0.85f, 0.85f, 0.5f);
         main.simulationSpace = ParticleSystemSimulationSpace.World;
         var emission = ps.emission;
