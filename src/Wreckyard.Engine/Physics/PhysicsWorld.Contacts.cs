@@ -62,7 +62,6 @@ internal sealed partial class PhysicsWorld
     private readonly List<Message> messages = new(256);
     private readonly List<ContactPair> deadPairs = new(64);
     private readonly List<TriggerPair> deadTriggers = new(16);
-    private static readonly MessageOrder messageOrder = new();
     private readonly TriggerFilter triggerFilter;
 
     private static long KeyOf(Collider x, Collider y, out bool swapped)
@@ -373,7 +372,7 @@ internal sealed partial class PhysicsWorld
 
     private void SendMessages()
     {
-        if (messages.Count > 1) messages.Sort(messageOrder);
+        SortMessages();
         for (int i = 0; i < messages.Count; i++)
         {
             var m = messages[i];
@@ -475,13 +474,26 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    private sealed class MessageOrder : IComparer<Message>
+    /// <summary>
+    /// Messages go out in the order of the colliders' ids, never in hash order, so runs repeat. The pair
+    /// lists keep their order from step to step, so this insertion sort has little to do (and, unlike
+    /// List.Sort with a comparer, allocates nothing).
+    /// </summary>
+    private void SortMessages()
     {
-        public int Compare(Message x, Message y)
+        for (int i = 1; i < messages.Count; i++)
         {
-            if (x.idA != y.idA) return x.idA.CompareTo(y.idA);
-            if (x.idB != y.idB) return x.idB.CompareTo(y.idB);
-            return x.trigger.CompareTo(y.trigger);
+            var x = messages[i];
+            int j = i - 1;
+            while (j >= 0 && Before(x, messages[j])) { messages[j + 1] = messages[j]; j--; }
+            messages[j + 1] = x;
+        }
+
+        static bool Before(in Message x, in Message y)
+        {
+            if (x.idA != y.idA) return x.idA < y.idA;
+            if (x.idB != y.idB) return x.idB < y.idB;
+            return !x.trigger && y.trigger;
         }
     }
 
