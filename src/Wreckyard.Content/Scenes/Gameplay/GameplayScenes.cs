@@ -3,6 +3,7 @@ using Wreckyard.Content.Models;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Rendering;
 using Wreckyard.Game;
+using Wreckyard.Vehicles;
 
 namespace Wreckyard.Content.Scenes.Gameplay;
 
@@ -50,6 +51,7 @@ public static class GameplayScenes
         yield return 0.5f;
 
         var camera = CameraRig();
+        DrivingButtons.Create();
 
         var loaderObject = new GameObject("LevelLoader");
         var loader = loaderObject.AddComponent<LevelLoader>();
