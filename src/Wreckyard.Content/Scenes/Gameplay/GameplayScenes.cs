@@ -60,7 +60,7 @@ public static class GameplayScenes
         loader.levelsArray = ArenaLevels.Templates(levels, arena, GameCars.OpponentTemplates(cars));
         loader.PlayerPOs = new List<Vector3>();
         for (int i = 0; i < levels.Levels.Count; i++) loader.PlayerPOs.Add(arena.PlayerSpawn);
-        loader.Rcccamera = camera.GetComponent<StandInCarCamera>();
+        loader.Rcccamera = camera.GetComponent<CarCamera>();
         yield return 1f;
     }
 
@@ -79,7 +79,7 @@ public static class GameplayScenes
         camera.fieldOfView = 60f;
         camera.farClipPlane = 400f;
         view.AddComponent<Wreckyard.Engine.Audio.AudioListener>();
-        rig.AddComponent<StandInCarCamera>();
+        rig.AddComponent<CarCamera>();
         return rig;
     }
 }
