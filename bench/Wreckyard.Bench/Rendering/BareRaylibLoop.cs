@@ -93,6 +93,9 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
             Vec4(sh, "fogParams", 1, 0, CarParkScene.FogStart, CarParkScene.FogEnd);
             Vec3(sh, "fogColor", h.r, h.g, h.b);
         }
+        float half = 0.6f * CarParkScene.SunIntensity;
+        Vec3(particle, "particleLight", MathF.Min(1f, a.r + CarParkScene.SunColor.r * half), MathF.Min(1f, a.g + CarParkScene.SunColor.g * half),
+            MathF.Min(1f, a.b + CarParkScene.SunColor.b * half));
         var z = CarParkScene.SkyZenith; var g = CarParkScene.SkyGround;
         Vec3(sky, "zenithColor", z.r, z.g, z.b);
         Vec3(sky, "horizonColor", h.r, h.g, h.b);
