@@ -67,6 +67,9 @@ public sealed class Canvas : Behaviour
 
     internal bool IsScreenSpace => mode != RenderMode.WorldSpace;
 
+    // A builder lays children out before the scene wakes, so the root takes the screen's size at once.
+    internal override void OnAttached() => Refresh();
+
     internal override void InvokeOnEnable()
     {
         if (!registered) { UISystem.Register(this); registered = true; }

@@ -18,6 +18,7 @@ public sealed class UISystem : IFrameSystem
     {
         RefreshCanvases();
         EventSystem.current.Process();
+        TouchPad.UpdateAll();
     }
 
     public void OnPreRender()
