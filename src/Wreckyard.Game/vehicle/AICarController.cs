@@ -129,6 +129,8 @@ public class AICarController : MonoBehaviour
 
     private void Navigation()
     {
+        // The arena's loop may wake after the cars of the level.
+        if (!waypointsContainer) waypointsContainer = Object.FindObjectOfType<AIWaypointsContainer>();
         if (!waypointsContainer)
         {
             Debug.Log("Waypoints Container Couldn't Found!");

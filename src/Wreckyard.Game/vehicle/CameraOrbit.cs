@@ -24,7 +24,8 @@ public class CameraOrbit : MonoBehaviour
     {
         var angles = transform.eulerAngles;
         x = angles.y;
-        y = angles.x;
+        // Angles read back in 0..360: a camera tipped slightly up reads 350, which is −10 to the pitch limits.
+        y = angles.x > 180f ? angles.x - 360f : angles.x;
     }
 
     protected override void LateUpdate()

@@ -48,6 +48,9 @@ public class RadarSystem : MonoBehaviour
     /// <summary>The sweep's angle in degrees, one more on every paint, shared by every radar and never reset.</summary>
     public static int rotationAngle;
 
+    [StaticReset]
+    public static void ResetStatics() => rotationAngle = 0;
+
     public const float ReferenceWidth = 960f, ReferenceHeight = 640f, ReferenceDrop = 163.52f;
 
     private float sceneSize, sceneScale;
