@@ -31,6 +31,9 @@ public class groundCollisionHandler : MonoBehaviour
 
     private static GameObject Owner(Collider c) => c.attachedRigidbody ? c.attachedRigidbody!.gameObject : c.gameObject;
 
+    // Coming in counts as being on the surface too: a body that settles at once may send no stay at all.
+    protected override void OnCollisionEnter(Collision collision) => Touching(collision.gameObject);
+    protected override void OnTriggerEnter(Collider other) => Touching(Owner(other));
     protected override void OnCollisionStay(Collision collision) => Touching(collision.gameObject);
     protected override void OnTriggerStay(Collider other) => Touching(Owner(other));
     protected override void OnCollisionExit(Collision collision) => Left(collision.gameObject);
