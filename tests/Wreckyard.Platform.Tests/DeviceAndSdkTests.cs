@@ -54,3 +54,32 @@ public sealed class DeviceAndSdkTests
         Assert.Equal((0, AdState.Destroyed), (loaded, ad.State));
     }
 }
+
+public sealed class NoAdsModeTests
+{
+    [Fact]
+    public void Without_cards_every_event_still_arrives_and_rewarded_videos_pay_on_the_next_frame()
+    {
+        using var game = GameHarness.Start();
+        AdsSdk.Presenter = new HiddenAdPresenter(payRewardsAtOnce: true); // what --no-ads installs
+        var events = new List<string>();
+        var video = new RewardedAd("v");
+        video.OnAdLoaded += (_, _) => events.Add("loaded");
+        video.OnAdOpening += (_, _) => events.Add("opening");
+        video.OnUserEarnedReward += (_, _) => events.Add("earned");
+        video.OnAdClosed += (_, _) => events.Add("closed");
+        var card = new InterstitialAd("i");
+        card.OnAdClosed += (_, _) => events.Add("interstitial closed");
+
+        video.LoadAd(new AdRequest.Builder().Build());
+        card.LoadAd(new AdRequest.Builder().Build());
+        game.Step();
+        video.Show();
+        card.Show();
+        Assert.Equal(new[] { "loaded", "opening" }, events);
+        game.Step();
+
+        Assert.Equal(new[] { "loaded", "opening", "earned", "closed", "interstitial closed" }, events);
+        Assert.Null(game.Find(CardAdPresenter.RootName));
+    }
+}

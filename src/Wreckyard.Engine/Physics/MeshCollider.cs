@@ -1,5 +1,6 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Wreckyard.Engine.Rendering;
 
 namespace Wreckyard.Engine.Physics;
 
@@ -15,8 +16,29 @@ public class MeshCollider : Collider
     private Vector3[] meshVertices = Array.Empty<Vector3>();
     private int[] meshTriangles = Array.Empty<int>();
     private bool isConvex;
+    private Mesh? mesh;
 
     public bool convex { get => isConvex; set { isConvex = value; Changed(); } }
+
+    /// <summary>
+    /// The mesh to collide with. Its triangles are taken when it is assigned: after changing the mesh,
+    /// assign it again. A mesh collider added next to a mesh filter takes the filter's mesh.
+    /// </summary>
+    public Mesh? sharedMesh
+    {
+        get => mesh;
+        set
+        {
+            mesh = value;
+            if (value is null) SetTriangles(Array.Empty<Vector3>(), Array.Empty<int>());
+            else SetTriangles(value.VertexSpan.ToArray(), value.IndexSpan.ToArray());
+        }
+    }
+
+    internal override void OnAttached()
+    {
+        if (mesh is null && GetComponent<MeshFilter>()?.sharedMesh is { } m) sharedMesh = m;
+    }
 
     public Vector3[] vertices => meshVertices;
     public int[] triangles => meshTriangles;

@@ -96,6 +96,29 @@ public static class Physics
         return buffer;
     }
 
+    // ---------- volumes ----------
+
+    /// <summary>Fills <paramref name="results"/> with the colliders touching a sphere; returns the count.</summary>
+    public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        return PhysicsWorld.current?.OverlapSphere(position, radius, results, layerMask, queryTriggerInteraction) ?? 0;
+    }
+
+    /// <summary>Allocates; per-step code should use <see cref="OverlapSphereNonAlloc"/>.</summary>
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var buffer = new Collider[256];
+        int n = OverlapSphereNonAlloc(position, radius, buffer, layerMask, queryTriggerInteraction);
+        Array.Resize(ref buffer, n);
+        return buffer;
+    }
+
+    public static bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => OverlapSphereNonAlloc(position, radius, checkBuffer, layerMask, queryTriggerInteraction) > 0;
+
+    private static readonly Collider[] checkBuffer = new Collider[1];
+
     // ---------- ignoring pairs ----------
 
     /// <summary>Stops (or restarts) contacts between two colliders.</summary>

@@ -62,7 +62,6 @@ internal sealed partial class PhysicsWorld
     private readonly List<Message> messages = new(256);
     private readonly List<ContactPair> deadPairs = new(64);
     private readonly List<TriggerPair> deadTriggers = new(16);
-    private static readonly MessageOrder messageOrder = new();
     private readonly TriggerFilter triggerFilter;
 
     private static long KeyOf(Collider x, Collider y, out bool swapped)
@@ -122,11 +121,55 @@ internal sealed partial class PhysicsWorld
             r2 = ct.RelativePosition2;
         }
         if (pair.wasTouching || pair.approachStep == stepCount) return;
-        var v1 = b1.MotionType == MotionType.Static ? JVector.Zero : b1.Velocity + JVector.Cross(b1.AngularVelocity, r1);
-        var v2 = b2.MotionType == MotionType.Static ? JVector.Zero : b2.Velocity + JVector.Cross(b2.AngularVelocity, r2);
+        // Detection can run after part of the step is solved (a speculative contact of continuous detection
+        // may already have stopped the body): the approach is taken from the velocities the step began with.
+        var v1 = StartVelocity(b1, r1);
+        var v2 = StartVelocity(b2, r2);
         var rel = (v2 - v1).ToV(); // body 2 relative to body 1
         pair.approach = swapped ? -rel : rel;
         pair.approachStep = stepCount;
+    }
+
+    /// <summary>
+    /// A body with continuous detection is stopped by a speculative contact before the shapes meet, often in
+    /// the first substep, and it may have bounced clear by the end of the step: note such a knock here, so it
+    /// still counts as a touch (with the approach speed taken when the pair was found).
+    /// </summary>
+    private void OnPostSubStep()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i].body;
+            if (body is null || !body.EnableCcd) continue;
+            foreach (var arbiter in body.Contacts)
+            {
+                ref var cd = ref arbiter.Handle.Data;
+                if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
+                ContactPair? pair = null;
+                bool swapped = false;
+                for (int k = 0; k < 4; k++)
+                {
+                    if ((cd.UsageMask & (1 << k)) == 0) continue;
+                    ref var ct = ref ContactAt(ref cd, k);
+                    if (ct.Impulse <= 0f) continue;
+                    var p1 = arbiter.Body1.Position + ct.RelativePosition1;
+                    var p2 = arbiter.Body2.Position + ct.RelativePosition2;
+                    float penetration = JVector.Dot(p1 - p2, ct.Normal);
+                    if (penetration > -TouchSlop) continue; // a touch GatherContacts sees for itself
+                    pair ??= PairFor(c1, c2, out swapped);
+                    if (pair.touchStep != stepCount) { pair.touchStep = stepCount; pair.firstRaw.Clear(); }
+                    var nv = ct.Normal.ToV();
+                    pair.firstRaw.Add(new RawContact { point = ((p1 + p2) * 0.5f).ToV(), normal = swapped ? -nv : nv, separation = -penetration, impulse = ct.Impulse });
+                }
+            }
+        }
+    }
+
+    private static JVector StartVelocity(RigidBody b, JVector r)
+    {
+        if (b.MotionType == MotionType.Static) return JVector.Zero;
+        if (b.Tag is Rigidbody rb) return rb.stepStartVelocity + JVector.Cross(rb.stepStartAngular, r);
+        return b.Velocity + JVector.Cross(b.AngularVelocity, r);
     }
 
     private static ref ContactData.Contact ContactAt(ref ContactData cd, int i)
@@ -329,7 +372,7 @@ internal sealed partial class PhysicsWorld
 
     private void SendMessages()
     {
-        if (messages.Count > 1) messages.Sort(messageOrder);
+        SortMessages();
         for (int i = 0; i < messages.Count; i++)
         {
             var m = messages[i];
@@ -431,13 +474,26 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    private sealed class MessageOrder : IComparer<Message>
+    /// <summary>
+    /// Messages go out in the order of the colliders' ids, never in hash order, so runs repeat. The pair
+    /// lists keep their order from step to step, so this insertion sort has little to do (and, unlike
+    /// List.Sort with a comparer, allocates nothing).
+    /// </summary>
+    private void SortMessages()
     {
-        public int Compare(Message x, Message y)
+        for (int i = 1; i < messages.Count; i++)
         {
-            if (x.idA != y.idA) return x.idA.CompareTo(y.idA);
-            if (x.idB != y.idB) return x.idB.CompareTo(y.idB);
-            return x.trigger.CompareTo(y.trigger);
+            var x = messages[i];
+            int j = i - 1;
+            while (j >= 0 && Before(x, messages[j])) { messages[j + 1] = messages[j]; j--; }
+            messages[j + 1] = x;
+        }
+
+        static bool Before(in Message x, in Message y)
+        {
+            if (x.idA != y.idA) return x.idA < y.idA;
+            if (x.idB != y.idB) return x.idB < y.idB;
+            return !x.trigger && y.trigger;
         }
     }
 

@@ -13,6 +13,7 @@ internal sealed partial class PhysicsWorld
     private int rayMask;
     private RigidBody? rayIgnore;
     private bool rayTriggers;
+    private bool rayStaticOnly;
     private RaycastHit[]? collectInto;
     private int collected;
     private JVector collectOrigin, collectDirection;
@@ -21,6 +22,7 @@ internal sealed partial class PhysicsWorld
     {
         if (proxy is not RigidBodyShape s || !shapeOwners.TryGetValue(s.ShapeId, out var c)) return false;
         if (rayIgnore is not null && ReferenceEquals(s.RigidBody, rayIgnore)) return false;
+        if (rayStaticOnly && s.RigidBody.MotionType != MotionType.Static) return false;
         if (c.isTrigger && !rayTriggers) return false;
         var go = c.gameObjectOrNull;
         return go is not null && (rayMask & (1 << (go.layer & 31))) != 0;
@@ -62,6 +64,7 @@ internal sealed partial class PhysicsWorld
         rayMask = layerMask;
         rayIgnore = ignore?.body;
         rayTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && Physics.queriesHitTriggers);
+        rayStaticOnly = false;
         return length > 1e-12f;
     }
 
@@ -109,5 +112,93 @@ internal sealed partial class PhysicsWorld
             world.BroadPhaseFilter = ignoreFilter;
         }
         else world.BroadPhaseFilter = null;
+    }
+}
+
+internal sealed partial class PhysicsWorld
+{
+    private readonly List<IDynamicTreeProxy> queryProxies = new(64);
+    private readonly SphereShape querySphere = new(1f);
+
+    private struct ProxySink : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> into;
+        public void Add(in IDynamicTreeProxy item) => into.Add(item);
+    }
+
+    internal int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask, QueryTriggerInteraction triggers)
+    {
+        Setup(Vector3.one, layerMask, null, triggers, out _);
+        if (!(radius > 0f) || results.Length == 0) return 0;
+        queryProxies.Clear();
+        var sink = new ProxySink { into = queryProxies };
+        var c = center.ToJ();
+        var extent = new JVector(radius, radius, radius);
+        var box = new JBoundingBox(c - extent, c + extent);
+        world.DynamicTree.Query(ref sink, box);
+        querySphere.Radius = radius;
+        int count = 0;
+        foreach (var proxy in queryProxies)
+        {
+            if (!RayPre(proxy)) continue;
+            var shape = (RigidBodyShape)proxy;
+            var owner = shapeOwners[shape.ShapeId];
+            if (Array.IndexOf(results, owner, 0, count) >= 0) continue;
+            var body = shape.RigidBody;
+            var offset = body.Position - c;
+            var orientation = body.Orientation;
+            if (!NarrowPhase.Overlap(querySphere, shape, orientation, offset)) continue;
+            results[count++] = owner;
+            if (count == results.Length) break;
+        }
+        queryProxies.Clear();
+        return count;
+    }
+}
+
+internal sealed partial class PhysicsWorld
+{
+    internal List<Collider> StaticColliders => statics;
+
+    /// <summary>A ray that meets only static, solid colliders (for baking the walkable grid).</summary>
+    internal bool RaycastStatic(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (!Setup(direction, Physics.AllLayers, null, QueryTriggerInteraction.Ignore, out var dir) || !(maxDistance > 0f)) return false;
+        rayStaticOnly = true;
+        collectInto = null;
+        var o = origin.ToJ();
+        bool found = world.DynamicTree.RayCast(o, dir, maxDistance, rayPre, rayPost, out var proxy, out var normal, out float lambda);
+        rayStaticOnly = false;
+        if (!found || proxy is not RigidBodyShape s || !shapeOwners.TryGetValue(s.ShapeId, out var c)) return false;
+        hit = MakeHit(o, dir, s, c, normal, lambda);
+        return true;
+    }
+
+    /// <summary>Whether a sphere touches any static, solid collider.</summary>
+    internal bool CheckStaticSphere(Vector3 center, float radius)
+    {
+        Setup(Vector3.one, Physics.AllLayers, null, QueryTriggerInteraction.Ignore, out _);
+        queryProxies.Clear();
+        var sink = new ProxySink { into = queryProxies };
+        var c = center.ToJ();
+        var extent = new JVector(radius, radius, radius);
+        var box = new JBoundingBox(c - extent, c + extent);
+        world.DynamicTree.Query(ref sink, box);
+        querySphere.Radius = radius;
+        bool touching = false;
+        rayStaticOnly = true;
+        foreach (var proxy in queryProxies)
+        {
+            if (!RayPre(proxy)) continue;
+            var shape = (RigidBodyShape)proxy;
+            var body = shape.RigidBody;
+            var offset = body.Position - c;
+            var orientation = body.Orientation;
+            if (NarrowPhase.Overlap(querySphere, shape, orientation, offset)) { touching = true; break; }
+        }
+        rayStaticOnly = false;
+        queryProxies.Clear();
+        return touching;
     }
 }

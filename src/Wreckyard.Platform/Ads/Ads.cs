@@ -145,7 +145,7 @@ public sealed class BannerView : Ad
     public AdRect PixelRect()
     {
         float scale = Screen.dpi / 160f;
-        int screenW = (int)(Screen.width / scale), screenH = (int)(Screen.height / scale);
+        int screenW = (int)MathF.Round(Screen.width / scale), screenH = (int)MathF.Round(Screen.height / scale);
         var (w, h) = AdSize.Resolve(screenW, screenH);
         int x, y;
         switch (Position)
@@ -159,7 +159,9 @@ public sealed class BannerView : Ad
             case AdPosition.BottomRight: x = screenW - w; y = screenH - h; break;
             default: x = (screenW - w) / 2; y = (screenH - h) / 2; break;
         }
-        return new AdRect((int)(x * scale), (int)(y * scale), (int)(w * scale), (int)(h * scale));
+        // Rounded, not truncated: a banner as wide as the screen must come out exactly as wide as the screen.
+        static int Px(int dp, float k) => (int)MathF.Round(dp * k);
+        return new AdRect(Px(x, scale), Px(y, scale), Px(w, scale), Px(h, scale));
     }
 
     public float GetHeightInPixels() => PixelRect().height;

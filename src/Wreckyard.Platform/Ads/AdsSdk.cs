@@ -35,10 +35,10 @@ public static class AdsSdk
     private static readonly List<AdShowRecord> shows = new();
     private static IAdPresenter? presenter;
 
-    /// <summary>Shows the ads; null falls back to the presenter that draws nothing and pays rewards at once.</summary>
+    /// <summary>Shows the ads; the house-ad cards unless the run says otherwise (no ads, tests).</summary>
     public static IAdPresenter Presenter
     {
-        get => presenter ??= new HiddenAdPresenter(payRewardsAtOnce: true);
+        get => presenter ??= new CardAdPresenter();
         set => presenter = value;
     }
 

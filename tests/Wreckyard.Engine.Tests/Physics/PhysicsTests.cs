@@ -154,4 +154,49 @@ public class RaycastTests : PhysicsTestBase
         Assert.True(hit.normal.y > 0.99f);
         Assert.False(Physics.Raycast(new Vector3(0.3f, -10f, 0.7f), Vector3.up, out _, 20f), "back faces are not hit");
     }
+
+    [Fact]
+    public void Volume_and_all_hits_queries_find_each_collider_once_and_skip_what_they_are_told_to()
+    {
+        var ground = MeshGround("Ground", 3, 1f);
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        var near = Box("Near", new Vector3(1.4f, 0, 0), Vector3.one);
+        Box("Far", new Vector3(0, 0, 3), Vector3.one);
+        var zone = Box("Zone", new Vector3(0, 0, -1.2f), Vector3.one);
+        zone.GetComponent<BoxCollider>()!.isTrigger = true;
+        var hidden = Box("Hidden", new Vector3(-1.2f, 0, 0), Vector3.one);
+        hidden.SetActive(false);
+
+        var found = new Collider[8];
+        int n = Physics.OverlapSphereNonAlloc(Vector3.zero, 1f, found);
+        Assert.Equal(new[] { "Ground", "Near", "Zone" }, found.Take(n).Select(c => c.name).OrderBy(x => x));
+        n = Physics.OverlapSphereNonAlloc(Vector3.zero, 1f, found, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        Assert.Equal(new[] { "Ground", "Near" }, found.Take(n).Select(c => c.name).OrderBy(x => x));
+
+        var hits = new RaycastHit[8];
+        n = Physics.RaycastNonAlloc(new Ray(new Vector3(-5, 0, 0), Vector3.right), hits, 20f);
+        Assert.Equal(new[] { "Near" }, hits.Take(n).Select(h => h.collider.name));
+        n = Physics.RaycastNonAlloc(new Ray(new Vector3(0.2f, 5, 0.3f), Vector3.down), hits, 20f);
+        Assert.Equal(new[] { "Ground" }, hits.Take(n).Select(h => h.collider.name)); // one hit for the whole mesh
+        Assert.Equal(5.5f, hits[0].distance, 3);
+        Assert.False(Physics.Raycast(new Vector3(-1.2f, 5, 0), Vector3.down, out var h2, 5.2f), "an inactive object is not hit");
+    }
+
+    [Fact]
+    public void Ignored_pairs_pass_through_each_other()
+    {
+        var floor = Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var a = Box("A", new Vector3(-2, 1, 0), Vector3.one, 1f);
+        var b = Box("B", new Vector3(2, 1, 0), Vector3.one, 1f);
+        b.layer = 8;
+        Physics.IgnoreCollision(a.GetComponent<BoxCollider>()!, floor.GetComponent<BoxCollider>()!);
+        Physics.IgnoreLayerCollision(0, 8);
+        Steps(40);
+        Assert.True(a.transform.position.y < -1f && b.transform.position.y < -1f);
+        Physics.IgnoreLayerCollision(0, 8, false);
+        var c = Box("C", new Vector3(0, 1, 0), Vector3.one, 1f);
+        c.layer = 8;
+        Steps(40);
+        Assert.Equal(0.5f, c.transform.position.y, 1);
+    }
 }

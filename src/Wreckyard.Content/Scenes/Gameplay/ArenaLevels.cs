@@ -1,0 +1,197 @@
+using Wreckyard.Content.Data;
+using Wreckyard.Content.Models;
+using Wreckyard.Engine;
+using Wreckyard.Engine.Physics;
+using Wreckyard.Engine.Rendering;
+using Wreckyard.Game;
+using static Wreckyard.Engine.Rendering.ParticleSystem;
+
+namespace Wreckyard.Content.Scenes.Gameplay;
+
+/// <summary>
+/// Level templates of the wave modes: the arena, its props and pick-ups, the opponents of every wave, the
+/// garage cut-scene and the level task that runs them — one template per level of the mode's level file.
+/// </summary>
+public static class ArenaLevels
+{
+    public const int ArenaLayer = 0;
+
+    /// <summary>Makes the templates of every level in <paramref name="file"/>, in level order.</summary>
+    public static List<Prefab?> Templates(LevelFile file, ArenaModel arena, Func<string, Prefab> opponentCar)
+    {
+        var list = new List<Prefab?>(file.Levels.Count);
+        foreach (var level in file.Levels)
+        {
+            var spec = level;
+            list.Add(new Prefab($"Level{spec.Level}", root => Build(root, spec, arena, opponentCar)));
+        }
+        return list;
+    }
+
+    private static void Build(GameObject root, LevelSpec level, ArenaModel arena, Func<string, Prefab> opponentCar)
+    {
+        var task = root.AddComponent<LevelBaseTask>();
+        task.EnemyWaves = level.Waves.Count;
+        task.WaveTask = new List<int>(level.Waves);
+        task.TotalEnemies = level.TotalEnemies;
+
+        Arena(root.transform, arena);
+
+        var spawn = Child(root.transform, "SpawnPoint", arena.PlayerSpawn);
+        spawn.transform.rotation = Quaternion.Euler(0, arena.PlayerSpawnYaw, 0);
+        task.spawnPosition = spawn.transform;
+
+        // Wave 1 waits hidden until the objective closes; later waves arrive one through the garage, the
+        // rest straight into the arena.
+        var spots = arena.OpponentSpawns;
+        int spot = 0;
+        for (int wave = 0; wave < level.Opponents.Count; wave++)
+        {
+            var cars = level.Opponents[wave];
+            for (int i = 0; i < cars.Count; i++)
+            {
+                if (wave > 0 && i == 0)
+                {
+                    task.CarAnimation.Add(GarageArrival(root.transform, arena, opponentCar(cars[i]), wave));
+                    continue;
+                }
+                var position = spots[spot++ % spots.Count];
+                var car = Object.Instantiate(opponentCar(cars[i]), position, FacingCentre(position), root.transform);
+                car.SetActive(false);
+                (wave == 0 ? task.EnemyObject : wave == 1 ? task.carsWave2 : task.carsWave3).Add(car);
+            }
+        }
+
+        var (camera, door) = Garage(root.transform, arena);
+        task.GarageCamera = camera;
+        task.GarageDoorAnimation = door;
+        task.startingFireworks = Fireworks(root.transform, arena);
+    }
+
+    // ---------- arena ----------
+
+    private static void Arena(Transform parent, ArenaModel arena)
+    {
+        var look = WorldLook.Standard("Arena", Color.white);
+        var ground = Solid(parent, "Ground", arena.Ground, look);
+        ground.tag = "Ground";
+        Solid(parent, "Walls", arena.Walls, look);
+        Visual(parent, "Stands", arena.Stands, look);
+        Visual(parent, "Crowd", arena.Crowd, look);
+        int n = 0;
+        foreach (var ramp in arena.Ramps)
+        {
+            var r = Solid(parent, "Ramp" + n++, ramp.Mesh, look);
+            r.transform.SetPositionAndRotation(ramp.Position, Quaternion.Euler(0, ramp.Yaw, 0));
+        }
+    }
+
+    private static GameObject Solid(Transform parent, string name, Mesh mesh, Material material)
+    {
+        var go = Visual(parent, name, mesh, material);
+        go.AddComponent<MeshCollider>().SetTriangles(mesh.vertices, mesh.triangles);
+        return go;
+    }
+
+    private static GameObject Visual(Transform parent, string name, Mesh mesh, Material material)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return go;
+    }
+
+    private static GameObject Child(Transform parent, string name, Vector3 position)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = position;
+        return go;
+    }
+
+    private static Quaternion FacingCentre(Vector3 position)
+    {
+        var towards = new Vector3(-position.x, 0, -position.z);
+        return towards.sqrMagnitude < 1e-4f ? Quaternion.identity : Quaternion.LookRotation(towards);
+    }
+
+    // ---------- the garage cut-scene ----------
+
+    private static (GameObject camera, Behaviour door) Garage(Transform parent, ArenaModel arena)
+    {
+        var garage = Child(parent, "Garage", arena.GaragePosition);
+        garage.transform.rotation = Quaternion.Euler(0, arena.GarageYaw, 0);
+        var shell = new MeshBuilder()
+            .Color(new Color(0.55f, 0.57f, 0.6f, 1f)).Box(new Vector3(-4.2f, 2.5f, 3f), new Vector3(0.6f, 5f, 8f))
+            .Box(new Vector3(4.2f, 2.5f, 3f), new Vector3(0.6f, 5f, 8f))
+            .Box(new Vector3(0, 5.2f, 3f), new Vector3(9f, 0.4f, 8f))
+            .Box(new Vector3(0, 2.5f, 7f), new Vector3(9f, 5f, 0.4f))
+            .Color(new Color(0.85f, 0.2f, 0.15f, 1f)).Box(new Vector3(0, 5.8f, -1f), new Vector3(6f, 0.8f, 0.2f))
+            .ToMesh("Garage");
+        var body = Visual(garage.transform, "GarageShell", shell, WorldLook.Standard("Garage", Color.white));
+        body.AddComponent<MeshCollider>().SetTriangles(shell.vertices, shell.triangles);
+
+        var door = Visual(garage.transform, "GarageDoor",
+            new MeshBuilder().Color(new Color(0.75f, 0.7f, 0.3f, 1f)).Box(Vector3.zero, new Vector3(7.8f, 4.8f, 0.2f)).ToMesh("GarageDoor"),
+            WorldLook.Standard("GarageDoor", Color.white));
+        door.transform.localPosition = new Vector3(0, 2.4f, -0.8f);
+        // The door rolls up when its animator is switched on, and stays up.
+        var open = AnimationClip.Build("DoorOpen", 2f)
+            .Position("", (0f, new Vector3(0, 2.4f, -0.8f)), (2f, new Vector3(0, 6.9f, -0.8f)));
+        var animator = door.AddComponent<Animator>();
+        animator.runtimeAnimatorController = AnimatorController.Build("GarageDoor").State("Open", open).Default("Open");
+        animator.enabled = false;
+
+        var cameraObject = Child(parent, "GarageCamera", arena.GaragePosition + new Vector3(0, 3.2f, -16f));
+        cameraObject.transform.LookAt(arena.GaragePosition + new Vector3(0, 1.6f, 0));
+        cameraObject.AddComponent<Camera>().fieldOfView = 50f;
+        cameraObject.SetActive(false);
+        return (cameraObject, animator);
+    }
+
+    /// <summary>A garage arrival: the opponent waiting inside (child 0) and the cut-scene's spotlight (child 1).</summary>
+    private static GameObject GarageArrival(Transform parent, ArenaModel arena, Prefab car, int wave)
+    {
+        var holder = Child(parent, "GarageArrival" + wave, arena.GaragePosition);
+        holder.transform.rotation = Quaternion.Euler(0, arena.GarageYaw, 0);
+        var arriving = Object.Instantiate(car, holder.transform);
+        arriving.transform.localPosition = new Vector3(0, 0.3f, 3f);
+        arriving.transform.localRotation = Quaternion.Euler(0, 180, 0); // nose to the door
+        var spot = Child(holder.transform, "ArrivalSpotlight", new Vector3(0, 4.6f, 1f));
+        var light = spot.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.color = new Color(1f, 0.85f, 0.5f, 1f);
+        light.range = 12f;
+        light.intensity = 2f;
+        holder.SetActive(false);
+        return holder;
+    }
+
+    private static GameObject Fireworks(Transform parent, ArenaModel arena)
+    {
+        var go = Child(parent, "StartingFireworks", new Vector3(0, 0, 0));
+        for (int i = 0; i < 4; i++)
+        {
+            var p = arena.Checkpoints[i % arena.Checkpoints.Count];
+            var burst = Child(go.transform, "Burst" + i, new Vector3(p.x * 1.15f, 8f, p.z * 1.15f));
+            var ps = burst.AddComponent<ParticleSystem>();
+            ps.kind = ParticleKind.Sparks;
+            ps.blend = ParticleBlend.Additive;
+            var main = ps.main;
+            main.startLifetime = new MinMaxCurve(0.8f, 1.4f);
+            main.startSpeed = new MinMaxCurve(6f, 12f);
+            main.startSize = new MinMaxCurve(0.15f, 0.3f);
+            main.startColor = new MinMaxGradient(new Color(1f, 0.4f, 0.2f, 1f), new Color(1f, 0.9f, 0.3f, 1f));
+            main.gravityModifier = 0.6f;
+            main.loop = true;
+            var emission = ps.emission;
+            emission.rateOverTime = 40f;
+            var shape = ps.shape;
+            shape.shapeType = ParticleSystemShapeType.Sphere;
+            shape.radius = 0.5f;
+        }
+        go.SetActive(false);
+        return go;
+    }
+}
