@@ -32,9 +32,3 @@ public static class HealthScriptStandIns
         if (back) back!.SetActive(!wasOn);
     }
 }
-
-public partial class GamePlayHud
-{
-    // The vehicle package's global preset is set here once the package lands.
-    private static void ApplyDrivingBehaviour() { }
-}

@@ -4,6 +4,7 @@ using Wreckyard.Engine.Rendering;
 using Wreckyard.Engine.Storage;
 using Wreckyard.Engine.UI;
 using Wreckyard.Platform;
+using Wreckyard.Vehicles;
 
 namespace Wreckyard.Game;
 
@@ -19,6 +20,8 @@ public partial class GamePlayHud : MonoBehaviour
     /// <summary>The HUD of the scene in play.</summary>
     public static GamePlayHud? gph;
 
+    /// <summary>The driving preset every car of the level drives with.</summary>
+    public BehaviorType behaviorType = BehaviorType.Fun;
     /// <summary>Copy of the selected level taken at creation.</summary>
     public int SelectedLevel;
     /// <summary>The level number as text, used in event names and the stars key (empty in the mud race).</summary>
@@ -84,7 +87,7 @@ public partial class GamePlayHud : MonoBehaviour
     protected override void Awake()
     {
         gph = this;
-        ApplyDrivingBehaviour();
+        VehicleSettings.behaviorType = behaviorType;
 
         PlayerPrefs.SetFloat("FreeStylePoints", 0f);
         PlayerPrefs.SetFloat(Constant.TotalAirTime, 0f);

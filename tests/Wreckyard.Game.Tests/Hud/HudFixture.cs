@@ -6,6 +6,7 @@ using Wreckyard.Engine.Physics;
 using Wreckyard.Engine.Rendering;
 using Wreckyard.Engine.UI;
 using Wreckyard.Testing;
+using Wreckyard.Vehicles;
 
 namespace Wreckyard.Game.Tests.HudScreen;
 
@@ -62,7 +63,7 @@ public sealed class HudFixture
 
         // The follow camera's rig: root → pivot → camera.
         var rigRoot = new GameObject("CameraRig");
-        rigRoot.AddComponent<StandInCarCamera>();
+        rigRoot.AddComponent<CarCamera>();
         var pivot = Child(rigRoot, "CameraPivot", true);
         var camera = Child(pivot, "MainCamera", true);
         camera.tag = "MainCamera";
@@ -72,7 +73,7 @@ public sealed class HudFixture
 
         var loader = new GameObject("LevelLoader").AddComponent<LevelLoader>();
         loader.modeID = Mode;
-        loader.Rcccamera = rigRoot.GetComponent<StandInCarCamera>();
+        loader.Rcccamera = rigRoot.GetComponent<CarCamera>();
         for (int n = 1; n <= LevelCount; n++)
         {
             loader.levelsArray.Add(LevelTemplate(n));
@@ -185,7 +186,7 @@ public sealed class HudFixture
     {
         go.tag = "Player";
         go.AddComponent<Rigidbody>().useGravity = false;
-        go.AddComponent<StandInCarController>();
+        go.AddComponent<CarController>();
         var health = go.AddComponent<HealthScript>();
         go.AddComponent<RadarSystem>();
         health.BackCameraObject = Child(go, "BackCamera", false);
