@@ -20,7 +20,7 @@ public static class DriveTest
     public static readonly Vector3 RampCentre = new(0f, 0.6f, 45f);
     public static readonly Vector3 RampSize = new(6f, 1.2f, 9f);
     public static readonly Vector3 WallCentre = new(-30f, 1.5f, 20f);
-    public static readonly Vector3 BoxesStart = new(12f, 0.5f, 20f);
+    public static readonly Vector3 BoxesStart = new(-0.65f, 0.5f, 95f);
 
     private static PhysicMaterial? asphalt;
 
