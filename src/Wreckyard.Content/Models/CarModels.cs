@@ -62,6 +62,21 @@ public static class CarModels
 
     public static bool Exists(string body) => Shapes.ContainsKey(body);
 
+    private static readonly Dictionary<string, CarModel> made = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The model of a body, made once and shared by every car that wears it (a car that dents takes its
+    /// own copy of the paint mesh through its mesh filter).
+    /// </summary>
+    public static CarModel Get(string body)
+    {
+        lock (made)
+        {
+            if (!made.TryGetValue(body, out var model)) made[body] = model = Build(body);
+            return model;
+        }
+    }
+
     public static CarModel Build(string body)
     {
         if (!Shapes.TryGetValue(body, out var s)) throw new ArgumentException($"There is no car body called '{body}'", nameof(body));

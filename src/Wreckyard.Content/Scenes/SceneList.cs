@@ -9,6 +9,7 @@ public static class SceneList
     {
         SceneCatalog.Register("MainMenu", PlaceholderMenu.Build);
         SceneCatalog.Register(LoadingScene.Name, LoadingScene.Build);
+        Gameplay.GameplayScenes.Register();
         SceneCatalog.Register(DriveTest.Name, DriveTest.Build);
     }
 }
