@@ -11,5 +11,6 @@ public static class SceneList
         SceneCatalog.Register(LoadingScene.Name, LoadingScene.Build);
         Gameplay.GameplayScenes.Register();
         SceneCatalog.Register(DriveTest.Name, DriveTest.Build);
+        SceneCatalog.Register(RenderDemo.Name, RenderDemo.Build);
     }
 }
