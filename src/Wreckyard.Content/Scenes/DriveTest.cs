@@ -20,14 +20,14 @@ public static class DriveTest
     public static readonly Vector3 RampCentre = new(0f, 0.6f, 45f);
     public static readonly Vector3 RampSize = new(6f, 1.2f, 9f);
     public static readonly Vector3 WallCentre = new(-30f, 1.5f, 20f);
-    public static readonly Vector3 BoxesStart = new(12f, 0.5f, 20f);
+    public static readonly Vector3 BoxesStart = new(-0.65f, 0.5f, 95f);
 
     private static PhysicMaterial? asphalt;
 
     public static void Build()
     {
         Boot.Add();
-        VehicleSounds.clipProvider = DriveTestSounds.Get;
+        VehicleSounds.clipProvider = static name => SoundBank.Contains(name) ? SoundBank.Get(name) : null;
         asphalt ??= new PhysicMaterial("Asphalt") { dynamicFriction = 0.8f, staticFriction = 0.9f };
         GroundMaterials.Add(new GroundMaterial { name = "Asphalt", physicMaterial = asphalt, slip = 0.25f, particleKind = SlipParticleKind.Smoke });
 
