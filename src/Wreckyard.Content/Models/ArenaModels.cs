@@ -29,7 +29,7 @@ public sealed record Ramp(Vector3 Position, float Yaw, Mesh Mesh);
 public static class ArenaModels
 {
     private static readonly Color32 Dust = new(196, 168, 122, 255);
-    private static readonly Color32 DustDark = new(176, 148, 104, 255);
+    private static readonly Color32 DustDark = new(186, 158, 113, 255);
     private static readonly Color32 Concrete = new(168, 170, 172, 255);
     private static readonly Color32 Stripe = new(214, 58, 40, 255);
     private static readonly Color32 Tyre = new(34, 34, 36, 255);

@@ -89,6 +89,7 @@ public class Transform : Component
         Quaternion r = default;
         if (worldPositionStays) { p = position; r = rotation; s = lossyScale; }
 
+        var oldParent = parentTransform;
         parentTransform?.children.Remove(this);
         parentTransform = newParent;
         newParent?.children.Add(this);
@@ -102,8 +103,12 @@ public class Transform : Component
             position = p;
         }
         else MarkDirty();
+        OnParentChanged(oldParent, worldPositionStays);
         Lifecycle.ParentChanged(gameObject);
     }
+
+    /// <summary>Engine hook for transform subtypes that lay themselves out relative to the parent.</summary>
+    internal virtual void OnParentChanged(Transform? oldParent, bool worldPositionStays) { }
 
     public void DetachChildren()
     {

@@ -31,6 +31,7 @@ public static class Input
     private static readonly bool[] fingerDown = new bool[MaxTouches];
     private static readonly bool[] fingerBegan = new bool[MaxTouches];
     private static readonly bool[] fingerEnded = new bool[MaxTouches];
+    private static readonly bool[] fingerDeferred = new bool[MaxTouches];
     private static readonly Vector2[] fingerPos = new Vector2[MaxTouches];
     private static readonly Vector2[] fingerPrev = new Vector2[MaxTouches];
     private static readonly Touch[] touchList = new Touch[MaxTouches];
@@ -169,7 +170,7 @@ public static class Input
         scroll = 0f;
         for (int f = 0; f < MaxTouches; f++)
         {
-            fingerBegan[f] = fingerEnded[f] = false;
+            fingerBegan[f] = fingerEnded[f] = fingerDeferred[f] = false;
             fingerPrev[f] = fingerPos[f];
         }
 
@@ -212,22 +213,21 @@ public static class Input
         int i = e.code;
         if (i is <= 0 or >= KeySlots) return;
         if (deferred[i]) { carry.Add(e); return; }
+        if (e.down == held[i]) return; // a device's key repeat, or a release never pressed
+        if (downNow[i] || upNow[i])
+        {
+            // One change per key per frame: a press and release that came together show the press now
+            // and the release next frame, so a quick tap is never lost.
+            deferred[i] = true;
+            carry.Add(e);
+            return;
+        }
         if (e.down)
         {
-            if (held[i]) return;
             held[i] = true;
             downNow[i] = true;
             anyDownNow = true;
             heldCount++;
-            return;
-        }
-        if (!held[i]) return;
-        if (downNow[i])
-        {
-            // Pressed and released before one frame: show the press now and the release next frame,
-            // so a quick tap is never lost.
-            deferred[i] = true;
-            carry.Add(e);
             return;
         }
         held[i] = false;
@@ -238,14 +238,18 @@ public static class Input
     private static void ApplyFinger(in InputFeed.Event e)
     {
         int f = e.code;
+        if (fingerDeferred[f]) { carry.Add(e); return; }
         if (e.down)
         {
-            if (!fingerDown[f]) { fingerDown[f] = true; fingerBegan[f] = true; fingerPrev[f] = e.position; }
-            fingerPos[f] = e.position;
+            if (fingerDown[f]) { fingerPos[f] = e.position; return; }
+            if (fingerEnded[f]) { fingerDeferred[f] = true; carry.Add(e); return; }
+            fingerDown[f] = true;
+            fingerBegan[f] = true;
+            fingerPrev[f] = fingerPos[f] = e.position;
             return;
         }
         if (!fingerDown[f]) return;
-        if (fingerBegan[f]) { carry.Add(e); return; }
+        if (fingerBegan[f]) { fingerDeferred[f] = true; carry.Add(e); return; }
         fingerPos[f] = e.position;
         fingerDown[f] = false;
         fingerEnded[f] = true;
@@ -329,7 +333,7 @@ public static class Input
     {
         Array.Clear(held); Array.Clear(downNow); Array.Clear(upNow); Array.Clear(deferred);
         Array.Clear(pads);
-        Array.Clear(fingerDown); Array.Clear(fingerBegan); Array.Clear(fingerEnded);
+        Array.Clear(fingerDown); Array.Clear(fingerBegan); Array.Clear(fingerEnded); Array.Clear(fingerDeferred);
         Array.Clear(fingerPos); Array.Clear(fingerPrev);
         work.Clear(); carry.Clear();
         InputFeed.Clear();

@@ -124,11 +124,55 @@ internal sealed partial class PhysicsWorld
             r2 = ct.RelativePosition2;
         }
         if (pair.wasTouching || pair.approachStep == stepCount) return;
-        var v1 = b1.MotionType == MotionType.Static ? JVector.Zero : b1.Velocity + JVector.Cross(b1.AngularVelocity, r1);
-        var v2 = b2.MotionType == MotionType.Static ? JVector.Zero : b2.Velocity + JVector.Cross(b2.AngularVelocity, r2);
+        // Detection can run after part of the step is solved (a speculative contact of continuous detection
+        // may already have stopped the body): the approach is taken from the velocities the step began with.
+        var v1 = StartVelocity(b1, r1);
+        var v2 = StartVelocity(b2, r2);
         var rel = (v2 - v1).ToV(); // body 2 relative to body 1
         pair.approach = swapped ? -rel : rel;
         pair.approachStep = stepCount;
+    }
+
+    /// <summary>
+    /// A body with continuous detection is stopped by a speculative contact before the shapes meet, often in
+    /// the first substep, and it may have bounced clear by the end of the step: note such a knock here, so it
+    /// still counts as a touch (with the approach speed taken when the pair was found).
+    /// </summary>
+    private void OnPostSubStep()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i].body;
+            if (body is null || !body.EnableCcd) continue;
+            foreach (var arbiter in body.Contacts)
+            {
+                ref var cd = ref arbiter.Handle.Data;
+                if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
+                ContactPair? pair = null;
+                bool swapped = false;
+                for (int k = 0; k < 4; k++)
+                {
+                    if ((cd.UsageMask & (1 << k)) == 0) continue;
+                    ref var ct = ref ContactAt(ref cd, k);
+                    if (ct.Impulse <= 0f) continue;
+                    var p1 = arbiter.Body1.Position + ct.RelativePosition1;
+                    var p2 = arbiter.Body2.Position + ct.RelativePosition2;
+                    float penetration = JVector.Dot(p1 - p2, ct.Normal);
+                    if (penetration > -TouchSlop) continue; // a touch GatherContacts sees for itself
+                    pair ??= PairFor(c1, c2, out swapped);
+                    if (pair.touchStep != stepCount) { pair.touchStep = stepCount; pair.firstRaw.Clear(); }
+                    var nv = ct.Normal.ToV();
+                    pair.firstRaw.Add(new RawContact { point = ((p1 + p2) * 0.5f).ToV(), normal = swapped ? -nv : nv, separation = -penetration, impulse = ct.Impulse });
+                }
+            }
+        }
+    }
+
+    private static JVector StartVelocity(RigidBody b, JVector r)
+    {
+        if (b.MotionType == MotionType.Static) return JVector.Zero;
+        if (b.Tag is Rigidbody rb) return rb.stepStartVelocity + JVector.Cross(rb.stepStartAngular, r);
+        return b.Velocity + JVector.Cross(b.AngularVelocity, r);
     }
 
     private static ref ContactData.Contact ContactAt(ref ContactData cd, int i)

@@ -51,6 +51,7 @@ internal sealed partial class PhysicsWorld
         triggerFilter = new TriggerFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = triggerFilter;
         beginCollide = OnBeginCollide;
+        world.PostSubStep += _ => OnPostSubStep();
         rayPre = RayPre;
         rayPost = RayPost;
         UpdateBroadPhaseFilter();
@@ -297,7 +298,12 @@ internal sealed partial class PhysicsWorld
         stepCount++;
         Flush();
         for (int i = 0; i < constantForces.Count; i++) constantForces[i].Apply();
-        for (int i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            rb.BeforeStep(dt);
+            if (rb.body is { } jb) { rb.stepStartVelocity = jb.Velocity; rb.stepStartAngular = jb.AngularVelocity; }
+        }
         for (int i = 0; i < statics.Count; i++) FollowStatic(statics[i]);
         world.Step(dt, false);
         for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();

@@ -45,6 +45,8 @@ public class Rigidbody : Component
     internal Vector3 moveTarget;
     internal Quaternion rotateTarget;
     internal int wakeSteps;
+    /// <summary>Velocities as the current step began: the approach of a contact found during the step.</summary>
+    internal JVector stepStartVelocity, stepStartAngular;
 
     public float mass
     {

@@ -186,10 +186,12 @@ public sealed class RectTransform : Transform
 
     private Rect ParentRect() => parent is RectTransform p ? p.rect : default;
 
+    private Vector2 AnchorReference() => AnchorReference(parent);
+
     /// <summary>Where the pivot sits, in the parent's local space, when the anchored position is zero.</summary>
-    private Vector2 AnchorReference()
+    private Vector2 AnchorReference(Transform? parentTransform)
     {
-        if (parent is not RectTransform p) return Vector2.zero;
+        if (parentTransform is not RectTransform p) return Vector2.zero;
         var pr = p.rect;
         return new Vector2(
             pr.x + (anchorMinValue.x + (anchorMaxValue.x - anchorMinValue.x) * pivotValue.x) * pr.width,
@@ -228,6 +230,18 @@ public sealed class RectTransform : Transform
             keepBuffer.Add((child, child.anchoredPosition3D));
             KeepChildren(child);
         }
+    }
+
+    // Moved under a new parent without keeping its place in the world, an element keeps its anchored
+    // values: a panel built on its own and then added to a canvas lands where its anchors say.
+    internal override void OnParentChanged(Transform? oldParent, bool worldPositionStays)
+    {
+        if (worldPositionStays) return;
+        var local = localPosition;
+        var before = AnchorReference(oldParent);
+        var after = AnchorReference(parent);
+        if (before != after) localPosition = new Vector3(local.x - before.x + after.x, local.y - before.y + after.y, local.z);
+        layoutVersion++;
     }
 
     /// <summary>The canvas drives its root rectangle: size, place and scale follow the screen.</summary>

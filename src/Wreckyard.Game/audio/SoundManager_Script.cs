@@ -1,5 +1,6 @@
 using Wreckyard.Engine;
 using Wreckyard.Engine.Audio;
+using Wreckyard.Engine.UI;
 
 namespace Wreckyard.Game;
 
@@ -13,6 +14,10 @@ public class SoundManager_Script : MonoBehaviour
     public const int MusicChannel = 0, EffectsChannel = 1, ResultChannel = 2, WhooshChannel = 3;
 
     public static SoundManager_Script _instance;
+
+    /// <summary>Show the master and the music volume, where a scene has such sliders.</summary>
+    public Slider? volumeSilder;
+    public Slider? musicSilder;
 
     public AudioClip mmSound;
     public AudioClip gpSound;
@@ -64,11 +69,13 @@ public class SoundManager_Script : MonoBehaviour
     public void set_AudioListinerMusic(float temp)
     {
         Channel(MusicChannel).volume = temp;
+        if (musicSilder != null) musicSilder.value = temp;
     }
 
     public void set_AudioListinerVolume(float temp)
     {
         AudioListener.volume = temp;
+        if (volumeSilder != null) volumeSilder.value = temp;
     }
 
     public void buttonClickSound() => Play(EffectsChannel, buttonClick);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
+using Wreckyard.Vehicles;
 
 namespace Wreckyard.Game;
 
@@ -33,7 +34,7 @@ public class LevelCompleteTriger : MonoBehaviour
             StartCoroutine(Finish());
             if (isSkidding)
             {
-                var car = entering.GetComponent<StandInCarController>();
+                var car = entering.GetComponent<CarController>();
                 if (car) StartCoroutine(SkidToStop(car!));
             }
         }
@@ -51,7 +52,7 @@ public class LevelCompleteTriger : MonoBehaviour
         if (GamePlayHud.gph) GamePlayHud.gph!.ShowLevelCompleteDialog();
     }
 
-    private static IEnumerator SkidToStop(StandInCarController car)
+    private static IEnumerator SkidToStop(CarController car)
     {
         yield return skidWait;
         float steer = Random.Range(0, 2) == 0 ? -1f : 1f;

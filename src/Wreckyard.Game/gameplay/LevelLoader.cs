@@ -2,6 +2,7 @@ using System.Collections;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Engine.Storage;
+using Wreckyard.Vehicles;
 
 namespace Wreckyard.Game;
 
@@ -19,7 +20,7 @@ public class LevelLoader : MonoBehaviour
     public List<Vector3> PlayerPOs = new();
     /// <summary>Car k's template at index k (the garage's numbering).</summary>
     public List<Prefab?> PlayerCars = new();
-    public StandInCarCamera? Rcccamera;
+    public CarCamera? Rcccamera;
     /// <summary>The mode of this gameplay scene.</summary>
     public int modeID;
 
@@ -114,7 +115,7 @@ public class LevelLoader : MonoBehaviour
 
         TuneForMode(car);
         if (Rcccamera) Rcccamera!.SetTarget(car);
-        var buttons = Object.FindObjectOfType<StandInDrivingButtons>();
+        var buttons = Object.FindObjectOfType<DrivingButtons>();
         if (buttons) buttons!.GetVehicles();
         var hud = Object.FindObjectOfType<GamePlayHud>();
         if (hud) hud!.UpdateHeealth(1f);
@@ -151,7 +152,7 @@ public class LevelLoader : MonoBehaviour
 
     private void TuneForMode(GameObject car)
     {
-        var controller = car.GetComponent<StandInCarController>();
+        var controller = car.GetComponent<CarController>();
         if (!controller) return;
         switch (modeID)
         {

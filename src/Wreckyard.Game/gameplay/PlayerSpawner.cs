@@ -1,5 +1,6 @@
 using Wreckyard.Engine;
 using Wreckyard.Engine.Storage;
+using Wreckyard.Vehicles;
 
 namespace Wreckyard.Game;
 
@@ -17,7 +18,7 @@ public class PlayerSpawner : MonoBehaviour
     public List<Transform?> _spawnPos = new();
     public int selectedCar;
     public int selectedLevel;
-    public StandInCarCamera? RccCamera;
+    public CarCamera? RccCamera;
 
     [StaticReset]
     public static void ResetStatics() => instance = null;

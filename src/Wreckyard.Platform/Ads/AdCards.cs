@@ -60,7 +60,7 @@ public sealed class CardAdPresenter : IAdPresenter
     {
         HideBanner(banner);
         var rect = Box("AdBanner", Root());
-        rect.gameObject.AddComponent<Image>().color = PanelColor;
+        Panel(rect, PanelColor);
         bool large = banner.Position == AdPosition.Custom;
         var stripe = Box("AdStripe", rect);
         stripe.anchorMin = new Vector2(0, 0); stripe.anchorMax = new Vector2(large ? 1 : 0.012f, large ? 0.04f : 1);
@@ -112,7 +112,7 @@ public sealed class CardAdPresenter : IAdPresenter
         Label("AdText", panel, new Vector2(0.05f, 0.42f), new Vector2(0.95f, 0.58f), NextTagline(), Ink, 0.045f);
         var badge = Box("AdBadge", panel);
         badge.anchorMin = new Vector2(0.35f, 0.14f); badge.anchorMax = new Vector2(0.65f, 0.3f);
-        badge.gameObject.AddComponent<Image>().color = Accent;
+        Panel(badge, Accent);
         Label("AdBadgeText", badge, Vector2.zero, Vector2.one, "PLAY NOW", PanelColor, 0.04f);
         var skip = CardButton(SkipName, card, "Skip in 3", () => Close(ad, card));
         skip.interactable = false;
@@ -179,7 +179,7 @@ public sealed class CardAdPresenter : IAdPresenter
         card.gameObject.AddComponent<Image>().color = Shade; // takes every press meant for the game below
         var panel = Box("AdPanel", card);
         panel.anchorMin = new Vector2(0.15f, 0.15f); panel.anchorMax = new Vector2(0.85f, 0.85f);
-        panel.gameObject.AddComponent<Image>().color = PanelColor;
+        Panel(panel, PanelColor);
         var stripe = Box("AdStripe", panel);
         stripe.anchorMin = new Vector2(0, 0.97f); stripe.anchorMax = Vector2.one;
         stripe.gameObject.AddComponent<Image>().color = Accent;
@@ -190,8 +190,7 @@ public sealed class CardAdPresenter : IAdPresenter
     {
         var box = Box(name, card);
         box.anchorMin = new Vector2(0.86f, 0.87f); box.anchorMax = new Vector2(0.98f, 0.97f);
-        var face = box.gameObject.AddComponent<Image>();
-        face.color = Muted;
+        var face = Panel(box, Muted);
         var button = box.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
         button.onClick.AddListener(onClick);
@@ -203,6 +202,16 @@ public sealed class CardAdPresenter : IAdPresenter
     {
         var label = button.GetComponentInChildren<Text>();
         if (label != null) label.text = text;
+    }
+
+    /// <summary>A rounded, nine-sliced panel in the game's style.</summary>
+    private static Image Panel(RectTransform rect, Color color)
+    {
+        var image = rect.gameObject.AddComponent<Image>();
+        image.sprite = ProceduralSprites.RoundedPanel();
+        image.type = Image.Type.Sliced;
+        image.color = color;
+        return image;
     }
 
     private string NextTagline() => Taglines[tagline++ % Taglines.Length];

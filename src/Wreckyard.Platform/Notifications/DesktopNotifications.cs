@@ -116,7 +116,8 @@ public sealed class SystemdTimerNotifications : INotificationService
         var args = new List<string>
         {
             "--app-name=" + Text(Application(n)),
-            "--urgency=" + (n.Importance >= NotificationImportance.High ? "critical" : n.Importance <= NotificationImportance.Low ? "low" : "normal"),
+            // The desktop's "critical" never times out; a reminder pops up like any other notice.
+            "--urgency=" + (n.Importance <= NotificationImportance.Low ? "low" : "normal"),
         };
         if (!string.IsNullOrEmpty(n.LargeIcon)) args.Add("--icon=" + Text(n.LargeIcon));
         args.Add("--");

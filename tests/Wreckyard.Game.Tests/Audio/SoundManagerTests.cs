@@ -66,6 +66,13 @@ public sealed class SoundManagerTests : IDisposable
         Assert.False(Channel(0).isPlaying);
         Sounds.gp_Sound_Resume();
         Assert.True(Channel(0).isPlaying);
+
+        Sounds.musicSilder = GameObject.WithTransform<RectTransform>("MusicSlider").AddComponent<Wreckyard.Engine.UI.Slider>();
+        Sounds.volumeSilder = GameObject.WithTransform<RectTransform>("VolumeSlider").AddComponent<Wreckyard.Engine.UI.Slider>();
+        Sounds.set_AudioListinerMusic(0.3f);
+        Sounds.set_AudioListinerVolume(0.6f);
+        Assert.Equal((0.3f, 0.3f), (Channel(0).volume, Sounds.musicSilder.value));
+        Assert.Equal((0.6f, 0.6f), (AudioListener.volume, Sounds.volumeSilder.value));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Wreckyard.Engine;
 using Wreckyard.Testing;
 using static Wreckyard.Game.Tests.Gameplay.LevelFixture;
+using Wreckyard.Vehicles;
 
 namespace Wreckyard.Game.Tests.Gameplay;
 
@@ -41,7 +42,7 @@ public sealed class FinishLineTests
         Assert.Equal(0, Hud.failDialogs);
 
         // 0.9 s after the line the car skids: handbrake on, steering hard to one side, for 1.5 s.
-        var controller = Car.GetComponent<StandInCarController>()!;
+        var controller = Car.GetComponent<CarController>()!;
         Assert.Equal(1f, controller.handbrakeInput);
         Assert.Equal(1f, Math.Abs(controller.steerInput));
         controller.handbrakeInput = 0f;

@@ -4,6 +4,7 @@ using Wreckyard.Engine.UI;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Engine.Rendering;
 using Wreckyard.Testing;
+using Wreckyard.Vehicles;
 
 namespace Wreckyard.Game.Tests.Gameplay;
 
@@ -62,10 +63,10 @@ public sealed class LevelFixture
         quality.lights = Lights;
 
         var camera = new GameObject("MainCamera") { tag = "MainCamera" };
-        var rig = camera.AddComponent<StandInCarCamera>();
+        var rig = camera.AddComponent<CarCamera>();
         quality.cameras.Add(camera.AddComponent<Camera>());
 
-        new GameObject("Controls").AddComponent<StandInDrivingButtons>();
+        new GameObject("Controls").AddComponent<DrivingButtons>();
 
         var loaderObject = new GameObject("LevelLoader");
         var loader = loaderObject.AddComponent<LevelLoader>();
@@ -83,7 +84,7 @@ public sealed class LevelFixture
     {
         go.tag = "Player";
         go.AddComponent<Rigidbody>();
-        var c = go.AddComponent<StandInCarController>();
+        var c = go.AddComponent<CarController>();
         (c.engineTorque, c.maxspeed, c.brakeTorque, c.minEngineRPM) = CarTuning;
         go.AddComponent<HealthScript>();
         go.AddComponent<BoxCollider>();

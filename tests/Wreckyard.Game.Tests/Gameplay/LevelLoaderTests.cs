@@ -3,6 +3,7 @@ using Wreckyard.Engine.Physics;
 using Wreckyard.Engine.UI;
 using Wreckyard.Engine.Storage;
 using static Wreckyard.Game.Tests.Gameplay.LevelFixture;
+using Wreckyard.Vehicles;
 
 namespace Wreckyard.Game.Tests.Gameplay;
 
@@ -32,7 +33,8 @@ public sealed class LevelLoaderTests
         var level = Loader.levelObject;
         var first = Car;
         Hud.UpdateHeealth(0.3f);
-        int collections = Object.FindObjectOfType<StandInDrivingButtons>()!.collections;
+        var buttons = Object.FindObjectOfType<DrivingButtons>()!;
+        Assert.Same(first.GetComponent<CarController>(), buttons.carController);
 
         PlayerPrefs.SetInt("TryFreeTruck", 3);
         Loader.enabled = false;
@@ -44,10 +46,9 @@ public sealed class LevelLoaderTests
         Assert.True(first == null, "the old car is gone");
         Assert.Equal("Car3", Car.name);
         Assert.Single(GameObject.FindGameObjectsWithTag("Player"));
-        Assert.Same(Car, Loader.Rcccamera!.playerCar);
-        var buttons = Object.FindObjectOfType<StandInDrivingButtons>()!;
-        Assert.Equal(collections + 1, buttons.collections);
-        Assert.Same(Car, buttons.drivenCar);
+        var controller = Car.GetComponent<CarController>();
+        Assert.Same(controller, Loader.Rcccamera!.playerCar);
+        Assert.Same(controller, buttons.carController);
         Assert.Equal(1f, Hud.HealthBar!.GetComponent<Image>()!.fillAmount);
         Assert.Equal(1, PlayerPrefs.GetInt("TrialLevel", -1));
     }
@@ -59,7 +60,7 @@ public sealed class LevelLoaderTests
     public void The_mode_tunes_the_car(int mode, float torque, float max, float brake, float rpm)
     {
         using var game = new LevelFixture { Mode = mode }.Start(level: 1);
-        var c = Car.GetComponent<StandInCarController>()!;
+        var c = Car.GetComponent<CarController>()!;
         Assert.Equal((torque, max, brake, rpm), (c.engineTorque, c.maxspeed, c.brakeTorque, c.minEngineRPM));
     }
 

@@ -1,0 +1,85 @@
+using Wreckyard.Content.Data;
+using Wreckyard.Content.Models;
+using Wreckyard.Engine;
+using Wreckyard.Engine.Rendering;
+using Wreckyard.Game;
+using Wreckyard.Vehicles;
+
+namespace Wreckyard.Content.Scenes.Gameplay;
+
+/// <summary>
+/// The fighting scenes: "GamePlay" (arena, mode 0) and "GamePlay_whirlpool" (deadly, mode 1). Built in the
+/// order the level code relies on: boot, HUD canvas, the scene's quality component, then the level loader,
+/// so the HUD exists when the loader makes the level and the car.
+/// </summary>
+public static class GameplayScenes
+{
+    public static void Register()
+    {
+        SceneCatalog.Register(Constant.GameplayScreen, () => Build(0, "arena", ArenaModels.Bowl));
+        SceneCatalog.Register(Constant.DeadlyScreen, () => Build(1, "deadly", ArenaModels.Whirlpool));
+    }
+
+    private static IEnumerable<float> Build(int mode, string levelFileName, Func<ArenaModel> arenaModel)
+    {
+        Boot.Add();
+        yield return 0.05f;
+
+        CarCatalogue cars;
+        LevelFile levels;
+        try
+        {
+            cars = CarCatalogue.Load();
+            levels = LevelFile.Load(levelFileName, cars);
+        }
+        catch (ContentError e)
+        {
+            MenuNotice.ReturnToMenu($"This level can't be played: {e.Message}");
+            Debug.LogError(e.Message);
+            yield break;
+        }
+        yield return 0.15f;
+
+        var daySky = WorldLook.DaySky();
+        WorldLook.Daylight(daySky);
+
+        // The scene's own quality component reads the device again and may turn the shadows off.
+        new GameObject("QualityHandler").AddComponent<QualityHandler>();
+        yield return 0.25f;
+
+        var arena = arenaModel();
+        yield return 0.5f;
+
+        var camera = CameraRig();
+        DrivingButtons.Create();
+
+        var loaderObject = new GameObject("LevelLoader");
+        var loader = loaderObject.AddComponent<LevelLoader>();
+        loader.modeID = mode;
+        loader.PlayerCars = GameCars.PlayerTemplates(cars);
+        loader.levelsArray = ArenaLevels.Templates(levels, arena, GameCars.OpponentTemplates(cars));
+        loader.PlayerPOs = new List<Vector3>();
+        for (int i = 0; i < levels.Levels.Count; i++) loader.PlayerPOs.Add(arena.PlayerSpawn);
+        loader.Rcccamera = camera.GetComponent<CarCamera>();
+        yield return 1f;
+    }
+
+    /// <summary>The follow camera as a rig: root → pivot → camera.</summary>
+    private static GameObject CameraRig()
+    {
+        var rig = new GameObject("CarCameraRig");
+        var pivot = new GameObject("Pivot");
+        pivot.transform.SetParent(rig.transform, false);
+        var view = new GameObject("Camera");
+        view.transform.SetParent(pivot.transform, false);
+        view.transform.localPosition = new Vector3(0, 3.2f, -8f);
+        view.transform.localRotation = Quaternion.Euler(14f, 0, 0);
+        view.tag = Camera.MainCameraTag;
+        var camera = view.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.farClipPlane = 400f;
+        view.AddComponent<Wreckyard.Engine.Audio.AudioListener>();
+        rig.AddComponent<CarCamera>();
+        return rig;
+    }
+}

@@ -1,0 +1,39 @@
+using Wreckyard.Engine;
+using Wreckyard.Engine.Physics;
+using Wreckyard.Game;
+using Wreckyard.Testing;
+
+namespace Wreckyard.Game.Tests.Content;
+
+public class GameplaySceneTests
+{
+    [Theory]
+    [InlineData(0, 1, "GamePlay", 2)]
+    [InlineData(0, 7, "GamePlay", 7)]
+    [InlineData(1, 3, "GamePlay_whirlpool", 4)]
+    public void A_level_start_builds_the_arena_its_opponents_and_the_players_car(int mode, int level, string scene, int enemies)
+    {
+        using var game = GameHarness.Start();
+        game.StartLevel(mode, level);
+        Assert.True(game.AdvanceUntil(() => SceneManager.GetActiveScene().name == scene, 20), "the level never loaded");
+        game.Step(2);
+
+        var loader = LevelLoader.instance!;
+        Assert.NotNull(loader.levelObject);
+        Assert.Equal($"Level{level}", loader.levelObject!.name);
+        var player = GameObject.FindWithTag("Player");
+        Assert.NotNull(player);
+        Assert.Same(loader.PlayerCar, player);
+        var task = loader.levelObject.GetComponent<LevelBaseTask>()!;
+        Assert.Equal(enemies, task.TotalEnemies);
+        Assert.All(task.EnemyObject, e => Assert.False(e!.activeSelf)); // shown when the objective closes
+        Assert.DoesNotContain(game.Log, l => l.Contains("Exception"));
+        Assert.NotNull(Object.FindObjectOfType<Wreckyard.Vehicles.AIWaypointsContainer>());
+        Assert.True(Wreckyard.Engine.Navigation.NavMesh.SamplePosition(new Vector3(0, 0, 20), out _, 3f), "the arena floor is walkable");
+
+        // The car drops onto its spawn point and is held there until the first input.
+        game.Advance(3);
+        Assert.True(player!.GetComponent<Rigidbody>()!.isKinematic);
+        Assert.InRange(player.transform.position.y, -0.5f, 2f);
+    }
+}
