@@ -147,7 +147,9 @@ internal sealed partial class PhysicsWorld
             foreach (var arbiter in body.Contacts)
             {
                 ref var cd = ref arbiter.Handle.Data;
-                if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
+                var c1 = ColliderOf(arbiter.Body1, cd.Key.Key1);
+                var c2 = ColliderOf(arbiter.Body2, cd.Key.Key2);
+                if (c1 is null || c2 is null) continue;
                 ContactPair? pair = null;
                 bool swapped = false;
                 for (int k = 0; k < 4; k++)
