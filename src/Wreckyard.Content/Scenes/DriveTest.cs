@@ -27,7 +27,6 @@ public static class DriveTest
     public static void Build()
     {
         Boot.Add();
-        VehicleSounds.clipProvider = static name => SoundBank.Contains(name) ? SoundBank.Get(name) : null;
         asphalt ??= new PhysicMaterial("Asphalt") { dynamicFriction = 0.8f, staticFriction = 0.9f };
         GroundMaterials.Add(new GroundMaterial { name = "Asphalt", physicMaterial = asphalt, slip = 0.25f, particleKind = SlipParticleKind.Smoke });
 
