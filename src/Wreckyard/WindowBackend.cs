@@ -1,3 +1,4 @@
+using Wreckyard.Backend.Raylib;
 using Wreckyard.Engine.Hosting;
 
 namespace Wreckyard;
@@ -8,7 +9,6 @@ internal static class WindowBackend
     public static IBackend? Create(HostOptions options)
     {
         if (options.Headless) return new HeadlessBackend();
-        Console.Error.WriteLine("wreckyard: the window backend is not built yet; run with --headless.");
-        return null;
+        return new RaylibBackend();
     }
 }

@@ -42,7 +42,7 @@ public static class TestCarBuilder
 
     public static void Build<TController>(GameObject root, TestCarSpec spec) where TController : CarController, new()
     {
-        var model = CarModels.Build(spec.body);
+        var model = CarModels.Get(spec.body);
         var body = root.AddComponent<Rigidbody>();
         body.mass = spec.mass;
         var hull = root.AddComponent<BoxCollider>();

@@ -62,6 +62,21 @@ public static class CarModels
 
     public static bool Exists(string body) => Shapes.ContainsKey(body);
 
+    private static readonly Dictionary<string, CarModel> made = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The model of a body, made once and shared by every car that wears it (a car that dents takes its
+    /// own copy of the paint mesh through its mesh filter).
+    /// </summary>
+    public static CarModel Get(string body)
+    {
+        lock (made)
+        {
+            if (!made.TryGetValue(body, out var model)) made[body] = model = Build(body);
+            return model;
+        }
+    }
+
     public static CarModel Build(string body)
     {
         if (!Shapes.TryGetValue(body, out var s)) throw new ArgumentException($"There is no car body called '{body}'", nameof(body));
@@ -95,7 +110,8 @@ public static class CarModels
         wheel.Wheel(Vector3.zero, s.WheelRadius, s.WheelWidth, Rubber, Hub, 14);
 
         float axleY = s.WheelRadius;
-        float wheelX = hw - s.WheelWidth * 0.35f;
+        // Tyres stand a little proud of the body, so the car reads as a car from behind and the side.
+        float wheelX = hw + s.WheelWidth * 0.12f;
         float frontZ = s.WheelBase / 2 + (body == "flatbed" ? 1.0f : 0f), rearZ = -s.WheelBase / 2 + (body == "flatbed" ? 0.6f : 0f);
         var wheels = new[]
         {

@@ -11,5 +11,7 @@ public static class SceneList
         SceneCatalog.Register(LoadingScene.Name, LoadingScene.Build);
         Gameplay.GameplayScenes.Register();
         SceneCatalog.Register(DriveTest.Name, DriveTest.Build);
+        SceneCatalog.Register(RenderDemo.Name, RenderDemo.Build);
+        SceneCatalog.Register(AdsDemo.Name, AdsDemo.Build);
     }
 }

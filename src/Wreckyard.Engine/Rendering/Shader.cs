@@ -34,6 +34,12 @@ public sealed class Shader : Object
         Register("Particles/Alpha", TransparentQueue, "_Color", "_MainTex", "_TintColor");
         Register("UI/Default", TransparentQueue, "_Color", "_MainTex");
         Register("Sprites/Default", TransparentQueue, "_Color", "_MainTex");
+        // Custom UI shaders the window backend draws. Their own properties are not declared here, so that
+        // HasProperty tells whether a material was given one.
+        Register("UI/ColorPicker", TransparentQueue, "_Color", "_MainTex");
+        Register("UI/HSV", TransparentQueue, "_Color", "_MainTex");
+        Register("UI/RadialFill", TransparentQueue, "_Color", "_MainTex");
+        Register("UI/RadialGradient", TransparentQueue, "_Color", "_MainTex");
     }
 
     private Shader(string name, int queue)

@@ -57,7 +57,16 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>The camera pointer events on this canvas are reported with: none for an overlay.</summary>
-    public Camera? eventCamera => EffectiveMode == RenderMode.ScreenSpaceOverlay ? null : worldCamera;
+    public Camera? eventCamera
+    {
+        get
+        {
+            if (EffectiveMode == RenderMode.ScreenSpaceOverlay) return null;
+            if (worldCamera is not null && worldCamera) return worldCamera;
+            // A world canvas without its own camera is seen through the main one.
+            return mode == RenderMode.WorldSpace ? Camera.main : null;
+        }
+    }
 
     public Rect pixelRect => new(0, 0, Screen.width, Screen.height);
 

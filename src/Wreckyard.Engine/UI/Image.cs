@@ -6,6 +6,7 @@ namespace Wreckyard.Engine.UI;
 public class Image : Graphic
 {
     public enum Type { Simple, Sliced, Tiled, Filled }
+    /// <summary>How a filled image reveals itself; the quarter and half pies sweep as the full pie does.</summary>
     public enum FillMethod { Horizontal, Vertical, Radial90, Radial180, Radial360 }
     public enum OriginHorizontal { Left, Right }
     public enum OriginVertical { Bottom, Top }

@@ -18,7 +18,7 @@ public static class ProceduralSprites
         return Cached($"RoundedPanel{radius}", () =>
         {
             int size = radius * 2 + 8;
-            var tex = Paint(size, size, (x, y) => Coverage(RoundBox(x - size * 0.5f, y - size * 0.5f, size * 0.5f - 0.5f, size * 0.5f - 0.5f, radius)));
+            var tex = Paint(size, size, (x, y) => Coverage(RoundBox(x, y, size * 0.5f - 0.5f, size * 0.5f - 0.5f, radius)));
             float b = radius + 2;
             return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, 0, SpriteMeshType.FullRect, new Vector4(b, b, b, b));
         });
@@ -33,7 +33,7 @@ public static class ProceduralSprites
             float half = size * 0.5f - 0.5f;
             var tex = Paint(size, size, (x, y) =>
             {
-                float d = RoundBox(x - size * 0.5f, y - size * 0.5f, half, half, radius);
+                float d = RoundBox(x, y, half, half, radius);
                 return Coverage(MathF.Abs(d + thickness * 0.5f) - thickness * 0.5f);
             });
             float b = radius + 2;
@@ -87,8 +87,9 @@ public static class ProceduralSprites
     {
         float body = RoundBox(x, y + 22f, 44f, 36f, 10f);
         float ring = MathF.Abs(Length(x, y - 18f) - 27f) - 8f;
-        float shackle = y > 18f ? ring : Math.Max(MathF.Abs(x) - 35f, -(MathF.Abs(x) - 19f));
-        if (y <= 18f) shackle = Math.Max(shackle, y - 18f);
+        // Above its centre the shackle is a half ring; below, two straight legs down into the body.
+        float legs = Math.Max(Math.Max(MathF.Abs(x) - 35f, 19f - MathF.Abs(x)), Math.Max(y - 18f, -10f - y));
+        float shackle = y > 18f ? ring : legs;
         float keyhole = Math.Min(Length(x, y + 14f) - 8f, RoundBox(x, y + 28f, 4f, 12f, 2f));
         float shape = Math.Min(body, shackle);
         return Coverage(Math.Max(shape, -keyhole));

@@ -85,9 +85,10 @@ public sealed class UISystem : IFrameSystem
         for (int i = 0; i < order.Count; i++)
         {
             var canvas = order[i];
-            if (canvas.EffectiveMode == RenderMode.WorldSpace && (canvas.worldCamera is null || !canvas.worldCamera)) continue;
+            var cam = canvas.eventCamera;
+            if (canvas.EffectiveMode != RenderMode.ScreenSpaceOverlay && cam is null) continue;
             context.canvas = canvas;
-            context.camera = canvas.EffectiveMode == RenderMode.ScreenSpaceOverlay ? null : canvas.worldCamera;
+            context.camera = cam;
             context.clipped = false;
             context.clip = default;
             Walk(canvas.transform, 1f);
@@ -152,8 +153,7 @@ public sealed class UISystem : IFrameSystem
         {
             var canvas = order[i];
             var cam = canvas.eventCamera;
-            if (canvas.EffectiveMode == RenderMode.WorldSpace && cam is null) continue;
-            if (cam is not null && !cam) continue;
+            if (canvas.EffectiveMode != RenderMode.ScreenSpaceOverlay && cam is null) continue;
             var hit = RaycastNode(canvas.transform, screenPoint, cam, blocked: false);
             if (hit is not null)
                 return new RaycastResult { gameObject = hit, screenPosition = screenPoint, sortingOrder = canvas.sortingOrder };

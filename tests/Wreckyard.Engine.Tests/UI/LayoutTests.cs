@@ -182,4 +182,27 @@ public class LayoutTests : UITestBase
         Assert.Equal("Target", HitAt(700, 250));
         Assert.Same(other, canvas.eventCamera);
     }
+
+    [Fact]
+    public void A_world_canvas_is_hit_and_drawn_through_the_main_camera_when_it_has_none()
+    {
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.tag = Camera.MainCameraTag;
+        var canvas = NewCanvas("Sign");
+        canvas.renderMode = RenderMode.WorldSpace;
+        var rt = (RectTransform)canvas.transform;
+        rt.sizeDelta = new Vector2(200, 100);
+        rt.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        rt.position = new Vector3(0, 0, 5);
+        var face = ImageBox("Face", rt, Vector2.zero, Vector2.zero);
+        face.rectTransform.Stretch();
+
+        Assert.Equal("Face", HitAt(500, 250));
+        Assert.Null(HitAt(950, 250));
+        Frame();
+        var list = UIDrawList.Current;
+        var v = list.VerticesOf(list[0]);
+        Assert.Equal(1000f - v[1].position.x, v[0].position.x, 2); // symmetric about the screen's middle
+        Assert.True(v[0].position.y < 250 && v[2].position.y > 250);
+    }
 }

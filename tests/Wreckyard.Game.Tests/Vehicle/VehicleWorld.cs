@@ -45,7 +45,12 @@ public sealed class VehicleWorld : IDisposable
     public static VehicleWorld Start(string? scene = null, int mode = 0, int memoryMb = 4096, Action? build = null) =>
         new(new HarnessOptions { DeviceMemoryMb = memoryMb }, scene ?? Constant.GameplayScreen, mode, build);
 
-    public void Dispose() => Game.Dispose();
+    /// <summary>The catalogue is registered once per process: put the real scenes back over the fixture.</summary>
+    public void Dispose()
+    {
+        Game.Dispose();
+        Wreckyard.Content.Scenes.SceneList.RegisterAll();
+    }
 
     // ---- cars ----
 

@@ -3,6 +3,7 @@ using Wreckyard.Content.Models;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Rendering;
 using Wreckyard.Game;
+using Wreckyard.Vehicles;
 
 namespace Wreckyard.Content.Scenes.Gameplay;
 
@@ -50,6 +51,7 @@ public static class GameplayScenes
         yield return 0.5f;
 
         var camera = CameraRig();
+        DrivingButtons.Create();
 
         var loaderObject = new GameObject("LevelLoader");
         var loader = loaderObject.AddComponent<LevelLoader>();
@@ -58,7 +60,7 @@ public static class GameplayScenes
         loader.levelsArray = ArenaLevels.Templates(levels, arena, GameCars.OpponentTemplates(cars));
         loader.PlayerPOs = new List<Vector3>();
         for (int i = 0; i < levels.Levels.Count; i++) loader.PlayerPOs.Add(arena.PlayerSpawn);
-        loader.Rcccamera = camera.GetComponent<Wreckyard.Vehicles.CarCamera>();
+        loader.Rcccamera = camera.GetComponent<CarCamera>();
         yield return 1f;
     }
 
@@ -77,7 +79,7 @@ public static class GameplayScenes
         camera.fieldOfView = 60f;
         camera.farClipPlane = 400f;
         view.AddComponent<Wreckyard.Engine.Audio.AudioListener>();
-        rig.AddComponent<Wreckyard.Vehicles.CarCamera>();
+        rig.AddComponent<CarCamera>();
         return rig;
     }
 }

@@ -1,0 +1,245 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using Wreckyard.Backend.Raylib.Audio;
+using Wreckyard.Backend.Raylib.Input;
+using Wreckyard.Backend.Raylib.Rendering;
+using Wreckyard.Backend.Raylib.Text;
+using Wreckyard.Backend.Raylib.UI;
+using Wreckyard.Backend.Raylib.Window;
+using Wreckyard.Engine.Audio;
+using Wreckyard.Engine.Hosting;
+using Wreckyard.Engine.UI;
+using ConfigFlags = Raylib_cs.ConfigFlags;
+using RImage = Raylib_cs.Image;
+
+namespace Wreckyard.Backend.Raylib;
+
+/// <summary>
+/// The desktop window: draws the scene and the UI through raylib, reads keyboard, mouse and gamepads, plays
+/// sound, and writes screenshots.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    private HostOptions options = new();
+    private WindowPlacement placement = new();
+    private string dataFolder = "";
+    private bool windowOpen;
+    private readonly Stopwatch clock = new();
+    private bool firstFrame = true;
+    private int framesRendered;
+    private RImage captured;
+    private bool hasCapture;
+    private float placementDirtySince = -1f;
+
+    internal readonly InputReader Input = new();
+    internal readonly RenderFrame Frame = new();
+    internal SceneRenderer? Renderer { get; private set; }
+    internal GpuResources? Gpu { get; private set; }
+    internal FontSet? Fonts { get; private set; }
+    internal UiPainter? Ui { get; private set; }
+    internal RaylibAudio? Audio { get; private set; }
+    private EngineScene? engineScene;
+    /// <summary>What the cameras draw; the engine's scene unless a benchmark swaps in its own.</summary>
+    internal IRenderSource? Source { get; set; }
+
+    public string Name => "raylib";
+
+    public bool CloseRequested => windowOpen && RL.WindowShouldClose();
+
+    public void Start(HostOptions options)
+    {
+        this.options = options;
+        dataFolder = Application.persistentDataPath;
+        placement = WindowPlacement.Load(dataFolder, options.ScreenWidth, options.ScreenHeight);
+
+        var flags = ConfigFlags.ResizableWindow | (System.Environment.GetEnvironmentVariable("WY_NO_MSAA") == "1" ? 0 : ConfigFlags.Msaa4xHint);
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        OpenWindow();
+        RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        // Escape is the game's back key, never "close the window".
+        RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
+        RL.SetTargetFPS(options.VSync && options.FrameCap > 0 ? options.FrameCap : 0);
+        if (placement.Fullscreen) RL.ToggleBorderlessWindowed();
+        Screen.fullScreen = placement.Fullscreen;
+        UpdateScreenSize();
+
+        Gpu = new GpuResources();
+        Renderer = new SceneRenderer();
+        engineScene = new EngineScene(Gpu);
+        Source = engineScene;
+        Fonts = new FontSet();
+        TextMetrics.Measurer = Fonts;
+        Ui = new UiPainter(Fonts, Gpu);
+        Audio = RaylibAudio.TryOpen();
+        if (Audio is not null) AudioOutput.Current = Audio;
+        PlayerLoop.AddSystem(new FrameSystem(this));
+        clock.Restart();
+    }
+
+    /// <summary>
+    /// raylib saves F12 screenshots into the working folder of the moment the window opened, and has no
+    /// switch for it; opening the window from the data folder's screenshot folder sends them there.
+    /// </summary>
+    private void OpenWindow()
+    {
+        string? previous = null;
+        try
+        {
+            if (!string.IsNullOrEmpty(dataFolder))
+            {
+                var shots = Path.Combine(dataFolder, "screenshots");
+                Directory.CreateDirectory(shots);
+                previous = Directory.GetCurrentDirectory();
+                Directory.SetCurrentDirectory(shots);
+            }
+        }
+        catch (IOException) { previous = null; }
+        catch (UnauthorizedAccessException) { previous = null; }
+        try
+        {
+            RL.InitWindow(placement.Width, placement.Height, "Wreckyard");
+        }
+        finally
+        {
+            if (previous is not null) Directory.SetCurrentDirectory(previous);
+        }
+        windowOpen = RL.IsWindowReady();
+        if (!windowOpen) throw new InvalidOperationException("The window could not be opened (is there a display? set DISPLAY, or run with --headless).");
+    }
+
+    private void UpdateScreenSize()
+    {
+        var scale = RL.GetWindowScaleDPI();
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight(), 96f * MathF.Max(1f, scale.X));
+    }
+
+    public double WaitForNextFrame()
+    {
+        if (options.FixedFrameSeconds is { } fixedSeconds) return fixedSeconds;
+        double seconds = clock.Elapsed.TotalSeconds;
+        clock.Restart();
+        if (firstFrame) { firstFrame = false; return 1.0 / 60; }
+        // A stall (a dragged window, a debugger) must not turn into one giant step.
+        return Math.Min(seconds, 0.25);
+    }
+
+    internal void OnInput()
+    {
+        if (RL.IsWindowResized()) OnResized();
+        if (!RL.IsWindowFocused()) Input.ReleaseAll();
+        Input.Poll(RL.GetScreenHeight());
+        if (Input.FullscreenToggleRequested) ToggleFullscreen();
+        if (placementDirtySince >= 0f && Time.realtimeSinceStartup - placementDirtySince > 1f) SavePlacement();
+    }
+
+    private void OnResized()
+    {
+        UpdateScreenSize();
+        if (!placement.Fullscreen)
+        {
+            placement.Width = RL.GetScreenWidth();
+            placement.Height = RL.GetScreenHeight();
+            placementDirtySince = Time.realtimeSinceStartup;
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        // Borderless rather than exclusive: exclusive full screen misdraws on virtual and some real screens.
+        RL.ToggleBorderlessWindowed();
+        placement.Fullscreen = !placement.Fullscreen;
+        Screen.fullScreen = placement.Fullscreen;
+        UpdateScreenSize();
+        SavePlacement();
+    }
+
+    private void SavePlacement()
+    {
+        placementDirtySince = -1f;
+        placement.Clamped().Save(dataFolder);
+    }
+
+    internal void OnRender()
+    {
+        RL.BeginDrawing();
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        Frame.Clear();
+        Frame.Time = Time.realtimeSinceStartup;
+        Source?.Collect(Frame, w, h);
+        if (Frame.Cameras.Count == 0) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        else Renderer!.Render(Frame, w, h);
+        Ui!.Draw(UIDrawList.Current, h);
+        Ui.Draw(GUIDrawList.Current, h);
+        Gpu!.EndFrame();
+        Audio?.Update();
+
+        framesRendered++;
+        if (options.ScreenshotPath is not null && options.Frames > 0 && framesRendered == options.Frames) CaptureNow();
+        RL.EndDrawing();
+    }
+
+    /// <summary>Reads the finished picture before the buffers swap, so the saved frame is the drawn frame.</summary>
+    private void CaptureNow()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (hasCapture) RL.UnloadImage(captured);
+        captured = RL.LoadImageFromScreen();
+        hasCapture = RL.IsImageValid(captured);
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        if (!windowOpen) return false;
+        if (!hasCapture) CaptureNow();
+        if (!hasCapture) return false;
+        var full = Path.GetFullPath(path);
+        try
+        {
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"The screenshot could not be written: {e.Message}");
+            return false;
+        }
+        bool ok = RL.ExportImage(captured, full);
+        RL.UnloadImage(captured);
+        hasCapture = false;
+        if (ok) Debug.Log($"Screenshot written to {full}");
+        else Debug.LogError($"The screenshot could not be written to {full}");
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        if (!windowOpen) return;
+        if (placementDirtySince >= 0f) SavePlacement();
+        if (hasCapture) { RL.UnloadImage(captured); hasCapture = false; }
+        if (Audio is not null)
+        {
+            if (ReferenceEquals(AudioOutput.Current, Audio)) AudioOutput.Current = null!;
+            Audio.Dispose();
+            Audio = null;
+        }
+        if (ReferenceEquals(TextMetrics.Measurer, Fonts)) TextMetrics.Measurer = HeadlessTextMeasurer.Instance;
+        Ui?.Dispose();
+        Fonts?.Dispose();
+        engineScene?.Dispose();
+        Renderer?.Dispose();
+        Gpu?.Dispose();
+        Renderer = null;
+        RL.CloseWindow();
+        windowOpen = false;
+    }
+
+    /// <summary>The backend's part of each frame: devices first, drawing last.</summary>
+    private sealed class FrameSystem : IFrameSystem
+    {
+        private readonly RaylibBackend backend;
+        public FrameSystem(RaylibBackend backend) => this.backend = backend;
+        public void OnInput() => backend.OnInput();
+        public void OnRender() => backend.OnRender();
+    }
+}

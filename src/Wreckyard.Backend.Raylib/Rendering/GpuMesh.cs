@@ -1,0 +1,132 @@
+using System.Runtime.InteropServices;
+using NVec2 = System.Numerics.Vector2;
+using NVec3 = System.Numerics.Vector3;
+using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Wreckyard.Backend.Raylib.Rendering;
+
+/// <summary>
+/// A mesh on the GPU. Buffers are sized with headroom, so a mesh that grows (skid marks) or is rewritten every
+/// frame (dents) updates its buffers in place; only a mesh that outgrows them is uploaded anew.
+/// Normals are not sent: the lit shader takes its face normals from the positions.
+/// </summary>
+internal sealed unsafe class GpuMesh : IDisposable
+{
+    public RMesh Mesh;
+    private int vertexCapacity;
+    private int indexCapacity;
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
+    /// <summary>Centre and radius of the vertices in the mesh's own space, for culling and sorting.</summary>
+    public Vector3 BoundsCenter;
+    public float BoundsRadius;
+    public bool IsEmpty => IndexCount == 0;
+
+    /// <summary>The most indices one mesh can have: raylib draws with 16-bit indices.</summary>
+    public const int MaxVertices = 65535;
+
+    /// <summary>Replaces the whole mesh. Colours and uv may be empty (white, zero).</summary>
+    public void SetAll(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Color32> colors, ReadOnlySpan<int> triangles)
+    {
+        int vc = Math.Min(vertices.Length, MaxVertices);
+        int ic = triangles.Length - triangles.Length % 3;
+        if (vc == 0 || ic == 0) { VertexCount = 0; IndexCount = 0; return; }
+        if (vc > vertexCapacity || ic > indexCapacity) Allocate(vc, ic);
+
+        MemoryMarshal.Cast<Vector3, NVec3>(vertices[..vc]).CopyTo(Mesh.VerticesAs<NVec3>());
+        var uvDst = Mesh.TexCoordsAs<NVec2>();
+        if (uv.Length >= vc) MemoryMarshal.Cast<Vector2, NVec2>(uv[..vc]).CopyTo(uvDst);
+        else uvDst[..vc].Clear();
+        var colDst = Mesh.ColorsAs<RColor>();
+        if (colors.Length >= vc) MemoryMarshal.Cast<Color32, RColor>(colors[..vc]).CopyTo(colDst);
+        else colDst[..vc].Fill(new RColor(255, 255, 255, 255));
+        var idx = Mesh.IndicesAs<ushort>();
+        int live = 0;
+        for (int i = 0; i < ic; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            // A triangle that points past the vertices (or past what 16-bit indices reach) is dropped, not drawn wild.
+            if ((uint)a >= (uint)vc || (uint)b >= (uint)vc || (uint)c >= (uint)vc) continue;
+            idx[live++] = (ushort)a; idx[live++] = (ushort)b; idx[live++] = (ushort)c;
+        }
+        VertexCount = vc;
+        IndexCount = live;
+        Mesh.VertexCount = vc;
+        Mesh.TriangleCount = live / 3;
+
+        UploadAll();
+        ComputeBounds(vertices[..vc]);
+    }
+
+    public void UpdatePositions(ReadOnlySpan<Vector3> vertices)
+    {
+        int n = Math.Min(vertices.Length, VertexCount);
+        if (n == 0) return;
+        RL.UpdateMeshBuffer(Mesh, RMesh.VboIdIndexVertices, MemoryMarshal.Cast<Vector3, NVec3>(vertices[..n]), 0);
+        ComputeBounds(vertices[..n]);
+    }
+
+    public void UpdateColors(ReadOnlySpan<Color32> colors)
+    {
+        int n = Math.Min(colors.Length, VertexCount);
+        if (n > 0) RL.UpdateMeshBuffer(Mesh, RMesh.VboIdIndexColors, MemoryMarshal.Cast<Color32, RColor>(colors[..n]), 0);
+    }
+
+    public void UpdateUv(ReadOnlySpan<Vector2> uv)
+    {
+        int n = Math.Min(uv.Length, VertexCount);
+        if (n > 0) RL.UpdateMeshBuffer(Mesh, RMesh.VboIdIndexTexCoords, MemoryMarshal.Cast<Vector2, NVec2>(uv[..n]), 0);
+    }
+
+    private void Allocate(int vertices, int indices)
+    {
+        // Exact size for a mesh made once; a quarter more when it is rebuilt, since then it is growing.
+        bool growing = vertexCapacity != 0;
+        Release();
+        vertexCapacity = Math.Min(MaxVertices, growing ? vertices + vertices / 4 : vertices);
+        indexCapacity = ((growing ? indices + indices / 4 : indices) + 2) / 3 * 3;
+        Mesh = new RMesh(vertexCapacity, indexCapacity / 3);
+        Mesh.AllocVertices();
+        Mesh.AllocTexCoords();
+        Mesh.AllocColors();
+        Mesh.AllocIndices();
+        // A fresh buffer is filled whole so the headroom never holds garbage.
+        Mesh.VerticesAs<NVec3>().Clear();
+        Mesh.TexCoordsAs<NVec2>().Clear();
+        Mesh.ColorsAs<RColor>().Fill(new RColor(255, 255, 255, 255));
+        Mesh.IndicesAs<ushort>().Clear();
+        RL.UploadMesh(ref Mesh, true);
+    }
+
+    private void UploadAll()
+    {
+        RL.UpdateMeshBuffer(Mesh, RMesh.VboIdIndexVertices, (ReadOnlySpan<NVec3>)Mesh.VerticesAs<NVec3>()[..VertexCount], 0);
+        RL.UpdateMeshBuffer(Mesh, RMesh.VboIdIndexTexCoords, (ReadOnlySpan<NVec2>)Mesh.TexCoordsAs<NVec2>()[..VertexCount], 0);
+        RL.UpdateMeshBuffer(Mesh, RMesh.VboIdIndexColors, (ReadOnlySpan<RColor>)Mesh.ColorsAs<RColor>()[..VertexCount], 0);
+        Rlgl.UpdateVertexBufferElements(Mesh.VboId[RMesh.VboIdIndexIndices], Mesh.Indices, IndexCount * sizeof(ushort), 0);
+    }
+
+    private void ComputeBounds(ReadOnlySpan<Vector3> v)
+    {
+        Vector3 min = v[0], max = v[0];
+        for (int i = 1; i < v.Length; i++)
+        {
+            var p = v[i];
+            if (p.x < min.x) min.x = p.x; else if (p.x > max.x) max.x = p.x;
+            if (p.y < min.y) min.y = p.y; else if (p.y > max.y) max.y = p.y;
+            if (p.z < min.z) min.z = p.z; else if (p.z > max.z) max.z = p.z;
+        }
+        BoundsCenter = (min + max) * 0.5f;
+        BoundsRadius = (max - min).magnitude * 0.5f;
+    }
+
+    private void Release()
+    {
+        if (Mesh.VaoId != 0 || Mesh.Vertices != null) RL.UnloadMesh(Mesh);
+        Mesh = default;
+        vertexCapacity = indexCapacity = 0;
+    }
+
+    public void Dispose() => Release();
+}

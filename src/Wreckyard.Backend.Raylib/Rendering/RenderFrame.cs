@@ -1,0 +1,200 @@
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Wreckyard.Backend.Raylib.Rendering;
+
+internal enum BlendKind { Opaque, Alpha, Additive }
+
+internal enum ClearKind { Skybox, SolidColor, Depth, Nothing }
+
+/// <summary>How a surface is shaded: what a material says, resolved to what the shaders take.</summary>
+internal struct SurfaceParams
+{
+    public Color Color;
+    /// <summary>Id 0 draws with the white texture.</summary>
+    public RTexture Texture;
+    /// <summary>Main texture scale (xy) and offset (zw).</summary>
+    public Vector4 TexST;
+    public Color Emission;
+    public bool Unlit;
+    public BlendKind Blend;
+    /// <summary>Hue turn, saturation and value factors; w = 1 when a shift applies.</summary>
+    public Vector4 Hsv;
+
+    public static SurfaceParams Plain(Color color) => new()
+    {
+        Color = color,
+        TexST = new Vector4(1, 1, 0, 0),
+        Emission = Color.black,
+    };
+}
+
+/// <summary>One mesh to draw with one surface.</summary>
+internal struct DrawItem
+{
+    public GpuMesh Mesh;
+    public Matrix4x4 Model;
+    public SurfaceParams Surface;
+    public bool CastShadows;
+    public bool ReceiveShadows;
+    /// <summary>Layer bit tested against a camera's culling mask.</summary>
+    public int Layer;
+    // Filled by the renderer: the bounding sphere in world space.
+    internal Vector3 WorldCenter;
+    internal float WorldRadius;
+}
+
+/// <summary>An off-screen colour target a camera can draw into (the rear-view mirror).</summary>
+internal sealed class RenderTarget : IDisposable
+{
+    public Raylib_cs.RenderTexture2D Texture;
+    public int Width => Texture.Texture.Width;
+    public int Height => Texture.Texture.Height;
+
+    public RenderTarget(int width, int height)
+    {
+        Texture = RL.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+        RL.SetTextureFilter(Texture.Texture, Raylib_cs.TextureFilter.Bilinear);
+    }
+
+    public void Dispose()
+    {
+        if (Texture.Id != 0) RL.UnloadRenderTexture(Texture);
+        Texture = default;
+    }
+}
+
+internal sealed class CameraView
+{
+    public Vector3 Position;
+    public Quaternion Rotation = Quaternion.identity;
+    public float FieldOfView = 60f;
+    public float Near = 0.3f;
+    public float Far = 1000f;
+    public bool Orthographic;
+    public float OrthographicSize = 5f;
+    /// <summary>Normalised viewport, origin bottom-left.</summary>
+    public Rect Viewport = new(0, 0, 1, 1);
+    public float Depth;
+    public ClearKind Clear = ClearKind.Skybox;
+    public Color Background = new(0.19f, 0.3f, 0.47f, 1f);
+    public RenderTarget? Target;
+    public bool Rain;
+    public int CullingMask = -1;
+    /// <summary>Kept for a stable sort of cameras with equal depth.</summary>
+    internal int Order;
+}
+
+internal struct SunLight
+{
+    public bool Enabled;
+    /// <summary>The way the light travels (the sun's forward).</summary>
+    public Vector3 Direction;
+    public Color Color;
+    public float Intensity;
+    public bool Shadows;
+    public float ShadowStrength;
+}
+
+internal enum FogKind { Off, Linear, Exponential, ExponentialSquared }
+
+internal struct SkySettings
+{
+    public bool Procedural;
+    public Color Zenith;
+    public Color Horizon;
+    public Color Ground;
+    /// <summary>Degrees about the vertical axis.</summary>
+    public float Rotation;
+    public bool Night;
+    public float Clouds;
+
+    public static SkySettings Day => new()
+    {
+        Procedural = true,
+        Zenith = new Color(0.23f, 0.47f, 0.85f),
+        Horizon = new Color(0.74f, 0.84f, 0.93f),
+        Ground = new Color(0.42f, 0.40f, 0.37f),
+        Clouds = 0.45f,
+    };
+
+    public static SkySettings NightSky => new()
+    {
+        Procedural = true,
+        Zenith = new Color(0.01f, 0.02f, 0.07f),
+        Horizon = new Color(0.07f, 0.11f, 0.24f),
+        Ground = new Color(0.03f, 0.03f, 0.05f),
+        Night = true,
+        Clouds = 0.2f,
+    };
+}
+
+internal struct EnvironmentSettings
+{
+    public Color AmbientSky;
+    public Color AmbientGround;
+    public FogKind Fog;
+    public Color FogColor;
+    public float FogDensity;
+    public float FogStart;
+    public float FogEnd;
+    public SkySettings Sky;
+}
+
+/// <summary>A camera-facing quad of a particle system.</summary>
+internal struct ParticleQuad
+{
+    public Vector3 Position;
+    public float Size;
+    /// <summary>Radians, in the screen plane.</summary>
+    public float Rotation;
+    public Color32 Color;
+    /// <summary>Non-zero stretches the quad along this world-space velocity (sparks).</summary>
+    public Vector3 Stretch;
+    /// <summary>The sprite drawn: the engine's particle kind (smoke, fire, sparks, dust, flash, confetti, generic).</summary>
+    public byte Shape;
+}
+
+/// <summary>Everything one frame draws, gathered from the scene; the lists are reused frame to frame.</summary>
+internal sealed class RenderFrame
+{
+    public readonly List<CameraView> Cameras = new();
+    public DrawItem[] Items = new DrawItem[256];
+    public int ItemCount;
+    public SunLight Sun;
+    public EnvironmentSettings Environment;
+    public readonly ParticleQuadList AlphaParticles = new();
+    public readonly ParticleQuadList AdditiveParticles = new();
+    /// <summary>0 low (no shadows), 1 medium, 2 high.</summary>
+    public int Quality = 2;
+    public float Time;
+
+    public ref DrawItem AddItem()
+    {
+        if (ItemCount == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+        ref var item = ref Items[ItemCount++];
+        item = default;
+        item.Layer = 1;
+        return ref item;
+    }
+
+    public void Clear()
+    {
+        // Drop mesh references so a destroyed mesh's buffers are not kept alive by the frame.
+        Array.Clear(Items, 0, ItemCount);
+        ItemCount = 0;
+        AlphaParticles.Count = 0;
+        AdditiveParticles.Count = 0;
+    }
+}
+
+internal sealed class ParticleQuadList
+{
+    public ParticleQuad[] Quads = new ParticleQuad[512];
+    public int Count;
+
+    public ref ParticleQuad Add()
+    {
+        if (Count == Quads.Length) Array.Resize(ref Quads, Quads.Length * 2);
+        return ref Quads[Count++];
+    }
+}
