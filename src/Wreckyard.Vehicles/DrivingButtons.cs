@@ -7,7 +7,7 @@ namespace Wreckyard.Vehicles;
 /// finger or the mouse presses them directly; W/A/S/D, the arrow keys and Space, and a gamepad's
 /// triggers, stick and A button press the same controls (see <see cref="DrivingControl.Press"/>). Each
 /// frame the held controls become the car's gas, brake, handbrake and (eased) steering inputs, unless the
-/// car is driven by an AI.
+/// car is driven by an AI; while no control is touched the car's inputs are left as they are.
 /// <para>
 /// The car is found by <see cref="GetVehicles"/> when the buttons start; call it again whenever the
 /// car to drive changes. A game that picks its car differently overrides it.
@@ -40,6 +40,7 @@ public partial class DrivingButtons : MonoBehaviour
     public int handbrakeButton;
 
     private float steer;
+    private bool wasActive;
 
     /// <summary>The eased steering the buttons hand to the car, −1..1.</summary>
     public float steering => steer;
@@ -103,11 +104,18 @@ public partial class DrivingButtons : MonoBehaviour
         steer = Mathf.MoveTowards(steer, target, rate * Time.deltaTime);
         var car = carController;
         if (car is null || !car || car.AIController) return;
+        // Untouched controls leave the car's inputs alone (once they are back at rest), so a script or a
+        // game routine can steer the car while the player keeps their hands off.
+        bool active = steer != 0f || Held(gas) || Held(brake) || Held(left) || Held(right) || Held(handbrake);
+        if (!active && !wasActive) return;
+        wasActive = active;
         car.gasInput = gas?.value ?? 0f;
         car.brakeInput = brake?.value ?? 0f;
         car.handbrakeInput = handbrake?.value ?? 0f;
         car.steerInput = steer;
     }
+
+    private static bool Held(DrivingControl? control) => control is not null && control.pressed;
 
     private void ReadKeyboard()
     {

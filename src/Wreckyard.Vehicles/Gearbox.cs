@@ -70,7 +70,8 @@ public sealed class Gearbox
         if (changingGear)
         {
             shiftTimer -= dt;
-            if (shiftTimer > 0f) return;
+            // A small tolerance keeps a shift of n steps from running n + 1 through float rounding.
+            if (shiftTimer > 1e-4f) return;
             changingGear = false;
             currentGear = targetGear;
         }

@@ -12,7 +12,7 @@ public static class VehicleSounds
     public const string CrashLight = "crash_light";
     public const string CrashMedium = "crash_medium";
     public const string CrashHeavy = "crash_heavy";
-    public const string Engine = "engine";
+    public const string Engine = "engine_loop";
 
     /// <summary>Returns the sound bank's clip of this name, or null when it has none.</summary>
     public static Func<string, AudioClip?>? clipProvider;

@@ -36,10 +36,13 @@ internal sealed class TestWorld : IDisposable
     /// <summary>Flat ground only (plus whatever <paramref name="build"/> makes while the scene is built).</summary>
     public static TestWorld Flat(Action? build = null) => new(build);
 
+    /// <summary>The ground's collider, for builders that give it a surface.</summary>
+    public static BoxCollider ground { get; private set; } = null!;
+
     private static void BuildGround()
     {
-        var ground = new GameObject("Ground");
-        var box = ground.AddComponent<BoxCollider>();
+        var go = new GameObject("Ground");
+        var box = ground = go.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, -0.5f, 0f);
         box.size = new Vector3(6000f, 1f, 6000f);
     }

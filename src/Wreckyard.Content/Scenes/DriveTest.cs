@@ -20,29 +20,17 @@ public static class DriveTest
     public static readonly Vector3 RampCentre = new(0f, 0.6f, 45f);
     public static readonly Vector3 RampSize = new(6f, 1.2f, 9f);
     public static readonly Vector3 WallCentre = new(-30f, 1.5f, 20f);
-    public static readonly Vector3 BoxesStart = new(12f, 0.5f, 20f);
+    public static readonly Vector3 BoxesStart = new(-0.65f, 0.5f, 95f);
 
     private static PhysicMaterial? asphalt;
 
     public static void Build()
     {
         Boot.Add();
-        VehicleSounds.clipProvider = DriveTestSounds.Get;
         asphalt ??= new PhysicMaterial("Asphalt") { dynamicFriction = 0.8f, staticFriction = 0.9f };
         GroundMaterials.Add(new GroundMaterial { name = "Asphalt", physicMaterial = asphalt, slip = 0.25f, particleKind = SlipParticleKind.Smoke });
 
-        RenderSettings.ambientLight = new Color(0.55f, 0.58f, 0.65f, 1f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.78f, 0.86f, 0.93f, 1f);
-        RenderSettings.fogMode = FogMode.Linear;
-        RenderSettings.fogStartDistance = 80f;
-        RenderSettings.fogEndDistance = 260f;
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Quaternion.Euler(50f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.color = new Color(1f, 0.95f, 0.85f, 1f);
-        light.shadows = LightShadows.Hard;
+        Gameplay.WorldLook.Daylight(Gameplay.WorldLook.DaySky());
 
         Ground();
         Ramp();

@@ -1,0 +1,86 @@
+using System.Globalization;
+using Wreckyard.Engine;
+using Wreckyard.Engine.Storage;
+
+namespace Wreckyard.Game;
+
+// Leaving a level: home, restart and next all go through the loading scene; and the car reset.
+public partial class GamePlayHud
+{
+    public void OnHomePressed()
+    {
+        CustomAnalytics.logDesignEvent("Back_To_MainMenu");
+        ClickSound();
+        Time.timeScale = 1f;
+        SetShown(PauseDialog, false);
+        HideBigBanner();
+        ShowSmallBanner();
+        Constant.CurrentScene = Constant.HomeScreen;
+        SceneManager.LoadScene(Constant.LoadingScreen);
+    }
+
+    public void OnRestartPressed()
+    {
+        CustomAnalytics.logDesignEvent("Level_ReStart" + Constant.Selected_Level.ToString(CultureInfo.InvariantCulture));
+        ClickSound();
+        Time.timeScale = 1f;
+        SetShown(PauseDialog, false);
+        HideBigBanner();
+        Constant.Selected_Level = SelectedLevel;
+        // The mud race and free style leave the loading scene's target as it is: it still names the scene in play.
+        if (Constant.modeID is >= 0 and <= 3) Constant.CurrentScene = LevelEntry.SceneOfMode(Constant.modeID)!;
+        SceneManager.LoadScene(Constant.LoadingScreen);
+    }
+
+    /// <summary>
+    /// The complete dialog's next button: the next level of the mode while the arena's newest open level is
+    /// below 5, else (and after a try-out level) the menu, opened on mode selection.
+    /// </summary>
+    public void OnNextPressed()
+    {
+        ClickSound();
+        Constant.Selected_Level = SelectedLevel + 1;
+        if (Constant.currentLevel < 5)
+        {
+            switch (Constant.modeID)
+            {
+                case 0:
+                    Constant.currentLevel++;
+                    Constant.CurrentScene = Constant.GameplayScreen;
+                    break;
+                case 1:
+                    Constant.currentLevelDeadly++;
+                    Constant.CurrentScene = Constant.DeadlyScreen;
+                    break;
+                case 2:
+                    Constant.currentLevelDeathRace++;
+                    Constant.CurrentScene = Constant.DeathRaceScreen;
+                    break;
+                case 3:
+                    Constant.currentLevelStuntRace++;
+                    Constant.CurrentScene = Constant.StuntRaceScreen;
+                    break;
+            }
+        }
+        else
+        {
+            Constant.Isnext = true;
+            Constant.CurrentScene = Constant.HomeScreen;
+        }
+        HideBigBanner();
+        if (PlayerPrefs.GetInt("TrialLevel", 0) == 1)
+        {
+            Constant.Isnext = true;
+            Constant.CurrentScene = Constant.HomeScreen;
+            PlayerPrefs.SetInt("TrialLevel", 0);
+        }
+        SceneManager.LoadScene(Constant.LoadingScreen);
+    }
+
+    /// <summary>Puts the player's car upright at the last checkpoint (R on the keyboard).</summary>
+    public void Reset()
+    {
+        var loader = LevelLoader.instance;
+        if (loader) loader!.ResetPlayerCar();
+    }
+}

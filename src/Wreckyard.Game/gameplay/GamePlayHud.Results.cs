@@ -1,0 +1,275 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Wreckyard.Engine;
+using Wreckyard.Engine.Storage;
+using Wreckyard.Engine.Tweening;
+using Wreckyard.Engine.UI;
+
+namespace Wreckyard.Game;
+
+// How a level ends: the complete ending (camera orbit, results, coins typed out) and the fail ending (or,
+// in the deadly mode, a fresh car). What is stored and paid is decided by LevelResults.
+public partial class GamePlayHud
+{
+    public GameObject? LevelComplete;
+    public GameObject? LevelFail;
+    /// <summary>The complete dialog's stars, first to third; as many show as the level earned.</summary>
+    public List<GameObject?> resultStars = new();
+    /// <summary>The balance (or free style's reward) typed out, character by character.</summary>
+    public Text? totalCash;
+    public Text? totalHits;
+    /// <summary>Opponents destroyed, a race's time, or free style's air time.</summary>
+    public Text? LevelEmimies;
+    public Text? pointsCount;
+    public Text? TotalJumps;
+    /// <summary>The radar's frame.</summary>
+    public GameObject? minimap;
+    /// <summary>The main follow camera; the results swing it round the car.</summary>
+    public GameObject? farControl;
+
+    /// <summary>Counted hits on opponents.</summary>
+    public int hits_Nmbr;
+    /// <summary>Cars the player has lost in a deadly level.</summary>
+    public int failureCount;
+    /// <summary>The level's playing time in seconds, taken when the results begin.</summary>
+    public float timeDuration;
+
+    public const float OrbitSeconds = 5f;
+    /// <summary>Game seconds between typed characters and counted hits.</summary>
+    public const float TypingStep = 0.16f;
+
+    private bool completing, failing;
+    private Coroutine? printing, hitCounting, failRoutine;
+
+    private static readonly WaitForSecondsRealtime wait2Real = new(2f), wait3Real = new(3f), wait4_5Real = new(4.5f);
+    private static readonly WaitForSeconds typingWait = new(TypingStep), wait0_5 = new(0.5f), wait1 = new(1f), wait2 = new(2f);
+
+    /// <summary>The level has been won or lost: the driving screen's keys stop, and a second ending is not started.</summary>
+    public bool Ended => completing || failing;
+
+    /// <summary>
+    /// The level is won: the camera swings round the car, then the results. A level ends once: a later
+    /// completion, or one after the fail dialog, is ignored.
+    /// </summary>
+    public void ShowLevelCompleteDialog()
+    {
+        completeRequests++;
+        if (completing || failing) return;
+        completing = true;
+        SetRadarShown(false);
+        SetShown(minimap, false);
+        CameraOrbit();
+        StartCoroutine(CompleteEnding());
+    }
+
+    /// <summary>The results straight away, without the camera orbit.</summary>
+    public void ShowLevelCompleteAfterPickup()
+    {
+        completeRequests++;
+        if (completing || failing) return;
+        completing = true;
+        StartCoroutine(ResultsSequence());
+    }
+
+    private IEnumerator CompleteEnding()
+    {
+        yield return wait3Real;
+        SetShown(CrodSound, false);
+        yield return ResultsSequence();
+    }
+
+    private void CameraOrbit()
+    {
+        SetShown(gpControls, false);
+        var car = PlayerCar;
+        if (!car || !farControl) return;
+
+        var pivot = new GameObject("FinalCameraPivot");
+        pivot.transform.SetParent(car!.transform, false);
+        pivot.transform.localPosition = Vector3.zero;
+        pivot.transform.localRotation = Quaternion.identity;
+
+        var cameraTransform = farControl!.transform;
+        var rigRoot = cameraTransform.parent ? cameraTransform.parent!.parent : null;
+        cameraTransform.SetParent(pivot.transform, true);
+        if (rigRoot) rigRoot!.gameObject.SetActive(false);
+
+        pivot.transform.DOLocalRotate(new Vector3(0f, 180f, 0f), OrbitSeconds, RotateMode.FastBeyond360).SetUpdate(true);
+    }
+
+    private IEnumerator ResultsSequence()
+    {
+        int mode = Constant.modeID;
+        timeDuration = Time.time - gameStartTime;
+        SetRadarShown(false);
+
+        int stars = LevelResults.RecordCompletion(mode, SelectedLevel, levelNo, timeDuration);
+        if (ModeWord(mode) is { } word) CustomAnalytics.logDesignEvent("User_Completed_LevelNo_" + levelNo + word);
+        SetShown(LevelComplete, true);
+        ShowStars(stars);
+
+        SetShown(CrodSound, false);
+        var sound = SoundManager_Script._instance;
+        if (sound)
+        {
+            sound.gp_Sound_Stop();
+            sound.levelFail_Or_CompleteSound(sound.levelComplete);
+        }
+
+        var freeStyle = LevelTaskFreeStyle.instance;
+        int shown = LevelResults.PayCompletion(mode, freeStyle ? freeStyle!.EarnedReward : 0);
+        StartResultsText(shown.ToString(CultureInfo.InvariantCulture), instant: false);
+
+        ShowBigBannerRight();
+        DestroySmallBanner();
+
+        yield return wait2Real;
+        SetShown(CrodSound, true);
+        yield return wait2Real;
+        ShowInterstitial();
+    }
+
+    // The stars pop in one after another while the dialog opens.
+    private void ShowStars(int stars)
+    {
+        for (int i = 0; i < resultStars.Count; i++)
+        {
+            var star = resultStars[i];
+            if (!star) continue;
+            bool earned = i < stars;
+            star!.SetActive(earned);
+            if (!earned) continue;
+            star.transform.localScale = Vector3.zero;
+            star.transform.DOScale(1f, 0.35f).SetDelay(0.3f + 0.25f * i).SetEase(Ease.OutBack).SetUpdate(true);
+        }
+    }
+
+    /// <summary>Runs the results text animation, ending one that is still typing so two never type at once.</summary>
+    private void StartResultsText(string text, bool instant)
+    {
+        if (printing is not null) StopCoroutine(printing);
+        if (hitCounting is not null) StopCoroutine(hitCounting);
+        printing = StartCoroutine(startPrinting(text, instant));
+    }
+
+    /// <summary>
+    /// The results text animation: the hit counter, the results line (opponents, a race's time, or free
+    /// style's air time, jumps and points), then <paramref name="S"/> typed into the cash line. The instant
+    /// run (after the double reward) skips the opening waits.
+    /// </summary>
+    public IEnumerator startPrinting(string S, bool instant)
+    {
+        if (!instant) yield return wait4_5Real;
+        hitCounting = StartCoroutine(HitCounter());
+        if (!instant) yield return wait1Real;
+
+        var loader = LevelLoader.instance;
+        int sceneMode = loader ? loader!.modeID : Constant.modeID;
+        if (sceneMode is 2 or 3)
+        {
+            if (LevelEmimies) LevelEmimies!.text = LevelResults.RaceTimeText(timeDuration);
+        }
+        else if (Constant.modeID == 5)
+        {
+            if (LevelEmimies) LevelEmimies!.text = LevelResults.AirTimeText(PlayerPrefs.GetFloat(Constant.TotalAirTime, 0f));
+            if (TotalJumps) TotalJumps!.text = PlayerPrefs.GetInt(Constant.JumpCount, 0).ToString(CultureInfo.InvariantCulture);
+            if (pointsCount)
+            {
+                pointsCount!.text = "";
+                string points = ((long)PlayerPrefs.GetFloat("FreeStylePoints", 0f)).ToString(CultureInfo.InvariantCulture);
+                for (int i = 0; i < points.Length; i++)
+                {
+                    pointsCount.text += points[i];
+                    yield return typingWait;
+                }
+            }
+        }
+        else
+        {
+            var task = LevelTask;
+            if (LevelEmimies && task) LevelEmimies!.text = task!.TotalEnemies.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (!instant) yield return wait0_5;
+        if (totalCash) totalCash!.text = "";
+        if (!instant) yield return wait1;
+
+        var typed = new StringBuilder(S.Length);
+        for (int i = 0; i < S.Length; i++)
+        {
+            typed.Append(S[i]);
+            if (totalCash) totalCash!.text = typed.ToString();
+            CoinSound();
+            yield return typingWait;
+        }
+    }
+
+    /// <summary>Counts the hits up on the results, a coin tick each (free style counts its flips).</summary>
+    private IEnumerator HitCounter()
+    {
+        yield return wait0_5;
+        if (Constant.modeID == 5) hits_Nmbr = PlayerPrefs.GetInt(Constant.FlipCount, 0);
+        int hits = hits_Nmbr;
+        for (int i = 1; i <= hits; i++)
+        {
+            if (totalHits) totalHits!.text = i.ToString(CultureInfo.InvariantCulture);
+            CoinSound();
+            yield return typingWait;
+        }
+    }
+
+    private static void CoinSound()
+    {
+        var sound = SoundManager_Script._instance;
+        if (sound) sound.CoinAddupSound();
+    }
+
+    /// <summary>
+    /// The player's car is lost: in the deadly mode the first two losses bring a fresh car after 2 s;
+    /// otherwise the fail dialog. A won level stays won, and the fail ending does not start twice.
+    /// </summary>
+    public void ShowFailedDialog()
+    {
+        if (completing) return;
+        if (LevelResults.TakeRespawn(Constant.modeID, ref failureCount))
+        {
+            StartCoroutine(RespawnLater());
+            return;
+        }
+        failDialogs++;
+        if (failing) return;
+        failing = true;
+        failRoutine = StartCoroutine(FailSequence());
+        SetRadarShown(false);
+    }
+
+    private static IEnumerator RespawnLater()
+    {
+        yield return new WaitForSecondsRealtime(LevelResults.RespawnDelay);
+        var loader = LevelLoader.instance;
+        if (loader) loader!.SetCar();
+    }
+
+    private IEnumerator FailSequence()
+    {
+        ShowBigBannerRight();
+        DestroySmallBanner();
+        yield return wait2;
+
+        SetShown(CrodSound, false);
+        var sound = SoundManager_Script._instance;
+        if (sound)
+        {
+            sound.gp_Sound_Stop();
+            sound.levelFail_Or_CompleteSound(sound.levelFail);
+        }
+        if (ModeWord(Constant.modeID) is { } word) CustomAnalytics.logDesignEvent("User_Failed_LevelNo_" + levelNo + word);
+        SetShown(LevelFail, true);
+        yield return wait2;
+
+        SetShown(CrodSound, true);
+        ShowInterstitial();
+        failRoutine = null;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Collections;
+using System.Globalization;
+using Wreckyard.Engine;
+using Wreckyard.Engine.Storage;
+using Wreckyard.Engine.Tweening;
+using Wreckyard.Engine.UI;
+
+namespace Wreckyard.Game;
+
+// What play pays beyond the completion: 50 coins a hit, the double reward and the car on loan from a
+// rewarded video, and the revive of a lost car.
+public partial class GamePlayHud
+{
+    /// <summary>The "+50" label that flashes on a hit.</summary>
+    public GameObject? extraPoints;
+    /// <summary>The double-reward button of the complete dialog.</summary>
+    public Button? WatchVideoButton;
+    /// <summary>What the rewarded video on screen pays for.</summary>
+    public RewardedVideoType rewardedVideoType = RewardedVideoType.MoreCoins;
+
+    /// <summary>Draws of a random car for the try-out offer before giving up.</summary>
+    public const int TryOutDraws = 15;
+    /// <summary>The highest car number the try-out offer draws.</summary>
+    public const int TryOutHighestCar = 14;
+
+    private static readonly WaitForSeconds labelWait = new(1.5f), hitPayWait = new(0.2f);
+
+    /// <summary>One counted hit on an opponent.</summary>
+    public void Extra_Points() => StartCoroutine(Hit_Points());
+
+    /// <summary>
+    /// The hit bonus: the label flashes for 1.5 s (a hit while it is up skips it), then 0.2 s later the hit's
+    /// coins are paid and the hit is counted.
+    /// </summary>
+    public IEnumerator Hit_Points()
+    {
+        if (extraPoints && !extraPoints!.activeSelf)
+        {
+            extraPoints.SetActive(true);
+            extraPoints.transform.localScale = new Vector3(0.5f, 0.5f, 1f);
+            extraPoints.transform.DOScale(1f, 0.2f).SetEase(Ease.OutBack);
+            yield return labelWait;
+            if (extraPoints) extraPoints.SetActive(false);
+        }
+        yield return hitPayWait;
+        LevelResults.PayHit();
+        hits_Nmbr++;
+    }
+
+    /// <summary>The complete dialog's double-reward button.</summary>
+    public void WatchVideoPressed()
+    {
+        rewardedVideoType = RewardedVideoType.DoubleReward;
+        ShowRewarded();
+    }
+
+    /// <summary>The try-out card's button: a locked car for this level.</summary>
+    public void TryFreeTruck()
+    {
+        rewardedVideoType = RewardedVideoType.TryFreeTruck;
+        ShowRewarded();
+    }
+
+    private static void ShowRewarded()
+    {
+        var ads = GoogleAdMobController.AdUtility;
+        if (ads) ads.ShowRewardedAd();
+    }
+
+    /// <summary>The ad facade's reward notification: pays what this HUD asked for.</summary>
+    public void RewardedVideoComplete()
+    {
+        switch (rewardedVideoType)
+        {
+            case RewardedVideoType.DoubleReward:
+                int balance = LevelResults.PayDoubleReward();
+                StartResultsText(balance.ToString(CultureInfo.InvariantCulture), instant: true);
+                if (WatchVideoButton) WatchVideoButton!.interactable = false;
+                break;
+            case RewardedVideoType.TryFreeTruck:
+                LendCar();
+                break;
+        }
+    }
+
+    // A random locked car is stored as the car on loan; switching the loader off and on swaps it in.
+    private void LendCar()
+    {
+        var loader = LevelLoader.instance;
+        int highest = loader ? Math.Min(TryOutHighestCar, loader!.PlayerCars.Count - 1) : TryOutHighestCar;
+        if (highest >= 1)
+        {
+            for (int draw = 0; draw < TryOutDraws; draw++)
+            {
+                int car = Random.Range(1, highest + 1);
+                if (loader && loader!.PlayerCars[car] is null) continue;
+                if (PlayerPrefs.GetInt("CarLock" + car.ToString(CultureInfo.InvariantCulture), 0) != 0) continue;
+                PlayerPrefs.SetInt("TryFreeTruck", car);
+                break;
+            }
+        }
+        if (loader)
+        {
+            loader!.enabled = false;
+            loader.enabled = true;
+        }
+        var button = TryFreeTruckCard ? TryFreeTruckCard!.GetComponentInChildren<Button>(includeInactive: true) : null;
+        if (button) button!.interactable = false;
+    }
+
+    /// <summary>
+    /// The fail dialog's revive: the lost car comes back at half health, upright and a little higher, and
+    /// play goes on; the fail dialog goes a second later.
+    /// </summary>
+    public void onRewardedVideoCompleted()
+    {
+        var car = PlayerCar;
+        var health = car ? car!.GetComponent<HealthScript>() : null;
+        if (health) health!.reSpawnPlayerCar();
+
+        // The fail ending is over: its interstitial must not follow the player back into play.
+        if (failRoutine is not null) StopCoroutine(failRoutine);
+        failRoutine = null;
+        failing = false;
+        SetRadarShown(true);
+        SetShown(CrodSound, true);
+        var sound = SoundManager_Script._instance;
+        if (sound)
+        {
+            sound.Stop_levelFail_Or_CompleteSound();
+            sound.gp_Sound_Resume();
+        }
+        HideBigBanner();
+        ShowSmallBanner();
+        StartCoroutine(HideFailLater());
+    }
+
+    private IEnumerator HideFailLater()
+    {
+        yield return wait1;
+        SetShown(LevelFail, false);
+    }
+}

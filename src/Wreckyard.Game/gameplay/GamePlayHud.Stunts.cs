@@ -1,0 +1,137 @@
+using System.Collections;
+using System.Globalization;
+using Wreckyard.Engine;
+using Wreckyard.Engine.Storage;
+using Wreckyard.Engine.UI;
+
+namespace Wreckyard.Game;
+
+// Free style's stunt panels and points: the player's car reports air phases, long jumps and flips; the
+// HUD shows them, pays their points a few seconds later and counts down the level's objectives.
+public partial class GamePlayHud
+{
+    /// <summary>The stat panels: [0] flip, [1] air time (its child 1 is the panel's points label), [2] long jump.</summary>
+    public List<GameObject?> FreeStyleStats = new();
+    /// <summary>Live air time of the phase in progress.</summary>
+    public Text? AirTimeText;
+    /// <summary>Points against the level's target.</summary>
+    public Text? PointsText;
+    /// <summary>Plays when an air phase is shown.</summary>
+    public Animation? inAirTextAnimation;
+    /// <summary>The running points total.</summary>
+    public float TotalPoints;
+    /// <summary>The air-time points of the panel on screen are still to be paid.</summary>
+    public bool once = true;
+
+    /// <summary>Each stat panel's own clip.</summary>
+    public const string StatsClip = "air time anim reverse";
+    public const float AirTimePoints = 200f, LongJumpPoints = 300f, FlipPoints = 500f;
+    /// <summary>Real seconds from a stunt to its points.</summary>
+    public const float PointsDelay = 5f;
+
+    private static readonly WaitForSecondsRealtime wait1Real = new(1f), objectiveCheckWait = new(2.2f);
+
+    private GameObject? StatPanel(int i) => i < FreeStyleStats.Count ? FreeStyleStats[i] : null;
+
+    private static void PlayPanel(GameObject panel)
+    {
+        panel.SetActive(true);
+        var animation = panel.GetComponent<Animation>();
+        if (!animation) return;
+        animation!.enabled = true;
+        animation.Play(StatsClip);
+    }
+
+    /// <summary>An air phase has lasted past its grace time: the air-time panel comes up (once per appearance).</summary>
+    public void ShowAirTime()
+    {
+        var panel = StatPanel(1);
+        if (!panel || panel!.activeSelf) return;
+        PlayPanel(panel);
+        once = true;
+        if (inAirTextAnimation) inAirTextAnimation!.Play();
+    }
+
+    /// <summary>The car is down again: the air-time panel's points are paid a little later.</summary>
+    public void DisAbleAirTime()
+    {
+        var panel = StatPanel(1);
+        if (panel && panel!.activeSelf) StartCoroutine(AirTimeLanded(panel));
+    }
+
+    private IEnumerator AirTimeLanded(GameObject panel)
+    {
+        yield return wait1Real;
+        if (once)
+        {
+            StartCoroutine(CalculatePoints(AirTimePoints, PointsDelay, null));
+            once = false;
+        }
+        if (panel && panel.transform.childCount > 1) panel.transform.GetChild(1).gameObject.SetActive(true);
+    }
+
+    public void showLongJumpStats()
+    {
+        var panel = StatPanel(2);
+        if (panel) PlayPanel(panel!);
+        StartCoroutine(CalculatePoints(LongJumpPoints, PointsDelay, null));
+        StartCoroutine(JumpObjtiveCheck());
+    }
+
+    public void showflipStats()
+    {
+        var panel = StatPanel(0);
+        if (panel) PlayPanel(panel!);
+        PlayerPrefs.SetInt(Constant.FlipCount, PlayerPrefs.GetInt(Constant.FlipCount, 0) + 1);
+        StartCoroutine(CalculatePoints(FlipPoints, PointsDelay, null));
+        StartCoroutine(FlipObjtiveCheck());
+    }
+
+    /// <summary>
+    /// Adds a stunt's points after <paramref name="time"/> real seconds, to the stored total as it is then
+    /// (so routines that overlap lose nothing), and a second later closes the points objective if it is met.
+    /// </summary>
+    public IEnumerator CalculatePoints(float earnedPoints, float time, GameObject? HideObject)
+    {
+        yield return new WaitForSecondsRealtime(time);
+        var task = LevelTaskFreeStyle.instance;
+        int required = task ? task!.PointsRequired : 0;
+        TotalPoints = PlayerPrefs.GetFloat("FreeStylePoints", 0f) + earnedPoints;
+        if (PointsText) PointsText!.text = ((long)TotalPoints).ToString(CultureInfo.InvariantCulture) + " / " + required.ToString(CultureInfo.InvariantCulture);
+        PlayerPrefs.SetFloat("FreeStylePoints", TotalPoints);
+
+        yield return wait1Real;
+        task = LevelTaskFreeStyle.instance;
+        if (task && task!.isPointLevel && TotalPoints >= task.PointsRequired)
+        {
+            task.isPointLevel = false;
+            ObjectiveMet();
+        }
+    }
+
+    public IEnumerator FlipObjtiveCheck()
+    {
+        yield return objectiveCheckWait;
+        var task = LevelTaskFreeStyle.instance;
+        if (!task || !task!.isFlipLevel) yield break;
+        if (task.FlipRequired <= 1) task.isFlipLevel = false;
+        else task.FlipRequired--;
+        ObjectiveMet();
+    }
+
+    public IEnumerator JumpObjtiveCheck()
+    {
+        yield return objectiveCheckWait;
+        var task = LevelTaskFreeStyle.instance;
+        if (!task || !task!.IsJumpLevel) yield break;
+        if (task.JumpRequired <= 1) task.IsJumpLevel = false;
+        else task.JumpRequired--;
+        ObjectiveMet();
+    }
+
+    private void ObjectiveMet()
+    {
+        Constant.LevelObjectives--;
+        if (Constant.LevelObjectives == 0) ShowLevelCompleteDialog();
+    }
+}

@@ -1,0 +1,294 @@
+using Wreckyard.Engine;
+using Wreckyard.Engine.Audio;
+using Wreckyard.Engine.Rendering;
+using Wreckyard.Engine.Storage;
+using Wreckyard.Engine.UI;
+using Wreckyard.Platform;
+using Wreckyard.Vehicles;
+
+namespace Wreckyard.Game;
+
+/// <summary>
+/// The controller of a gameplay scene, on the HUD canvas (tagged "Menu"). It runs a level from the scene's
+/// start until the player leaves: per-level resets, the race countdown, the objective dialog, the first
+/// input, pause and the back key, home, restart and next, the health bar, the stunt panels, the complete
+/// and fail endings, the hit bonus and the rewarded videos. The other gameplay components reach it through
+/// <see cref="gph"/>.
+/// </summary>
+public partial class GamePlayHud : MonoBehaviour
+{
+    /// <summary>The HUD of the scene in play.</summary>
+    public static GamePlayHud? gph;
+
+    /// <summary>The driving preset every car of the level drives with.</summary>
+    public BehaviorType behaviorType = BehaviorType.Fun;
+    /// <summary>Copy of the selected level taken at creation.</summary>
+    public int SelectedLevel;
+    /// <summary>The level number as text, used in event names and the stars key (empty in the mud race).</summary>
+    public string levelNo = "";
+    /// <summary>The player's car, found at start (and found again once a respawn or a swap replaced it).</summary>
+    public GameObject? Player;
+
+    public bool isFirstInput = true;
+    public bool isCloseObjective;
+    /// <summary>The pause dialog was opened with the back key.</summary>
+    public bool isClosePauseDialog;
+    public bool isBackMirror;
+    /// <summary>Game time when the objective dialog was closed: the level's clock starts there.</summary>
+    public float gameStartTime;
+
+    public Text? objective_no;
+    public Text? Objective;
+    public GameObject? Objectivedialog;
+    public GameObject? PauseDialog;
+    public GameObject? rateUs;
+    public GameObject? LevelupDialog;
+    /// <summary>The try-out offer of the objective dialog; its button asks for the video.</summary>
+    public GameObject? TryFreeTruckCard;
+    /// <summary>The on-screen driving controls.</summary>
+    public GameObject? gpControls;
+    /// <summary>The player's health bar: an object with a fill image.</summary>
+    public GameObject? HealthBar;
+    public GameObject? BackMirrorButton;
+    public GameObject? BackMirrorButtonTransparent;
+
+    public Material? DaySkyBox;
+    public Material? NightSkyBox;
+    /// <summary>Optional weather, on in one level in five on capable machines.</summary>
+    public GameObject? rain;
+    /// <summary>Free style's trigger plane.</summary>
+    public GameObject? TriggerPlane;
+    /// <summary>Crowd ambience, on while the level runs.</summary>
+    public GameObject? CrodSound;
+
+    // Score boxes of arena level 13.
+    public GameObject? HighestScore;
+    public GameObject? CurrentScore;
+    public Text? CUrrentScore;
+
+    /// <summary>Made as a child of every car when its controller is enabled.</summary>
+    public Prefab? indicatorPrefab;
+    /// <summary>Made as a child of a car when it is destroyed.</summary>
+    public Prefab? boomExplosionEffect;
+    /// <summary>The flash shown while a boost pad pushes the player's car.</summary>
+    public GameObject? boostEffectImage;
+
+    /// <summary>How often the complete ending and the fail ending were asked for (respawns not counted).</summary>
+    public int completeRequests, failDialogs;
+
+    /// <summary>Scale of time while paused: the game crawls but does not stop.</summary>
+    public const float PausedTimeScale = 0.0001f;
+
+    [StaticReset]
+    public static void ResetStatics() => gph = null;
+
+    // ---- creation ------------------------------------------------------------------------
+
+    protected override void Awake()
+    {
+        gph = this;
+        VehicleSettings.behaviorType = behaviorType;
+
+        PlayerPrefs.SetFloat("FreeStylePoints", 0f);
+        PlayerPrefs.SetFloat(Constant.TotalAirTime, 0f);
+        PlayerPrefs.SetInt(Constant.FlipCount, 0);
+        PlayerPrefs.SetInt(Constant.JumpCount, 0);
+        Constant.islevelComplete = false;
+
+        SelectedLevel = Constant.Selected_Level;
+        if (Constant.modeID == 5) Constant.isFreeStyleMode = true;
+        Time.timeScale = 1f;
+
+        // The draw is made only where rain could show, so the seed's sequence does not depend on the scene's weather object.
+        if (rain && !QualityHandler.isLowEndDevice && Random.Range(0, 5) == 0) rain!.SetActive(true);
+    }
+
+    protected override void OnEnable()
+    {
+        GoogleAdMobController.onRewardComplete += RewardedVideoComplete;
+    }
+
+    protected override void OnDisable()
+    {
+        GoogleAdMobController.onRewardComplete = (GoogleAdMobController.onRewardComplete - RewardedVideoComplete)!;
+        HideBigBanner();
+    }
+
+    protected override void Start()
+    {
+        // The steps that need the level and the player's car: the loader made both while the scene woke.
+        if (Constant.modeID == 2)
+        {
+            var task = LevelTask;
+            if (task) startCam = new List<GameObject?>(task!.startCam);
+        }
+        ModeSetUp();
+
+        Time.timeScale = 1f;
+        HideBigBanner();
+        ShowSmallBanner();
+
+        Player = GameObject.FindWithTag("Player");
+        SetShown(CrodSound, true);
+
+        var sound = SoundManager_Script._instance;
+        if (sound)
+        {
+            sound.playMusic_Sound(sound.gpSound, 1f);
+            var music = sound.Channel(SoundManager_Script.MusicChannel);
+            music.loop = true;
+            music.volume = 1f;
+            var listener = sound.GetComponent<AudioListener>();
+            if (listener) listener!.enabled = false;
+        }
+
+        if (Constant.modeID == 0 && SelectedLevel == 13)
+        {
+            SetShown(HighestScore, true);
+            SetShown(CurrentScore, true);
+            if (CUrrentScore) CUrrentScore!.text = "0";
+        }
+
+        if (ModeWord(Constant.modeID) is { } word)
+        {
+            levelNo = SelectedLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            CustomAnalytics.logDesignEvent("User_Started_LevelNo_" + levelNo + word);
+        }
+    }
+
+    private void ModeSetUp()
+    {
+        switch (Constant.modeID)
+        {
+            case 2:
+                StartCountdown();
+                SetRadarShown(false);
+                if (LevelTask is { } task && task) task.EnableAllInitailEnemies();
+                break;
+            case 3:
+                PlaceStartCameras();
+                StartCountdown();
+                break;
+            case 5:
+                SetShown(TriggerPlane, true);
+                StartCountdown();
+                SetRadarShown(false);
+                break;
+            default:
+                ShowObjectiveDialog();
+                break;
+        }
+    }
+
+    /// <summary>The level words of the start, complete and fail events; the mud race sends none.</summary>
+    public static string? ModeWord(int mode) => mode switch
+    {
+        0 => "ArenaMode",
+        1 => "WhirlPoolMode",
+        2 => "DeathRaceMode",
+        3 => "StuntRaceMode",
+        5 => "FreeStyleMode",
+        _ => null,
+    };
+
+    // ---- every frame ------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) OnDeviceBack();
+        // Reset and the back view are controls of the driving screen: their keys work while it is up.
+        if (gpControls && gpControls!.activeInHierarchy && !Ended)
+        {
+            if (Input.GetKeyDown(KeyCode.R)) Reset();
+            if (Input.GetKeyDown(KeyCode.C)) OnBackCameraPressed();
+        }
+    }
+
+    // ---- health bar --------------------------------------------------------------------------
+
+    /// <summary>The health bar's fill: 1 is full health.</summary>
+    public void UpdateHeealth(float health)
+    {
+        var image = HealthBar ? HealthBar!.GetComponent<Image>() : null;
+        if (image) image!.fillAmount = health;
+    }
+
+    // ---- shared helpers ----------------------------------------------------------------------
+
+    /// <summary>The level task of the loader's level, if it has one.</summary>
+    private static LevelBaseTask? LevelTask
+    {
+        get
+        {
+            var loader = LevelLoader.instance;
+            if (!loader || !loader!.levelObject) return null;
+            return loader.levelObject!.GetComponentInChildren<LevelBaseTask>(includeInactive: true);
+        }
+    }
+
+    /// <summary>The player's car now: a respawn or a try-out swap replaces the one found at start.</summary>
+    private GameObject? PlayerCar
+    {
+        get
+        {
+            if (!Player) Player = GameObject.FindWithTag("Player");
+            return Player ? Player : null;
+        }
+    }
+
+    private RadarSystem? Radar
+    {
+        get
+        {
+            var car = PlayerCar;
+            return car ? car!.GetComponent<RadarSystem>() : null;
+        }
+    }
+
+    private void SetRadarShown(bool shown)
+    {
+        var radar = Radar;
+        if (radar) radar!.Show = shown;
+    }
+
+    private static void SetShown(GameObject? go, bool shown)
+    {
+        if (go) go!.SetActive(shown);
+    }
+
+    private static void ClickSound()
+    {
+        var sound = SoundManager_Script._instance;
+        if (sound) sound.buttonClickSound();
+    }
+
+    private static void ShowSmallBanner()
+    {
+        var ads = GoogleAdMobController.AdUtility;
+        if (ads) ads.ShowBanner(AdSize.SmartBanner, AdPosition.Top);
+    }
+
+    private static void DestroySmallBanner()
+    {
+        var ads = GoogleAdMobController.AdUtility;
+        if (ads) ads.DestroyBannerAd();
+    }
+
+    private static void ShowBigBannerRight()
+    {
+        var banner = AdmobBigBannerAd.Instance;
+        if (banner) banner!.showBigBanner(BigBannerPosition.Right);
+    }
+
+    private static void HideBigBanner()
+    {
+        var banner = AdmobBigBannerAd.Instance;
+        if (banner) banner!.hideBigBanner();
+    }
+
+    private static void ShowInterstitial()
+    {
+        var ads = GoogleAdMobController.AdUtility;
+        if (ads) ads.ShowInterstitialAd();
+    }
+}
