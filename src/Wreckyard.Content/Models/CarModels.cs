@@ -110,7 +110,8 @@ public static class CarModels
         wheel.Wheel(Vector3.zero, s.WheelRadius, s.WheelWidth, Rubber, Hub, 14);
 
         float axleY = s.WheelRadius;
-        float wheelX = hw - s.WheelWidth * 0.35f;
+        // Tyres stand a little proud of the body, so the car reads as a car from behind and the side.
+        float wheelX = hw + s.WheelWidth * 0.12f;
         float frontZ = s.WheelBase / 2 + (body == "flatbed" ? 1.0f : 0f), rearZ = -s.WheelBase / 2 + (body == "flatbed" ? 0.6f : 0f);
         var wheels = new[]
         {
