@@ -54,7 +54,7 @@ public static partial class HudCanvas
 
         var fill = Ui.Block("HealthBar", new Color(0.35f, 0.9f, 0.35f, 1f)).Stretch(6);
         var fillImage = fill.GetComponent<ImageComponent>()!;
-        fillImage.sprite = ProceduralSprites.RoundedPanel(10);
+        fillImage.sprite = ProceduralSprites.White;
         fillImage.type = ImageComponent.Type.Filled;
         fillImage.fillMethod = ImageComponent.FillMethod.Horizontal;
         fillImage.fillOrigin = 0;
@@ -63,6 +63,7 @@ public static partial class HudCanvas
 
         hud.minimap = Ui.Image(ProceduralSprites.RoundedFrame(24, 4), "minimap").Tinted(new Color(1f, 1f, 1f, 0.5f))
             .Anchored(Anchor.TopRight, -30, -110, 330, 330);
+        hud.minimap.GetComponent<ImageComponent>()!.type = ImageComponent.Type.Sliced;
 
         hud.extraPoints = Ui.Panel("extraPoints", new Color(0.1f, 0.45f, 0.15f, 0.9f)).Anchored(Anchor.Top, 0, -120, 300, 90)
             .With(Ui.Image(ProceduralSprites.Coin, "Coin").Anchored(Anchor.Left, 20, 0, 60, 60),
