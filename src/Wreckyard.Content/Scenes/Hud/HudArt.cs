@@ -72,7 +72,7 @@ public static class HudArt
         return outside + MathF.Min(MathF.Max(qx, qy), 0f) - radius;
     }
 
-    private static Sprite Paint(int w, int h, Func<float, float, Color32> pixel)
+    internal static Sprite Paint(int w, int h, Func<float, float, Color32> pixel)
     {
         var tex = new Texture2D(w, h) { filterMode = FilterMode.Bilinear };
         var px = tex.GetPixelSpan();
@@ -83,7 +83,7 @@ public static class HudArt
         return Sprite.Create(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f);
     }
 
-    private static Sprite Cached(string name, Func<Sprite> make)
+    internal static Sprite Cached(string name, Func<Sprite> make)
     {
         lock (cache)
         {
