@@ -177,7 +177,7 @@ internal sealed class EngineScene : IRenderSource, IDisposable
         }
     }
 
-    private static void CollectParticles(RenderFrame frame)
+    private void CollectParticles(RenderFrame frame)
     {
         var systems = RenderWorld.ParticleSystems;
         for (int s = 0; s < systems.Count; s++)
@@ -185,7 +185,9 @@ internal sealed class EngineScene : IRenderSource, IDisposable
             var ps = systems[s];
             int n = ps.particleCount;
             if (n == 0 || !ps) continue;
-            var list = ps.blend == ParticleBlend.Additive ? frame.AdditiveParticles : frame.AlphaParticles;
+            var mat = ps.material is { } pm && pm ? pm : null;
+            var tex = mat?.mainTexture is { } mt && mt ? gpu.Texture(mt) : default;
+            var list = frame.Particles(ps.blend == ParticleBlend.Additive, tex);
             var positions = ps.ParticlePositions;
             var sizes = ps.ParticleSizes;
             var rotations = ps.ParticleRotations;
@@ -194,7 +196,7 @@ internal sealed class EngineScene : IRenderSource, IDisposable
             bool local = ps.main.simulationSpace == ParticleSystemSimulationSpace.Local;
             var m = local ? ps.transform.localToWorldMatrix : Matrix4x4.identity;
             float scale = local ? MaxAxis(ps.transform.lossyScale) : 1f;
-            var tint = ps.material is { } mat && mat ? (Color32)mat.color : new Color32(255, 255, 255, 255);
+            var tint = mat is not null ? (Color32)mat.color : new Color32(255, 255, 255, 255);
             bool tinted = tint.r != 255 || tint.g != 255 || tint.b != 255 || tint.a != 255;
             byte shape = (byte)ps.kind;
             float stretch = ps.velocityStretch;
@@ -329,6 +331,7 @@ internal sealed class GpuResources : IDisposable
 
     private static readonly int EmissionId = Shader.PropertyToID("_EmissionColor");
     private static readonly int TintColorId = Shader.PropertyToID("_TintColor");
+    private static readonly int HsvId = Shader.PropertyToID("_HSV");
 
     public SurfaceParams Surface(Material material)
     {
@@ -347,6 +350,8 @@ internal sealed class GpuResources : IDisposable
             var offset = material.GetTextureOffset(Material.MainTexId);
             s.TexST = new Vector4(scale.x, scale.y, offset.x, offset.y);
             if (EngineScene.TryColor(material, EmissionId, out var emission)) s.Emission = emission;
+            // "_HSV" turns the surface's colours: x adds to the hue (a full turn is 1), y and z scale saturation and value.
+            if (EngineScene.TryColor(material, HsvId, out var hsv)) s.Hsv = new Vector4(hsv.r, hsv.g, hsv.b, 1f);
             s.Unlit = shaderName.StartsWith("Unlit", StringComparison.Ordinal) || shaderName.StartsWith("Sprites", StringComparison.Ordinal)
                 || shaderName.StartsWith("UI/", StringComparison.Ordinal) || shaderName.StartsWith("Particles", StringComparison.Ordinal);
             s.Blend = shaderName.Contains("Additive", StringComparison.Ordinal) ? BlendKind.Additive

@@ -162,8 +162,29 @@ internal sealed class RenderFrame
     public int ItemCount;
     public SunLight Sun;
     public EnvironmentSettings Environment;
-    public readonly ParticleQuadList AlphaParticles = new();
-    public readonly ParticleQuadList AdditiveParticles = new();
+    /// <summary>Particles by blend and texture: the procedural sprites first (alpha, additive), then textured groups.</summary>
+    public readonly List<ParticleQuadList> ParticleGroups = new() { new ParticleQuadList(), new ParticleQuadList { Additive = true } };
+    private int groupCount = 2;
+    public ParticleQuadList AlphaParticles => ParticleGroups[0];
+    public ParticleQuadList AdditiveParticles => ParticleGroups[1];
+    public int ParticleGroupCount => groupCount;
+
+    /// <summary>The group for particles of a blend and texture (id 0: the procedural sprites).</summary>
+    public ParticleQuadList Particles(bool additive, RTexture texture)
+    {
+        if (texture.Id == 0) return additive ? AdditiveParticles : AlphaParticles;
+        for (int i = 2; i < groupCount; i++)
+        {
+            var g = ParticleGroups[i];
+            if (g.Additive == additive && g.Texture.Id == texture.Id) return g;
+        }
+        if (groupCount == ParticleGroups.Count) ParticleGroups.Add(new ParticleQuadList());
+        var group = ParticleGroups[groupCount++];
+        group.Additive = additive;
+        group.Texture = texture;
+        group.Count = 0;
+        return group;
+    }
     /// <summary>0 low (no shadows), 1 medium, 2 high.</summary>
     public int Quality = 2;
     /// <summary>How far ahead of the camera shadows reach, in metres; 0 leaves it to the quality level.</summary>
@@ -184,8 +205,8 @@ internal sealed class RenderFrame
         // Drop mesh references so a destroyed mesh's buffers are not kept alive by the frame.
         Array.Clear(Items, 0, ItemCount);
         ItemCount = 0;
-        AlphaParticles.Count = 0;
-        AdditiveParticles.Count = 0;
+        for (int i = 0; i < groupCount; i++) ParticleGroups[i].Count = 0;
+        groupCount = 2;
     }
 }
 
@@ -193,6 +214,9 @@ internal sealed class ParticleQuadList
 {
     public ParticleQuad[] Quads = new ParticleQuad[512];
     public int Count;
+    public bool Additive;
+    /// <summary>Id 0: the procedural sprite of each particle's kind.</summary>
+    public RTexture Texture;
 
     public ref ParticleQuad Add()
     {

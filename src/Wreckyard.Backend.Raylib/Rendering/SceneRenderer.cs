@@ -17,8 +17,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuProgram particles;
     private readonly ShadowMap shadow = new();
     private readonly GpuMesh skyQuad = new();
-    private readonly ParticleBatch alphaBatch = new();
-    private readonly ParticleBatch additiveBatch = new();
+    private readonly List<ParticleBatch> batches = new();
     private readonly RainOverlay rain = new();
     private readonly RTexture white;
 
@@ -350,30 +349,34 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawParticles(RenderFrame frame, CameraView cam)
     {
-        if (frame.AlphaParticles.Count == 0 && frame.AdditiveParticles.Count == 0) return;
+        int groups = frame.ParticleGroupCount;
+        bool any = false;
+        for (int g = 0; g < groups; g++) any |= frame.ParticleGroups[g].Count > 0;
+        if (!any) return;
         var right = cam.Rotation * Vector3.right;
         var up = cam.Rotation * Vector3.up;
         var forward = cam.Rotation * Vector3.forward;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        particles.SetDiffuse(white, new RColor(255, 255, 255, 255));
-        if (frame.AlphaParticles.Count > 0)
+        // Smoke and dust first, far to near, then what glows on top: additive order does not matter.
+        for (int pass = 0; pass < 2; pass++)
         {
-            alphaBatch.Build(frame.AlphaParticles, cam.Position, right, up, forward, sortBackToFront: true);
-            RL.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
-            particles.Set(partParams, 1f, 0f, 0f, 0f);
-            RL.DrawMesh(alphaBatch.Mesh, particles.Material, System.Numerics.Matrix4x4.Identity);
+            bool additive = pass == 1;
+            RL.BeginBlendMode(additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            for (int g = 0; g < groups; g++)
+            {
+                var list = frame.ParticleGroups[g];
+                if (list.Count == 0 || list.Additive != additive) continue;
+                while (batches.Count <= g) batches.Add(new ParticleBatch());
+                var batch = batches[g];
+                batch.Build(list, cam.Position, right, up, forward, sortBackToFront: !additive);
+                bool textured = list.Texture.Id != 0;
+                particles.SetDiffuse(textured ? list.Texture : white, new RColor(255, 255, 255, 255));
+                particles.Set(partParams, textured ? 0f : 1f, additive ? 1f : 0f, 0f, 0f);
+                RL.DrawMesh(batch.Mesh, particles.Material, System.Numerics.Matrix4x4.Identity);
+                DrawCalls++;
+            }
             RL.EndBlendMode();
-            DrawCalls++;
-        }
-        if (frame.AdditiveParticles.Count > 0)
-        {
-            additiveBatch.Build(frame.AdditiveParticles, cam.Position, right, up, forward, sortBackToFront: false);
-            RL.BeginBlendMode(Raylib_cs.BlendMode.Additive);
-            particles.Set(partParams, 1f, 1f, 0f, 0f);
-            RL.DrawMesh(additiveBatch.Mesh, particles.Material, System.Numerics.Matrix4x4.Identity);
-            RL.EndBlendMode();
-            DrawCalls++;
         }
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -444,8 +447,8 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         rain.Dispose();
-        alphaBatch.Dispose();
-        additiveBatch.Dispose();
+        foreach (var b in batches) b.Dispose();
+        batches.Clear();
         skyQuad.Dispose();
         shadow.Dispose();
         particles.Dispose();
