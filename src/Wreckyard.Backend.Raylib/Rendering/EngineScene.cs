@@ -59,9 +59,24 @@ internal sealed class EngineScene : IRenderSource, IDisposable
             view.Background = cam.backgroundColor;
             view.CullingMask = cam.cullingMask;
             view.Target = cam.targetTexture is { } rt && rt ? gpu.Target(rt) : null;
-            var rain = cam.GetComponent<CameraRain>();
-            view.Rain = rain is not null && rain && rain.isActiveAndEnabled;
+            view.Rain = false;
+            view.RainIntensity = 0f;
+            view.Source = cam;
             frame.Cameras.Add(view);
+        }
+        var rains = CameraRain.Active;
+        for (int r = 0; r < rains.Count; r++)
+        {
+            var rain = rains[r];
+            if (!rain || !rain.isActiveAndEnabled || rain.intensity <= 0f) continue;
+            var target = rain.target;
+            for (int i = 0; i < frame.Cameras.Count; i++)
+            {
+                var view = frame.Cameras[i];
+                if (!ReferenceEquals(view.Source, target)) continue;
+                view.Rain = true;
+                view.RainIntensity = MathF.Max(view.RainIntensity, Mathf.Clamp01(rain.intensity));
+            }
         }
     }
 

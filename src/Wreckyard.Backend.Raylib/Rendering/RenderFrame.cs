@@ -79,7 +79,10 @@ internal sealed class CameraView
     public Color Background = new(0.19f, 0.3f, 0.47f, 1f);
     public RenderTarget? Target;
     public bool Rain;
+    public float RainIntensity = 1f;
     public int CullingMask = -1;
+    /// <summary>The engine camera this view was read from, if any.</summary>
+    public object? Source;
     /// <summary>Kept for a stable sort of cameras with equal depth.</summary>
     internal int Order;
 }

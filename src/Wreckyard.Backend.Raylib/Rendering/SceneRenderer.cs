@@ -252,7 +252,7 @@ internal sealed class SceneRenderer : IDisposable
         End3D();
 
         Rlgl.Viewport(0, 0, targetW, targetH);
-        if (cam.Rain) rain.Draw(frame.Time, x0, targetH - y1, w, h);
+        if (cam.Rain) rain.Draw(frame.Time, x0, targetH - y1, w, h, cam.RainIntensity);
         Rlgl.DrawRenderBatchActive();
         if (partial) Rlgl.DisableScissorTest();
         if (cam.Target is not null) RL.EndTextureMode();
