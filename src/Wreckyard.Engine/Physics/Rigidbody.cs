@@ -94,7 +94,8 @@ public class Rigidbody : Component
             // Waking straight after a change of motion type can be lost inside Jitter2; ask again after the next steps.
             body.SetActivationState(true);
             wakeSteps = 2;
-            if (colliders.Count > 0) PhysicsWorld.MarkShapesDirty(this); // meshes take a different form on a moving body
+            foreach (var c in colliders)
+                if (c is MeshCollider) { PhysicsWorld.MarkShapesDirty(this); break; } // triangles only while kinematic
         }
     }
 
@@ -147,7 +148,7 @@ public class Rigidbody : Component
         PhysicsWorld.MarkShapesDirty(this);
     }
 
-    public Vector3 worldCenterOfMass => body is null ? transform.TransformPoint(com) : body.Position.ToV();
+    public Vector3 worldCenterOfMass => body is null ? transform.TransformPoint(com) : body.Data.Position.ToV();
 
     /// <summary>The physics pose's position (the transform's origin, not the centre of mass).</summary>
     public Vector3 position
@@ -238,8 +239,10 @@ public class Rigidbody : Component
     public Vector3 GetPointVelocity(Vector3 worldPoint)
     {
         if (body is null) return storedVelocity;
-        var w = body.AngularVelocity.ToV();
-        return body.Velocity.ToV() + Vector3.Cross(w, worldPoint - body.Position.ToV());
+        ref var d = ref body.Data;
+        var w = d.AngularVelocity;
+        var r = worldPoint.ToJ() - d.Position;
+        return (d.Velocity + JVector.Cross(w, r)).ToV();
     }
 
     public Vector3 GetRelativePointVelocity(Vector3 relativePoint) => GetPointVelocity(transform.TransformPoint(relativePoint));
@@ -363,8 +366,17 @@ public class Rigidbody : Component
     {
         var t = transform;
         t.SetPositionAndRotation(p, r);
-        writtenPos = t.position;
-        writtenRot = t.rotation;
+        if (t.parent is null)
+        {
+            // a root keeps exactly what it is given (its rotation normalised the same way)
+            writtenPos = p;
+            writtenRot = r.normalized;
+        }
+        else
+        {
+            writtenPos = t.position;
+            writtenRot = t.rotation;
+        }
     }
 
     /// <summary>Code moved the transform since the engine last wrote it.</summary>
@@ -435,15 +447,16 @@ public class Rigidbody : Component
         }
         else
         {
-            var w = b.AngularVelocity;
+            var w = b.Data.AngularVelocity;
             float max = MathF.Max(0f, maxAngularVelocity), w2 = w.LengthSquared();
             if (w2 > max * max) b.AngularVelocity = w * (max / MathF.Sqrt(w2));
         }
         if (wakeSteps > 0) { b.SetActivationState(true); wakeSteps--; }
         prevPos = curPos;
         prevRot = curRot;
-        curRot = b.Orientation.ToQ().normalized;
-        curPos = b.Position.ToV() - curRot * com;
+        ref var d = ref b.Data;
+        curRot = d.Orientation.ToQ();
+        curPos = com.sqrMagnitude == 0f ? d.Position.ToV() : d.Position.ToV() - curRot * com;
         ShowPose(Time.fixedStepFraction);
     }
 
