@@ -101,8 +101,8 @@ public static class GameCars
             // Matches the HUD's radar frame: top right, 330 of 1920 wide.
             radar.PositionAlignment = AlignmentOfRadar.RightTop;
             radar.Size = 165f;
-            radar.Distance = 250f; // with the scale below: opponents within about 100 m, the whole arena
-            radar.Scale = 0.55f;
+            radar.Distance = 120f; // with the scale below the disc shows about 100 m around the car: the whole arena
+            radar.Scale = 1.2f;
         }
         else
         {
