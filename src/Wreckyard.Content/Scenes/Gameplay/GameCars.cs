@@ -89,16 +89,20 @@ public static class GameCars
         {
             hp.ShieldParticle = shield;
             hp.BackCameraObject = CarEffects.RearView(t, roof);
+            var push = root.AddComponent<ConstantForce>();
+            push.enabled = false;
+            root.AddComponent<BoostEffect>().myPlayer = root;
             var radar = root.AddComponent<RadarSystem>();
             radar.EnemyTag = new[] { "Enemy" };
             radar.NavBG = RadarArt.Background;
             radar.radarRotate = RadarArt.Sweep;
             radar.NavCompass = RadarArt.Compass;
             radar.Navtexture = new Texture?[] { RadarArt.EnemyBlip };
-            radar.PositionAlignment = AlignmentOfRadar.LeftTop;
-            radar.Size = 190f;
-            radar.Distance = 80f;
-            radar.Scale = 0.55f;
+            // Matches the HUD's radar frame: top right, 330 of 1920 wide.
+            radar.PositionAlignment = AlignmentOfRadar.RightTop;
+            radar.Size = 165f;
+            radar.Distance = 120f; // with the scale below the disc shows about 100 m around the car: the whole arena
+            radar.Scale = 1.2f;
         }
         else
         {
@@ -106,9 +110,20 @@ public static class GameCars
             var driver = root.AddComponent<AICarController>();
             driver.nextWaypointPassRadius = 12;
             var dents = root.AddComponent<EnemyDamage>();
+            dents.useDamage = true;
             dents.deformableMeshFilters = new MeshFilter?[] { intact.transform.Find("Body")!.GetComponent<MeshFilter>() };
+            var controller = root.GetComponent<GameCarController>()!;
+            dents.FrontLeftWheelTransform = controller.FrontLeftWheelTransform;
+            dents.FrontRightWheelTransform = controller.FrontRightWheelTransform;
+            dents.RearLeftWheelTransform = controller.RearLeftWheelTransform;
+            dents.RearRightWheelTransform = controller.RearRightWheelTransform;
+            // Hard hits change an opponent's mass for a moment and put it back to this.
+            root.GetComponent<Rigidbody>()!.mass = EnemyMass;
         }
     }
+
+    /// <summary>The mass every opponent returns to after a hit has made it heavier or lighter for a moment.</summary>
+    public const float EnemyMass = 1350f;
 
     private static readonly string[] WheelModelNames = { "FrontLeftWheelModel", "FrontRightWheelModel", "RearLeftWheelModel", "RearRightWheelModel" };
 

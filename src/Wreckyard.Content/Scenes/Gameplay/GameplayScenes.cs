@@ -52,6 +52,7 @@ public static class GameplayScenes
         var arena = arenaModel();
         yield return 0.5f;
 
+        new GameObject("SkidMarks").AddComponent<GameSkidMarks>().gameObject.AddComponent<MeshRenderer>();
         var camera = CameraRig();
         hud.farControl = camera.GetComponentInChildren<Camera>()!.gameObject;
 

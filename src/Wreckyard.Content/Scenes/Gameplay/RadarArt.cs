@@ -27,10 +27,10 @@ public static class RadarArt
         return new Color32(120, 255, 160, a);
     })).texture;
 
-    public static Texture Compass => HudArt.Cached("RadarCompass", () => HudArt.Paint(64, 64, (x, y) =>
+    public static Texture Compass => HudArt.Cached("RadarCompass", () => HudArt.Paint(32, 32, (x, y) =>
     {
         // A small white "N" arrow head.
-        float u = x / 64f, v = y / 64f;
+        float u = x / 32f, v = y / 32f;
         bool inside = v > 0.2f && v < 0.9f && MathF.Abs(u - 0.5f) < (0.9f - v) * 0.45f;
         return inside ? new Color32(255, 255, 255, 235) : new Color32(0, 0, 0, 0);
     })).texture;

@@ -171,7 +171,7 @@ public static class HudArt
         marker.transform.localPosition = new Vector3(0f, 2.6f, 0f);
         var mesh = new MeshBuilder()
             .Color(new Color(1f, 0.58f, 0.08f, 1f))
-            .Frustum(Vector3.zero, new Vector2(0.05f, 0.05f), new Vector2(0.7f, 0.7f), 0.6f)
+            .Frustum(Vector3.zero, new Vector2(0.04f, 0.04f), new Vector2(0.42f, 0.42f), 0.36f)
             .ToMesh("IndicatorChevron");
         marker.AddComponent<MeshFilter>().sharedMesh = mesh;
         marker.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit/Color")!) { name = "Indicator", color = new Color(1f, 0.58f, 0.08f, 1f) };
