@@ -358,26 +358,32 @@ internal sealed class GpuResources : IDisposable
         if (entry.Version != material.version)
         {
             entry.Version = material.version;
-            var shaderName = material.shader.name;
-            var s = SurfaceParams.Plain(material.color);
-            if (EngineScene.TryColor(material, TintColorId, out var tint)) s.Color *= tint;
-            var scale = material.GetTextureScale(Material.MainTexId);
-            var offset = material.GetTextureOffset(Material.MainTexId);
-            s.TexST = new Vector4(scale.x, scale.y, offset.x, offset.y);
-            if (EngineScene.TryColor(material, EmissionId, out var emission)) s.Emission = emission;
-            // "_HSV" turns the surface's colours: x adds to the hue (a full turn is 1), y and z scale saturation and value.
-            if (EngineScene.TryColor(material, HsvId, out var hsv)) s.Hsv = new Vector4(hsv.r, hsv.g, hsv.b, 1f);
-            s.Unlit = shaderName.StartsWith("Unlit", StringComparison.Ordinal) || shaderName.StartsWith("Sprites", StringComparison.Ordinal)
-                || shaderName.StartsWith("UI/", StringComparison.Ordinal) || shaderName.StartsWith("Particles", StringComparison.Ordinal);
-            s.Blend = shaderName.Contains("Additive", StringComparison.Ordinal) ? BlendKind.Additive
-                : material.renderQueue >= Shader.TransparentQueue ? BlendKind.Alpha : BlendKind.Opaque;
-            entry.Surface = s;
+            entry.Surface = Describe(material);
             entry.Texture = material.mainTexture;
         }
         var surface = entry.Surface;
         // Textures change under a material without bumping it (pixels rewritten, then applied).
         surface.Texture = entry.Texture is { } tex && tex ? Texture(tex) : default;
         return surface;
+    }
+
+    /// <summary>How a material shades, apart from its texture: colour, texture placement, emission, blend, unlit.</summary>
+    internal static SurfaceParams Describe(Material material)
+    {
+        var shaderName = material.shader.name;
+        var s = SurfaceParams.Plain(material.color);
+        if (EngineScene.TryColor(material, TintColorId, out var tint)) s.Color *= tint;
+        var scale = material.GetTextureScale(Material.MainTexId);
+        var offset = material.GetTextureOffset(Material.MainTexId);
+        s.TexST = new Vector4(scale.x, scale.y, offset.x, offset.y);
+        if (EngineScene.TryColor(material, EmissionId, out var emission)) s.Emission = emission;
+        // "_HSV" turns the surface's colours: x adds to the hue (a full turn is 1), y and z scale saturation and value.
+        if (EngineScene.TryColor(material, HsvId, out var hsv)) s.Hsv = new Vector4(hsv.r, hsv.g, hsv.b, 1f);
+        s.Unlit = shaderName.StartsWith("Unlit", StringComparison.Ordinal) || shaderName.StartsWith("Sprites", StringComparison.Ordinal)
+            || shaderName.StartsWith("UI/", StringComparison.Ordinal) || shaderName.StartsWith("Particles", StringComparison.Ordinal);
+        s.Blend = shaderName.Contains("Additive", StringComparison.Ordinal) ? BlendKind.Additive
+            : material.renderQueue >= Shader.TransparentQueue ? BlendKind.Alpha : BlendKind.Opaque;
+        return s;
     }
 
     public RTexture Texture(EngineTexture texture)
