@@ -55,7 +55,7 @@ public static class GameCars
     private static void Build(GameObject root, string body, Color paint, float mass, float torque, float maxSpeed, float health, string tag)
     {
         root.tag = tag;
-        TestCarBuilder.Build<GameCarController>(root, new TestCarSpec
+        CarBuilder.Build<GameCarController>(root, new DrivableCarSpec
         {
             name = root.name, body = body, paint = paint, mass = mass, engineTorque = torque, maxspeed = maxSpeed,
         });
