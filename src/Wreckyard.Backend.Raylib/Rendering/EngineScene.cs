@@ -80,7 +80,40 @@ internal sealed class EngineScene : IRenderSource, IDisposable
         }
     }
 
-    private static void CollectLights(RenderFrame frame)
+    private readonly float[] lightDistance = new float[RenderFrame.MaxLocalLights];
+
+    /// <summary>The point and spot lights nearest the camera (the shader takes a handful), nearest first.</summary>
+    private void CollectLocalLights(RenderFrame frame)
+    {
+        var eye = frame.Cameras.Count > 0 ? frame.Cameras[0].Position : Vector3.zero;
+        if (Camera.main is { } main && main) eye = main.transform.position;
+        var lights = RenderWorld.Lights;
+        var chosen = frame.LocalLights;
+        int n = 0;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l || !l.isActiveAndEnabled || l.type == LightType.Directional || l.intensity <= 0f || l.range <= 0f) continue;
+            var t = l.transform;
+            var pos = t.position;
+            float d = (pos - eye).sqrMagnitude;
+            if (n == chosen.Length && d >= lightDistance[n - 1]) continue;
+            int at = n < chosen.Length ? n++ : n - 1;
+            while (at > 0 && lightDistance[at - 1] > d) { chosen[at] = chosen[at - 1]; lightDistance[at] = lightDistance[at - 1]; at--; }
+            lightDistance[at] = d;
+            chosen[at] = new LocalLight
+            {
+                Position = pos,
+                Range = l.range,
+                Color = l.color * l.intensity,
+                Direction = t.forward,
+                CosHalfAngle = l.type == LightType.Spot ? MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad) : -2f,
+            };
+        }
+        frame.LocalLightCount = n;
+    }
+
+    private void CollectLights(RenderFrame frame)
     {
         Light? sun = RenderSettings.sun;
         if (sun is not null && (!sun || !sun.isActiveAndEnabled || sun.type != LightType.Directional)) sun = null;
@@ -90,6 +123,7 @@ internal sealed class EngineScene : IRenderSource, IDisposable
             for (int i = 0; i < lights.Count; i++)
                 if (lights[i] && lights[i].isActiveAndEnabled && lights[i].type == LightType.Directional) { sun = lights[i]; break; }
         }
+        CollectLocalLights(frame);
         if (sun is null) { frame.Sun = default; return; }
         frame.Sun = new SunLight
         {

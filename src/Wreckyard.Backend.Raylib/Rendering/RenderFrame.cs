@@ -98,6 +98,18 @@ internal struct SunLight
     public float ShadowStrength;
 }
 
+/// <summary>A point or spot light near the camera: floodlights, lamps, fires.</summary>
+internal struct LocalLight
+{
+    public Vector3 Position;
+    public float Range;
+    /// <summary>Colour times intensity.</summary>
+    public Color Color;
+    /// <summary>Spots only: where it points, and the cosine of half its angle; a point light has −2.</summary>
+    public Vector3 Direction;
+    public float CosHalfAngle;
+}
+
 internal enum FogKind { Off, Linear, Exponential, ExponentialSquared }
 
 internal struct SkySettings
@@ -165,6 +177,9 @@ internal sealed class RenderFrame
     public int ItemCount;
     public SunLight Sun;
     public EnvironmentSettings Environment;
+    public const int MaxLocalLights = 8;
+    public readonly LocalLight[] LocalLights = new LocalLight[MaxLocalLights];
+    public int LocalLightCount;
     /// <summary>Particles by blend and texture: the procedural sprites first (alpha, additive), then textured groups.</summary>
     public readonly List<ParticleQuadList> ParticleGroups = new() { new ParticleQuadList(), new ParticleQuadList { Additive = true } };
     private int groupCount = 2;
@@ -208,6 +223,7 @@ internal sealed class RenderFrame
         // Drop mesh references so a destroyed mesh's buffers are not kept alive by the frame.
         Array.Clear(Items, 0, ItemCount);
         ItemCount = 0;
+        LocalLightCount = 0;
         for (int i = 0; i < groupCount; i++) ParticleGroups[i].Count = 0;
         groupCount = 2;
     }

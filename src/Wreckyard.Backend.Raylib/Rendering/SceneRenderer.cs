@@ -23,7 +23,10 @@ internal sealed class SceneRenderer : IDisposable
 
     // Lit uniforms.
     private readonly int litTexST, litLightVP, litSunDir, litSunColor, litAmbSky, litAmbGround, litViewPos,
-        litFog, litFogColor, litShadow, litEmission, litHsv;
+        litFog, litFogColor, litShadow, litEmission, litHsv, litLightCount, litLightPos, litLightColor, litLightSpot;
+    private readonly System.Numerics.Vector4[] lightPos = new System.Numerics.Vector4[RenderFrame.MaxLocalLights];
+    private readonly System.Numerics.Vector4[] lightColor = new System.Numerics.Vector4[RenderFrame.MaxLocalLights];
+    private readonly System.Numerics.Vector4[] lightSpot = new System.Numerics.Vector4[RenderFrame.MaxLocalLights];
     private readonly int skyInvVP, skyCamPos, skyZenith, skyHorizon, skyGround, skySunDir, skySunColor, skyParams, skyFog;
     private readonly int partViewPos, partParams, partFog, partFogColor, partLight;
 
@@ -59,6 +62,11 @@ internal sealed class SceneRenderer : IDisposable
         litEmission = lit.Location("emission");
         litHsv = lit.Location("hsvShift");
         lit.NameMapSampler(Raylib_cs.ShaderLocationIndex.MapBrdf, "shadowMap");
+        litLightCount = lit.Location("lightCount");
+        // Arrays are set from their first element.
+        litLightPos = lit.Location("lightPosRange[0]");
+        litLightColor = lit.Location("lightColor[0]");
+        litLightSpot = lit.Location("lightSpot[0]");
 
         skyInvVP = sky.Location("invViewProj");
         skyCamPos = sky.Location("camPos");
@@ -178,6 +186,21 @@ internal sealed class SceneRenderer : IDisposable
         lit.SetRgb(litAmbSky, env.AmbientSky);
         lit.SetRgb(litAmbGround, env.AmbientGround);
         SetFog(lit, litFog, litFogColor, env);
+        int lights = frame.LocalLightCount;
+        for (int i = 0; i < lights; i++)
+        {
+            ref var l = ref frame.LocalLights[i];
+            lightPos[i] = new System.Numerics.Vector4(l.Position.x, l.Position.y, l.Position.z, l.Range);
+            lightColor[i] = new System.Numerics.Vector4(l.Color.r, l.Color.g, l.Color.b, 1f);
+            lightSpot[i] = new System.Numerics.Vector4(l.Direction.x, l.Direction.y, l.Direction.z, l.CosHalfAngle);
+        }
+        lit.Set(litLightCount, lights);
+        if (lights > 0)
+        {
+            lit.SetArray(litLightPos, lightPos.AsSpan(0, lights));
+            lit.SetArray(litLightColor, lightColor.AsSpan(0, lights));
+            lit.SetArray(litLightSpot, lightSpot.AsSpan(0, lights));
+        }
         SetFog(particles, partFog, partFogColor, env);
         // Smoke and dust are lit like a matt surface half turned to the sun; never brighter than their own colour.
         float half = 0.6f * intensity;
