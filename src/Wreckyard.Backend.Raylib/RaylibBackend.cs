@@ -86,6 +86,10 @@ public sealed class RaylibBackend : IBackend
     /// </summary>
     private void OpenWindow()
     {
+        // raylib crashes, rather than fails, when it finds no display to open a window on.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("There is no display to open the window on (DISPLAY is not set); run with --headless, or start a display (e.g. Xvfb).");
         string? previous = null;
         try
         {
