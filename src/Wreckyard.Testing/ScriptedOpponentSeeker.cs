@@ -34,6 +34,11 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
     public float backOffMin = 0.9f, backOffMax = 1.5f;
     /// <summary>Stop once the HUD reports the level over (won or lost).</summary>
     public bool stopWhenLevelEnds = true;
+    /// <summary>
+    /// Write the car's inputs directly instead of reporting a pad: for a window that may not have the focus
+    /// (the window backend lets go of every device while it is unfocused), as under a virtual screen.
+    /// </summary>
+    public bool writeCarInputs;
 
     /// <summary>The opponent being hunted now (null: none left).</summary>
     public GameObject? target { get; private set; }
@@ -153,18 +158,31 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
 
     private void Report(float stick, float gasTrigger, float brakeTrigger)
     {
-        if (reporting && stick == steer && gasTrigger == gas && brakeTrigger == brake) return;
+        if (writeCarInputs)
+        {
+            // Written every frame: nothing else may have set them meanwhile.
+            if (car is not null && car)
+            {
+                car.steerInput = stick;
+                car.gasInput = gasTrigger;
+                car.brakeInput = brakeTrigger;
+            }
+        }
+        else if (!reporting || stick != steer || gasTrigger != gas || brakeTrigger != brake)
+        {
+            InputFeed.Gamepad(gamepadIndex, new GamepadState(true, new Vector2(stick, 0f), Vector2.zero, brakeTrigger, gasTrigger, 0u));
+        }
         steer = stick;
         gas = gasTrigger;
         brake = brakeTrigger;
         reporting = true;
-        InputFeed.Gamepad(gamepadIndex, new GamepadState(true, new Vector2(stick, 0f), Vector2.zero, brakeTrigger, gasTrigger, 0u));
     }
 
     protected override void OnDisable()
     {
         // Hands off the pad: a held trigger must not keep driving after the driver is gone.
-        if (reporting) InputFeed.Gamepad(gamepadIndex, GamepadState.Disconnected);
+        if (reporting && !writeCarInputs) InputFeed.Gamepad(gamepadIndex, GamepadState.Disconnected);
+        if (reporting && writeCarInputs && car is not null && car) car.gasInput = car.brakeInput = car.steerInput = 0f;
         reporting = false;
         steer = gas = brake = 0f;
     }
