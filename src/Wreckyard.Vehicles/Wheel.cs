@@ -92,10 +92,14 @@ public class Wheel : MonoBehaviour
     {
         rotation = (rotation + rpm * 6f * dt) % 360f;
         if (wheelModel is null || !wheelModel) return;
-        var mount = transform.position;
-        var up = car.up;
-        var centre = mount - up * currentLength;
-        var rot = car.rotation * Quaternion.Euler(0f, steerAngle, 0f) * Quaternion.Euler(rotation, 0f, 0f);
-        wheelModel.SetPositionAndRotation(centre, rot);
+        var pose = Quaternion.Euler(0f, steerAngle, 0f) * Quaternion.Euler(rotation, 0f, 0f);
+        if (wheelModel.parent == car && transform.parent == car)
+        {
+            // Posed in the car's own axes, the model moves with the body however the body is drawn.
+            wheelModel.SetLocalPositionAndRotation(transform.localPosition - Vector3.up * currentLength, pose);
+            return;
+        }
+        var centre = transform.position - car.up * currentLength;
+        wheelModel.SetPositionAndRotation(centre, car.rotation * pose);
     }
 }

@@ -153,3 +153,54 @@ public class DrivingTests
         Assert.True(MathF.Abs(Mathf.DeltaAngle(0f, car.transform.eulerAngles.y)) < 0.5f);
     }
 }
+
+/// <summary>The package's own righting of an overturned car, and the AI driver.</summary>
+public class RightingAndAITests
+{
+    /// <summary>A game with a righting rule of its own.</summary>
+    private sealed class NeverRighted : CarController
+    {
+        protected override void CheckOverturned(float dt) { }
+    }
+
+    [Fact]
+    public void A_car_on_its_roof_is_set_back_on_its_wheels_unless_the_game_says_otherwise()
+    {
+        using var world = TestWorld.Flat();
+        var roof = Quaternion.Euler(0f, 30f, 180f);
+        var car = world.AddCar(new Vector3(0f, 2f, 0f), roof);
+        var kept = world.AddCar<NeverRighted>(new Vector3(10f, 2f, 0f), roof);
+        world.Run(2f);
+        Assert.True(car.transform.up.y < -0.9f, "still on its roof before the delay");
+        Assert.True(car.resetTime > 0f);
+        world.Run(3f);
+        Assert.True(car.transform.up.y > 0.95f, "righted");
+        Assert.InRange(Mathf.DeltaAngle(car.transform.eulerAngles.y, 30f), -5f, 5f);
+        Assert.True(kept.transform.up.y < -0.9f, "the game's rule keeps its car on its roof");
+    }
+
+    [Fact]
+    public void AI_driver_laps_its_waypoints_and_stops_the_car_when_switched_off()
+    {
+        using var world = TestWorld.Flat(() =>
+        {
+            var loop = new GameObject("Waypoints").AddComponent<AIWaypointsContainer>();
+            foreach (var p in new[] { new Vector3(0f, 0f, 60f), new Vector3(60f, 0f, 60f), new Vector3(60f, 0f, 0f), new Vector3(0f, 0f, 0f) })
+            {
+                var point = new GameObject("Waypoint");
+                point.transform.position = p;
+                point.transform.SetParent(loop.transform, true);
+            }
+        });
+        var car = world.AddCar(new Vector3(0f, 0.05f, 5f), Quaternion.identity);
+        var driver = car.gameObject.AddComponent<CarAIDriver>();
+        Assert.True(car.AIController);
+        world.Run(50f);
+        Assert.True(driver.lap >= 1, $"lap {driver.lap}, waypoint {driver.currentWaypoint}");
+        Assert.True(car.transform.up.y > 0.95f);
+
+        driver.enabled = false;
+        world.Run(5f);
+        Assert.True(car.speed < 0.5f, $"still at {car.speed:F1} km/h");
+    }
+}

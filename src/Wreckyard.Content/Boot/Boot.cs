@@ -20,6 +20,8 @@ public static class Boot
     public static void Add()
     {
         AddSoundManager();
+        // Cars ask for their engine and crash sounds by name.
+        Wreckyard.Vehicles.VehicleSounds.clipProvider = SoundBank.Find;
 
         var ads = new GameObject("GoogleAdMobController");
         var facade = ads.AddComponent<GoogleAdMobController>();

@@ -37,7 +37,15 @@ public static class ArenaModels
     private static readonly Color32 RampWood = new(150, 104, 64, 255);
     private static readonly Color32 RampStripe = new(250, 200, 40, 255);
 
-    public static ArenaModel Bowl()
+    private static ArenaModel? bowl, whirlpool;
+
+    /// <summary>The bowl, made once per process: its meshes never change, so every level and load shares them.</summary>
+    public static ArenaModel Bowl() => bowl ??= MakeBowl();
+
+    /// <summary>The whirlpool, made once per process.</summary>
+    public static ArenaModel Whirlpool() => whirlpool ??= MakeWhirlpool();
+
+    private static ArenaModel MakeBowl()
     {
         const float radius = 60f;
         var ground = new MeshBuilder();
@@ -62,7 +70,7 @@ public static class ArenaModels
             new Vector3(0, 0, radius - 4), 180, radius);
     }
 
-    public static ArenaModel Whirlpool()
+    private static ArenaModel MakeWhirlpool()
     {
         const float radius = 55f;
         var ground = new MeshBuilder();

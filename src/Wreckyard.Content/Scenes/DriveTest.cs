@@ -27,22 +27,10 @@ public static class DriveTest
     public static void Build()
     {
         Boot.Add();
-        VehicleSounds.clipProvider = static name => SoundBank.Contains(name) ? SoundBank.Get(name) : null;
         asphalt ??= new PhysicMaterial("Asphalt") { dynamicFriction = 0.8f, staticFriction = 0.9f };
         GroundMaterials.Add(new GroundMaterial { name = "Asphalt", physicMaterial = asphalt, slip = 0.25f, particleKind = SlipParticleKind.Smoke });
 
-        RenderSettings.ambientLight = new Color(0.55f, 0.58f, 0.65f, 1f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.78f, 0.86f, 0.93f, 1f);
-        RenderSettings.fogMode = FogMode.Linear;
-        RenderSettings.fogStartDistance = 80f;
-        RenderSettings.fogEndDistance = 260f;
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Quaternion.Euler(50f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.color = new Color(1f, 0.95f, 0.85f, 1f);
-        light.shadows = LightShadows.Hard;
+        Gameplay.WorldLook.Daylight(Gameplay.WorldLook.DaySky());
 
         Ground();
         Ramp();

@@ -12,5 +12,6 @@ public static class SceneList
         Gameplay.GameplayScenes.Register();
         SceneCatalog.Register(DriveTest.Name, DriveTest.Build);
         SceneCatalog.Register(RenderDemo.Name, RenderDemo.Build);
+        SceneCatalog.Register(AdsDemo.Name, AdsDemo.Build);
     }
 }

@@ -86,6 +86,9 @@ public static class SoundBank
         return clip;
     }
 
+    /// <summary>The clip of that name, or null when the bank has none (for callers that ask by convention).</summary>
+    public static AudioClip? Find(string name) => Contains(name) ? Get(name) : null;
+
     /// <summary>The samples of a clip (mono, <see cref="SampleRate"/>), freshly synthesised.</summary>
     public static float[] Render(string name)
     {

@@ -296,11 +296,18 @@ public class Transform : Component
 
     // A dirty transform always has dirty descendants (refreshing a child refreshes its parent first),
     // so the walk can stop at the first one already marked.
+    /// <summary>
+    /// Goes up each time the world pose goes stale, so engine systems (static colliders) can tell cheaply
+    /// whether it may have changed since they last read it. Unlike <see cref="hasChanged"/> no script clears it.
+    /// </summary>
+    internal int poseVersion;
+
     private void MarkDirty()
     {
         hasChanged = true;
         if (worldDirty) return;
         worldDirty = true;
+        poseVersion++;
         MarkChildrenDirty();
     }
 
@@ -312,6 +319,7 @@ public class Transform : Component
             c.hasChanged = true;
             if (c.worldDirty) continue;
             c.worldDirty = true;
+            c.poseVersion++;
             c.MarkChildrenDirty();
         }
     }

@@ -12,7 +12,8 @@ public struct NavMeshHit
 
 /// <summary>
 /// The walkable grids of the arenas. A grid is baked once from the static colliders and kept under a
-/// key (the arena's name); agents use the active grid, and bake one for the active scene when there is none.
+/// key (the arena's name); agents use the active grid, and bake one for the active scene when there is none
+/// (a level loader can bake ahead, so the first agent's step does not pay for it).
 /// </summary>
 public static class NavMesh
 {
@@ -20,21 +21,29 @@ public static class NavMesh
 
     private static readonly Dictionary<string, NavGrid> cache = new();
 
-    /// <summary>The grid agents plan on.</summary>
-    public static NavGrid? activeGrid { get; set; }
+    private static NavGrid? active;
+    private static string activeScene = "";
+
+    /// <summary>The grid agents of the active scene plan on; a scene change leaves it behind.</summary>
+    public static NavGrid? activeGrid
+    {
+        get => active is not null && activeScene == SceneManager.GetActiveScene().name ? active : null;
+        set
+        {
+            active = value;
+            activeScene = SceneManager.GetActiveScene().name;
+        }
+    }
 
     [StaticReset(Order = -80)]
-    internal static void ResetStatics()
-    {
-        cache.Clear();
-        activeGrid = null;
-    }
+    internal static void ResetStatics() => ClearCache();
 
     /// <summary>Drops the cached grids (after an arena's static colliders changed).</summary>
     public static void ClearCache()
     {
         cache.Clear();
-        activeGrid = null;
+        active = null;
+        activeScene = "";
     }
 
     /// <summary>
@@ -57,7 +66,7 @@ public static class NavMesh
     /// <summary>The active grid, baked for the active scene with default settings if there is none yet.</summary>
     internal static NavGrid? GridFor(float agentRadius)
     {
-        if (activeGrid is not null) return activeGrid;
+        if (activeGrid is { } grid) return grid;
         if (PhysicsWorld.current is null) return null;
         var settings = NavMeshBuildSettings.Default;
         settings.agentRadius = agentRadius;

@@ -24,6 +24,10 @@ public abstract class Collider : Component
     internal bool removed;
     internal Vector3 staticPosition;
     internal Quaternion staticRotation;
+    internal int staticVersion;
+    // which messages the objects it reports to listen for, and the component counts that answer is for
+    internal int listenMask, listenCountSelf = -1, listenCountBody = -1;
+    internal GameObject? listenBody;
 
     public bool enabled
     {

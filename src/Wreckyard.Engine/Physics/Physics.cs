@@ -158,14 +158,14 @@ public static class Physics
     /// <summary>Drops ignored pairs before any narrow-phase work; installed only while something is ignored.</summary>
     internal sealed class IgnoreFilter : IBroadPhaseFilter
     {
-        private readonly Dictionary<ulong, Collider> owners;
+        private readonly PhysicsWorld owner;
 
-        public IgnoreFilter(Dictionary<ulong, Collider> owners) => this.owners = owners;
+        public IgnoreFilter(PhysicsWorld owner) => this.owner = owner;
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
-            if (!owners.TryGetValue(a.ShapeId, out var ca) || !owners.TryGetValue(b.ShapeId, out var cb)) return true;
+            if (owner.ColliderOf(a) is not { } ca || owner.ColliderOf(b) is not { } cb) return true;
             var ga = ca.gameObjectOrNull;
             var gb = cb.gameObjectOrNull;
             if (ga is not null && gb is not null && (layerIgnores[ga.layer & 31] & (1 << (gb.layer & 31))) != 0) return false;

@@ -50,6 +50,7 @@ internal sealed partial class PhysicsWorld
         public object pair;
         public Kind kind;
         public bool trigger;
+        public bool toA, toB;
         public int idA, idB;
     }
 
@@ -94,7 +95,9 @@ internal sealed partial class PhysicsWorld
     private void OnBeginCollide(Arbiter arbiter)
     {
         ref var cd = ref arbiter.Handle.Data;
-        if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) return;
+        var c1 = ColliderOf(arbiter.Body1, cd.Key.Key1);
+        var c2 = ColliderOf(arbiter.Body2, cd.Key.Key2);
+        if (c1 is null || c2 is null) return;
         var pair = PairFor(c1, c2, out bool swapped);
         var b1 = arbiter.Body1;
         var b2 = arbiter.Body2;
@@ -144,7 +147,9 @@ internal sealed partial class PhysicsWorld
             foreach (var arbiter in body.Contacts)
             {
                 ref var cd = ref arbiter.Handle.Data;
-                if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
+                var c1 = ColliderOf(arbiter.Body1, cd.Key.Key1);
+                var c2 = ColliderOf(arbiter.Body2, cd.Key.Key2);
+                if (c1 is null || c2 is null) continue;
                 ContactPair? pair = null;
                 bool swapped = false;
                 for (int k = 0; k < 4; k++)
@@ -183,6 +188,7 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    internal int PairCount => pairs.Count;
     private void GatherContacts()
     {
         long step = stepCount;
@@ -195,7 +201,9 @@ internal sealed partial class PhysicsWorld
                 // each arbiter is read once: from its first body, or from the second when the first is static
                 if (b1 != body && b1.MotionType != MotionType.Static) continue;
                 ref var cd = ref arbiter.Handle.Data;
-                if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
+                var c1 = ColliderOf(b1, cd.Key.Key1);
+                var c2 = ColliderOf(arbiter.Body2, cd.Key.Key2);
+                if (c1 is null || c2 is null) continue;
                 var pair = PairFor(c1, c2, out bool swapped);
                 if (pair.seenStep != step)
                 {
@@ -248,12 +256,13 @@ internal sealed partial class PhysicsWorld
                 bool enter = !p.wasTouching;
                 var bodyA = BodyOf(p.a);
                 var bodyB = BodyOf(p.b);
-                if (enter || Awake(bodyA) || Awake(bodyB))
+                bool toA = (Listens(p.a, p.rbA) & ListenCollision) != 0, toB = (Listens(p.b, p.rbB) & ListenCollision) != 0;
+                if ((toA || toB) && (enter || Awake(bodyA) || Awake(bodyB)))
                 {
                     var first = p.raw[0].point;
                     var rel = enter && p.approachStep >= 0 ? p.approach : PointVelocity(bodyB, first) - PointVelocity(bodyA, first);
-                    Describe(p, rel, substeps);
-                    messages.Add(new Message { pair = p, kind = enter ? Kind.Enter : Kind.Stay, idA = p.a.GetInstanceID(), idB = p.b.GetInstanceID() });
+                    Describe(p, rel, substeps, toA, toB);
+                    messages.Add(new Message { pair = p, kind = enter ? Kind.Enter : Kind.Stay, toA = toA, toB = toB, idA = p.a.GetInstanceID(), idB = p.b.GetInstanceID() });
                 }
                 p.wasTouching = true;
                 p.approachStep = -1;
@@ -261,8 +270,12 @@ internal sealed partial class PhysicsWorld
             else if (p.wasTouching)
             {
                 p.wasTouching = false;
-                DescribeParted(p);
-                messages.Add(new Message { pair = p, kind = Kind.Exit, idA = p.a.GetInstanceID(), idB = p.b.GetInstanceID() });
+                bool toA = (Listens(p.a, p.rbA) & ListenCollision) != 0, toB = (Listens(p.b, p.rbB) & ListenCollision) != 0;
+                if (toA || toB)
+                {
+                    DescribeParted(p);
+                    messages.Add(new Message { pair = p, kind = Kind.Exit, toA = toA, toB = toB, idA = p.a.GetInstanceID(), idB = p.b.GetInstanceID() });
+                }
             }
             if (p.seenStep != step && p.approachStep != step && !knocked) deadPairs.Add(p);
         }
@@ -288,7 +301,7 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    private static void Describe(ContactPair p, Vector3 relB, int substeps)
+    private static void Describe(ContactPair p, Vector3 relB, int substeps, bool toA, bool toB)
     {
         Fill(p.forA, p.b, p.rbB);
         Fill(p.forB, p.a, p.rbA);
@@ -297,8 +310,8 @@ internal sealed partial class PhysicsWorld
         var impulse = Vector3.zero;
         foreach (var c in p.raw)
         {
-            p.forA.contactList.Add(new ContactPoint { point = c.point, normal = -c.normal, separation = c.separation, thisCollider = p.a, otherCollider = p.b, impulse = c.impulse * substeps });
-            p.forB.contactList.Add(new ContactPoint { point = c.point, normal = c.normal, separation = c.separation, thisCollider = p.b, otherCollider = p.a, impulse = c.impulse * substeps });
+            if (toA) p.forA.contactList.Add(new ContactPoint { point = c.point, normal = -c.normal, separation = c.separation, thisCollider = p.a, otherCollider = p.b, impulse = c.impulse * substeps });
+            if (toB) p.forB.contactList.Add(new ContactPoint { point = c.point, normal = c.normal, separation = c.separation, thisCollider = p.b, otherCollider = p.a, impulse = c.impulse * substeps });
             impulse += c.normal * (c.impulse * substeps);
         }
         p.forA.relativeVelocity = relB;
@@ -354,18 +367,67 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < triggerPairs.Count; i++)
         {
             var p = triggerPairs[i];
+            bool toA = (Listens(p.a, p.rbA) & ListenTrigger) != 0, toB = (Listens(p.b, p.rbB) & ListenTrigger) != 0;
             if (p.seenStep == step)
             {
-                messages.Add(new Message { pair = p, kind = p.inside ? Kind.Stay : Kind.Enter, trigger = true, idA = p.a.GetInstanceID(), idB = p.b.GetInstanceID() });
+                if (toA || toB) messages.Add(new Message { pair = p, kind = p.inside ? Kind.Stay : Kind.Enter, trigger = true, toA = toA, toB = toB, idA = p.a.GetInstanceID(), idB = p.b.GetInstanceID() });
                 p.inside = true;
                 continue;
             }
             // Jitter2 stops testing a pair once its bodies sleep: a body asleep inside is still inside.
             if (p.inside && p.a.InWorld && p.b.InWorld && !Awake(BodyOf(p.a)) && !Awake(BodyOf(p.b)))
                 continue;
-            if (p.inside) messages.Add(new Message { pair = p, kind = Kind.Exit, trigger = true, idA = p.a.GetInstanceID(), idB = p.b.GetInstanceID() });
+            if (p.inside && (toA || toB)) messages.Add(new Message { pair = p, kind = Kind.Exit, trigger = true, toA = toA, toB = toB, idA = p.a.GetInstanceID(), idB = p.b.GetInstanceID() });
             deadTriggers.Add(p);
         }
+    }
+
+    // ---------- who listens ----------
+
+    private const int ListenCollision = 1, ListenTrigger = 2;
+    private static readonly Dictionary<Type, int> listenByType = new();
+
+    /// <summary>
+    /// Which messages the objects a collider reports to (its own and its body's) have scripts for. Most
+    /// static scenery has none, and nothing is described or sent for it. Kept until a component count changes.
+    /// </summary>
+    private static int Listens(Collider c, Rigidbody? rb)
+    {
+        var go = c.gameObjectOrNull;
+        var bodyObject = rb?.gameObjectOrNull;
+        if (ReferenceEquals(bodyObject, go)) bodyObject = null;
+        int self = go?.components.Count ?? 0, body = bodyObject?.components.Count ?? -1;
+        if (self == c.listenCountSelf && body == c.listenCountBody && ReferenceEquals(bodyObject, c.listenBody)) return c.listenMask;
+        int mask = Scan(go) | Scan(bodyObject);
+        c.listenMask = mask;
+        c.listenCountSelf = self;
+        c.listenCountBody = body;
+        c.listenBody = bodyObject;
+        return mask;
+
+        static int Scan(GameObject? g)
+        {
+            if (g is null) return 0;
+            int m = 0;
+            foreach (var component in g.components)
+                if (component is MonoBehaviour) m |= MaskOf(component.GetType());
+            return m;
+        }
+    }
+
+    private static int MaskOf(Type type)
+    {
+        if (listenByType.TryGetValue(type, out int m)) return m;
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        bool Overrides(string name, Type arg)
+        {
+            var method = type.GetMethod(name, flags, null, new[] { arg }, null);
+            return method is not null && method.DeclaringType != typeof(MonoBehaviour);
+        }
+        if (Overrides("OnCollisionEnter", typeof(Collision)) || Overrides("OnCollisionStay", typeof(Collision)) || Overrides("OnCollisionExit", typeof(Collision))) m |= ListenCollision;
+        if (Overrides("OnTriggerEnter", typeof(Collider)) || Overrides("OnTriggerStay", typeof(Collider)) || Overrides("OnTriggerExit", typeof(Collider))) m |= ListenTrigger;
+        listenByType[type] = m;
+        return m;
     }
 
     // ---------- sending ----------
@@ -379,14 +441,14 @@ internal sealed partial class PhysicsWorld
             if (m.trigger)
             {
                 var t = (TriggerPair)m.pair;
-                SendTrigger(t.a, t.rbA, t.b, m.kind);
-                SendTrigger(t.b, t.rbB, t.a, m.kind);
+                if (m.toA) SendTrigger(t.a, t.rbA, t.b, m.kind);
+                if (m.toB) SendTrigger(t.b, t.rbB, t.a, m.kind);
             }
             else
             {
                 var p = (ContactPair)m.pair;
-                SendCollision(p.a, p.rbA, p.forA, m.kind);
-                SendCollision(p.b, p.rbB, p.forB, m.kind);
+                if (m.toA) SendCollision(p.a, p.rbA, p.forA, m.kind);
+                if (m.toB) SendCollision(p.b, p.rbB, p.forB, m.kind);
             }
         }
         messages.Clear();
@@ -514,9 +576,8 @@ internal sealed partial class PhysicsWorld
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            var map = owner.shapeOwners;
-            map.TryGetValue(shapeA.ShapeId, out var ca);
-            map.TryGetValue(shapeB.ShapeId, out var cb);
+            var ca = owner.ColliderOf(shapeA);
+            var cb = owner.ColliderOf(shapeB);
             if (ca is not null && cb is not null && (ca.isTrigger || cb.isTrigger))
             {
                 if (penetration >= 0f) owner.NoteTrigger(ca, cb);
@@ -533,8 +594,11 @@ internal sealed partial class PhysicsWorld
                 float bounce = PhysicMaterial.Combine(m1.bounciness, m2.bounciness, m1.bounceCombine, m2.bounceCombine);
                 var b1 = shapeA.RigidBody;
                 var b2 = shapeB.RigidBody;
-                b1.Friction = b2.Friction = friction;
-                b1.Restitution = b2.Restitution = bounce;
+                // (most pairs are old ones whose arbiter has its values already; skip writes that change nothing)
+                if (b1.Friction != friction) b1.Friction = friction;
+                if (b2.Friction != friction) b2.Friction = friction;
+                if (b1.Restitution != bounce) b1.Restitution = bounce;
+                if (b2.Restitution != bounce) b2.Restitution = bounce;
             }
             return inner is null || inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
         }

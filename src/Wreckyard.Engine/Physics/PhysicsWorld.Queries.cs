@@ -20,9 +20,12 @@ internal sealed partial class PhysicsWorld
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape s || !shapeOwners.TryGetValue(s.ShapeId, out var c)) return false;
-        if (rayIgnore is not null && ReferenceEquals(s.RigidBody, rayIgnore)) return false;
-        if (rayStaticOnly && s.RigidBody.MotionType != MotionType.Static) return false;
+        if (proxy is not RigidBodyShape s) return false;
+        var body = s.RigidBody;
+        if (body is null || ReferenceEquals(body, rayIgnore)) return false;
+        if (rayStaticOnly && body.MotionType != MotionType.Static) return false;
+        var c = ColliderOf(body, s.ShapeId);
+        if (c is null) return false;
         if (c.isTrigger && !rayTriggers) return false;
         var go = c.gameObjectOrNull;
         return go is not null && (rayMask & (1 << (go.layer & 31))) != 0;
@@ -33,7 +36,7 @@ internal sealed partial class PhysicsWorld
         // A ray that starts inside a shape reports it at distance 0 with no normal: that is not a hit.
         if (result.Normal.LengthSquared() < 1e-12f) return false;
         if (collectInto is null) return true;
-        if (result.Entity is RigidBodyShape s && shapeOwners.TryGetValue(s.ShapeId, out var c))
+        if (result.Entity is RigidBodyShape s && ColliderOf(s) is { } c)
         {
             var hit = MakeHit(collectOrigin, collectDirection, s, c, result.Normal, result.Lambda);
             for (int i = 0; i < collected; i++)
@@ -58,7 +61,7 @@ internal sealed partial class PhysicsWorld
 
     private bool Setup(Vector3 direction, int layerMask, Rigidbody? ignore, QueryTriggerInteraction triggers, out JVector dir)
     {
-        Flush();
+        if (dirty) Flush();
         float length = direction.magnitude;
         dir = length > 1e-12f ? (direction / length).ToJ() : JVector.Zero;
         rayMask = layerMask;
@@ -78,7 +81,7 @@ internal sealed partial class PhysicsWorld
             ? world.DynamicTree.RayCast(o, dir, rayPre, rayPost, out var proxy, out var normal, out float lambda)
             : world.DynamicTree.RayCast(o, dir, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
         rayIgnore = null;
-        if (!found || proxy is not RigidBodyShape s || !shapeOwners.TryGetValue(s.ShapeId, out var c)) return false;
+        if (!found || proxy is not RigidBodyShape s || ColliderOf(s) is not { } c) return false;
         hit = MakeHit(o, dir, s, c, normal, lambda);
         return true;
     }
@@ -108,7 +111,7 @@ internal sealed partial class PhysicsWorld
     {
         if (Physics.AnyIgnores)
         {
-            ignoreFilter ??= new Physics.IgnoreFilter(shapeOwners);
+            ignoreFilter ??= new Physics.IgnoreFilter(this);
             world.BroadPhaseFilter = ignoreFilter;
         }
         else world.BroadPhaseFilter = null;
@@ -142,7 +145,7 @@ internal sealed partial class PhysicsWorld
         {
             if (!RayPre(proxy)) continue;
             var shape = (RigidBodyShape)proxy;
-            var owner = shapeOwners[shape.ShapeId];
+            var owner = ColliderOf(shape)!;
             if (Array.IndexOf(results, owner, 0, count) >= 0) continue;
             var body = shape.RigidBody;
             var offset = body.Position - c;
@@ -170,7 +173,7 @@ internal sealed partial class PhysicsWorld
         var o = origin.ToJ();
         bool found = world.DynamicTree.RayCast(o, dir, maxDistance, rayPre, rayPost, out var proxy, out var normal, out float lambda);
         rayStaticOnly = false;
-        if (!found || proxy is not RigidBodyShape s || !shapeOwners.TryGetValue(s.ShapeId, out var c)) return false;
+        if (!found || proxy is not RigidBodyShape s || ColliderOf(s) is not { } c) return false;
         hit = MakeHit(o, dir, s, c, normal, lambda);
         return true;
     }

@@ -207,6 +207,7 @@ internal sealed partial class PhysicsWorld
         b.MotionType = MotionType.Static;
         c.staticPosition = t.position;
         c.staticRotation = t.rotation;
+        c.staticVersion = t.poseVersion;
         b.Position = c.staticPosition.ToJ();
         b.Orientation = c.staticRotation.normalized.ToJ();
         foreach (var s in scratchShapes)
@@ -315,8 +316,10 @@ internal sealed partial class PhysicsWorld
     private static void FollowStatic(Collider c)
     {
         var t = c.transform;
+        if (t.poseVersion == c.staticVersion) return;
         var p = t.position;
         var r = t.rotation;
+        c.staticVersion = t.poseVersion;
         if (p.Equals(c.staticPosition) && r.Equals(c.staticRotation)) return;
         c.staticPosition = p;
         c.staticRotation = r;
@@ -337,6 +340,21 @@ internal sealed partial class PhysicsWorld
     }
 
     internal static RigidBody? BodyOf(Collider c) => c.owner?.body ?? c.staticBody;
+
+    /// <summary>
+    /// The collider a shape belongs to. Most bodies carry one collider (a static collider has a body of
+    /// its own; a car is usually one box), and the body's tag answers at once; only bodies made of several
+    /// colliders need the lookup by shape id.
+    /// </summary>
+    internal Collider? ColliderOf(RigidBody body, ulong shapeId)
+    {
+        var tag = body.Tag;
+        if (tag is Collider c) return c;
+        if (tag is Rigidbody rb && rb.colliders.Count == 1) return rb.colliders[0];
+        return shapeOwners.TryGetValue(shapeId, out var found) ? found : null;
+    }
+
+    internal Collider? ColliderOf(RigidBodyShape shape) => shape.RigidBody is { } b ? ColliderOf(b, shape.ShapeId) : null;
 
     internal static Vector3 PointVelocity(RigidBody? b, Vector3 point)
     {

@@ -147,7 +147,7 @@ public class Rigidbody : Component
         PhysicsWorld.MarkShapesDirty(this);
     }
 
-    public Vector3 worldCenterOfMass => body is null ? transform.TransformPoint(com) : body.Position.ToV();
+    public Vector3 worldCenterOfMass => body is null ? transform.TransformPoint(com) : body.Data.Position.ToV();
 
     /// <summary>The physics pose's position (the transform's origin, not the centre of mass).</summary>
     public Vector3 position
@@ -238,8 +238,10 @@ public class Rigidbody : Component
     public Vector3 GetPointVelocity(Vector3 worldPoint)
     {
         if (body is null) return storedVelocity;
-        var w = body.AngularVelocity.ToV();
-        return body.Velocity.ToV() + Vector3.Cross(w, worldPoint - body.Position.ToV());
+        ref var d = ref body.Data;
+        var w = d.AngularVelocity;
+        var r = worldPoint.ToJ() - d.Position;
+        return (d.Velocity + JVector.Cross(w, r)).ToV();
     }
 
     public Vector3 GetRelativePointVelocity(Vector3 relativePoint) => GetPointVelocity(transform.TransformPoint(relativePoint));
@@ -435,15 +437,16 @@ public class Rigidbody : Component
         }
         else
         {
-            var w = b.AngularVelocity;
+            var w = b.Data.AngularVelocity;
             float max = MathF.Max(0f, maxAngularVelocity), w2 = w.LengthSquared();
             if (w2 > max * max) b.AngularVelocity = w * (max / MathF.Sqrt(w2));
         }
         if (wakeSteps > 0) { b.SetActivationState(true); wakeSteps--; }
         prevPos = curPos;
         prevRot = curRot;
-        curRot = b.Orientation.ToQ().normalized;
-        curPos = b.Position.ToV() - curRot * com;
+        ref var d = ref b.Data;
+        curRot = d.Orientation.ToQ();
+        curPos = com.sqrMagnitude == 0f ? d.Position.ToV() : d.Position.ToV() - curRot * com;
         ShowPose(Time.fixedStepFraction);
     }
 

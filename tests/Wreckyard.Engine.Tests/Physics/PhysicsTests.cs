@@ -28,6 +28,21 @@ public class ContactTests : PhysicsTestBase
         Assert.True(a.transform.position.x < -1f && b.transform.position.x > 1f, "they bounced apart");
     }
 
+    [Theory]
+    [InlineData(0f, PhysicMaterialCombine.Minimum, 7.0f, 7.6f)]  // ice on a normal floor: the minimum rule leaves no friction (5 m/s × 1.5 s)
+    [InlineData(0.6f, PhysicMaterialCombine.Average, 1.5f, 2.8f)] // default materials, μ = 0.6: v²/2μg ≈ 2.1 m
+    [InlineData(0f, PhysicMaterialCombine.Average, 3.2f, 5.5f)]   // ice averaged with the floor's 0.6, μ = 0.3: ≈ 4.2 m
+    public void Each_colliders_material_sets_the_friction_of_its_contacts(float friction, PhysicMaterialCombine rule, float minTravel, float maxTravel)
+    {
+        Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60));
+        var crate = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.one, 10f);
+        crate.GetComponent<BoxCollider>()!.sharedMaterial = new PhysicMaterial("ice") { dynamicFriction = friction, frictionCombine = rule };
+        Steps(10);
+        crate.GetComponent<Rigidbody>()!.velocity = new Vector3(0, 0, 5);
+        Steps(75);
+        Assert.InRange(crate.transform.position.z, minTravel, maxTravel);
+    }
+
     [Fact]
     public void A_trigger_reports_enter_and_exit_once_each_and_does_not_slow_what_passes_through()
     {

@@ -28,6 +28,8 @@ public class GameplaySceneTests
         Assert.Equal(enemies, task.TotalEnemies);
         Assert.All(task.EnemyObject, e => Assert.False(e!.activeSelf)); // shown when the objective closes
         Assert.DoesNotContain(game.Log, l => l.Contains("Exception"));
+        Assert.NotNull(Object.FindObjectOfType<Wreckyard.Vehicles.AIWaypointsContainer>());
+        Assert.True(Wreckyard.Engine.Navigation.NavMesh.SamplePosition(new Vector3(0, 0, 20), out _, 3f), "the arena floor is walkable");
 
         // The car drops onto its spawn point and is held there until the first input.
         game.Advance(3);

@@ -4,6 +4,7 @@ using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Engine.Rendering;
 using Wreckyard.Game;
+using Wreckyard.Vehicles;
 using static Wreckyard.Engine.Rendering.ParticleSystem;
 
 namespace Wreckyard.Content.Scenes.Gameplay;
@@ -36,6 +37,7 @@ public static class ArenaLevels
         task.TotalEnemies = level.TotalEnemies;
 
         Arena(root.transform, arena);
+        Route(root.transform, arena);
 
         var spawn = Child(root.transform, "SpawnPoint", arena.PlayerSpawn);
         spawn.transform.rotation = Quaternion.Euler(0, arena.PlayerSpawnYaw, 0);
@@ -114,6 +116,19 @@ public static class ArenaLevels
     {
         var towards = new Vector3(-position.x, 0, -position.z);
         return towards.sqrMagnitude < 1e-4f ? Quaternion.identity : Quaternion.LookRotation(towards);
+    }
+
+    // ---------- the opponents' route ----------
+
+    private static void Route(Transform parent, ArenaModel arena)
+    {
+        var route = Child(parent, "Waypoints", Vector3.zero);
+        var container = route.AddComponent<AIWaypointsContainer>();
+        for (int i = 0; i < arena.Waypoints.Count; i++)
+            container.waypoints.Add(Child(route.transform, "Waypoint" + i, arena.Waypoints[i]).transform);
+        var nav = Child(parent, "Navigation", Vector3.zero).AddComponent<ArenaNavigation>();
+        nav.key = arena.Name;
+        nav.halfSize = arena.Radius + 2f;
     }
 
     // ---------- the garage cut-scene ----------

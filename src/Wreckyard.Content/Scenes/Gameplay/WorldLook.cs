@@ -12,24 +12,17 @@ public static class WorldLook
     public static readonly Color DayHorizon = new(0.80f, 0.86f, 0.92f, 1f);
     public static readonly Color NightHorizon = new(0.10f, 0.13f, 0.24f, 1f);
 
-    public static Material DaySky()
-    {
-        var sky = new Material(Shader.Find("Sky")!) { name = "DaySky" };
-        sky.SetColor("_SkyColor", new Color(0.30f, 0.55f, 0.90f, 1f));
-        sky.SetColor("_HorizonColor", DayHorizon);
-        sky.SetColor("_GroundColor", new Color(0.62f, 0.56f, 0.46f, 1f));
-        sky.SetFloat("_Exposure", 1f);
-        sky.SetFloat("_Rotation", 0f);
-        return sky;
-    }
+    public static Material DaySky() => Sky("DaySky", new Color(0.30f, 0.55f, 0.90f, 1f), DayHorizon, new Color(0.62f, 0.56f, 0.46f, 1f), 1f);
 
-    public static Material NightSky()
+    public static Material NightSky() => Sky("NightSky", new Color(0.02f, 0.03f, 0.10f, 1f), NightHorizon, new Color(0.08f, 0.08f, 0.10f, 1f), 0.6f);
+
+    private static Material Sky(string name, Color top, Color horizon, Color ground, float exposure)
     {
-        var sky = new Material(Shader.Find("Sky")!) { name = "NightSky" };
-        sky.SetColor("_SkyColor", new Color(0.02f, 0.03f, 0.10f, 1f));
-        sky.SetColor("_HorizonColor", NightHorizon);
-        sky.SetColor("_GroundColor", new Color(0.08f, 0.08f, 0.10f, 1f));
-        sky.SetFloat("_Exposure", 0.6f);
+        var sky = new Material(Shader.Find("Sky")!) { name = name };
+        sky.SetColor("_SkyColor", top);
+        sky.SetColor("_HorizonColor", horizon);
+        sky.SetColor("_GroundColor", ground);
+        sky.SetFloat("_Exposure", exposure);
         sky.SetFloat("_Rotation", 0f);
         return sky;
     }
