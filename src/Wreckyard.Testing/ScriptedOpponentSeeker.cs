@@ -31,7 +31,9 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
     /// <summary>Seconds nose to nose before backing off for another run-up.</summary>
     public float pushingSeconds = 1.5f;
     /// <summary>Shortest and longest back-off, seconds.</summary>
-    public float backOffMin = 0.9f, backOffMax = 1.5f;
+    public float backOffMin = 0.8f, backOffMax = 3f;
+    /// <summary>A back-off ends early once the target is this far (m, give or take a seeded 2 m): room for a run-up.</summary>
+    public float runUpDistance = 14f;
     /// <summary>Stop once the HUD reports the level over (won or lost).</summary>
     public bool stopWhenLevelEnds = true;
     /// <summary>
@@ -55,7 +57,7 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
     private System.Random random = new(1);
     private CarController? car;
     private Rigidbody? body;
-    private float stalledFor, pushingFor, backOffLeft, backOffSteer, lastSteer;
+    private float stalledFor, pushingFor, backOffLeft, backOffFor, backOffSteer, backOffDistance, lastSteer;
     private bool reporting;
 
     protected override void Awake()
@@ -91,14 +93,17 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
             return;
         }
 
+        var local = transform.InverseTransformPoint(target.transform.position);
+        float distance = new Vector3(local.x, 0f, local.z).magnitude;
         if (backOffLeft > 0f)
         {
             backOffLeft -= dt;
+            backOffFor += dt;
+            if (backOffFor >= backOffMin && distance >= backOffDistance) backOffLeft = 0f;
             Report(backOffSteer, 0f, 1f);
             return;
         }
 
-        var local = transform.InverseTransformPoint(target.transform.position);
         float angle = Mathf.Atan2(local.x, local.z) * Mathf.Rad2Deg;
         float wanted = Math.Clamp(angle / fullLockAngle, -1f, 1f);
         lastSteer = wanted;
@@ -106,7 +111,6 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
         // A car held on its spawn point (before the first input lets it go) is not stalled.
         bool held = body is not null && body && body.isKinematic;
         stalledFor = !held && car.speed < stalledSpeed ? stalledFor + dt : 0f;
-        float distance = new Vector3(local.x, 0f, local.z).magnitude;
         pushingFor = !held && distance < contactRange ? pushingFor + dt : 0f;
 
         if (stalledFor >= stalledSeconds || pushingFor >= pushingSeconds)
@@ -122,10 +126,12 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
     {
         backOffs++;
         stalledFor = pushingFor = 0f;
-        backOffLeft = backOffMin + (float)random.NextDouble() * (backOffMax - backOffMin);
-        // Reversing with the wheel the other way swings the nose toward the side it was turning to.
-        float side = MathF.Abs(lastSteer) > 0.1f ? -MathF.Sign(lastSteer) : (random.Next(2) == 0 ? -1f : 1f);
-        backOffSteer = side;
+        backOffLeft = backOffMax;
+        backOffFor = 0f;
+        backOffDistance = runUpDistance + ((float)random.NextDouble() * 4f - 2f);
+        // Reversing with the wheel the other way swings the nose toward the side it was turning to; dead
+        // ahead (nose to nose, or into a wall) a small random swing keeps two runs from repeating.
+        backOffSteer = MathF.Abs(lastSteer) >= 0.15f ? -lastSteer : (random.Next(2) == 0 ? -0.4f : 0.4f);
     }
 
     /// <summary>The nearest opponent that is active and still alive (its health on and not spent).</summary>
