@@ -26,7 +26,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly int litTexST, litLightVP, litSunDir, litSunColor, litAmbSky, litAmbGround, litViewPos,
         litFog, litFogColor, litShadow, litEmission, litHsv;
     private readonly int skyInvVP, skyCamPos, skyZenith, skyHorizon, skyGround, skySunDir, skySunColor, skyParams, skyFog;
-    private readonly int partViewPos, partParams, partFog, partFogColor;
+    private readonly int partViewPos, partParams, partFog, partFogColor, partLight;
 
     // Per-frame scratch, kept to avoid allocating.
     private int[] transparent = new int[64];
@@ -75,6 +75,7 @@ internal sealed class SceneRenderer : IDisposable
         partParams = particles.Location("particleParams");
         partFog = particles.Location("fogParams");
         partFogColor = particles.Location("fogColor");
+        partLight = particles.Location("particleLight");
 
         skyQuad.SetAll(
             new[] { new Vector3(-1, -1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0), new Vector3(-1, 1, 0) },
@@ -177,6 +178,12 @@ internal sealed class SceneRenderer : IDisposable
         lit.SetRgb(litAmbGround, env.AmbientGround);
         SetFog(lit, litFog, litFogColor, env);
         SetFog(particles, partFog, partFogColor, env);
+        // Smoke and dust are lit like a matt surface half turned to the sun; never brighter than their own colour.
+        float half = 0.6f * intensity;
+        particles.Set(partLight,
+            MathF.Min(1f, env.AmbientSky.r + sun.Color.r * half),
+            MathF.Min(1f, env.AmbientSky.g + sun.Color.g * half),
+            MathF.Min(1f, env.AmbientSky.b + sun.Color.b * half));
         if (shadows)
         {
             lit.Set(litLightVP, shadow.LightViewProjection);

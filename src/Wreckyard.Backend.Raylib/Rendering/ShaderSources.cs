@@ -182,12 +182,15 @@ internal static class ShaderSources
                 col += sunColor * (pow(sd, 10.0) * 0.25 + smoothstep(0.9993, 0.9996, sd) * 1.5);
             } else {
                 // Night: stars above the horizon and a pale moon where the light comes from.
-                vec3 q = rd * 260.0;
+                vec3 q = rd * 140.0;
                 vec3 id = floor(q);
                 float star = hash(id);
-                float tw = 0.6 + 0.4 * sin(skyParams.w * 3.0 + star * 50.0);
-                float d = length(fract(q) - 0.5);
-                col += vec3(0.9, 0.95, 1.0) * step(0.9965, star) * smoothstep(0.35, 0.0, d) * tw * smoothstep(0.02, 0.2, h);
+                float tw = 0.65 + 0.35 * sin(skyParams.w * 3.0 + star * 50.0);
+                // Each lit cell holds one star somewhere inside it, a pixel or two across.
+                vec3 at = vec3(hash(id + 1.7), hash(id + 3.1), hash(id + 5.3)) * 0.5 + 0.25;
+                float d = length(fract(q) - at);
+                float size = 0.12 + 0.18 * fract(star * 37.0);
+                col += vec3(0.9, 0.95, 1.0) * step(0.978, star) * smoothstep(size, 0.0, d) * tw * 1.6 * smoothstep(0.02, 0.2, h);
                 col += vec3(0.85, 0.88, 0.95) * (smoothstep(0.9990, 0.9993, sd) + pow(sd, 60.0) * 0.15);
             }
             if (skyParams.z > 0.0 && h > 0.0) {
@@ -227,6 +230,7 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform vec3 viewPos;
         uniform vec4 particleParams;  // x: 1 for the procedural sprites (no texture), y: 1 when blended additively
+        uniform vec3 particleLight;   // the light smoke and dust are seen in (ambient and sun); glowing ones ignore it
         out vec4 finalColor;
         """ + FogFunction + """
 
@@ -271,7 +275,7 @@ internal static class ShaderSources
             else c *= texture(texture0, p);
             float f = fogAmount(length(viewPos - worldPos));
             if (particleParams.y > 0.5) c.a *= 1.0 - f;
-            else c.rgb = mix(c.rgb, fogColor, f);
+            else c.rgb = mix(c.rgb * particleLight, fogColor, f);
             if (c.a <= 0.003) discard;
             finalColor = c;
         }

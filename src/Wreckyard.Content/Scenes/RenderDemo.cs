@@ -94,6 +94,18 @@ public static class RenderDemo
         Block("Pillar", PillarPosition, PillarSize, new Color(0.25f, 0.7f, 0.35f), plain);
         Block("TyreWall", new Vector3(-9f, 0f, 12f), new Vector3(6f, 1f, 1f), new Color(0.16f, 0.16f, 0.18f), plain);
 
+        // A pane of tinted glass (drawn after everything solid, blended) and a banner whose stripes scroll.
+        var glass = new Material(Shader.Find("Unlit/Transparent")!) { name = "DemoGlass", color = new Color(0.35f, 0.75f, 1f, 0.4f) };
+        Add("GlassPane", new MeshBuilder().Box(new Vector3(0f, 1.25f, 0f), new Vector3(3f, 2.5f, 0.1f)).ToMesh("DemoGlassPane"), glass,
+            new Vector3(5f, 0f, -2f), castShadows: false);
+        var banner = new Material(Shader.Find("Unlit/Texture")!) { name = "DemoBanner", mainTexture = Stripes() };
+        banner.mainTextureScale = new Vector2(3f, 1f);
+        Add("Banner", new MeshBuilder().Face(new Vector3(0f, 2.2f, 0f), Vector3.back, Vector3.up, 4f, 0.6f).ToMesh("DemoBannerQuad"), banner,
+            new Vector3(-3f, 0f, 14f));
+        controller.banner = banner;
+        Block("BannerPostLeft", new Vector3(-7.1f, 0f, 14f), new Vector3(0.2f, 2.8f, 0.2f), new Color(0.3f, 0.3f, 0.33f), plain);
+        Block("BannerPostRight", new Vector3(1.1f, 0f, 14f), new Vector3(0.2f, 2.8f, 0.2f), new Color(0.3f, 0.3f, 0.33f), plain);
+
         // A wrecked car: its body dented in place, burning.
         var model = CarModels.Build("hatchback");
         var paint = new Material(standard) { name = "DemoPaint", color = new Color(0.95f, 0.35f, 0.1f) };
@@ -138,7 +150,33 @@ public static class RenderDemo
         var mirrorTexture = new RenderTexture(480, 150) { name = "RearView" };
         mirrorCamera.targetTexture = mirrorTexture;
 
+        // A map view from above in a corner of the screen: a second camera with a viewport of its own.
+        var map = new GameObject("MapCamera");
+        map.transform.position = new Vector3(0f, 40f, 5f);
+        map.transform.rotation = Quaternion.Euler(90f, 0f, 0f);
+        var mapCamera = map.AddComponent<Camera>();
+        mapCamera.fieldOfView = 40f;
+        mapCamera.depth = 1f;
+        mapCamera.rect = MapViewport;
+        mapCamera.clearFlags = CameraClearFlags.SolidColor;
+        mapCamera.backgroundColor = new Color(0.1f, 0.11f, 0.14f, 1f);
+
         BuildUi(controller, mirrorTexture);
+    }
+
+    /// <summary>Where the map camera draws: the bottom-right corner, as fractions of the screen (origin bottom-left).</summary>
+    public static readonly Rect MapViewport = new(0.8f, 0.03f, 0.18f, 0.26f);
+
+    /// <summary>Diagonal stripes in the accent colours, for the scrolling banner.</summary>
+    private static Texture2D Stripes()
+    {
+        var t = new Texture2D(64, 16) { name = "DemoStripes", wrapMode = TextureWrapMode.Repeat, filterMode = FilterMode.Bilinear };
+        var px = t.GetPixelSpan();
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 64; x++)
+                px[y * 64 + x] = ((x + y) / 8 % 2 == 0) ? new Color32(255, 158, 30, 255) : new Color32(30, 30, 36, 255);
+        t.Apply();
+        return t;
     }
 
     private static void BuildUi(RenderDemoController controller, RenderTexture mirrorTexture)
@@ -164,6 +202,17 @@ public static class RenderDemo
         var view = SimpleUi.Box("RearView", frame, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(480f, 150f)).gameObject.AddComponent<RawImage>();
         view.texture = mirrorTexture;
         view.raycastTarget = false;
+
+        // The garage's colour picker, drawn by its own UI shader.
+        var picker = SimpleUi.Box("ColorPicker", canvas, new Vector2(0f, 0f), new Vector2(140f, 140f), new Vector2(220f, 220f)).gameObject.AddComponent<Image>();
+        var pickerMaterial = new Material(Shader.Find("UI/ColorPicker")!) { name = "DemoColorPicker" };
+        pickerMaterial.SetFloat("_HueCircleInner", 0.4f);
+        pickerMaterial.SetFloat("_SVSquareSize", 0.25f);
+        pickerMaterial.SetFloat("_AspectRatio", 1f);
+        pickerMaterial.SetVector("_HSV", new Vector4(0.05f, 0.85f, 0.95f, 0f));
+        picker.material = pickerMaterial;
+        picker.raycastTarget = false;
+        controller.picker = pickerMaterial;
     }
 
     private static float Hash(int a, int b)
@@ -234,6 +283,8 @@ public sealed class RenderDemoController : MonoBehaviour
     public MeshFilter? ball;
     public ParticleSystem? flash;
     public Text? status;
+    public Material? banner;
+    public Material? picker;
 
     private Vector3[] ballRest = Array.Empty<Vector3>();
     private Vector3[] ballNow = Array.Empty<Vector3>();
@@ -291,6 +342,9 @@ public sealed class RenderDemoController : MonoBehaviour
             m.SetVertices(ballNow);
         }
 
+        if (banner is not null) banner.mainTextureOffset = new Vector2(Time.time * 0.25f, 0f);
+        if (picker is not null) picker.SetVector("_HSV", new Vector4(Time.time * 0.05f % 1f, 0.85f, 0.95f, 0f));
+
         if (flash is not null && Time.time >= nextFlash)
         {
             nextFlash = Time.time + 2f;
@@ -311,5 +365,25 @@ public sealed class RenderDemoController : MonoBehaviour
             RenderSettings.ambientLight = night ? new Color(0.12f, 0.14f, 0.25f) : new Color(0.44f, 0.48f, 0.58f);
             if (RenderSettings.sun is { } sun) sun.intensity = night ? 0.25f : 1.05f;
         }
+    }
+
+    /// <summary>A painted compass in the top-left corner, turning with the sky: the immediate GUI with a matrix.</summary>
+    protected override void OnGUI()
+    {
+        float s = Screen.height / 1080f;
+        var centre = new Vector2(90f * s, 90f * s);
+        float size = 70f * s;
+        var dark = new Color(0.08f, 0.09f, 0.12f, 0.8f);
+        GUI.color = dark;
+        GUI.DrawTexture(new Rect(centre.x - size * 0.6f, centre.y - size * 0.6f, size * 1.2f, size * 1.2f), Texture2D.whiteTexture);
+        var keep = GUI.matrix;
+        GUIUtility.RotateAroundPivot(Time.time * 2f, centre);
+        GUI.color = new Color(1f, 0.62f, 0.12f, 1f);
+        GUI.DrawTexture(new Rect(centre.x - size * 0.08f, centre.y - size * 0.45f, size * 0.16f, size * 0.45f), Texture2D.whiteTexture);
+        GUI.color = Color.white;
+        GUI.DrawTexture(new Rect(centre.x - size * 0.08f, centre.y, size * 0.16f, size * 0.45f), Texture2D.whiteTexture);
+        GUI.Label(new Rect(centre.x - size * 0.5f, centre.y - size * 0.62f - 2f, size, size * 0.3f), "N", TextAnchor.MiddleCenter, (int)(18 * s) + 1);
+        GUI.matrix = keep;
+        GUI.color = Color.white;
     }
 }

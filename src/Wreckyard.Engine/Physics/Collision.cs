@@ -23,6 +23,22 @@ public sealed class Collision
     internal readonly List<ContactPoint> contactList = new(8);
     internal GameObject? otherObject;
 
+    internal Collision() { }
+
+    /// <summary>
+    /// A contact made by hand, for scripted impacts and tests: <paramref name="other"/> met this collider at
+    /// <paramref name="relativeVelocity"/> (the other's velocity relative to this one) at these points. The
+    /// collider and body are the other object's own.
+    /// </summary>
+    public Collision(GameObject other, Vector3 relativeVelocity, params ContactPoint[] contacts)
+    {
+        otherObject = other;
+        collider = other.GetComponent<Collider>()!;
+        rigidbody = other.GetComponent<Rigidbody>();
+        this.relativeVelocity = relativeVelocity;
+        contactList.AddRange(contacts);
+    }
+
     /// <summary>The object carrying the other collider's rigid body, else the other collider's own object.</summary>
     public GameObject gameObject => otherObject!;
     public Collider collider { get; internal set; } = null!;

@@ -195,6 +195,7 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i].body!;
+            if (body.Contacts.Count == 0) continue;
             foreach (var arbiter in body.Contacts)
             {
                 var b1 = arbiter.Body1;

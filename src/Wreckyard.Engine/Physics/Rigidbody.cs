@@ -94,7 +94,8 @@ public class Rigidbody : Component
             // Waking straight after a change of motion type can be lost inside Jitter2; ask again after the next steps.
             body.SetActivationState(true);
             wakeSteps = 2;
-            if (colliders.Count > 0) PhysicsWorld.MarkShapesDirty(this); // meshes take a different form on a moving body
+            foreach (var c in colliders)
+                if (c is MeshCollider) { PhysicsWorld.MarkShapesDirty(this); break; } // triangles only while kinematic
         }
     }
 
@@ -365,8 +366,17 @@ public class Rigidbody : Component
     {
         var t = transform;
         t.SetPositionAndRotation(p, r);
-        writtenPos = t.position;
-        writtenRot = t.rotation;
+        if (t.parent is null)
+        {
+            // a root keeps exactly what it is given (its rotation normalised the same way)
+            writtenPos = p;
+            writtenRot = r.normalized;
+        }
+        else
+        {
+            writtenPos = t.position;
+            writtenRot = t.rotation;
+        }
     }
 
     /// <summary>Code moved the transform since the engine last wrote it.</summary>

@@ -237,11 +237,41 @@ public sealed class RectTransform : Transform
     internal override void OnParentChanged(Transform? oldParent, bool worldPositionStays)
     {
         if (worldPositionStays) return;
+        var oldSize = SizeIn(oldParent is RectTransform op ? op.rect.size : default);
         var local = localPosition;
         var before = AnchorReference(oldParent);
         var after = AnchorReference(parent);
         if (before != after) localPosition = new Vector3(local.x - before.x + after.x, local.y - before.y + after.y, local.z);
         layoutVersion++;
+        // A stretched element takes a new size from its new parent; what is anchored inside it keeps its
+        // anchored values too, so a group built on its own lays out in place once it is added.
+        KeepAnchoredThroughResize(this, oldSize);
+    }
+
+    private Vector2 SizeIn(Vector2 parentSize) => new(
+        sizeDeltaValue.x + (anchorMaxValue.x - anchorMinValue.x) * parentSize.x,
+        sizeDeltaValue.y + (anchorMaxValue.y - anchorMinValue.y) * parentSize.y);
+
+    private Vector2 AnchorReferenceIn(Rect pr) => new(
+        pr.x + (anchorMinValue.x + (anchorMaxValue.x - anchorMinValue.x) * pivotValue.x) * pr.width,
+        pr.y + (anchorMinValue.y + (anchorMaxValue.y - anchorMinValue.y) * pivotValue.y) * pr.height);
+
+    private static void KeepAnchoredThroughResize(RectTransform t, Vector2 oldSize)
+    {
+        var newRect = t.rect;
+        if (oldSize == newRect.size) return;
+        var oldRect = new Rect(-t.pivotValue.x * oldSize.x, -t.pivotValue.y * oldSize.y, oldSize.x, oldSize.y);
+        for (int i = 0; i < t.childCount; i++)
+        {
+            if (t.GetChild(i) is not RectTransform child) continue;
+            var childOldSize = child.SizeIn(oldRect.size);
+            var before = child.AnchorReferenceIn(oldRect);
+            var after = child.AnchorReferenceIn(newRect);
+            var local = child.localPosition;
+            if (before != after) child.localPosition = new Vector3(local.x - before.x + after.x, local.y - before.y + after.y, local.z);
+            child.layoutVersion++;
+            KeepAnchoredThroughResize(child, childOldSize);
+        }
     }
 
     /// <summary>The canvas drives its root rectangle: size, place and scale follow the screen.</summary>

@@ -83,6 +83,8 @@ public partial class GamePlayHud
     {
         SetShown(gpControls, false);
         var car = PlayerCar;
+        // A scene that named no follow camera swings its main camera.
+        if (!farControl) farControl = GameObject.FindWithTag("MainCamera");
         if (!car || !farControl) return;
 
         var pivot = new GameObject("FinalCameraPivot");

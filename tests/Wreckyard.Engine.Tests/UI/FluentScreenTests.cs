@@ -26,6 +26,19 @@ public class FluentScreenTests : UITestBase
     private static bool Inside(Rect inner, Rect outer) =>
         inner.xMin >= outer.xMin - 0.01f && inner.xMax <= outer.xMax + 0.01f && inner.yMin >= outer.yMin - 0.01f && inner.yMax <= outer.yMax + 0.01f;
 
+    [Fact]
+    public void A_stretched_group_built_on_its_own_lays_out_its_corner_pieces_once_it_is_added()
+    {
+        Screen.SetSize(1920, 1080);
+        var group = Ui.Group("Controls").With(
+            Ui.Button("Pause", null, "PauseButton").Anchored(Anchor.TopRight, -30, -40, 110, 110),
+            Ui.Group("Inner").With(Ui.Image(ProceduralSprites.Circle, "Gas").Anchored(Anchor.BottomRight, -60, 130, 190, 190)));
+        Ui.Canvas("HUD").Scaled(1920, 1080).With(group);
+
+        Assert.Equal(Rect.MinMaxRect(1920 - 140, 1080 - 150, 1920 - 30, 1080 - 40), WorldRect("PauseButton"));
+        Assert.Equal(Rect.MinMaxRect(1920 - 250, 130, 1920 - 60, 320), WorldRect("Gas"));
+    }
+
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]

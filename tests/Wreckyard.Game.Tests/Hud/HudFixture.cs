@@ -1,7 +1,6 @@
 using Wreckyard.Content;
-using Wreckyard.Content.Sounds;
+using Wreckyard.Content.Scenes.Hud;
 using Wreckyard.Engine;
-using Wreckyard.Engine.Audio;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Engine.Rendering;
 using Wreckyard.Engine.UI;
@@ -11,8 +10,8 @@ using Wreckyard.Vehicles;
 namespace Wreckyard.Game.Tests.HudScreen;
 
 /// <summary>
-/// A gameplay scene made in the real order (boot, HUD canvas, quality, loader) with a HUD whose every field
-/// is wired to a small, clickable stand-in element, stand-in level and car templates, and a camera rig.
+/// A gameplay scene made in the real order (boot, the real HUD canvas, quality, loader) with small level and
+/// car templates and a follow-camera rig, so the HUD runs without the arena content.
 /// </summary>
 public sealed class HudFixture
 {
@@ -26,7 +25,6 @@ public sealed class HudFixture
     public int TotalEnemies = 2;
     /// <summary>Set: the level carries a free-style task with these objectives instead of a wave task.</summary>
     public (bool points, int required, int flips, int jumps, int reward)? FreeStyle;
-    public bool WithRain;
     /// <summary>Initialise the ad facade (as a consent answer would) so interstitials and videos show.</summary>
     public bool Ads = true;
 
@@ -51,8 +49,6 @@ public sealed class HudFixture
     }
 
     // ---- the scene ----
-
-    private int buttonSlot;
 
     private void Build()
     {
@@ -86,100 +82,11 @@ public sealed class HudFixture
 
     private void BuildHud()
     {
-        var canvas = Ui("HUD");
-        canvas.tag = "Menu";
-        canvas.AddComponent<Canvas>();
-        var hud = Hud = canvas.AddComponent<GamePlayHud>();
-
-        hud.DaySkyBox = new Material(Shader.Find("Skybox/Procedural")!) { name = "DaySky" };
-        hud.NightSkyBox = new Material(Shader.Find("Skybox/Procedural")!) { name = "NightSky" };
-        if (WithRain) hud.rain = Hidden(Ui("Rain", canvas));
-        hud.TriggerPlane = Hidden(new GameObject("TriggerPlane"));
-        hud.CrodSound = Hidden(new GameObject("CrodSound"));
-
-        var objective = hud.Objectivedialog = Hidden(Ui("Objectivedialog", canvas));
-        hud.objective_no = Label("objective_no", objective);
-        hud.Objective = Label("Objective", objective);
-        Button("CloseObjective", objective, hud.CloseObjectiveDialog);
-        var card = hud.TryFreeTruckCard = Hidden(Ui("TryFreeTruckCard", objective));
-        Button("TryFreeTruck", card, hud.TryFreeTruck);
-
-        var pause = hud.PauseDialog = Hidden(Ui("PauseDialog", canvas));
-        Button("Resume", pause, hud.OnResumePressed);
-        Button("PauseHome", pause, hud.OnHomePressed);
-        Button("PauseRestart", pause, hud.OnRestartPressed);
-
-        var complete = hud.LevelComplete = Hidden(Ui("LevelComplete", canvas));
-        for (int i = 0; i < 3; i++) hud.resultStars.Add(Hidden(Ui("Star" + (i + 1), complete)));
-        hud.totalCash = Label("totalCash", complete);
-        hud.totalHits = Label("totalHits", complete);
-        hud.totalHits.text = "0";
-        hud.LevelEmimies = Label("LevelEmimies", complete);
-        hud.pointsCount = Label("pointsCount", complete);
-        hud.TotalJumps = Label("TotalJumps", complete);
-        hud.WatchVideoButton = Button("WatchVideo", complete, hud.WatchVideoPressed).GetComponent<Button>();
-        Button("Next", complete, hud.OnNextPressed);
-        Button("CompleteRestart", complete, hud.OnRestartPressed);
-        Button("CompleteHome", complete, hud.OnHomePressed);
-
-        var fail = hud.LevelFail = Hidden(Ui("LevelFail", canvas));
-        Button("Revive", fail, hud.onRewardedVideoCompleted);
-        Button("FailRestart", fail, hud.OnRestartPressed);
-        Button("FailHome", fail, hud.OnHomePressed);
-
-        var rate = hud.rateUs = Hidden(Ui("rateUs", canvas));
-        Button("RateUs", rate, hud.RateUs);
-        Button("RateUsLater", rate, hud.RateUsLater);
-        var levelUp = hud.LevelupDialog = Hidden(Ui("LevelupDialog", canvas));
-        Button("CloseLevelUp", levelUp, hud.CloseLevelUpDialog);
-
-        var controls = hud.gpControls = Hidden(Ui("gpControls", canvas));
-        Control("Left", controls, -700f, 251f);
-        Control("Right", controls, -500f, 241f);
-        Control("Brake", controls, 500f, 130f);
-        Control("Gas", controls, 700f, 130f);
-        Control("Handbrake", controls, 300f, 130f);
-        Button("Pause", controls, hud.OnPausePressed);
-        hud.BackMirrorButton = Button("BackMirrorButton", controls, hud.OnBackCameraPressed);
-        hud.BackMirrorButtonTransparent = Hidden(Button("BackMirrorButtonTransparent", controls, hud.OnBackCameraPressed));
-        Button("ResetCar", controls, hud.Reset);
-
-        var bar = Ui("HealthBar", canvas);
-        bar.AddComponent<Image>().raycastTarget = false;
-        hud.HealthBar = bar;
-        hud.minimap = Ui("minimap", canvas);
-        hud.extraPoints = Hidden(Ui("extraPoints", canvas));
-        hud.HighestScore = Hidden(Ui("HighestScore", canvas));
-        hud.CurrentScore = Hidden(Ui("CurrentScore", canvas));
-        hud.CUrrentScore = Label("CUrrentScore", hud.CurrentScore);
-
-        var ready = Hidden(Ui("readyRaceImage", canvas));
-        hud.readyRaceImage = ready.AddComponent<Image>();
-        hud.readyRaceImage.raycastTarget = false;
-        for (int i = 0; i < 4; i++)
-        {
-            hud.readyRaceSprite.Add(Sprite.Create(new Texture2D(64 + 16 * i, 32), new Rect(0, 0, 64 + 16 * i, 32), new Vector2(0.5f, 0.5f)));
-            var beep = new GameObject("Countdown" + i).AddComponent<AudioSource>();
-            beep.playOnAwake = false;
-            beep.clip = SoundBank.Get(i < 3 ? SoundBank.CountdownBeep : SoundBank.CountdownGo);
-            hud.countdown.Add(beep);
-        }
-        hud.raceSound = Hidden(new GameObject("raceSound"));
-        if (Mode == 3)
-            for (int i = 0; i < 3; i++) hud.startCam.Add(Hidden(new GameObject("StuntCam" + i)));
-
-        for (int i = 0; i < 3; i++)
-        {
-            var panel = Hidden(Ui(new[] { "FlipStats", "AirTimeStats", "LongJumpStats" }[i], canvas));
-            Label("Title", panel);
-            Hidden(Label("Points", panel).gameObject);
-            panel.AddComponent<Animation>().AddClip(new AnimationClip(GamePlayHud.StatsClip, 1f));
-            hud.FreeStyleStats.Add(panel);
-        }
-        hud.AirTimeText = Label("AirTimeText", canvas);
-        hud.PointsText = Label("PointsText", canvas);
-        hud.inAirTextAnimation = Ui("InAirText", canvas).AddComponent<Animation>();
-        hud.inAirTextAnimation.AddClip(new AnimationClip("in air", 0.5f));
+        var day = new Material(Shader.Find("Skybox/Procedural")!) { name = "DaySky" };
+        var night = new Material(Shader.Find("Skybox/Procedural")!) { name = "NightSky" };
+        Hud = HudCanvas.Build(Mode, day, night);
+        Hud.TriggerPlane = new GameObject("TriggerPlane");
+        Hud.TriggerPlane.SetActive(false);
     }
 
     private Prefab CarTemplate(int k) => new("Car" + k, go =>
@@ -226,58 +133,6 @@ public sealed class HudFixture
         body.useGravity = false;
         body.isKinematic = true;
         return car;
-    }
-
-    // ---- small UI words ----
-
-    private static GameObject Ui(string name, GameObject? parent = null)
-    {
-        var go = GameObject.WithTransform<RectTransform>(name);
-        var rt = (RectTransform)go.transform;
-        if (parent is not null) rt.SetParent(parent.transform, false);
-        // Groups fill their parent, so a button's place is a place on the screen.
-        rt.anchorMin = Vector2.zero;
-        rt.anchorMax = Vector2.one;
-        rt.sizeDelta = Vector2.zero;
-        return go;
-    }
-
-    private static GameObject Hidden(GameObject go)
-    {
-        go.SetActive(false);
-        return go;
-    }
-
-    private static Text Label(string name, GameObject parent)
-    {
-        var text = Ui(name, parent).AddComponent<Text>();
-        text.raycastTarget = false;
-        return text;
-    }
-
-    // Every button has a place of its own on the 1920 × 1080 screen, so none covers another.
-    private GameObject Button(string name, GameObject parent, Action onClick)
-    {
-        var go = Ui(name, parent);
-        var rt = (RectTransform)go.transform;
-        int slot = buttonSlot++;
-        rt.anchorMin = rt.anchorMax = Vector2.zero;
-        rt.sizeDelta = new Vector2(160f, 60f);
-        rt.anchoredPosition = new Vector2(120f + slot % 9 * 200f, 1000f - slot / 9 * 90f);
-        go.AddComponent<Image>();
-        go.AddComponent<Button>().onClick.AddListener(onClick);
-        return go;
-    }
-
-    private static void Control(string name, GameObject parent, float x, float y)
-    {
-        var go = Ui(name, parent);
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0f);
-        rt.sizeDelta = new Vector2(120f, 120f);
-        rt.anchoredPosition = new Vector2(x, y);
-        go.AddComponent<Image>();
-        go.AddComponent<GamePlayHud.ControlPress>();
     }
 
     private static GameObject Child(GameObject parent, string name, bool active)

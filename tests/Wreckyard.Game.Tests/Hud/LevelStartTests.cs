@@ -63,14 +63,14 @@ public sealed class LevelStartTests
         game.Advance(2.05);
         Assert.True(hud.startCam[0]!.activeSelf);
         Assert.True(Shown(game, "raceSound"));
-        Assert.Equal(64f, hud.readyRaceImage!.rectTransform.sizeDelta.x); // the picture at its own size
+        Assert.Same(hud.readyRaceSprite[0], hud.readyRaceImage!.sprite);
         game.Advance(2);
         Assert.False(hud.startCam[0]!.activeSelf);
         Assert.True(hud.startCam[1]!.activeSelf);
         game.Advance(2);
         Assert.True(hud.startCam[2]!.activeSelf);
         game.Advance(2);
-        Assert.Equal(112f, hud.readyRaceImage.rectTransform.sizeDelta.x);
+        Assert.Same(hud.readyRaceSprite[3], hud.readyRaceImage.sprite);
         Assert.False(Shown(game, "Objectivedialog"));
 
         game.Advance(0.9);
@@ -184,14 +184,14 @@ public sealed class LevelStartTests
         int rainy = 0;
         for (int seed = 1; seed <= 40; seed++)
         {
-            using var game = new HudFixture { WithRain = true }.Start(level: 1, new HarnessOptions { Seed = seed });
+            using var game = new HudFixture().Start(level: 1, new HarnessOptions { Seed = seed });
             if (Shown(game, "Rain")) rainy++;
         }
         Assert.InRange(rainy, 3, 16);
 
         for (int seed = 1; seed <= 10; seed++)
         {
-            using var game = new HudFixture { WithRain = true }.Start(level: 1, new HarnessOptions { Seed = seed, DeviceMemoryMb = 1536 });
+            using var game = new HudFixture().Start(level: 1, new HarnessOptions { Seed = seed, DeviceMemoryMb = 1536 });
             Assert.False(Shown(game, "Rain"));
         }
     }

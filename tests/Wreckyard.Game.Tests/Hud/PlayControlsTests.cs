@@ -47,6 +47,29 @@ public sealed class PlayControlsTests
     }
 
     [Fact]
+    public void Keys_press_the_same_controls_and_follow_the_same_first_input_rule()
+    {
+        using var game = new HudFixture().Start(level: 1);
+        game.Click("CloseObjective");
+        game.KeyDown(KeyCode.LeftArrow);
+        game.Advance(0.3);
+        Assert.Equal(221f, Y(game, "Left"), 2);
+        game.KeyUp(KeyCode.LeftArrow);
+        game.KeyDown(KeyCode.D);
+        game.KeyUp(KeyCode.D);
+        Assert.True(HudNow.isFirstInput);
+
+        game.KeyDown(KeyCode.W);
+        Assert.False(HudNow.isFirstInput);
+        game.Advance(0.3);
+        Assert.Equal(85f, Y(game, "Gas"), 2);
+        Assert.False(Car.GetComponent<Rigidbody>()!.isKinematic);
+        game.KeyUp(KeyCode.W);
+        game.Advance(0.3);
+        Assert.Equal(130f, Y(game, "Gas"), 2);
+    }
+
+    [Fact]
     public void A_low_end_machine_does_not_vibrate_on_the_first_input()
     {
         using var game = new HudFixture().Start(level: 1, new() { DeviceMemoryMb = 1536 });

@@ -36,7 +36,7 @@ public sealed class StuntScoringTests
         hud.ShowAirTime(); // a later air phase while the panel is still up: no new appearance
         game.Advance(5.4);
         Assert.Equal(0f, Points);
-        Assert.True(game.Find("AirTimeStats")!.transform.GetChild(1).gameObject.activeSelf);
+        Assert.True(game.Find("AirTimeStats", includeInactive: true)!.transform.GetChild(1).gameObject.activeSelf);
         game.Advance(0.2);
         Assert.Equal(200f, Points);
         Assert.Equal("200 / 1500", TextOf(game, "PointsText"));

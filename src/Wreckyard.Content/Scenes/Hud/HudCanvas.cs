@@ -1,0 +1,230 @@
+using Wreckyard.Content.Sounds;
+using Wreckyard.Engine;
+using Wreckyard.Engine.Audio;
+using Wreckyard.Engine.Rendering;
+using Wreckyard.Engine.UI;
+using Wreckyard.Game;
+using Wreckyard.Vehicles;
+using ImageComponent = Wreckyard.Engine.UI.Image;
+using TextComponent = Wreckyard.Engine.UI.Text;
+
+namespace Wreckyard.Content.Scenes.Hud;
+
+/// <summary>
+/// The HUD canvas of a gameplay scene: the play screen (health bar, radar frame, hit bonus, stunt panels,
+/// countdown lights), the driving controls, and the dialogs (objective, pause, complete, fail, rate,
+/// level up), all wired into the scene's <see cref="GamePlayHud"/>.
+/// </summary>
+public static partial class HudCanvas
+{
+    public const string CanvasName = "GamePlayHud";
+
+    /// <summary>
+    /// Makes the HUD canvas (tagged "Menu") and the HUD's sounds, start cameras, rain and effect templates,
+    /// and returns the wired HUD. Call it right after <c>Boot.Add()</c>, before the quality component and
+    /// the level loader. The scene then sets <c>hud.farControl</c> to its follow camera's object (without
+    /// one the HUD swings the camera tagged "MainCamera" at the end of the level).
+    /// </summary>
+    /// <param name="mode">The scene's game mode: picks the result labels and, in the stunt race, makes the start cameras.</param>
+    public static GamePlayHud Build(int mode, Material? daySky, Material? nightSky)
+    {
+        var canvas = Ui.Canvas(CanvasName, sortingOrder: 5).Scaled(1920, 1080);
+        canvas.tag = "Menu";
+        var hud = canvas.AddComponent<GamePlayHud>();
+        hud.DaySkyBox = daySky;
+        hud.NightSkyBox = nightSky;
+
+        canvas.With(PlayScreen(hud, mode), Controls(hud));
+        canvas.With(ObjectiveDialog(hud), PauseDialog(hud), CompleteDialog(hud, mode), FailDialog(hud), RateDialog(hud), LevelUpDialog(hud));
+
+        Sounds(hud);
+        if (mode == 3)
+            for (int i = 0; i < 3; i++) hud.startCam.Add(StartCamera(i));
+        hud.rain = HudArt.Rain();
+        hud.boomExplosionEffect = HudArt.Explosion();
+        hud.indicatorPrefab = HudArt.Indicator();
+        return hud;
+    }
+
+    // ---- the play screen ----
+
+    private static GameObject PlayScreen(GamePlayHud hud, int mode)
+    {
+        var screen = Ui.Group("PlayScreen");
+
+        var fill = Ui.Block("HealthBar", new Color(0.35f, 0.9f, 0.35f, 1f)).Stretch(6);
+        var fillImage = fill.GetComponent<ImageComponent>()!;
+        fillImage.sprite = ProceduralSprites.RoundedPanel(10);
+        fillImage.type = ImageComponent.Type.Filled;
+        fillImage.fillMethod = ImageComponent.FillMethod.Horizontal;
+        fillImage.fillOrigin = 0;
+        hud.HealthBar = fill;
+        var health = Ui.Panel("HealthFrame").Anchored(Anchor.TopLeft, 40, -40, 480, 56).With(fill);
+
+        hud.minimap = Ui.Image(ProceduralSprites.RoundedFrame(24, 4), "minimap").Tinted(new Color(1f, 1f, 1f, 0.5f))
+            .Anchored(Anchor.TopRight, -30, -110, 330, 330);
+
+        hud.extraPoints = Ui.Panel("extraPoints", new Color(0.1f, 0.45f, 0.15f, 0.9f)).Anchored(Anchor.Top, 0, -120, 300, 90)
+            .With(Ui.Image(ProceduralSprites.Coin, "Coin").Anchored(Anchor.Left, 20, 0, 60, 60),
+                  Ui.Text("Label", "+" + LevelResults.HitCoins, UiStyle.HeadingSize).Anchored(Anchor.Right, -20, 0, 190, 80))
+            .Hidden();
+
+        hud.HighestScore = ScoreBox("HighestScore", "BEST", "HighestScoreValue", -170, out _).Hidden();
+        hud.CurrentScore = ScoreBox("CurrentScore", "SCORE", "CUrrentScore", 170, out var current).Hidden();
+        hud.CUrrentScore = current;
+
+        var lights = Ui.Image(HudArt.StartLights(0, go: false), "readyRaceImage").Anchored(Anchor.Top, 0, -200, 480, 168).Hidden();
+        hud.readyRaceImage = lights.GetComponent<ImageComponent>();
+        hud.readyRaceSprite.Add(HudArt.StartLights(1, go: false));
+        hud.readyRaceSprite.Add(HudArt.StartLights(2, go: false));
+        hud.readyRaceSprite.Add(HudArt.StartLights(3, go: false));
+        hud.readyRaceSprite.Add(HudArt.StartLights(3, go: true));
+
+        hud.boostEffectImage = Ui.Block("boostEffectImage", new Color(0.4f, 0.8f, 1f, 0.22f)).Stretch().Hidden();
+
+        screen.With(health, hud.minimap, hud.extraPoints, hud.HighestScore, hud.CurrentScore, lights, hud.boostEffectImage,
+            FreeStyleStrip(hud, mode == 5));
+        return screen;
+    }
+
+    private static GameObject ScoreBox(string name, string caption, string valueName, float x, out TextComponent value)
+    {
+        var number = Ui.Text(valueName, "0", UiStyle.HeadingSize).Anchored(Anchor.Bottom, 0, 10, 280, 70);
+        value = number.GetComponent<TextComponent>()!;
+        return Ui.Panel(name).Anchored(Anchor.Top, x, -230, 300, 130)
+            .With(Ui.Text("Caption", caption, UiStyle.BodySize).Tinted(UiStyle.TextDim).Anchored(Anchor.Top, 0, -8, 280, 46), number);
+    }
+
+    // Free style's live labels and its three stat panels; each panel's clip pops it in and, when its
+    // display has run, hides it again.
+    private static GameObject FreeStyleStrip(GamePlayHud hud, bool shown)
+    {
+        var strip = Ui.Group("FreeStyleStrip");
+        var points = Ui.Text("PointsText", "0 / 0", UiStyle.HeadingSize).Anchored(Anchor.TopLeft, 40, -110, 480, 70);
+        points.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
+        hud.PointsText = points.GetComponent<TextComponent>();
+        var air = Ui.Text("AirTimeText", "", UiStyle.TitleSize).Anchored(Anchor.Top, 0, -300, 520, 110);
+        hud.AirTimeText = air.GetComponent<TextComponent>();
+        var pulse = new AnimationClip("in air pulse", 0.4f).Scale("", (0f, 1f), (0.15f, 1.25f), (0.4f, 1f));
+        var airAnimation = air.AddComponent<Animation>();
+        airAnimation.playAutomatically = false;
+        airAnimation.clip = pulse;
+        hud.inAirTextAnimation = airAnimation;
+
+        hud.FreeStyleStats.Add(StatPanel("FlipStats", "360 FLIP!", "+" + (int)GamePlayHud.FlipPoints, -320, 2.6f, pointsShownAtOnce: true));
+        hud.FreeStyleStats.Add(StatPanel("AirTimeStats", "AIR TIME", "+" + (int)GamePlayHud.AirTimePoints, 0, 4f, pointsShownAtOnce: false));
+        hud.FreeStyleStats.Add(StatPanel("LongJumpStats", "LONG JUMP!", "+" + (int)GamePlayHud.LongJumpPoints, 320, 2.6f, pointsShownAtOnce: true));
+        strip.With(points, air, hud.FreeStyleStats[0]!, hud.FreeStyleStats[1]!, hud.FreeStyleStats[2]!);
+        if (!shown)
+        {
+            points.SetActive(false);
+            air.SetActive(false);
+        }
+        return strip;
+    }
+
+    private static GameObject StatPanel(string name, string title, string points, float x, float seconds, bool pointsShownAtOnce)
+    {
+        var panel = Ui.Panel(name, new Color(0.1f, 0.1f, 0.16f, 0.88f)).Anchored(Anchor.Top, x, -430, 300, 150)
+            .With(Ui.Text("Title", title, UiStyle.HeadingSize).Tinted(UiStyle.Accent).Anchored(Anchor.Top, 0, -10, 290, 70),
+                  Ui.Text("Points", points, UiStyle.HeadingSize).Anchored(Anchor.Bottom, 0, 8, 290, 64));
+        var clip = new AnimationClip(GamePlayHud.StatsClip, seconds)
+            .Scale("", (0f, 0.3f), (0.14f, 1.12f), (0.24f, 1f), (seconds - 0.2f, 1f), (seconds, 0.6f))
+            .Active("", seconds, false);
+        // The air-time panel's points appear once they are earned (the HUD shows them after the landing).
+        if (!pointsShownAtOnce) clip.Active("Points", 0f, false);
+        var animation = panel.AddComponent<Animation>();
+        animation.playAutomatically = false;
+        animation.AddClip(clip);
+        return panel.Hidden();
+    }
+
+    // ---- the driving controls ----
+
+    private static GameObject Controls(GamePlayHud hud)
+    {
+        var controls = Ui.Group("gpControls");
+        var driving = Ui.Group("DrivingControls");
+        driving.AddComponent<CanvasGroup>();
+        driving.With(
+            Control("Left", DrivingControlKind.Left, Anchor.BottomLeft, 60, 251, ArrowIcon(180f)),
+            Control("Right", DrivingControlKind.Right, Anchor.BottomLeft, 280, 241, ArrowIcon(0f)),
+            Control("Handbrake", DrivingControlKind.Handbrake, Anchor.BottomRight, -500, 130, Caption("DRIFT")),
+            Control("Brake", DrivingControlKind.Brake, Anchor.BottomRight, -280, 130, Caption("BRAKE")),
+            Control("Gas", DrivingControlKind.Gas, Anchor.BottomRight, -60, 130, Caption("GAS")));
+        driving.AddComponent<DrivingButtons>();
+
+        var pause = Ui.IconButton("Pause", HudArt.Pause, hud.OnPausePressed, 110).Anchored(Anchor.TopRight, -30, -460, 110, 110);
+        var mirror = Ui.IconButton("BackMirrorButton", HudArt.Mirror, hud.OnBackCameraPressed, 110).Anchored(Anchor.TopRight, -160, -460, 110, 110);
+        var mirrorOn = Ui.IconButton("BackMirrorButtonTransparent", HudArt.Mirror, hud.OnBackCameraPressed, 110)
+            .Anchored(Anchor.TopRight, -160, -460, 110, 110).Faded(0.45f).Hidden();
+        var reset = Ui.Button("RESET", hud.Reset, UiStyle.PanelLight, "ResetCar").Anchored(Anchor.TopRight, -290, -460, 180, 110);
+        reset.transform.Find("Text")!.GetComponent<TextComponent>()!.fontSize = UiStyle.BodySize;
+        hud.BackMirrorButton = mirror;
+        hud.BackMirrorButtonTransparent = mirrorOn;
+        hud.gpControls = controls;
+        return controls.With(driving, pause, mirror, mirrorOn, reset).Hidden();
+    }
+
+    /// <summary>A round driving control; its rest height is where the HUD brings it back on release.</summary>
+    private static GameObject Control(string name, DrivingControlKind kind, Anchor corner, float x, float restY, GameObject face)
+    {
+        var go = Ui.Image(ProceduralSprites.Circle, name).Tinted(new Color(0.08f, 0.09f, 0.12f, 0.72f))
+            .Anchored(corner, x, restY, 190, 190).Clickable();
+        go.With(Ui.Image(ProceduralSprites.RoundedFrame(95, 5), "Rim").Tinted(new Color(1f, 1f, 1f, 0.5f)).Stretch(), face);
+        go.AddComponent<DrivingControl>().kind = kind;
+        go.AddComponent<GamePlayHud.ControlPress>();
+        return go;
+    }
+
+    private static GameObject ArrowIcon(float turn)
+    {
+        var icon = Ui.Image(ProceduralSprites.Arrow, "Icon").Centered(110, 110);
+        icon.transform.localEulerAngles = new Vector3(0f, 0f, turn);
+        return icon;
+    }
+
+    private static GameObject Caption(string text) => Ui.Text("Icon", text, UiStyle.BodySize).Centered(180, 60);
+
+    // ---- sounds, cameras ----
+
+    private static void Sounds(GamePlayHud hud)
+    {
+        hud.CrodSound = Loop("CrodSound", SoundBank.CrowdLoop, 0.55f);
+        hud.raceSound = Loop("raceSound", SoundBank.EngineLoop, 0.5f);
+        var beeps = new GameObject("Countdown");
+        for (int i = 0; i < 4; i++)
+        {
+            var beep = new GameObject("Beep" + (i + 1));
+            beep.transform.SetParent(beeps.transform, false);
+            var source = beep.AddComponent<AudioSource>();
+            source.playOnAwake = false;
+            source.clip = SoundBank.Get(i < 3 ? SoundBank.CountdownBeep : SoundBank.CountdownGo);
+            hud.countdown.Add(source);
+        }
+    }
+
+    // Shown means playing: the HUD switches these on and off.
+    private static GameObject Loop(string name, string clip, float volume)
+    {
+        var go = new GameObject(name);
+        var source = go.AddComponent<AudioSource>();
+        source.clip = SoundBank.Get(clip);
+        source.loop = true;
+        source.playOnAwake = true;
+        source.volume = volume;
+        go.SetActive(false);
+        return go;
+    }
+
+    private static GameObject StartCamera(int i)
+    {
+        var go = new GameObject("StartCam" + (i + 1));
+        var camera = go.AddComponent<Camera>();
+        camera.fieldOfView = 55f;
+        camera.depth = 5f;
+        camera.farClipPlane = 400f;
+        go.SetActive(false);
+        return go;
+    }
+}

@@ -1,0 +1,236 @@
+using System.Collections;
+using Wreckyard.Engine;
+using Wreckyard.Engine.Navigation;
+using Wreckyard.Engine.Physics;
+using Wreckyard.Vehicles;
+
+namespace Wreckyard.Game;
+
+/// <summary>
+/// Drives an opponent: round the arena's waypoints while the player is far, straight at the player when
+/// close in the death race, and backing off for a moment whenever it tangles with another car. Steering
+/// comes from a navigation agent at the front axle that knows the way round the arena's obstacles.
+/// </summary>
+public class AICarController : MonoBehaviour
+{
+    public CarController? carController;
+    public Rigidbody? rigid;
+    public AIWaypointsContainer? waypointsContainer;
+    public int currentWaypoint;
+    /// <summary>−1 left … 1 right.</summary>
+    public float steerInput;
+    public float gasInput;
+    public float brakeInput;
+    public bool limitSpeed;
+    /// <summary>Speed cap (speed reading) while <see cref="limitSpeed"/> is set.</summary>
+    public float maximumSpeed = 100f;
+    public bool smoothedSteer = true;
+    public bool inBrakeZone;
+    public float maximumSpeedInBrakeZone;
+    public int lap;
+    public int totalWaypointPassed;
+    public int nextWaypointPassRadius = 40;
+    public GameObject? navigatorObject;
+    public NavMeshAgent? navigator;
+    /// <summary>The player's car, taken once when the driver starts.</summary>
+    public GameObject? Player;
+
+    // Obstacle rays and the stuck reset are set up like the package's driver but never run.
+    public int obstacleLayers = ~0;
+    public int wideRayLength = 20, tightRayLength = 20, sideRayLength = 3;
+    public float stuckTimer;
+
+    /// <summary>Closer than this to the player, a death-race opponent chases it.</summary>
+    public const float ChaseDistance = 15f;
+    public const float BackOffSeconds = 1.5f;
+    private static readonly WaitForSeconds backOffWait = new(BackOffSeconds);
+
+    protected override void Awake()
+    {
+        carController ??= GetComponent<CarController>();
+        rigid ??= GetComponent<Rigidbody>();
+        if (carController) carController!.AIController = true;
+        waypointsContainer ??= Object.FindObjectOfType<AIWaypointsContainer>();
+
+        navigatorObject = new GameObject("Navigator");
+        navigatorObject.transform.SetParent(transform, false);
+        navigatorObject.transform.localPosition = Vector3.zero;
+        navigator = navigatorObject.AddComponent<NavMeshAgent>();
+        navigator.radius = 1f;
+        navigator.speed = 1f;
+        navigator.height = 1f;
+        navigator.avoidancePriority = 99;
+        // The agent only points the way; the car carries it along.
+        navigator.updatePosition = false;
+        navigator.updateRotation = false;
+    }
+
+    // The player's car exists once the scene has woken: take it here.
+    protected override void Start()
+    {
+        var loader = LevelLoader.instance;
+        Player = loader && loader!.PlayerCar ? loader.PlayerCar : GameObject.FindWithTag("Player");
+    }
+
+    protected override void Update()
+    {
+        if (!navigatorObject || !carController) return;
+        var wheel = carController!.FrontLeftWheel;
+        if (wheel is null || !wheel) return;
+        var local = transform.InverseTransformPoint(wheel.transform.position);
+        navigatorObject!.transform.localPosition = new Vector3(0f, local.y, local.z);
+    }
+
+    protected override void FixedUpdate()
+    {
+        var car = carController;
+        if (!car || !car!.canControl) return;
+        if (Player)
+        {
+            float d = (Player!.transform.position - transform.position).magnitude;
+            if (d >= ChaseDistance) Navigation();
+            else if (Constant.modeID == 2) Chase();
+        }
+        ApplyInputs(car);
+    }
+
+    private float Speed => carController ? carController!.speed : 0f;
+
+    /// <summary>n: the agent's sideways wish, in the car's frame, scaled and clamped.</summary>
+    private float AgentSteer()
+    {
+        if (!navigator) return 0f;
+        var wish = transform.InverseTransformDirection(navigator!.desiredVelocity);
+        return Math.Clamp(1.5f * wish.x, -1f, 1f);
+    }
+
+    private void SteerBrakeAndThrottle(float n)
+    {
+        var car = carController!;
+        steerInput = car.direction == 1 ? Math.Clamp(n, -1f, 1f) : Math.Clamp(-n, -1f, 1f);
+        float speed = Speed;
+        brakeInput = BrakeFor(speed, steerInput, inBrakeZone, maximumSpeedInBrakeZone);
+        gasInput = car.changingGear ? 0f : ThrottleFor(speed, n, inBrakeZone, maximumSpeedInBrakeZone);
+    }
+
+    /// <summary>The brake wanted: in a zone, by how far the speed is over the zone's; else a touch in hard corners at speed.</summary>
+    public static float BrakeFor(float speed, float steer, bool inZone, float zoneSpeed)
+    {
+        if (inZone) return Mathf.Lerp(0f, 1f, zoneSpeed != 0f ? (speed - zoneSpeed) / zoneSpeed : 1f);
+        return speed >= 25f ? Mathf.Lerp(0f, 0.25f, MathF.Abs(steer)) : 0f;
+    }
+
+    /// <summary>The throttle wanted (outside a gear change).</summary>
+    public static float ThrottleFor(float speed, float n, bool inZone, float zoneSpeed)
+    {
+        if (inZone) return Mathf.Lerp(1f, 0f, zoneSpeed != 0f ? speed / zoneSpeed : 1f);
+        return speed >= 10f ? Math.Clamp(1f - MathF.Abs(n / 5f), 0.5f, 1f) : 1f;
+    }
+
+    private void Navigation()
+    {
+        // The arena's loop may wake after the cars of the level.
+        if (!waypointsContainer) waypointsContainer = Object.FindObjectOfType<AIWaypointsContainer>();
+        if (!waypointsContainer)
+        {
+            Debug.Log("Waypoints Container Couldn't Found!");
+            enabled = false;
+            return;
+        }
+        var points = waypointsContainer!.waypoints;
+        if (points.Count == 0)
+        {
+            Debug.Log("Waypoints Container Doesn't Have Any Waypoints!");
+            enabled = false;
+            return;
+        }
+        if (currentWaypoint >= points.Count) currentWaypoint = 0;
+        var w = points[currentWaypoint];
+        var target = w ? w.position : transform.position;
+        var flat = new Vector3(target.x, transform.position.y, target.z);
+        var p = transform.InverseTransformPoint(flat);
+
+        // The agent's wish follows the destination of the step before.
+        float n = AgentSteer();
+        if (navigator) navigator!.SetDestination(target);
+        SteerBrakeAndThrottle(n);
+
+        if (p.magnitude < nextWaypointPassRadius)
+        {
+            currentWaypoint++;
+            totalWaypointPassed++;
+            if (currentWaypoint >= points.Count)
+            {
+                currentWaypoint = 0;
+                lap++;
+            }
+        }
+    }
+
+    private void Chase()
+    {
+        float n = AgentSteer();
+        if (Player && navigator) navigator!.SetDestination(Player!.transform.position);
+        SteerBrakeAndThrottle(n);
+    }
+
+    private void ApplyInputs(CarController car)
+    {
+        float speed = Speed;
+        if (car.direction == 1)
+        {
+            float cap = limitSpeed ? Mathf.Clamp01(Mathf.Lerp(10f, 0f, speed / maximumSpeed)) : 1f;
+            car.gasInput = gasInput * cap;
+            car.brakeInput = brakeInput;
+        }
+        else
+        {
+            // In reverse the brake pedal drives the car backwards.
+            car.gasInput = 0f;
+            car.brakeInput = gasInput;
+        }
+        car.steerInput = smoothedSteer ? Mathf.Lerp(car.steerInput, steerInput, Time.deltaTime * 20f) : steerInput;
+    }
+
+    private static GameObject Owner(Collision c) => c.gameObject;
+
+    protected override void OnCollisionEnter(Collision collision) => ContactBegan(Owner(collision));
+    protected override void OnCollisionExit(Collision collision) => ContactEnded(Owner(collision));
+
+    /// <summary>Touching another car: back off in reverse.</summary>
+    public void ContactBegan(GameObject other)
+    {
+        if (!IsCar(other) || !carController) return;
+        carController!.direction = -1;
+    }
+
+    /// <summary>Contact over: forward again 1.5 s later (every ended contact runs its own timer).</summary>
+    public void ContactEnded(GameObject other)
+    {
+        if (!IsCar(other)) return;
+        StartCoroutine(ForwardLater());
+    }
+
+    private static bool IsCar(GameObject other) => other.CompareTag("Player") || other.CompareTag("Enemy");
+
+    private IEnumerator ForwardLater()
+    {
+        yield return backOffWait;
+        if (carController) carController!.direction = 1;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var zone = other.GetComponent<AIBrakeZone>();
+        if (!zone) return;
+        inBrakeZone = true;
+        maximumSpeedInBrakeZone = zone!.targetSpeed;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.GetComponent<AIBrakeZone>()) return;
+        inBrakeZone = false;
+        maximumSpeedInBrakeZone = 0f;
+    }
+}

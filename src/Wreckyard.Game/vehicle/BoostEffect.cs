@@ -1,0 +1,52 @@
+using System.Collections;
+using Wreckyard.Engine;
+using Wreckyard.Engine.Physics;
+
+namespace Wreckyard.Game;
+
+/// <summary>On the player's car: a boost pad ("boost") driven over pushes the car for a moment and is used up.</summary>
+public class BoostEffect : MonoBehaviour
+{
+    /// <summary>The car that is pushed; it carries a constant force, normally switched off.</summary>
+    public GameObject? myPlayer;
+    /// <summary>The pad last entered.</summary>
+    public GameObject? BoostObject;
+
+    public const float PushSeconds = 0.2f, FlashSeconds = 1.2f;
+    private static readonly WaitForSeconds pushWait = new(PushSeconds), flashWait = new(FlashSeconds);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("boost")) Boost(other.gameObject);
+    }
+
+    /// <summary>Starts the push from a pad. Each pad runs its own sequence; a later one cancels nothing.</summary>
+    public void Boost(GameObject pad)
+    {
+        var sound = SoundManager_Script._instance;
+        if (sound) sound.BoostUpSound();
+        BoostObject = pad;
+        SetPush(true);
+        var hud = GamePlayHud.gph;
+        if (hud && hud!.boostEffectImage) hud.boostEffectImage!.SetActive(true);
+        StartCoroutine(Sequence());
+    }
+
+    private void SetPush(bool on)
+    {
+        var force = myPlayer ? myPlayer!.GetComponent<ConstantForce>() : null;
+        if (force) force!.enabled = on;
+    }
+
+    private IEnumerator Sequence()
+    {
+        yield return pushWait;
+        SetPush(false);
+        if (BoostObject) BoostObject!.SetActive(false);
+        yield return flashWait;
+        var sound = SoundManager_Script._instance;
+        if (sound) sound.BoostUpSoundStop();
+        var hud = GamePlayHud.gph;
+        if (hud && hud!.boostEffectImage) hud.boostEffectImage!.SetActive(false);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Collections;
+using Wreckyard.Engine;
+using Wreckyard.Engine.Physics;
+using Wreckyard.Platform;
+
+namespace Wreckyard.Game;
+
+public partial class GameCarController
+{
+    /// <summary>The contact gate: closed for 1 s by any contact, weak or not.</summary>
+    public bool isCollisionEnter;
+
+    /// <summary>Speed reading from which the player's car counts as moving into a hit.</summary>
+    public const float MovingSpeed = 5f;
+    public const float GateSeconds = 1f;
+    private static readonly WaitForSeconds gateWait = new(GateSeconds);
+
+    /// <summary>
+    /// The contact rule. Any contact closes the gate for a second before anything else happens, so a knock
+    /// too weak to count still shields the next second. Then sparks; then, for a hard enough contact, the
+    /// crash sound; and for the player's car the damage exchange with an opponent (not in the death race),
+    /// the flip flag of a "Flip" object, and the dent in its own body.
+    /// </summary>
+    protected override void OnCarCollision(Collision collision)
+    {
+        if (isCollisionEnter) return;
+        isCollisionEnter = true;
+        StartCoroutine(OpenGate());
+
+        EmitSparks(collision);
+        if (collision.contactCount == 0 || collision.relativeVelocity.magnitude < minimumCollisionForce) return;
+        PlayCrashSound(collision);
+        if (!CompareTag("Player")) return;
+
+        var other = collision.gameObject;
+        if (Constant.modeID != 2 && other.CompareTag("Enemy")) ExchangeDamage(collision);
+        if (other.CompareTag("Flip")) FlipProp = true;
+        DentBody(collision);
+    }
+
+    /// <summary>Runs the contact rule on a contact (what the physics calls on a new contact).</summary>
+    public void OnContact(Collision collision) => OnCarCollision(collision);
+
+    private IEnumerator OpenGate()
+    {
+        yield return gateWait;
+        isCollisionEnter = false;
+    }
+
+    // A moving player deals twice what it takes; a standing one rammed takes twice what it deals.
+    private void ExchangeDamage(Collision collision)
+    {
+        var enemy = collision.gameObject.GetComponent<HealthScript>();
+        var own = GetComponent<HealthScript>();
+        var playerVelocity = rigid is not null ? rigid.velocity : Vector3.zero;
+        speed = playerVelocity.magnitude * 3.6f;
+        if (!QualityHandler.isLowEndDevice) Handheld.Vibrate();
+        if (speed >= MovingSpeed)
+        {
+            float v = playerVelocity.magnitude;
+            if (enemy) enemy!.Damage(2f * v, false);
+            if (own) own!.Damage(v, false);
+        }
+        else
+        {
+            var enemyBody = collision.rigidbody;
+            float v = enemyBody ? enemyBody!.velocity.magnitude : 0f;
+            if (enemy) enemy!.Damage(0.5f * 5f * v, false);
+            if (own) own!.Damage(5f * v, false);
+        }
+    }
+}
