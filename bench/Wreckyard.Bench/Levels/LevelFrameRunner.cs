@@ -16,14 +16,17 @@ namespace Wreckyard.Bench.Levels;
 /// <item><c>exit</c>: from the button that leaves a level (restart, home) to the first frame of the loading scene and of the scene after it;</item>
 /// <item><c>windowed</c>: the frame in a 1920×1080 window against the same frame drawn with behaviours and physics paused (needs a display; run it under Xvfb).</item>
 /// </list>
-/// <code>dotnet run -c Release --project bench/Wreckyard.Bench -- levels [headless] [exit] [windowed] [--frames N] [--warmup N]</code>
-/// With no part named, the headless and exit parts run.
+/// <code>dotnet run -c Release --project bench/Wreckyard.Bench -- levels [headless] [exit] [windowed] [--frames N] [--warmup N] [--real-clock]</code>
+/// With no part named, the headless and exit parts run. The window's frames advance the game by 1/60 s each,
+/// as at the display's rate however slow the machine draws; <c>--real-clock</c> lets them advance by the time
+/// they really took (a slow renderer then packs several physics steps into each frame).
 /// </summary>
 public static class LevelFrameRunner
 {
     public static int Run(string[] args)
     {
         int frames = 1200, warmup = 300;
+        bool realClock = false;
         var parts = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -31,9 +34,10 @@ public static class LevelFrameRunner
             {
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--real-clock": realClock = true; break;
                 case "headless" or "exit" or "windowed": parts.Add(args[i]); break;
                 default:
-                    Console.Error.WriteLine($"levels: unknown argument '{args[i]}' (parts: headless exit windowed; options: --frames N --warmup N)");
+                    Console.Error.WriteLine($"levels: unknown argument '{args[i]}' (parts: headless exit windowed; options: --frames N --warmup N --real-clock)");
                     return 2;
             }
         }
@@ -45,7 +49,7 @@ public static class LevelFrameRunner
             {
                 case "headless": Headless(frames, warmup); break;
                 case "exit": Exit(); break;
-                case "windowed": Windowed(frames, warmup); break;
+                case "windowed": Windowed(frames, warmup, realClock); break;
             }
         }
         return 0;
@@ -134,7 +138,7 @@ public static class LevelFrameRunner
 
     // ---- windowed: drawing against logic ------------------------------------------------------
 
-    private static void Windowed(int frames, int warmup)
+    private static void Windowed(int frames, int warmup, bool realClock)
     {
         var dir = Path.Combine(Path.GetTempPath(), "wreckyard-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -149,6 +153,7 @@ public static class LevelFrameRunner
             FrameCap = 0,
             Seed = 1,
             NoAds = true,
+            FixedFrameSeconds = realClock ? null : 1.0 / 60,
         };
         try
         {
@@ -169,7 +174,7 @@ public static class LevelFrameRunner
             for (int i = 0; i < 60; i++) host.RunFrame();
             var paused = Measure(host, frames);
 
-            Console.WriteLine($"windowed frame at {Screen.width}x{Screen.height}, arena {AllWavesArena.Level}, {opponents} opponents, {frames} frames each:");
+            Console.WriteLine($"windowed frame at {Screen.width}x{Screen.height}, arena {AllWavesArena.Level}, {opponents} opponents, {frames} frames each, {(realClock ? "game time following the real clock" : "1/60 s of game time a frame")}:");
             Console.WriteLine("  playing: " + Summary(playing));
             Console.WriteLine("  paused:  " + Summary(paused));
             Console.WriteLine($"  median ratio playing / paused: {Median(playing) / Median(paused):0.00}");
