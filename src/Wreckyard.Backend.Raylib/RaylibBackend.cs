@@ -29,6 +29,8 @@ public sealed class RaylibBackend : IBackend
     private RImage captured;
     private bool hasCapture;
     private float placementDirtySince = -1f;
+    private bool focused = true;
+    private int appliedCap = -1;
 
     internal readonly InputReader Input = new();
     internal readonly RenderFrame Frame = new();
@@ -57,9 +59,10 @@ public sealed class RaylibBackend : IBackend
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         OpenWindow();
         RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        FitToMonitor();
         // Escape is the game's back key, never "close the window".
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
-        RL.SetTargetFPS(options.VSync && options.FrameCap > 0 ? options.FrameCap : 0);
+        ApplyFrameCap();
         if (placement.Fullscreen) RL.ToggleBorderlessWindowed();
         Screen.fullScreen = placement.Fullscreen;
         UpdateScreenSize();
@@ -108,6 +111,17 @@ public sealed class RaylibBackend : IBackend
         if (!windowOpen) throw new InvalidOperationException("The window could not be opened (is there a display? set DISPLAY, or run with --headless).");
     }
 
+    /// <summary>A size remembered from a bigger screen is cut down to this one.</summary>
+    private static void FitToMonitor()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w <= mw && h <= mh) return;
+        RL.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh));
+    }
+
     private void UpdateScreenSize()
     {
         var scale = RL.GetWindowScaleDPI();
@@ -124,10 +138,26 @@ public sealed class RaylibBackend : IBackend
         return Math.Min(seconds, 0.25);
     }
 
+    /// <summary>
+    /// The frame cap: the game's own target frame rate when it set one, else the host's cap; none at all
+    /// when the host has no cap (benchmarks run with --no-vsync).
+    /// </summary>
+    private void ApplyFrameCap()
+    {
+        int cap = options.FrameCap > 0 ? (Application.targetFrameRate > 0 ? Application.targetFrameRate : options.FrameCap) : 0;
+        if (cap == appliedCap) return;
+        appliedCap = cap;
+        RL.SetTargetFPS(cap);
+    }
+
     internal void OnInput()
     {
+        ApplyFrameCap();
         if (RL.IsWindowResized()) OnResized();
-        if (!RL.IsWindowFocused()) Input.ReleaseAll();
+        // Keys held when the window loses focus would never see their release: let go of them then.
+        bool nowFocused = RL.IsWindowFocused();
+        if (focused && !nowFocused) Input.ReleaseAll();
+        focused = nowFocused;
         Input.Poll(RL.GetScreenHeight());
         if (Input.FullscreenToggleRequested) ToggleFullscreen();
         if (placementDirtySince >= 0f && Time.realtimeSinceStartup - placementDirtySince > 1f) SavePlacement();

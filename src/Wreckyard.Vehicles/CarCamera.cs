@@ -117,7 +117,7 @@ public class CarCamera : MonoBehaviour
         float length = toCamera.magnitude;
         if (length < 1e-4f) return wanted;
         var direction = toCamera / length;
-        if (!Physics.Raycast(from, direction, out var hit, length + wallOffset, occlusionMask, ignore)) return wanted;
+        if (!Physics.Raycast(from, direction, out var hit, length + wallOffset, occlusionMask, ignore, QueryTriggerInteraction.Ignore)) return wanted;
         if (hit.collider is not null && hit.collider.isTrigger) return wanted;
         float stop = MathF.Max(0.2f, hit.distance - wallOffset);
         return stop < length ? from + direction * stop : wanted;

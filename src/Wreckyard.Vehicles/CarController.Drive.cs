@@ -149,7 +149,7 @@ public partial class CarController
     {
         var mount = w.transform.position;
         float reach = w.suspensionDistance + w.radius;
-        if (!Physics.Raycast(mount, -up, out var hit, reach, wheelRayMask, rigid))
+        if (!Physics.Raycast(mount, -up, out var hit, reach, wheelRayMask, rigid, QueryTriggerInteraction.Ignore))
         {
             w.isGrounded = false;
             w.load = 0f;

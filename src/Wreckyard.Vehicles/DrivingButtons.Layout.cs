@@ -11,7 +11,10 @@ public partial class DrivingButtons
     /// corner, brake, gas and handbrake in the bottom-right, each a round button with its icon. The
     /// controls are named "Left", "Right", "Brake", "Gas" and "Handbrake".
     /// </summary>
-    public static DrivingButtons Create(string name = "DrivingControls")
+    public static DrivingButtons Create(string name = "DrivingControls") => Create<DrivingButtons>(name);
+
+    /// <summary>The standard controls driven by a game's own buttons component (one that picks its car its own way).</summary>
+    public static T Create<T>(string name = "DrivingControls") where T : DrivingButtons, new()
     {
         var root = GameObject.WithTransform<RectTransform>(name);
         var canvas = root.AddComponent<Canvas>();
@@ -28,7 +31,7 @@ public partial class DrivingButtons
         Control(root, "Brake", DrivingControlKind.Brake, new Vector2(1f, 0f), new Vector2(-270f, 100f), Icon.Brake);
         Control(root, "Gas", DrivingControlKind.Gas, new Vector2(1f, 0f), new Vector2(-110f, 130f), Icon.Gas);
         Control(root, "Handbrake", DrivingControlKind.Handbrake, new Vector2(1f, 0f), new Vector2(-190f, 270f), Icon.Handbrake, 100f);
-        return root.AddComponent<DrivingButtons>();
+        return root.AddComponent<T>();
     }
 
     private static void Control(GameObject root, string name, DrivingControlKind kind, Vector2 anchor, Vector2 position, Icon icon, float size = 130f)

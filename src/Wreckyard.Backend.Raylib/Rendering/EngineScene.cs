@@ -21,6 +21,7 @@ internal sealed class EngineScene : IRenderSource, IDisposable
     public void Collect(RenderFrame frame, int screenWidth, int screenHeight)
     {
         frame.Quality = QualitySettings.GetQualityLevel();
+        frame.ShadowDistance = QualitySettings.shadowDistance;
         CollectCameras(frame);
         CollectLights(frame);
         CollectEnvironment(frame);

@@ -166,6 +166,8 @@ internal sealed class RenderFrame
     public readonly ParticleQuadList AdditiveParticles = new();
     /// <summary>0 low (no shadows), 1 medium, 2 high.</summary>
     public int Quality = 2;
+    /// <summary>How far ahead of the camera shadows reach, in metres; 0 leaves it to the quality level.</summary>
+    public float ShadowDistance;
     public float Time;
 
     public ref DrawItem AddItem()

@@ -140,7 +140,9 @@ internal sealed class SceneRenderer : IDisposable
     private void RenderShadowMap(RenderFrame frame, CameraView cam, int screenWidth, int screenHeight)
     {
         int size = frame.Quality >= 2 ? 2048 : 1024;
+        // One map covers the view near the camera; a longer reach would spread its texels too thin.
         float reach = frame.Quality >= 2 ? 70f : 45f;
+        if (frame.ShadowDistance > 0f) reach = MathF.Min(reach, frame.ShadowDistance);
         shadow.EnsureSize(size);
         var forward = cam.Rotation * Vector3.forward;
         float radius = MathF.Min(reach, cam.Far) * 0.5f;

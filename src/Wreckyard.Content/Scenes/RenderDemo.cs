@@ -354,7 +354,11 @@ public sealed class RenderDemoController : MonoBehaviour
         if (Input.GetKeyDown(KeyCode.R) && rain is not null) rain.enabled = !rain.enabled;
         if (Input.GetKeyDown(KeyCode.D)) Dent();
         if (Input.GetKeyDown(KeyCode.F)) RenderSettings.fog = !RenderSettings.fog;
-        if (Input.GetKeyDown(KeyCode.Q)) QualitySettings.SetQualityLevel((QualitySettings.GetQualityLevel() + 1) % 3);
+        if (Input.GetKeyDown(KeyCode.Q))
+        {
+            QualitySettings.SetQualityLevel((QualitySettings.GetQualityLevel() + 1) % 3);
+            if (status is not null) status.text = "R rain   N night   Q quality (" + QualitySettings.names[QualitySettings.GetQualityLevel()] + ")   F fog";
+        }
         if (Input.GetKeyDown(KeyCode.N) && sky is not null)
         {
             night = !night;

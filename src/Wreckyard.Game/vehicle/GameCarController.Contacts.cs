@@ -47,12 +47,44 @@ public partial class GameCarController
         isCollisionEnter = false;
     }
 
+    private Vector3 stepStartVelocity;
+    private float stepStartTime = float.NaN;
+
+    protected override void OnGameFixedUpdate()
+    {
+        if (rigid is null) return;
+        stepStartVelocity = rigid.velocity;
+        stepStartTime = Time.fixedTime;
+    }
+
+    /// <summary>
+    /// The velocity the car had when it met what it touched. A contact's message comes after the physics
+    /// step that pushed the two apart, so inside that step this is the velocity from before it; outside a
+    /// physics step (a contact made by hand), the present one.
+    /// </summary>
+    public Vector3 impactVelocity
+    {
+        get
+        {
+            if (rigid is null) return Vector3.zero;
+            return Time.inFixedTimeStep && stepStartTime == Time.fixedTime ? stepStartVelocity : rigid.velocity;
+        }
+    }
+
+    private static Vector3 ImpactVelocityOf(Collision collision)
+    {
+        var car = collision.gameObject.GetComponent<GameCarController>();
+        if (car) return car!.impactVelocity;
+        var body = collision.rigidbody;
+        return body ? body!.velocity : Vector3.zero;
+    }
+
     // A moving player deals twice what it takes; a standing one rammed takes twice what it deals.
     private void ExchangeDamage(Collision collision)
     {
         var enemy = collision.gameObject.GetComponent<HealthScript>();
         var own = GetComponent<HealthScript>();
-        var playerVelocity = rigid is not null ? rigid.velocity : Vector3.zero;
+        var playerVelocity = impactVelocity;
         speed = playerVelocity.magnitude * 3.6f;
         if (!QualityHandler.isLowEndDevice) Handheld.Vibrate();
         if (speed >= MovingSpeed)
@@ -63,8 +95,7 @@ public partial class GameCarController
         }
         else
         {
-            var enemyBody = collision.rigidbody;
-            float v = enemyBody ? enemyBody!.velocity.magnitude : 0f;
+            float v = ImpactVelocityOf(collision).magnitude;
             if (enemy) enemy!.Damage(0.5f * 5f * v, false);
             if (own) own!.Damage(5f * v, false);
         }

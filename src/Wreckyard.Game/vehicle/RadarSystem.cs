@@ -145,7 +145,10 @@ public class RadarSystem : MonoBehaviour
         }
     }
 
-    protected override void OnGUI()
+    protected override void OnGUI() => Paint();
+
+    /// <summary>Paints the radar into the overlay (what every overlay paint does while it is shown).</summary>
+    public void Paint()
     {
         if (!Show) return;
         GUI.color = ColorMult;

@@ -24,12 +24,12 @@ public static class ArenaLevels
         foreach (var level in file.Levels)
         {
             var spec = level;
-            list.Add(new Prefab($"Level{spec.Level}", root => Build(root, spec, arena, opponentCar)));
+            list.Add(new Prefab($"Level{spec.Level}", root => Build(root, spec, arena, opponentCar, file.Mode)));
         }
         return list;
     }
 
-    private static void Build(GameObject root, LevelSpec level, ArenaModel arena, Func<string, Prefab> opponentCar)
+    private static void Build(GameObject root, LevelSpec level, ArenaModel arena, Func<string, Prefab> opponentCar, int mode)
     {
         var task = root.AddComponent<LevelBaseTask>();
         task.EnemyWaves = level.Waves.Count;
@@ -38,6 +38,7 @@ public static class ArenaLevels
 
         Arena(root.transform, arena);
         Route(root.transform, arena);
+        ArenaDressing.Dress(root.transform, arena, level, mode);
 
         var spawn = Child(root.transform, "SpawnPoint", arena.PlayerSpawn);
         spawn.transform.rotation = Quaternion.Euler(0, arena.PlayerSpawnYaw, 0);

@@ -4,6 +4,7 @@ using Wreckyard.Content.Models;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Engine.Rendering;
+using Wreckyard.Game;
 using Wreckyard.Vehicles;
 
 namespace Wreckyard.Content.Scenes.Gameplay;
@@ -21,7 +22,7 @@ public static class GameCars
         foreach (var car in catalogue.Cars)
         {
             var spec = car;
-            list.Add(new Prefab(spec.Name, root => Build(root, spec.Body, spec.Paint, spec.MassKg, spec.EngineTorque, spec.MaxSpeedKmh, "Player")));
+            list.Add(new Prefab(spec.Name, root => Build(root, spec.Body, spec.Paint, spec.MassKg, spec.EngineTorque, spec.MaxSpeedKmh, spec.StartingHealth, "Player")));
         }
         return list;
     }
@@ -37,32 +38,99 @@ public static class GameCars
             if (int.TryParse(key, out int number))
             {
                 var spec = catalogue.Cars[number];
-                made = new Prefab("Enemy" + spec.Name, root => Build(root, spec.Body, spec.Paint, spec.MassKg, spec.EngineTorque, spec.MaxSpeedKmh, "Enemy"));
+                made = new Prefab("Enemy" + spec.Name, root => Build(root, spec.Body, spec.Paint, spec.MassKg, spec.EngineTorque, spec.MaxSpeedKmh, spec.StartingHealth, "Enemy"));
             }
             else
             {
                 var spec = catalogue.Opponents.First(o => o.Name == key);
                 // Named after its kind, so arena effects that act on it ("Truck") can tell it by name.
-                made = new Prefab(spec.Name, root => Build(root, spec.Body, spec.Paint, spec.MassKg, spec.EngineTorque, spec.MaxSpeedKmh, "Enemy"));
+                made = new Prefab(spec.Name, root => Build(root, spec.Body, spec.Paint, spec.MassKg, spec.EngineTorque, spec.MaxSpeedKmh, spec.StartingHealth, "Enemy"));
             }
             cache[key] = made;
             return made;
         };
     }
 
-    private static void Build(GameObject root, string body, Color paint, float mass, float torque, float maxSpeed, string tag)
+    private static void Build(GameObject root, string body, Color paint, float mass, float torque, float maxSpeed, float health, string tag)
     {
         root.tag = tag;
-        TestCarBuilder.Build<CarController>(root, new TestCarSpec
+        TestCarBuilder.Build<GameCarController>(root, new TestCarSpec
         {
             name = root.name, body = body, paint = paint, mass = mass, engineTorque = torque, maxspeed = maxSpeed,
         });
+        var model = CarModels.Get(body);
+        var t = root.transform;
         root.GetComponent<Rigidbody>()!.collisionDetectionMode = CollisionDetectionMode.Continuous;
 
-        var wreck = new GameObject("Wreck");
-        wreck.transform.SetParent(root.transform, false);
-        wreck.AddComponent<MeshFilter>().sharedMesh = CarModels.Get(body).Wreck;
+        // The parts a destruction swaps: the intact body and the wheels go, the wreck shows.
+        var intact = Group(t, "Intact");
+        t.Find("Body")!.SetParent(intact.transform, false);
+        t.Find("Trim")!.SetParent(intact.transform, false);
+        var wheels = Group(t, "Wheels");
+        foreach (var name in WheelModelNames) t.Find(name)?.SetParent(wheels.transform, false);
+        var wreck = Group(t, "Wreck");
+        wreck.AddComponent<MeshFilter>().sharedMesh = model.Wreck;
         wreck.AddComponent<MeshRenderer>().sharedMaterial = WorldLook.Standard(body + "Wreck", Color.white);
         wreck.SetActive(false);
+
+        float roof = model.ColliderCenter.y + model.ColliderSize.y * 0.5f;
+        var shield = CarEffects.Shield(t, model.ColliderSize);
+        shield.transform.SetSiblingIndex(0); // a shield pick-up shows the car's first child
+        var hp = root.AddComponent<HealthScript>();
+        hp.startingHealth = health;
+        hp.NotDestroyedObjects = intact;
+        hp.destroyedObjects = wreck;
+        hp.Wheel = wheels;
+        hp.SmokeParticle = CarEffects.Smoke(t, new Vector3(0, roof - 0.2f, model.ColliderSize.z * 0.3f));
+        hp.FireParticle = CarEffects.Fire(t, new Vector3(0, roof - 0.3f, model.ColliderSize.z * 0.3f));
+        hp.FireSmoke = CarEffects.FireSmoke(t, new Vector3(0, roof, model.ColliderSize.z * 0.3f));
+
+        if (tag == "Player")
+        {
+            hp.ShieldParticle = shield;
+            hp.BackCameraObject = CarEffects.RearView(t, roof);
+            var push = root.AddComponent<ConstantForce>();
+            push.enabled = false;
+            root.AddComponent<BoostEffect>().myPlayer = root;
+            var radar = root.AddComponent<RadarSystem>();
+            radar.EnemyTag = new[] { "Enemy" };
+            radar.NavBG = RadarArt.Background;
+            radar.radarRotate = RadarArt.Sweep;
+            radar.NavCompass = RadarArt.Compass;
+            radar.Navtexture = new Texture?[] { RadarArt.EnemyBlip };
+            // Matches the HUD's radar frame: top right, 330 of 1920 wide.
+            radar.PositionAlignment = AlignmentOfRadar.RightTop;
+            radar.Size = 165f;
+            radar.Distance = 120f; // with the scale below the disc shows about 100 m around the car: the whole arena
+            radar.Scale = 1.2f;
+        }
+        else
+        {
+            hp.HealthBar = CarEffects.HealthBar(t, roof + 0.9f);
+            var driver = root.AddComponent<AICarController>();
+            driver.nextWaypointPassRadius = 12;
+            var dents = root.AddComponent<EnemyDamage>();
+            dents.useDamage = true;
+            dents.deformableMeshFilters = new MeshFilter?[] { intact.transform.Find("Body")!.GetComponent<MeshFilter>() };
+            var controller = root.GetComponent<GameCarController>()!;
+            dents.FrontLeftWheelTransform = controller.FrontLeftWheelTransform;
+            dents.FrontRightWheelTransform = controller.FrontRightWheelTransform;
+            dents.RearLeftWheelTransform = controller.RearLeftWheelTransform;
+            dents.RearRightWheelTransform = controller.RearRightWheelTransform;
+            // Hard hits change an opponent's mass for a moment and put it back to this.
+            root.GetComponent<Rigidbody>()!.mass = EnemyMass;
+        }
+    }
+
+    /// <summary>The mass every opponent returns to after a hit has made it heavier or lighter for a moment.</summary>
+    public const float EnemyMass = 1350f;
+
+    private static readonly string[] WheelModelNames = { "FrontLeftWheelModel", "FrontRightWheelModel", "RearLeftWheelModel", "RearRightWheelModel" };
+
+    private static GameObject Group(Transform parent, string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        return go;
     }
 }

@@ -1,5 +1,6 @@
 using Wreckyard.Content.Data;
 using Wreckyard.Content.Models;
+using Wreckyard.Content.Scenes.Hud;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Rendering;
 using Wreckyard.Game;
@@ -42,6 +43,7 @@ public static class GameplayScenes
 
         var daySky = WorldLook.DaySky();
         WorldLook.Daylight(daySky);
+        var hud = HudCanvas.Build(mode, daySky, WorldLook.NightSky());
 
         // The scene's own quality component reads the device again and may turn the shadows off.
         new GameObject("QualityHandler").AddComponent<QualityHandler>();
@@ -50,8 +52,9 @@ public static class GameplayScenes
         var arena = arenaModel();
         yield return 0.5f;
 
+        new GameObject("SkidMarks").AddComponent<GameSkidMarks>().gameObject.AddComponent<MeshRenderer>();
         var camera = CameraRig();
-        DrivingButtons.Create();
+        hud.farControl = camera.GetComponentInChildren<Camera>()!.gameObject;
 
         var loaderObject = new GameObject("LevelLoader");
         var loader = loaderObject.AddComponent<LevelLoader>();

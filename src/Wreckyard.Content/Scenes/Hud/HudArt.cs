@@ -72,7 +72,7 @@ public static class HudArt
         return outside + MathF.Min(MathF.Max(qx, qy), 0f) - radius;
     }
 
-    private static Sprite Paint(int w, int h, Func<float, float, Color32> pixel)
+    internal static Sprite Paint(int w, int h, Func<float, float, Color32> pixel)
     {
         var tex = new Texture2D(w, h) { filterMode = FilterMode.Bilinear };
         var px = tex.GetPixelSpan();
@@ -83,7 +83,7 @@ public static class HudArt
         return Sprite.Create(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f);
     }
 
-    private static Sprite Cached(string name, Func<Sprite> make)
+    internal static Sprite Cached(string name, Func<Sprite> make)
     {
         lock (cache)
         {
@@ -171,7 +171,7 @@ public static class HudArt
         marker.transform.localPosition = new Vector3(0f, 2.6f, 0f);
         var mesh = new MeshBuilder()
             .Color(new Color(1f, 0.58f, 0.08f, 1f))
-            .Frustum(Vector3.zero, new Vector2(0.05f, 0.05f), new Vector2(0.7f, 0.7f), 0.6f)
+            .Frustum(Vector3.zero, new Vector2(0.04f, 0.04f), new Vector2(0.42f, 0.42f), 0.36f)
             .ToMesh("IndicatorChevron");
         marker.AddComponent<MeshFilter>().sharedMesh = mesh;
         marker.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit/Color")!) { name = "Indicator", color = new Color(1f, 0.58f, 0.08f, 1f) };

@@ -54,15 +54,17 @@ public static partial class HudCanvas
 
         var fill = Ui.Block("HealthBar", new Color(0.35f, 0.9f, 0.35f, 1f)).Stretch(6);
         var fillImage = fill.GetComponent<ImageComponent>()!;
-        fillImage.sprite = ProceduralSprites.RoundedPanel(10);
+        fillImage.sprite = ProceduralSprites.White;
         fillImage.type = ImageComponent.Type.Filled;
         fillImage.fillMethod = ImageComponent.FillMethod.Horizontal;
         fillImage.fillOrigin = 0;
         hud.HealthBar = fill;
-        var health = Ui.Panel("HealthFrame").Anchored(Anchor.TopLeft, 40, -40, 480, 56).With(fill);
+        var health = Ui.Panel("HealthFrame").Anchored(Anchor.TopLeft, 40, -96, 480, 56).With(fill);
 
         hud.minimap = Ui.Image(ProceduralSprites.RoundedFrame(24, 4), "minimap").Tinted(new Color(1f, 1f, 1f, 0.5f))
-            .Anchored(Anchor.TopRight, -30, -110, 330, 330);
+            // Where the radar paints itself: flush right, a quarter of the screen down, 330 of 1920 wide.
+            .Anchored(Anchor.TopRight, 0, -276, 330, 330);
+        hud.minimap.GetComponent<ImageComponent>()!.type = ImageComponent.Type.Sliced;
 
         hud.extraPoints = Ui.Panel("extraPoints", new Color(0.1f, 0.45f, 0.15f, 0.9f)).Anchored(Anchor.Top, 0, -120, 300, 90)
             .With(Ui.Image(ProceduralSprites.Coin, "Coin").Anchored(Anchor.Left, 20, 0, 60, 60),
@@ -100,7 +102,7 @@ public static partial class HudCanvas
     private static GameObject FreeStyleStrip(GamePlayHud hud, bool shown)
     {
         var strip = Ui.Group("FreeStyleStrip");
-        var points = Ui.Text("PointsText", "0 / 0", UiStyle.HeadingSize).Anchored(Anchor.TopLeft, 40, -110, 480, 70);
+        var points = Ui.Text("PointsText", "0 / 0", UiStyle.HeadingSize).Anchored(Anchor.TopLeft, 40, -166, 480, 70);
         points.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
         hud.PointsText = points.GetComponent<TextComponent>();
         var air = Ui.Text("AirTimeText", "", UiStyle.TitleSize).Anchored(Anchor.Top, 0, -300, 520, 110);
@@ -152,13 +154,13 @@ public static partial class HudCanvas
             Control("Handbrake", DrivingControlKind.Handbrake, Anchor.BottomRight, -500, 130, Caption("DRIFT")),
             Control("Brake", DrivingControlKind.Brake, Anchor.BottomRight, -280, 130, Caption("BRAKE")),
             Control("Gas", DrivingControlKind.Gas, Anchor.BottomRight, -60, 130, Caption("GAS")));
-        driving.AddComponent<DrivingButtons>();
+        driving.AddComponent<GameDrivingButtons>();
 
-        var pause = Ui.IconButton("Pause", HudArt.Pause, hud.OnPausePressed, 110).Anchored(Anchor.TopRight, -30, -460, 110, 110);
-        var mirror = Ui.IconButton("BackMirrorButton", HudArt.Mirror, hud.OnBackCameraPressed, 110).Anchored(Anchor.TopRight, -160, -460, 110, 110);
+        var pause = Ui.IconButton("Pause", HudArt.Pause, hud.OnPausePressed, 110).Anchored(Anchor.TopRight, -30, -630, 110, 110);
+        var mirror = Ui.IconButton("BackMirrorButton", HudArt.Mirror, hud.OnBackCameraPressed, 110).Anchored(Anchor.TopRight, -160, -630, 110, 110);
         var mirrorOn = Ui.IconButton("BackMirrorButtonTransparent", HudArt.Mirror, hud.OnBackCameraPressed, 110)
-            .Anchored(Anchor.TopRight, -160, -460, 110, 110).Faded(0.45f).Hidden();
-        var reset = Ui.Button("RESET", hud.Reset, UiStyle.PanelLight, "ResetCar").Anchored(Anchor.TopRight, -290, -460, 180, 110);
+            .Anchored(Anchor.TopRight, -160, -630, 110, 110).Faded(0.45f).Hidden();
+        var reset = Ui.Button("RESET", hud.Reset, UiStyle.PanelLight, "ResetCar").Anchored(Anchor.TopRight, -290, -630, 180, 110);
         reset.transform.Find("Text")!.GetComponent<TextComponent>()!.fontSize = UiStyle.BodySize;
         hud.BackMirrorButton = mirror;
         hud.BackMirrorButtonTransparent = mirrorOn;
