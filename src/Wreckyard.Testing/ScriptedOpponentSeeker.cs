@@ -9,7 +9,10 @@ namespace Wreckyard.Testing;
 /// A stand-in player for play-through runs: added to the player's car, it hunts the nearest live opponent
 /// (tagged "Enemy", active, health not spent) at full throttle and rams it; when the car has stalled for a
 /// second, or has been nose to nose with its target too long, it backs off with the wheel turned the other
-/// way and charges again. It drives the way a person with a gamepad does: it reports a pad (stick for the
+/// way and charges again. It plays the arena as a person who knows it does: a ram costs the rammer half
+/// what it deals, so it fetches a shield pick-up first whenever it holds none (the shield wrecks the next
+/// opponent hurt), it swerves around drums and crates on its way, and it feels ahead with three rays for
+/// walls and the tall backs of ramps. It drives the way a person with a gamepad does: it reports a pad (stick for the
 /// steering, triggers for gas and brake) to the input feed, so every push goes through the on-screen driving
 /// controls, the control-press hooks and the first-input rule exactly as a player's would. Its few random
 /// choices come from its own seed, so a run repeats exactly under the harness.
@@ -30,10 +33,21 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
     public float contactRange = 5.5f;
     /// <summary>Seconds nose to nose before backing off for another run-up.</summary>
     public float pushingSeconds = 1.5f;
-    /// <summary>Shortest and longest back-off, seconds.</summary>
+    /// <summary>Shortest and longest back-off from a target, seconds.</summary>
     public float backOffMin = 0.8f, backOffMax = 3f;
-    /// <summary>A back-off ends early once the target is this far (m, give or take a seeded 2 m): room for a run-up.</summary>
+    /// <summary>A back-off from a target ends early once it is this far (m, give or take a seeded 2 m): room for a run-up.</summary>
     public float runUpDistance = 14f;
+    /// <summary>Shortest and longest reverse out of a stall against something else, seconds (seeded in between).</summary>
+    public float unstickMin = 1.2f, unstickMax = 2.2f;
+    /// <summary>Fetch a shield pick-up before the next ram whenever the car holds none and one is left.</summary>
+    public bool collectShields = true;
+    /// <summary>Swerve around drums and crates ahead.</summary>
+    public bool avoidProps = true;
+    /// <summary>How far ahead (m) a prop in the way makes the car swerve, and how wide the way is (m each side).</summary>
+    public float propLookAhead = 14f, propClearance = 2.6f;
+    /// <summary>Feel ahead for walls and ramps (centre and ±<see cref="feelerAngle"/> degrees) this far, m from the car's centre.</summary>
+    public bool avoidObstacles = true;
+    public float feelerReach = 9f, feelerAngle = 25f, feelerHeight = 0.7f;
     /// <summary>Stop once the HUD reports the level over (won or lost).</summary>
     public bool stopWhenLevelEnds = true;
     /// <summary>
@@ -42,7 +56,7 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
     /// </summary>
     public bool writeCarInputs;
 
-    /// <summary>The opponent being hunted now (null: none left).</summary>
+    /// <summary>The opponent or shield pick-up being driven at now (null: no opponent left).</summary>
     public GameObject? target { get; private set; }
     /// <summary>Back-offs so far (a run that backs off all the time is stuck somewhere).</summary>
     public int backOffs { get; private set; }
@@ -53,7 +67,10 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
     public float gas { get; private set; }
     public float brake { get; private set; }
 
+    private static readonly string[] propTags = { "Drum", "WoodBox" };
     private readonly List<GameObject> opponents = new(32);
+    private readonly List<GameObject> props = new(32);
+    private ShieledCollected[]? shields;
     private System.Random random = new(1);
     private CarController? car;
     private Rigidbody? body;
@@ -84,14 +101,17 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
             return;
         }
 
-        target = NearestLiveOpponent();
-        if (target is null || car is null || !car)
+        var opponent = NearestLiveOpponent();
+        if (opponent is null || car is null || !car)
         {
             // Nothing to hunt (between waves, or all done): coast.
+            target = null;
             Report(0f, 0f, 0f);
             stalledFor = pushingFor = 0f;
             return;
         }
+        var shield = collectShields && !Constant.isShieled ? NearestShield() : null;
+        target = shield ?? opponent;
 
         var local = transform.InverseTransformPoint(target.transform.position);
         float distance = new Vector3(local.x, 0f, local.z).magnitude;
@@ -99,39 +119,128 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
         {
             backOffLeft -= dt;
             backOffFor += dt;
-            if (backOffFor >= backOffMin && distance >= backOffDistance) backOffLeft = 0f;
+            if (backOffDistance > 0f && backOffFor >= backOffMin && distance >= backOffDistance) backOffLeft = 0f;
             Report(backOffSteer, 0f, 1f);
             return;
         }
 
         float angle = Mathf.Atan2(local.x, local.z) * Mathf.Rad2Deg;
-        float wanted = Math.Clamp(angle / fullLockAngle, -1f, 1f);
+        float wanted = angle / fullLockAngle;
+        if (avoidProps) wanted += Swerve(distance);
+        if (avoidObstacles) wanted += Feel(distance);
+        wanted = Math.Clamp(wanted, -1f, 1f);
         lastSteer = wanted;
 
         // A car held on its spawn point (before the first input lets it go) is not stalled.
         bool held = body is not null && body && body.isKinematic;
         stalledFor = !held && car.speed < stalledSpeed ? stalledFor + dt : 0f;
-        pushingFor = !held && distance < contactRange ? pushingFor + dt : 0f;
+        pushingFor = !held && shield is null && distance < contactRange ? pushingFor + dt : 0f;
 
         if (stalledFor >= stalledSeconds || pushingFor >= pushingSeconds)
         {
-            BeginBackOff();
+            BeginBackOff(againstTarget: distance < contactRange);
             Report(backOffSteer, 0f, 1f);
             return;
         }
         Report(wanted, 1f, 0f);
     }
 
-    private void BeginBackOff()
+    private void BeginBackOff(bool againstTarget)
     {
         backOffs++;
         stalledFor = pushingFor = 0f;
-        backOffLeft = backOffMax;
         backOffFor = 0f;
-        backOffDistance = runUpDistance + ((float)random.NextDouble() * 4f - 2f);
-        // Reversing with the wheel the other way swings the nose toward the side it was turning to; dead
-        // ahead (nose to nose, or into a wall) a small random swing keeps two runs from repeating.
-        backOffSteer = MathF.Abs(lastSteer) >= 0.15f ? -lastSteer : (random.Next(2) == 0 ? -0.4f : 0.4f);
+        if (againstTarget)
+        {
+            // Back away far enough for a run-up; a ram at speed is what hurts.
+            backOffLeft = backOffMax;
+            backOffDistance = runUpDistance + ((float)random.NextDouble() * 4f - 2f);
+        }
+        else
+        {
+            // Stuck on a wall, a ramp or a prop: reverse a while whatever the distance.
+            backOffLeft = unstickMin + (float)random.NextDouble() * (unstickMax - unstickMin);
+            backOffDistance = 0f;
+        }
+        // Reversing with the wheel the other way swings the nose toward the side it was turning to. Dead
+        // ahead, a random side: a small swing off a target (so two runs differ), full lock off an obstacle.
+        float dead = againstTarget ? 0.4f : 1f;
+        backOffSteer = MathF.Abs(lastSteer) >= 0.15f ? -lastSteer : (random.Next(2) == 0 ? -dead : dead);
+    }
+
+    /// <summary>Steering to add for the nearest drum or crate in the way (closer than the target), away from its side.</summary>
+    private float Swerve(float targetDistance)
+    {
+        float reach = MathF.Min(propLookAhead, targetDistance - 1f);
+        float nearest = float.MaxValue, swerve = 0f;
+        for (int t = 0; t < propTags.Length; t++)
+        {
+            GameObject.FindGameObjectsWithTag(propTags[t], props);
+            for (int i = 0; i < props.Count; i++)
+            {
+                var prop = props[i];
+                if (!prop || !prop.activeInHierarchy) continue;
+                var p = transform.InverseTransformPoint(prop.transform.position);
+                if (p.z <= 0f || p.z > reach || MathF.Abs(p.x) > propClearance || p.z >= nearest) continue;
+                nearest = p.z;
+                // The closer it is, the harder the swerve; dead ahead, pass it on the right.
+                swerve = (p.x > 0f ? -1f : 1f) * (1.2f - p.z / propLookAhead);
+            }
+        }
+        return swerve;
+    }
+
+    /// <summary>
+    /// Steering to add for a wall or a ramp ahead, nearer than the target: toward the freer side, harder the
+    /// nearer it is. Opponents and the target are not obstacles.
+    /// </summary>
+    private float Feel(float targetDistance)
+    {
+        float reach = MathF.Min(feelerReach, targetDistance - 2f);
+        if (reach <= 1f) return 0f;
+        var t = transform;
+        var forward = t.forward;
+        forward.y = 0f;
+        if (forward.sqrMagnitude < 1e-4f) return 0f;
+        forward = forward.normalized;
+        var origin = t.position + Vector3.up * feelerHeight;
+        float centre = Free(origin, forward, reach);
+        float left = Free(origin, Quaternion.Euler(0f, -feelerAngle, 0f) * forward, reach);
+        float right = Free(origin, Quaternion.Euler(0f, feelerAngle, 0f) * forward, reach);
+        float blocked = MathF.Min(centre, MathF.Min(left, right));
+        if (blocked >= reach) return 0f;
+        // Left or right: whichever feeler runs freer (a tie goes right).
+        float side = left > right ? -1f : 1f;
+        return side * 2f * (1f - blocked / reach);
+    }
+
+    private float Free(Vector3 origin, Vector3 direction, float reach)
+    {
+        if (!Physics.Raycast(origin, direction, out var hit, reach, Physics.DefaultRaycastLayers, body, QueryTriggerInteraction.Ignore)) return reach;
+        var other = hit.transform;
+        if (other is not null && other && other.CompareTag("Enemy")) return reach;
+        return hit.distance;
+    }
+
+    /// <summary>The nearest shield pick-up still out on the floor.</summary>
+    private GameObject? NearestShield()
+    {
+        shields ??= FindObjectsOfType<ShieledCollected>();
+        GameObject? best = null;
+        float bestDistance = float.MaxValue;
+        var here = transform.position;
+        for (int i = 0; i < shields.Length; i++)
+        {
+            var s = shields[i];
+            if (!s || !s.gameObject.activeInHierarchy) continue;
+            float d = (s.transform.position - here).sqrMagnitude;
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = s.gameObject;
+            }
+        }
+        return best;
     }
 
     /// <summary>The nearest opponent that is active and still alive (its health on and not spent).</summary>
