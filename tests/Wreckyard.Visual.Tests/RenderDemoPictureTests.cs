@@ -101,6 +101,30 @@ public sealed class RenderDemoPictureTests : IClassFixture<RenderDemoPictureTest
         Assert.True(Picture.Luminance(below) < 0.3f, $"panel face {below} should be dark");
     }
 
+    [WindowFact]
+    public void The_rear_view_texture_and_the_map_viewport_show_the_yard_from_their_own_cameras()
+    {
+        var p = Picture;
+        float s = Scale;
+        // The rear view: a render texture shown by the UI in the top-right corner, sky above sand, upright.
+        int cx = (int)(Width - 280 * s), cy = (int)(115 * s);
+        int hw = (int)(230 * s), hh = (int)(70 * s);
+        var top = p.Mean(cx - hw, cy - hh, cx + hw, cy - hh + (int)(20 * s));
+        var bottom = p.Mean(cx - hw, cy + hh - (int)(20 * s), cx + hw, cy + hh);
+        Assert.True(top.b > top.r + 0.1f, $"the rear view's top should be sky, got {top}");
+        Assert.True(bottom.r > bottom.b + 0.1f, $"the rear view's bottom should be sand, got {bottom}");
+
+        // The map: a camera looking straight down, drawn into the bottom-right corner only. From above the
+        // blue block shows there; the main camera sees nothing but sand in that corner.
+        var v = RenderDemo.MapViewport;
+        int x0 = (int)(v.xMin * Width), x1 = (int)(v.xMax * Width);
+        int y0 = (int)((1f - v.yMax) * Height), y1 = (int)((1f - v.yMin) * Height);
+        int blue = p.Count(x0 + 2, y0 + 2, x1 - 2, y1 - 2, (r, g, b) => b > 0.55f && r < 0.35f && g < 0.5f);
+        Assert.True(blue > 12, $"only {blue} blue-block pixels in the map corner");
+        var sand = p.Mean(x0, y0, x1, y1);
+        Assert.True(sand.r > sand.b + 0.1f, $"the map corner should be mostly sand, got {sand}");
+    }
+
     // ---------- where things land on screen ----------
 
     /// <summary>The canvas scale for 1920 × 1080 matched half by width, half by height.</summary>

@@ -59,13 +59,61 @@ internal sealed class EngineScene : IRenderSource, IDisposable
             view.Background = cam.backgroundColor;
             view.CullingMask = cam.cullingMask;
             view.Target = cam.targetTexture is { } rt && rt ? gpu.Target(rt) : null;
-            var rain = cam.GetComponent<CameraRain>();
-            view.Rain = rain is not null && rain && rain.isActiveAndEnabled;
+            view.Rain = false;
+            view.RainIntensity = 0f;
+            view.Source = cam;
             frame.Cameras.Add(view);
+        }
+        var rains = CameraRain.Active;
+        for (int r = 0; r < rains.Count; r++)
+        {
+            var rain = rains[r];
+            if (!rain || !rain.isActiveAndEnabled || rain.intensity <= 0f) continue;
+            var target = rain.target;
+            for (int i = 0; i < frame.Cameras.Count; i++)
+            {
+                var view = frame.Cameras[i];
+                if (!ReferenceEquals(view.Source, target)) continue;
+                view.Rain = true;
+                view.RainIntensity = MathF.Max(view.RainIntensity, Mathf.Clamp01(rain.intensity));
+            }
         }
     }
 
-    private static void CollectLights(RenderFrame frame)
+    private readonly float[] lightDistance = new float[RenderFrame.MaxLocalLights];
+
+    /// <summary>The point and spot lights nearest the camera (the shader takes a handful), nearest first.</summary>
+    private void CollectLocalLights(RenderFrame frame)
+    {
+        var eye = frame.Cameras.Count > 0 ? frame.Cameras[0].Position : Vector3.zero;
+        if (Camera.main is { } main && main) eye = main.transform.position;
+        var lights = RenderWorld.Lights;
+        var chosen = frame.LocalLights;
+        int n = 0;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l || !l.isActiveAndEnabled || l.type == LightType.Directional || l.intensity <= 0f || l.range <= 0f) continue;
+            var t = l.transform;
+            var pos = t.position;
+            float d = (pos - eye).sqrMagnitude;
+            if (n == chosen.Length && d >= lightDistance[n - 1]) continue;
+            int at = n < chosen.Length ? n++ : n - 1;
+            while (at > 0 && lightDistance[at - 1] > d) { chosen[at] = chosen[at - 1]; lightDistance[at] = lightDistance[at - 1]; at--; }
+            lightDistance[at] = d;
+            chosen[at] = new LocalLight
+            {
+                Position = pos,
+                Range = l.range,
+                Color = l.color * l.intensity,
+                Direction = t.forward,
+                CosHalfAngle = l.type == LightType.Spot ? MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad) : -2f,
+            };
+        }
+        frame.LocalLightCount = n;
+    }
+
+    private void CollectLights(RenderFrame frame)
     {
         Light? sun = RenderSettings.sun;
         if (sun is not null && (!sun || !sun.isActiveAndEnabled || sun.type != LightType.Directional)) sun = null;
@@ -75,6 +123,7 @@ internal sealed class EngineScene : IRenderSource, IDisposable
             for (int i = 0; i < lights.Count; i++)
                 if (lights[i] && lights[i].isActiveAndEnabled && lights[i].type == LightType.Directional) { sun = lights[i]; break; }
         }
+        CollectLocalLights(frame);
         if (sun is null) { frame.Sun = default; return; }
         frame.Sun = new SunLight
         {
@@ -177,7 +226,7 @@ internal sealed class EngineScene : IRenderSource, IDisposable
         }
     }
 
-    private static void CollectParticles(RenderFrame frame)
+    private void CollectParticles(RenderFrame frame)
     {
         var systems = RenderWorld.ParticleSystems;
         for (int s = 0; s < systems.Count; s++)
@@ -185,7 +234,9 @@ internal sealed class EngineScene : IRenderSource, IDisposable
             var ps = systems[s];
             int n = ps.particleCount;
             if (n == 0 || !ps) continue;
-            var list = ps.blend == ParticleBlend.Additive ? frame.AdditiveParticles : frame.AlphaParticles;
+            var mat = ps.material is { } pm && pm ? pm : null;
+            var tex = mat?.mainTexture is { } mt && mt ? gpu.Texture(mt) : default;
+            var list = frame.Particles(ps.blend == ParticleBlend.Additive, tex);
             var positions = ps.ParticlePositions;
             var sizes = ps.ParticleSizes;
             var rotations = ps.ParticleRotations;
@@ -194,7 +245,7 @@ internal sealed class EngineScene : IRenderSource, IDisposable
             bool local = ps.main.simulationSpace == ParticleSystemSimulationSpace.Local;
             var m = local ? ps.transform.localToWorldMatrix : Matrix4x4.identity;
             float scale = local ? MaxAxis(ps.transform.lossyScale) : 1f;
-            var tint = ps.material is { } mat && mat ? (Color32)mat.color : new Color32(255, 255, 255, 255);
+            var tint = mat is not null ? (Color32)mat.color : new Color32(255, 255, 255, 255);
             bool tinted = tint.r != 255 || tint.g != 255 || tint.b != 255 || tint.a != 255;
             byte shape = (byte)ps.kind;
             float stretch = ps.velocityStretch;
@@ -329,6 +380,7 @@ internal sealed class GpuResources : IDisposable
 
     private static readonly int EmissionId = Shader.PropertyToID("_EmissionColor");
     private static readonly int TintColorId = Shader.PropertyToID("_TintColor");
+    private static readonly int HsvId = Shader.PropertyToID("_HSV");
 
     public SurfaceParams Surface(Material material)
     {
@@ -340,24 +392,32 @@ internal sealed class GpuResources : IDisposable
         if (entry.Version != material.version)
         {
             entry.Version = material.version;
-            var shaderName = material.shader.name;
-            var s = SurfaceParams.Plain(material.color);
-            if (EngineScene.TryColor(material, TintColorId, out var tint)) s.Color *= tint;
-            var scale = material.GetTextureScale(Material.MainTexId);
-            var offset = material.GetTextureOffset(Material.MainTexId);
-            s.TexST = new Vector4(scale.x, scale.y, offset.x, offset.y);
-            if (EngineScene.TryColor(material, EmissionId, out var emission)) s.Emission = emission;
-            s.Unlit = shaderName.StartsWith("Unlit", StringComparison.Ordinal) || shaderName.StartsWith("Sprites", StringComparison.Ordinal)
-                || shaderName.StartsWith("UI/", StringComparison.Ordinal) || shaderName.StartsWith("Particles", StringComparison.Ordinal);
-            s.Blend = shaderName.Contains("Additive", StringComparison.Ordinal) ? BlendKind.Additive
-                : material.renderQueue >= Shader.TransparentQueue ? BlendKind.Alpha : BlendKind.Opaque;
-            entry.Surface = s;
+            entry.Surface = Describe(material);
             entry.Texture = material.mainTexture;
         }
         var surface = entry.Surface;
         // Textures change under a material without bumping it (pixels rewritten, then applied).
         surface.Texture = entry.Texture is { } tex && tex ? Texture(tex) : default;
         return surface;
+    }
+
+    /// <summary>How a material shades, apart from its texture: colour, texture placement, emission, blend, unlit.</summary>
+    internal static SurfaceParams Describe(Material material)
+    {
+        var shaderName = material.shader.name;
+        var s = SurfaceParams.Plain(material.color);
+        if (EngineScene.TryColor(material, TintColorId, out var tint)) s.Color *= tint;
+        var scale = material.GetTextureScale(Material.MainTexId);
+        var offset = material.GetTextureOffset(Material.MainTexId);
+        s.TexST = new Vector4(scale.x, scale.y, offset.x, offset.y);
+        if (EngineScene.TryColor(material, EmissionId, out var emission)) s.Emission = emission;
+        // "_HSV" turns the surface's colours: x adds to the hue (a full turn is 1), y and z scale saturation and value.
+        if (EngineScene.TryColor(material, HsvId, out var hsv)) s.Hsv = new Vector4(hsv.r, hsv.g, hsv.b, 1f);
+        s.Unlit = shaderName.StartsWith("Unlit", StringComparison.Ordinal) || shaderName.StartsWith("Sprites", StringComparison.Ordinal)
+            || shaderName.StartsWith("UI/", StringComparison.Ordinal) || shaderName.StartsWith("Particles", StringComparison.Ordinal);
+        s.Blend = shaderName.Contains("Additive", StringComparison.Ordinal) ? BlendKind.Additive
+            : material.renderQueue >= Shader.TransparentQueue ? BlendKind.Alpha : BlendKind.Opaque;
+        return s;
     }
 
     public RTexture Texture(EngineTexture texture)

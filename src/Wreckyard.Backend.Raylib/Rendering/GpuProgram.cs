@@ -76,6 +76,15 @@ internal sealed unsafe class GpuProgram : IDisposable
         RL.SetShaderValue(Shader, loc, &v, UniformType.Vec4);
     }
 
+    public void Set(int loc, int v) { if (loc >= 0) RL.SetShaderValue(Shader, loc, &v, UniformType.Int); }
+
+    /// <summary>An array of vec4 uniforms from its first element's location.</summary>
+    public void SetArray(int loc, ReadOnlySpan<System.Numerics.Vector4> values)
+    {
+        if (loc < 0 || values.IsEmpty) return;
+        fixed (System.Numerics.Vector4* p = values) RL.SetShaderValueV(Shader, loc, p, UniformType.Vec4, values.Length);
+    }
+
     public void Set(int loc, Vector3 v) => Set(loc, v.x, v.y, v.z);
     public void Set(int loc, Vector4 v) => Set(loc, v.x, v.y, v.z, v.w);
     public void SetRgb(int loc, Color c) => Set(loc, c.r, c.g, c.b);

@@ -79,7 +79,10 @@ internal sealed class CameraView
     public Color Background = new(0.19f, 0.3f, 0.47f, 1f);
     public RenderTarget? Target;
     public bool Rain;
+    public float RainIntensity = 1f;
     public int CullingMask = -1;
+    /// <summary>The engine camera this view was read from, if any.</summary>
+    public object? Source;
     /// <summary>Kept for a stable sort of cameras with equal depth.</summary>
     internal int Order;
 }
@@ -93,6 +96,18 @@ internal struct SunLight
     public float Intensity;
     public bool Shadows;
     public float ShadowStrength;
+}
+
+/// <summary>A point or spot light near the camera: floodlights, lamps, fires.</summary>
+internal struct LocalLight
+{
+    public Vector3 Position;
+    public float Range;
+    /// <summary>Colour times intensity.</summary>
+    public Color Color;
+    /// <summary>Spots only: where it points, and the cosine of half its angle; a point light has −2.</summary>
+    public Vector3 Direction;
+    public float CosHalfAngle;
 }
 
 internal enum FogKind { Off, Linear, Exponential, ExponentialSquared }
@@ -162,8 +177,32 @@ internal sealed class RenderFrame
     public int ItemCount;
     public SunLight Sun;
     public EnvironmentSettings Environment;
-    public readonly ParticleQuadList AlphaParticles = new();
-    public readonly ParticleQuadList AdditiveParticles = new();
+    public const int MaxLocalLights = 8;
+    public readonly LocalLight[] LocalLights = new LocalLight[MaxLocalLights];
+    public int LocalLightCount;
+    /// <summary>Particles by blend and texture: the procedural sprites first (alpha, additive), then textured groups.</summary>
+    public readonly List<ParticleQuadList> ParticleGroups = new() { new ParticleQuadList(), new ParticleQuadList { Additive = true } };
+    private int groupCount = 2;
+    public ParticleQuadList AlphaParticles => ParticleGroups[0];
+    public ParticleQuadList AdditiveParticles => ParticleGroups[1];
+    public int ParticleGroupCount => groupCount;
+
+    /// <summary>The group for particles of a blend and texture (id 0: the procedural sprites).</summary>
+    public ParticleQuadList Particles(bool additive, RTexture texture)
+    {
+        if (texture.Id == 0) return additive ? AdditiveParticles : AlphaParticles;
+        for (int i = 2; i < groupCount; i++)
+        {
+            var g = ParticleGroups[i];
+            if (g.Additive == additive && g.Texture.Id == texture.Id) return g;
+        }
+        if (groupCount == ParticleGroups.Count) ParticleGroups.Add(new ParticleQuadList());
+        var group = ParticleGroups[groupCount++];
+        group.Additive = additive;
+        group.Texture = texture;
+        group.Count = 0;
+        return group;
+    }
     /// <summary>0 low (no shadows), 1 medium, 2 high.</summary>
     public int Quality = 2;
     /// <summary>How far ahead of the camera shadows reach, in metres; 0 leaves it to the quality level.</summary>
@@ -184,8 +223,9 @@ internal sealed class RenderFrame
         // Drop mesh references so a destroyed mesh's buffers are not kept alive by the frame.
         Array.Clear(Items, 0, ItemCount);
         ItemCount = 0;
-        AlphaParticles.Count = 0;
-        AdditiveParticles.Count = 0;
+        LocalLightCount = 0;
+        for (int i = 0; i < groupCount; i++) ParticleGroups[i].Count = 0;
+        groupCount = 2;
     }
 }
 
@@ -193,6 +233,9 @@ internal sealed class ParticleQuadList
 {
     public ParticleQuad[] Quads = new ParticleQuad[512];
     public int Count;
+    public bool Additive;
+    /// <summary>Id 0: the procedural sprite of each particle's kind.</summary>
+    public RTexture Texture;
 
     public ref ParticleQuad Add()
     {

@@ -17,14 +17,16 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuProgram particles;
     private readonly ShadowMap shadow = new();
     private readonly GpuMesh skyQuad = new();
-    private readonly ParticleBatch alphaBatch = new();
-    private readonly ParticleBatch additiveBatch = new();
+    private readonly List<ParticleBatch> batches = new();
     private readonly RainOverlay rain = new();
     private readonly RTexture white;
 
     // Lit uniforms.
     private readonly int litTexST, litLightVP, litSunDir, litSunColor, litAmbSky, litAmbGround, litViewPos,
-        litFog, litFogColor, litShadow, litEmission, litHsv;
+        litFog, litFogColor, litShadow, litEmission, litHsv, litLightCount, litLightPos, litLightColor, litLightSpot;
+    private readonly System.Numerics.Vector4[] lightPos = new System.Numerics.Vector4[RenderFrame.MaxLocalLights];
+    private readonly System.Numerics.Vector4[] lightColor = new System.Numerics.Vector4[RenderFrame.MaxLocalLights];
+    private readonly System.Numerics.Vector4[] lightSpot = new System.Numerics.Vector4[RenderFrame.MaxLocalLights];
     private readonly int skyInvVP, skyCamPos, skyZenith, skyHorizon, skyGround, skySunDir, skySunColor, skyParams, skyFog;
     private readonly int partViewPos, partParams, partFog, partFogColor, partLight;
 
@@ -60,6 +62,11 @@ internal sealed class SceneRenderer : IDisposable
         litEmission = lit.Location("emission");
         litHsv = lit.Location("hsvShift");
         lit.NameMapSampler(Raylib_cs.ShaderLocationIndex.MapBrdf, "shadowMap");
+        litLightCount = lit.Location("lightCount");
+        // Arrays are set from their first element.
+        litLightPos = lit.Location("lightPosRange[0]");
+        litLightColor = lit.Location("lightColor[0]");
+        litLightSpot = lit.Location("lightSpot[0]");
 
         skyInvVP = sky.Location("invViewProj");
         skyCamPos = sky.Location("camPos");
@@ -179,6 +186,21 @@ internal sealed class SceneRenderer : IDisposable
         lit.SetRgb(litAmbSky, env.AmbientSky);
         lit.SetRgb(litAmbGround, env.AmbientGround);
         SetFog(lit, litFog, litFogColor, env);
+        int lights = frame.LocalLightCount;
+        for (int i = 0; i < lights; i++)
+        {
+            ref var l = ref frame.LocalLights[i];
+            lightPos[i] = new System.Numerics.Vector4(l.Position.x, l.Position.y, l.Position.z, l.Range);
+            lightColor[i] = new System.Numerics.Vector4(l.Color.r, l.Color.g, l.Color.b, 1f);
+            lightSpot[i] = new System.Numerics.Vector4(l.Direction.x, l.Direction.y, l.Direction.z, l.CosHalfAngle);
+        }
+        lit.Set(litLightCount, lights);
+        if (lights > 0)
+        {
+            lit.SetArray(litLightPos, lightPos.AsSpan(0, lights));
+            lit.SetArray(litLightColor, lightColor.AsSpan(0, lights));
+            lit.SetArray(litLightSpot, lightSpot.AsSpan(0, lights));
+        }
         SetFog(particles, partFog, partFogColor, env);
         // Smoke and dust are lit like a matt surface half turned to the sun; never brighter than their own colour.
         float half = 0.6f * intensity;
@@ -253,7 +275,7 @@ internal sealed class SceneRenderer : IDisposable
         End3D();
 
         Rlgl.Viewport(0, 0, targetW, targetH);
-        if (cam.Rain) rain.Draw(frame.Time, x0, targetH - y1, w, h);
+        if (cam.Rain) rain.Draw(frame.Time, x0, targetH - y1, w, h, cam.RainIntensity);
         Rlgl.DrawRenderBatchActive();
         if (partial) Rlgl.DisableScissorTest();
         if (cam.Target is not null) RL.EndTextureMode();
@@ -350,30 +372,34 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawParticles(RenderFrame frame, CameraView cam)
     {
-        if (frame.AlphaParticles.Count == 0 && frame.AdditiveParticles.Count == 0) return;
+        int groups = frame.ParticleGroupCount;
+        bool any = false;
+        for (int g = 0; g < groups; g++) any |= frame.ParticleGroups[g].Count > 0;
+        if (!any) return;
         var right = cam.Rotation * Vector3.right;
         var up = cam.Rotation * Vector3.up;
         var forward = cam.Rotation * Vector3.forward;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        particles.SetDiffuse(white, new RColor(255, 255, 255, 255));
-        if (frame.AlphaParticles.Count > 0)
+        // Smoke and dust first, far to near, then what glows on top: additive order does not matter.
+        for (int pass = 0; pass < 2; pass++)
         {
-            alphaBatch.Build(frame.AlphaParticles, cam.Position, right, up, forward, sortBackToFront: true);
-            RL.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
-            particles.Set(partParams, 1f, 0f, 0f, 0f);
-            RL.DrawMesh(alphaBatch.Mesh, particles.Material, System.Numerics.Matrix4x4.Identity);
+            bool additive = pass == 1;
+            RL.BeginBlendMode(additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            for (int g = 0; g < groups; g++)
+            {
+                var list = frame.ParticleGroups[g];
+                if (list.Count == 0 || list.Additive != additive) continue;
+                while (batches.Count <= g) batches.Add(new ParticleBatch());
+                var batch = batches[g];
+                batch.Build(list, cam.Position, right, up, forward, sortBackToFront: !additive);
+                bool textured = list.Texture.Id != 0;
+                particles.SetDiffuse(textured ? list.Texture : white, new RColor(255, 255, 255, 255));
+                particles.Set(partParams, textured ? 0f : 1f, additive ? 1f : 0f, 0f, 0f);
+                RL.DrawMesh(batch.Mesh, particles.Material, System.Numerics.Matrix4x4.Identity);
+                DrawCalls++;
+            }
             RL.EndBlendMode();
-            DrawCalls++;
-        }
-        if (frame.AdditiveParticles.Count > 0)
-        {
-            additiveBatch.Build(frame.AdditiveParticles, cam.Position, right, up, forward, sortBackToFront: false);
-            RL.BeginBlendMode(Raylib_cs.BlendMode.Additive);
-            particles.Set(partParams, 1f, 1f, 0f, 0f);
-            RL.DrawMesh(additiveBatch.Mesh, particles.Material, System.Numerics.Matrix4x4.Identity);
-            RL.EndBlendMode();
-            DrawCalls++;
         }
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -444,8 +470,8 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         rain.Dispose();
-        alphaBatch.Dispose();
-        additiveBatch.Dispose();
+        foreach (var b in batches) b.Dispose();
+        batches.Clear();
         skyQuad.Dispose();
         shadow.Dispose();
         particles.Dispose();

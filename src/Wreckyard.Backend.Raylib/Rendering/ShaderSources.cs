@@ -78,8 +78,32 @@ internal static class ShaderSources
         uniform vec4 shadowParams;   // x: strength (0 = none), y: map texel in uv, z: map texel in metres, w: 1 for filtered edges
         uniform vec4 emission;       // rgb: emitted light, a: 1 draws unlit
         uniform vec4 hsvShift;       // w: 1 when a shift applies
+        uniform int lightCount;      // point and spot lights (floodlights, lamps), at most 8
+        uniform vec4 lightPosRange[8];
+        uniform vec4 lightColor[8];
+        uniform vec4 lightSpot[8];   // xyz: the way the spot points, w: cosine of its half angle (-2 for a point light)
         out vec4 finalColor;
         """ + FogFunction + HsvFunctions + """
+
+        vec3 localLights(vec3 n) {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < lightCount; i++) {
+                vec3 toLight = lightPosRange[i].xyz - worldPos;
+                float d = length(toLight);
+                float range = lightPosRange[i].w;
+                if (d >= range) continue;
+                vec3 l = toLight / max(d, 1.0e-4);
+                float ndl = max(dot(n, l), 0.0);
+                float k = 1.0 - (d * d) / (range * range);
+                float fall = k * k;
+                if (lightSpot[i].w > -1.5) {
+                    float c = dot(-l, lightSpot[i].xyz);
+                    fall *= smoothstep(lightSpot[i].w, mix(lightSpot[i].w, 1.0, 0.25), c);
+                }
+                sum += lightColor[i].rgb * ndl * fall;
+            }
+            return sum;
+        }
 
         float sunVisibility(vec3 n) {
             // Looking the map up a little off the surface, along its face normal, keeps lit faces free of acne.
@@ -111,7 +135,8 @@ internal static class ShaderSources
                 float lit = 0.0;
                 if (ndl > 0.0) lit = shadowParams.x > 0.0 ? mix(1.0, sunVisibility(n), shadowParams.x) * ndl : ndl;
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                color = albedo.rgb * (ambient + sunColor * lit);
+                vec3 local = lightCount > 0 ? localLights(n) : vec3(0.0);
+                color = albedo.rgb * (ambient + sunColor * lit + local);
             }
             color += emission.rgb;
             finalColor = vec4(mix(color, fogColor, fogAmount(length(toEye))), albedo.a);

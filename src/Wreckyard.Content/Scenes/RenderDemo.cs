@@ -78,8 +78,7 @@ public static class RenderDemo
         RenderSettings.fogEndDistance = 190f;
         controller.sky = sky;
 
-        var standard = Shader.Find("Standard")!;
-        var plain = new Material(standard) { name = "DemoVertexColour" };
+        var plain = new Material(Shader.Find("Standard")!) { name = "DemoVertexColour" };
 
         // The yard: a wide ground of faint, uneven cells.
         var ground = new MeshBuilder()
@@ -94,8 +93,9 @@ public static class RenderDemo
         Block("Pillar", PillarPosition, PillarSize, new Color(0.25f, 0.7f, 0.35f), plain);
         Block("TyreWall", new Vector3(-9f, 0f, 12f), new Vector3(6f, 1f, 1f), new Color(0.16f, 0.16f, 0.18f), plain);
 
+        var standard = Shader.Find("Standard")!;
         // A pane of tinted glass (drawn after everything solid, blended) and a banner whose stripes scroll.
-        var glass = new Material(Shader.Find("Unlit/Transparent")!) { name = "DemoGlass", color = new Color(0.35f, 0.75f, 1f, 0.4f) };
+        var glass = new Material(standard) { name = "DemoGlass", color = new Color(0.35f, 0.75f, 1f, 0.4f), renderQueue = Shader.TransparentQueue };
         Add("GlassPane", new MeshBuilder().Box(new Vector3(0f, 1.25f, 0f), new Vector3(3f, 2.5f, 0.1f)).ToMesh("DemoGlassPane"), glass,
             new Vector3(5f, 0f, -2f), castShadows: false);
         var banner = new Material(Shader.Find("Unlit/Texture")!) { name = "DemoBanner", mainTexture = Stripes() };
@@ -125,6 +125,27 @@ public static class RenderDemo
         controller.ball = ball.GetComponent<MeshFilter>()!;
 
         var fireAt = car.transform.position + new Vector3(0f, 1.2f, 0f);
+        // The fire lights what is near it; a floodlight comes on at night.
+        var glow = new GameObject("FireLight");
+        glow.transform.position = fireAt + new Vector3(0f, 0.6f, 0f);
+        var fireLight = glow.AddComponent<Light>();
+        fireLight.type = LightType.Point;
+        fireLight.color = new Color(1f, 0.55f, 0.2f);
+        fireLight.range = 7f;
+        fireLight.intensity = 1.2f;
+        controller.fireLight = fireLight;
+        var lamp = new GameObject("Floodlight");
+        lamp.transform.position = new Vector3(-9f, 9f, 2f);
+        lamp.transform.LookAt(new Vector3(-2f, 0f, 5f));
+        var flood = lamp.AddComponent<Light>();
+        flood.type = LightType.Spot;
+        flood.color = new Color(0.85f, 0.9f, 1f);
+        flood.range = 28f;
+        flood.spotAngle = 55f;
+        flood.intensity = 1.6f;
+        flood.enabled = false;
+        controller.floodlight = flood;
+        Block("FloodlightPole", new Vector3(-9.3f, 0f, 1.7f), new Vector3(0.25f, 9.2f, 0.25f), new Color(0.3f, 0.3f, 0.33f), plain);
         Effect("Smoke", fireAt, ParticleKind.Smoke, ParticleBlend.Alpha, rate: 22f, life: 3.2f, speed: 1.8f, size: 1.1f,
             start: new Color(0.24f, 0.23f, 0.22f, 0.75f), end: new Color(0.4f, 0.4f, 0.4f, 0f), grow: 3f, angle: 12f);
         Effect("Fire", fireAt, ParticleKind.Fire, ParticleBlend.Additive, rate: 40f, life: 0.7f, speed: 1.6f, size: 0.9f,
@@ -285,6 +306,8 @@ public sealed class RenderDemoController : MonoBehaviour
     public Text? status;
     public Material? banner;
     public Material? picker;
+    public Light? fireLight;
+    public Light? floodlight;
 
     private Vector3[] ballRest = Array.Empty<Vector3>();
     private Vector3[] ballNow = Array.Empty<Vector3>();
@@ -343,6 +366,7 @@ public sealed class RenderDemoController : MonoBehaviour
         }
 
         if (banner is not null) banner.mainTextureOffset = new Vector2(Time.time * 0.25f, 0f);
+        if (fireLight is not null) fireLight.intensity = 1.1f + 0.3f * MathF.Sin(Time.time * 17f) * MathF.Sin(Time.time * 5.3f);
         if (picker is not null) picker.SetVector("_HSV", new Vector4(Time.time * 0.05f % 1f, 0.85f, 0.95f, 0f));
 
         if (flash is not null && Time.time >= nextFlash)
@@ -368,6 +392,7 @@ public sealed class RenderDemoController : MonoBehaviour
             RenderSettings.fogColor = night ? new Color(0.07f, 0.11f, 0.24f) : RenderDemo.SkyHorizon;
             RenderSettings.ambientLight = night ? new Color(0.12f, 0.14f, 0.25f) : new Color(0.44f, 0.48f, 0.58f);
             if (RenderSettings.sun is { } sun) sun.intensity = night ? 0.25f : 1.05f;
+            if (floodlight is not null) floodlight.enabled = night;
         }
     }
 

@@ -1,6 +1,7 @@
 using Wreckyard.Content.Cars;
 using Wreckyard.Content.Data;
 using Wreckyard.Content.Models;
+using Wreckyard.Content.Props;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Engine.Rendering;
@@ -54,7 +55,7 @@ public static class GameCars
     private static void Build(GameObject root, string body, Color paint, float mass, float torque, float maxSpeed, float health, string tag)
     {
         root.tag = tag;
-        TestCarBuilder.Build<GameCarController>(root, new TestCarSpec
+        CarBuilder.Build<GameCarController>(root, new DrivableCarSpec
         {
             name = root.name, body = body, paint = paint, mass = mass, engineTorque = torque, maxspeed = maxSpeed,
         });
@@ -74,21 +75,20 @@ public static class GameCars
         wreck.SetActive(false);
 
         float roof = model.ColliderCenter.y + model.ColliderSize.y * 0.5f;
-        var shield = CarEffects.Shield(t, model.ColliderSize);
-        shield.transform.SetSiblingIndex(0); // a shield pick-up shows the car's first child
+        var shield = CarEffects.Shield(t, model.ColliderSize); // made last of the parts: it puts itself first, where a pick-up looks
         var hp = root.AddComponent<HealthScript>();
         hp.startingHealth = health;
         hp.NotDestroyedObjects = intact;
         hp.destroyedObjects = wreck;
         hp.Wheel = wheels;
         hp.SmokeParticle = CarEffects.Smoke(t, new Vector3(0, roof - 0.2f, model.ColliderSize.z * 0.3f));
-        hp.FireParticle = CarEffects.Fire(t, new Vector3(0, roof - 0.3f, model.ColliderSize.z * 0.3f));
-        hp.FireSmoke = CarEffects.FireSmoke(t, new Vector3(0, roof, model.ColliderSize.z * 0.3f));
+        hp.FireParticle = CarEffects.Fire(t, model.ColliderSize);
+        hp.FireSmoke = CarEffects.FireSmoke(t, model.ColliderSize);
 
         if (tag == "Player")
         {
             hp.ShieldParticle = shield;
-            hp.BackCameraObject = CarEffects.RearView(t, roof);
+            hp.BackCameraObject = RearView(t, roof);
             var push = root.AddComponent<ConstantForce>();
             push.enabled = false;
             root.AddComponent<BoostEffect>().myPlayer = root;
@@ -106,7 +106,7 @@ public static class GameCars
         }
         else
         {
-            hp.HealthBar = CarEffects.HealthBar(t, roof + 0.9f);
+            hp.HealthBar = HealthBar3D.Fill(HealthBar3D.Create(t, roof + 0.9f)).gameObject;
             var driver = root.AddComponent<AICarController>();
             driver.nextWaypointPassRadius = 12;
             var dents = root.AddComponent<EnemyDamage>();
@@ -126,6 +126,21 @@ public static class GameCars
     public const float EnemyMass = 1350f;
 
     private static readonly string[] WheelModelNames = { "FrontLeftWheelModel", "FrontRightWheelModel", "RearLeftWheelModel", "RearRightWheelModel" };
+
+    /// <summary>The player's rear view: a camera looking back, drawn as an inset at the top of the screen.</summary>
+    private static GameObject RearView(Transform car, float roof)
+    {
+        var go = Group(car, "BackCamera");
+        go.transform.localPosition = new Vector3(0, roof + 0.4f, -0.5f);
+        go.transform.localRotation = Quaternion.Euler(8f, 180f, 0f);
+        var camera = go.AddComponent<Camera>();
+        camera.rect = new Rect(0.34f, 0.78f, 0.32f, 0.2f);
+        camera.depth = 5;
+        camera.fieldOfView = 55f;
+        camera.farClipPlane = 250f;
+        go.SetActive(false);
+        return go;
+    }
 
     private static GameObject Group(Transform parent, string name)
     {

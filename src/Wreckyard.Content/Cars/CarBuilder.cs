@@ -6,8 +6,8 @@ using Wreckyard.Vehicles;
 
 namespace Wreckyard.Content.Cars;
 
-/// <summary>The numbers a procedural test car is built from (a compact hatchback by default).</summary>
-public sealed class TestCarSpec
+/// <summary>The numbers a drivable car is built from (a compact hatchback by default).</summary>
+public sealed class DrivableCarSpec
 {
     public string name = "Car";
     public float mass = 1100f;
@@ -21,26 +21,26 @@ public sealed class TestCarSpec
 }
 
 /// <summary>
-/// Builds a simple drivable car from one of the car models: its box collider, four raycast wheels with
-/// spinning models, sparks, and a paint body that dents. Good for test scenes; the garage's cars come from
-/// the car catalogue.
+/// Builds the drivable part of a car from one of the car models: its body and collider, four raycast wheels
+/// with spinning models, sparks, slip smoke and a paint body that dents. Test scenes use it as it is; the
+/// gameplay scenes add the game's parts on top (see the gameplay car templates).
 /// </summary>
-public static class TestCarBuilder
+public static class CarBuilder
 {
     public const float SuspensionTravel = 0.22f;
 
     private static Shader? standard;
 
-    public static Prefab Template(TestCarSpec spec) => Template<CarController>(spec);
+    public static Prefab Template(DrivableCarSpec spec) => Template<CarController>(spec);
 
     /// <summary>A template whose car controller is a game's own subclass.</summary>
-    public static Prefab Template<TController>(TestCarSpec spec) where TController : CarController, new()
+    public static Prefab Template<TController>(DrivableCarSpec spec) where TController : CarController, new()
         => new(spec.name, root => Build<TController>(root, spec));
 
     /// <summary>Makes the car's parts under <paramref name="root"/>, which stands on the ground at its origin.</summary>
-    public static void Build(GameObject root, TestCarSpec spec) => Build<CarController>(root, spec);
+    public static void Build(GameObject root, DrivableCarSpec spec) => Build<CarController>(root, spec);
 
-    public static void Build<TController>(GameObject root, TestCarSpec spec) where TController : CarController, new()
+    public static void Build<TController>(GameObject root, DrivableCarSpec spec) where TController : CarController, new()
     {
         var model = CarModels.Get(spec.body);
         var body = root.AddComponent<Rigidbody>();
