@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using System.Globalization;
+using Wreckyard.Backend.Raylib;
+using Wreckyard.Content;
+using Wreckyard.Engine;
+using Wreckyard.Engine.Hosting;
+using Wreckyard.Game;
+using Wreckyard.Testing;
+
+namespace Wreckyard.Bench.Levels;
+
+/// <summary>
+/// Whole-scene frame timings of a fighting level (arena 13, all 16 opponents driving at once):
+/// <list type="bullet">
+/// <item><c>headless</c>: a frame of logic and physics on the headless backend, its time and what it allocates in steady play;</item>
+/// <item><c>exit</c>: from the button that leaves a level (restart, home) to the first frame of the loading scene and of the scene after it;</item>
+/// <item><c>windowed</c>: the frame in a 1920×1080 window against the same frame drawn with behaviours and physics paused (needs a display; run it under Xvfb).</item>
+/// </list>
+/// <code>dotnet run -c Release --project bench/Wreckyard.Bench -- levels [headless] [exit] [windowed] [--frames N] [--warmup N] [--real-clock]</code>
+/// With no part named, the headless and exit parts run. The window's frames advance the game by 1/60 s each,
+/// as at the display's rate however slow the machine draws; <c>--real-clock</c> lets them advance by the time
+/// they really took (a slow renderer then packs several physics steps into each frame).
+/// </summary>
+public static class LevelFrameRunner
+{
+    public static int Run(string[] args)
+    {
+        int frames = 1200, warmup = 300;
+        bool realClock = false;
+        var parts = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--real-clock": realClock = true; break;
+                case "headless" or "exit" or "windowed": parts.Add(args[i]); break;
+                default:
+                    Console.Error.WriteLine($"levels: unknown argument '{args[i]}' (parts: headless exit windowed; options: --frames N --warmup N --real-clock)");
+                    return 2;
+            }
+        }
+        if (parts.Count == 0) parts.AddRange(new[] { "headless", "exit" });
+
+        foreach (var part in parts)
+        {
+            switch (part)
+            {
+                case "headless": Headless(frames, warmup); break;
+                case "exit": Exit(); break;
+                case "windowed": Windowed(frames, warmup, realClock); break;
+            }
+        }
+        return 0;
+    }
+
+    // ---- headless: logic and physics -----------------------------------------------------------
+
+    private static void Headless(int frames, int warmup)
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 1 });
+        game.StartLevel(AllWavesArena.Mode, AllWavesArena.Level);
+        int opponents = AllWavesArena.Arrange(writeCarInputs: false);
+        game.Step(warmup);
+
+        var ms = new double[frames];
+        var bytes = new long[frames];
+        long allThreads0 = GC.GetTotalAllocatedBytes(precise: true);
+        int gc0 = GC.CollectionCount(0);
+        for (int i = 0; i < frames; i++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            game.Step(1);
+            ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
+        }
+        long allThreads = GC.GetTotalAllocatedBytes(precise: true) - allThreads0;
+        int gcs = GC.CollectionCount(0) - gc0;
+
+        int allocating = 0;
+        long mainThread = 0, worst = 0;
+        foreach (var b in bytes)
+        {
+            mainThread += b;
+            if (b > 0) allocating++;
+            worst = Math.Max(worst, b);
+        }
+        Console.WriteLine($"headless frame, arena {AllWavesArena.Level}, {opponents} opponents in play ({AllWavesArena.Driving()} driving at the end), {frames} frames after {warmup} warm-up, 1/60 s each:");
+        Console.WriteLine("  " + Summary(ms));
+        Console.WriteLine($"  allocated: main thread {mainThread} B in {allocating} frames (worst frame {worst} B), all threads {allThreads} B, gen-0 collections {gcs}");
+    }
+
+    // ---- leaving a level -----------------------------------------------------------------------
+
+    private static void Exit()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 1 });
+        game.StartLevel(AllWavesArena.Mode, AllWavesArena.Level);
+        AllWavesArena.Arrange(writeCarInputs: false);
+        game.Step(120);
+        // One round first, so the second measures a warm process (what a player's second restart costs).
+        for (int round = 0; round < 2; round++)
+        {
+            var hud = GamePlayHud.gph!;
+            hud.OnPausePressed();
+            game.Step(1);
+            Leave(game, "restart", hud.OnRestartPressed, Constant.GameplayScreen, report: round == 1);
+            AllWavesArena.Arrange(writeCarInputs: false);
+            game.Step(120);
+        }
+        var last = GamePlayHud.gph!;
+        last.OnPausePressed();
+        game.Step(1);
+        Leave(game, "home", last.OnHomePressed, Constant.HomeScreen, report: true);
+    }
+
+    private static void Leave(GameHarness game, string what, Action press, string target, bool report)
+    {
+        var old = GamePlayHud.gph;
+        long t0 = Stopwatch.GetTimestamp();
+        press();
+        int frames = 0;
+        while (SceneManager.GetActiveScene().name != Constant.LoadingScreen && frames < 600) { game.Step(1); frames++; }
+        double toLoading = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        int loadingFrames = frames;
+        while (!(SceneManager.GetActiveScene().name == target && (target != Constant.GameplayScreen || (GamePlayHud.gph && GamePlayHud.gph != old))) && frames < 6000)
+        {
+            game.Step(1);
+            frames++;
+        }
+        double toTarget = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        if (!report) return;
+        Console.WriteLine($"leaving a level by {what}: first frame of \"{Constant.LoadingScreen}\" after {toLoading:0.0} ms wall ({loadingFrames} frames); " +
+                          $"first frame of \"{target}\" after {toTarget:0.0} ms wall ({frames} frames, {frames / 60.0:0.00} s of the harness's 1/60 s frames)");
+    }
+
+    // ---- windowed: drawing against logic ------------------------------------------------------
+
+    private static void Windowed(int frames, int warmup, bool realClock)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "wreckyard-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var options = new HostOptions
+        {
+            DataDirectory = dir,
+            Mode = AllWavesArena.Mode,
+            Level = AllWavesArena.Level,
+            ScreenWidth = 1920,
+            ScreenHeight = 1080,
+            VSync = false,
+            FrameCap = 0,
+            Seed = 1,
+            NoAds = true,
+            FixedFrameSeconds = realClock ? null : 1.0 / 60,
+        };
+        try
+        {
+            using var host = new GameHost(new RaylibBackend(), new GameContent(), options);
+            host.Boot();
+            int guard = 0;
+            while (!(SceneManager.GetActiveScene().name == Constant.GameplayScreen && GamePlayHud.gph && LevelLoader.instance && LevelLoader.instance!.PlayerCar))
+            {
+                if (!host.RunFrame() || ++guard > 20000) throw new InvalidOperationException("the arena did not open in the window");
+            }
+            int opponents = AllWavesArena.Arrange(writeCarInputs: true);
+            for (int i = 0; i < warmup; i++) host.RunFrame();
+            var playing = Measure(host, frames);
+
+            // The same picture with nothing moving: no fixed steps, no behaviour callbacks.
+            Time.timeScale = 0f;
+            foreach (var b in Object.FindObjectsOfType<MonoBehaviour>()) b.enabled = false;
+            for (int i = 0; i < 60; i++) host.RunFrame();
+            var paused = Measure(host, frames);
+
+            Console.WriteLine($"windowed frame at {Screen.width}x{Screen.height}, arena {AllWavesArena.Level}, {opponents} opponents, {frames} frames each, {(realClock ? "game time following the real clock" : "1/60 s of game time a frame")}:");
+            Console.WriteLine("  playing: " + Summary(playing));
+            Console.WriteLine("  paused:  " + Summary(paused));
+            Console.WriteLine($"  median ratio playing / paused: {Median(playing) / Median(paused):0.00}");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static double[] Measure(GameHost host, int frames)
+    {
+        var ms = new double[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        return ms;
+    }
+
+    // ---- figures ------------------------------------------------------------------------------
+
+    private static string Summary(double[] ms)
+    {
+        var sorted = (double[])ms.Clone();
+        Array.Sort(sorted);
+        double mean = 0;
+        foreach (var m in sorted) mean += m;
+        mean /= sorted.Length;
+        return $"median {Median(ms):0.000} ms, mean {mean:0.000} ms, p95 {sorted[(int)(sorted.Length * 0.95)]:0.000} ms, max {sorted[^1]:0.000} ms";
+    }
+
+    private static double Median(double[] ms)
+    {
+        var sorted = (double[])ms.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+}
