@@ -442,14 +442,14 @@ internal sealed partial class PhysicsWorld
             if (m.trigger)
             {
                 var t = (TriggerPair)m.pair;
-                if (m.toA) SendTrigger(t.a, t.rbA, t.b, m.kind);
-                if (m.toB) SendTrigger(t.b, t.rbB, t.a, m.kind);
+                if (m.toA) Send(t.a, t.rbA, null, t.b, m.kind);
+                if (m.toB) Send(t.b, t.rbB, null, t.a, m.kind);
             }
             else
             {
                 var p = (ContactPair)m.pair;
-                if (m.toA) SendCollision(p.a, p.rbA, p.forA, m.kind);
-                if (m.toB) SendCollision(p.b, p.rbB, p.forB, m.kind);
+                if (m.toA) Send(p.a, p.rbA, p.forA, null, m.kind);
+                if (m.toB) Send(p.b, p.rbB, p.forB, null, m.kind);
             }
         }
         messages.Clear();
@@ -473,23 +473,19 @@ internal sealed partial class PhysicsWorld
         deadTriggers.Clear();
     }
 
-    private static void SendCollision(Collider self, Rigidbody? selfBody, Collision info, Kind kind)
+    // A trigger message carries the other collider, a collision message its contact record; the other is null.
+    private static void Send(Collider self, Rigidbody? selfBody, Collision? info, Collider? other, Kind kind)
     {
         var go = self.gameObjectOrNull;
-        CallCollision(go, info, kind);
+        Call(go, info, other, kind);
         var bodyObject = selfBody?.gameObjectOrNull;
-        if (bodyObject is not null && !ReferenceEquals(bodyObject, go)) CallCollision(bodyObject, info, kind);
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, go)) Call(bodyObject, info, other, kind);
     }
 
-    private static void SendTrigger(Collider self, Rigidbody? selfBody, Collider other, Kind kind)
-    {
-        var go = self.gameObjectOrNull;
-        CallTrigger(go, other, kind);
-        var bodyObject = selfBody?.gameObjectOrNull;
-        if (bodyObject is not null && !ReferenceEquals(bodyObject, go)) CallTrigger(bodyObject, other, kind);
-    }
+    private static readonly string[] CollisionCallbacks = { "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit" };
+    private static readonly string[] TriggerCallbacks = { "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit" };
 
-    private static void CallCollision(GameObject? go, Collision info, Kind kind)
+    private static void Call(GameObject? go, Collision? info, Collider? other, Kind kind)
     {
         if (go is null || go.isDestroyed || !go.activeInHierarchy) return;
         var list = go.components;
@@ -498,42 +494,35 @@ internal sealed partial class PhysicsWorld
             if (list[i] is not MonoBehaviour mb || mb.isDestroyed) continue;
             try
             {
-                switch (kind)
-                {
-                    case Kind.Enter: mb.CallOnCollisionEnter(info); break;
-                    case Kind.Stay: mb.CallOnCollisionStay(info); break;
-                    default: mb.CallOnCollisionExit(info); break;
-                }
+                Invoke(mb, info, other, kind);
             }
             catch (Exception e)
             {
-                Debug.LogCallbackFault(e, mb, kind == Kind.Enter ? "OnCollisionEnter" : kind == Kind.Stay ? "OnCollisionStay" : "OnCollisionExit");
+                Debug.LogCallbackFault(e, mb, (info is null ? TriggerCallbacks : CollisionCallbacks)[(int)kind]);
             }
             if (!go.activeInHierarchy) return;
         }
     }
 
-    private static void CallTrigger(GameObject? go, Collider other, Kind kind)
+    private static void Invoke(MonoBehaviour mb, Collision? info, Collider? other, Kind kind)
     {
-        if (go is null || go.isDestroyed || !go.activeInHierarchy) return;
-        var list = go.components;
-        for (int i = 0; i < list.Count; i++)
+        if (info is not null)
         {
-            if (list[i] is not MonoBehaviour mb || mb.isDestroyed) continue;
-            try
+            switch (kind)
             {
-                switch (kind)
-                {
-                    case Kind.Enter: mb.CallOnTriggerEnter(other); break;
-                    case Kind.Stay: mb.CallOnTriggerStay(other); break;
-                    default: mb.CallOnTriggerExit(other); break;
-                }
+                case Kind.Enter: mb.CallOnCollisionEnter(info); break;
+                case Kind.Stay: mb.CallOnCollisionStay(info); break;
+                default: mb.CallOnCollisionExit(info); break;
             }
-            catch (Exception e)
+        }
+        else
+        {
+            switch (kind)
             {
-                Debug.LogCallbackFault(e, mb, kind == Kind.Enter ? "OnTriggerEnter" : kind == Kind.Stay ? "OnTriggerStay" : "OnTriggerExit");
+                case Kind.Enter: mb.CallOnTriggerEnter(other!); break;
+                case Kind.Stay: mb.CallOnTriggerStay(other!); break;
+                default: mb.CallOnTriggerExit(other!); break;
             }
-            if (!go.activeInHierarchy) return;
         }
     }
 
