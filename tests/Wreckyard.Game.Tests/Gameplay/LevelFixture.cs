@@ -3,7 +3,6 @@ using Wreckyard.Engine;
 using Wreckyard.Engine.UI;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Engine.Rendering;
-using Wreckyard.Testing;
 using Wreckyard.Vehicles;
 
 namespace Wreckyard.Game.Tests.Gameplay;
@@ -12,15 +11,10 @@ namespace Wreckyard.Game.Tests.Gameplay;
 /// A small gameplay scene made in the order of a real one (HUD, quality, loader) with stand-in level and car
 /// templates, so the level code runs without the real content.
 /// </summary>
-public sealed class LevelFixture
+public sealed class LevelFixture : GameplayFixture
 {
     public const string SceneName = "Fixture.Gameplay";
 
-    public int Mode;
-    /// <summary>Levels the loader's list holds.</summary>
-    public int LevelCount = 13;
-    /// <summary>Cars the loader's list holds (car k is named "Car" + k).</summary>
-    public int CarCount = 5;
     /// <summary>Whether the level template's task has a spawn point.</summary>
     public bool WithSpawnPoint = true;
     /// <summary>Null: the level template has no level task at all.</summary>
@@ -32,21 +26,9 @@ public sealed class LevelFixture
     /// <summary>The lights the scene's quality component looks after.</summary>
     public List<Light?> Lights = new();
 
-    public static Vector3 FallbackPosition(int level) => new(-10f * level, 1f, 3f);
+    public LevelFixture() : base(SceneName, carCount: 5) { }
 
-    /// <summary>A fresh install with this scene loaded; <paramref name="beforeLoad"/> may store keys first.</summary>
-    public GameHarness Start(int level, HarnessOptions? options = null, Action? beforeLoad = null)
-    {
-        var game = GameHarness.Start(options ?? new HarnessOptions());
-        Constant.modeID = Mode;
-        Constant.Selected_Level = level;
-        SceneCatalog.Register(SceneName, Build);
-        beforeLoad?.Invoke();
-        game.LoadScene(SceneName);
-        return game;
-    }
-
-    private void Build()
+    protected override void Build()
     {
         var hudObject = new GameObject("HUD") { tag = "Menu" };
         var hud = hudObject.AddComponent<GamePlayHud>();
@@ -68,19 +50,10 @@ public sealed class LevelFixture
 
         new GameObject("Controls").AddComponent<DrivingButtons>();
 
-        var loaderObject = new GameObject("LevelLoader");
-        var loader = loaderObject.AddComponent<LevelLoader>();
-        loader.modeID = Mode;
-        loader.Rcccamera = rig;
-        for (int n = 1; n <= LevelCount; n++)
-        {
-            loader.levelsArray.Add(LevelTemplate(n));
-            loader.PlayerPOs.Add(FallbackPosition(n));
-        }
-        for (int k = 0; k < CarCount; k++) loader.PlayerCars.Add(CarTemplate(k));
+        AddLoader(rig);
     }
 
-    private Prefab CarTemplate(int k) => new("Car" + k, go =>
+    protected override Prefab CarTemplate(int k) => new("Car" + k, go =>
     {
         go.tag = "Player";
         go.AddComponent<Rigidbody>();
@@ -94,7 +67,7 @@ public sealed class LevelFixture
         go.GetComponent<HealthScript>()!.BackCameraObject = back;
     });
 
-    private Prefab LevelTemplate(int n) => new("Level" + n, go =>
+    protected override Prefab LevelTemplate(int n) => new("Level" + n, go =>
     {
         if (Waves is null) return;
         var task = go.AddComponent<LevelBaseTask>();
@@ -130,14 +103,6 @@ public sealed class LevelFixture
         car.AddComponent<Rigidbody>().isKinematic = true;
         car.AddComponent<BoxCollider>();
         return car;
-    }
-
-    private static GameObject Child(GameObject parent, string name, bool active)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.SetActive(active);
-        return go;
     }
 
     // ---- what the tests look at ----

@@ -2,6 +2,7 @@ using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Engine.UI;
 using Wreckyard.Engine.Storage;
+using static Wreckyard.Game.Tests.Gameplay.GameplayFixture;
 using static Wreckyard.Game.Tests.Gameplay.LevelFixture;
 using Wreckyard.Vehicles;
 

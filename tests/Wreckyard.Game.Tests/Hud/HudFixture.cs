@@ -4,6 +4,7 @@ using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Engine.Rendering;
 using Wreckyard.Engine.UI;
+using Wreckyard.Game.Tests.Gameplay;
 using Wreckyard.Testing;
 using Wreckyard.Vehicles;
 
@@ -13,14 +14,10 @@ namespace Wreckyard.Game.Tests.HudScreen;
 /// A gameplay scene made in the real order (boot, the real HUD canvas, quality, loader) with small level and
 /// car templates and a follow-camera rig, so the HUD runs without the arena content.
 /// </summary>
-public sealed class HudFixture
+public sealed class HudFixture : GameplayFixture
 {
     public const string SceneName = "Fixture.Hud";
 
-    public int Mode;
-    public int LevelCount = 13;
-    /// <summary>Cars the loader's list holds (car k is named "Car" + k).</summary>
-    public int CarCount = 15;
     public int[] Waves = { 2 };
     public int TotalEnemies = 2;
     /// <summary>Set: the level carries a free-style task with these objectives instead of a wave task.</summary>
@@ -29,28 +26,18 @@ public sealed class HudFixture
     public bool Ads = true;
 
     public static readonly Vector3 SpawnPosition = new(5f, 0.5f, 8f);
-    public static Vector3 FallbackPosition(int level) => new(-10f * level, 1f, 3f);
+    public HudFixture() : base(SceneName, carCount: 15) { }
 
-    /// <summary>A fresh install with this scene loaded; <paramref name="beforeLoad"/> may store keys first.</summary>
-    public GameHarness Start(int level, HarnessOptions? options = null, Action? beforeLoad = null)
+    protected override void AfterLoad(GameHarness game)
     {
-        var game = GameHarness.Start(options ?? new HarnessOptions());
-        Constant.modeID = Mode;
-        Constant.Selected_Level = level;
-        SceneCatalog.Register(SceneName, Build);
-        beforeLoad?.Invoke();
-        game.LoadScene(SceneName);
-        if (Ads)
-        {
-            GoogleAdMobController.AdUtility.Initialize(true);
-            game.Step(2);
-        }
-        return game;
+        if (!Ads) return;
+        GoogleAdMobController.AdUtility.Initialize(true);
+        game.Step(2);
     }
 
     // ---- the scene ----
 
-    private void Build()
+    protected override void Build()
     {
         Boot.Add();
         BuildHud();
@@ -67,15 +54,7 @@ public sealed class HudFixture
         camera.transform.localPosition = new Vector3(0f, 3f, -8f);
         Hud.farControl = camera;
 
-        var loader = new GameObject("LevelLoader").AddComponent<LevelLoader>();
-        loader.modeID = Mode;
-        loader.Rcccamera = rigRoot.GetComponent<CarCamera>();
-        for (int n = 1; n <= LevelCount; n++)
-        {
-            loader.levelsArray.Add(LevelTemplate(n));
-            loader.PlayerPOs.Add(FallbackPosition(n));
-        }
-        for (int k = 0; k < CarCount; k++) loader.PlayerCars.Add(CarTemplate(k));
+        AddLoader(rigRoot.GetComponent<CarCamera>());
     }
 
     private GamePlayHud Hud = null!;
@@ -89,7 +68,7 @@ public sealed class HudFixture
         Hud.TriggerPlane.SetActive(false);
     }
 
-    private Prefab CarTemplate(int k) => new("Car" + k, go =>
+    protected override Prefab CarTemplate(int k) => new("Car" + k, go =>
     {
         go.tag = "Player";
         go.AddComponent<Rigidbody>().useGravity = false;
@@ -99,7 +78,7 @@ public sealed class HudFixture
         health.BackCameraObject = Child(go, "BackCamera", false);
     });
 
-    private Prefab LevelTemplate(int n) => new("Level" + n, go =>
+    protected override Prefab LevelTemplate(int n) => new("Level" + n, go =>
     {
         if (FreeStyle is { } fs)
         {
@@ -133,14 +112,6 @@ public sealed class HudFixture
         body.useGravity = false;
         body.isKinematic = true;
         return car;
-    }
-
-    private static GameObject Child(GameObject parent, string name, bool active)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.SetActive(active);
-        return go;
     }
 
     // ---- what the tests look at ----

@@ -2,6 +2,7 @@ using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Engine.Storage;
 using Wreckyard.Platform;
+using static Wreckyard.Game.Tests.Gameplay.GameplayFixture;
 using static Wreckyard.Game.Tests.HudScreen.HudFixture;
 
 namespace Wreckyard.Game.Tests.HudScreen;
