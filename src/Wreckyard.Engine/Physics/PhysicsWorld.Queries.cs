@@ -129,17 +129,29 @@ internal sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => into.Add(item);
     }
 
+    /// <summary>Fills the proxy list with every shape whose box meets the sphere's box, and sizes the query sphere.</summary>
+    private void GatherSphereCandidates(in JVector c, float radius)
+    {
+        queryProxies.Clear();
+        var sink = new ProxySink { into = queryProxies };
+        var extent = new JVector(radius, radius, radius);
+        world.DynamicTree.Query(ref sink, new JBoundingBox(c - extent, c + extent));
+        querySphere.Radius = radius;
+    }
+
+    /// <summary>Whether the query sphere at <paramref name="c"/> really overlaps the shape.</summary>
+    private bool SphereTouches(RigidBodyShape shape, in JVector c)
+    {
+        var body = shape.RigidBody;
+        return NarrowPhase.Overlap(querySphere, shape, body.Orientation, body.Position - c);
+    }
+
     internal int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask, QueryTriggerInteraction triggers)
     {
         Setup(Vector3.one, layerMask, null, triggers, out _);
         if (!(radius > 0f) || results.Length == 0) return 0;
-        queryProxies.Clear();
-        var sink = new ProxySink { into = queryProxies };
         var c = center.ToJ();
-        var extent = new JVector(radius, radius, radius);
-        var box = new JBoundingBox(c - extent, c + extent);
-        world.DynamicTree.Query(ref sink, box);
-        querySphere.Radius = radius;
+        GatherSphereCandidates(c, radius);
         int count = 0;
         foreach (var proxy in queryProxies)
         {
@@ -147,10 +159,7 @@ internal sealed partial class PhysicsWorld
             var shape = (RigidBodyShape)proxy;
             var owner = ColliderOf(shape)!;
             if (Array.IndexOf(results, owner, 0, count) >= 0) continue;
-            var body = shape.RigidBody;
-            var offset = body.Position - c;
-            var orientation = body.Orientation;
-            if (!NarrowPhase.Overlap(querySphere, shape, orientation, offset)) continue;
+            if (!SphereTouches(shape, c)) continue;
             results[count++] = owner;
             if (count == results.Length) break;
         }
@@ -182,23 +191,15 @@ internal sealed partial class PhysicsWorld
     internal bool CheckStaticSphere(Vector3 center, float radius)
     {
         Setup(Vector3.one, Physics.AllLayers, null, QueryTriggerInteraction.Ignore, out _);
-        queryProxies.Clear();
-        var sink = new ProxySink { into = queryProxies };
         var c = center.ToJ();
-        var extent = new JVector(radius, radius, radius);
-        var box = new JBoundingBox(c - extent, c + extent);
-        world.DynamicTree.Query(ref sink, box);
-        querySphere.Radius = radius;
+        GatherSphereCandidates(c, radius);
         bool touching = false;
         rayStaticOnly = true;
         foreach (var proxy in queryProxies)
         {
             if (!RayPre(proxy)) continue;
             var shape = (RigidBodyShape)proxy;
-            var body = shape.RigidBody;
-            var offset = body.Position - c;
-            var orientation = body.Orientation;
-            if (NarrowPhase.Overlap(querySphere, shape, orientation, offset)) { touching = true; break; }
+            if (SphereTouches(shape, c)) { touching = true; break; }
         }
         rayStaticOnly = false;
         queryProxies.Clear();
