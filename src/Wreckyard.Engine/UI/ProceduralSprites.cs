@@ -43,29 +43,30 @@ public static class ProceduralSprites
 
     public static Sprite Circle => Cached("Circle", () => Icon(128, (x, y) => Coverage(Length(x, y) - 62f)));
 
-    /// <summary>A five-pointed star, point up.</summary>
-    public static Sprite Star => Cached("Star", () =>
+    /// <summary>The ten corners of a five-pointed star, point up, tips and notches in turn, shifted by <paramref name="dy"/> on y.</summary>
+    private static Vector2[] StarPoints(float tip, float notch, float dy)
     {
         var points = new Vector2[10];
         for (int i = 0; i < 10; i++)
         {
             float angle = MathF.PI / 2f + i * MathF.PI / 5f;
-            float r = i % 2 == 0 ? 62f : 25f;
-            points[i] = new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r - 4f);
+            float r = i % 2 == 0 ? tip : notch;
+            points[i] = new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r + dy);
         }
+        return points;
+    }
+
+    /// <summary>A five-pointed star, point up.</summary>
+    public static Sprite Star => Cached("Star", () =>
+    {
+        var points = StarPoints(62f, 25f, -4f);
         return Icon(128, (x, y) => Coverage(Polygon(points, x, y)));
     });
 
     /// <summary>A gold coin with a rim and a raised star, in its own colours.</summary>
     public static Sprite Coin => Cached("Coin", () =>
     {
-        var star = new Vector2[10];
-        for (int i = 0; i < 10; i++)
-        {
-            float angle = MathF.PI / 2f + i * MathF.PI / 5f;
-            float r = i % 2 == 0 ? 30f : 13f;
-            star[i] = new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r - 2f);
-        }
+        var star = StarPoints(30f, 13f, -2f);
         var rim = new Color(0.72f, 0.45f, 0.05f, 1f);
         var face = new Color(1f, 0.78f, 0.16f, 1f);
         var mark = new Color(1f, 0.9f, 0.45f, 1f);
