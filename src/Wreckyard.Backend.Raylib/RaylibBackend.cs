@@ -86,6 +86,10 @@ public sealed class RaylibBackend : IBackend
     /// </summary>
     private void OpenWindow()
     {
+        // raylib crashes, rather than fails, when it finds no display to open a window on.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new BackendStartException("There is no display to open the window on (DISPLAY is not set); run with --headless, or start a display (e.g. Xvfb).");
         string? previous = null;
         try
         {
@@ -108,7 +112,7 @@ public sealed class RaylibBackend : IBackend
             if (previous is not null) Directory.SetCurrentDirectory(previous);
         }
         windowOpen = RL.IsWindowReady();
-        if (!windowOpen) throw new InvalidOperationException("The window could not be opened (is there a display? set DISPLAY, or run with --headless).");
+        if (!windowOpen) throw new BackendStartException("The window could not be opened (is there a display? set DISPLAY, or run with --headless).");
     }
 
     /// <summary>A size remembered from a bigger screen is cut down to this one.</summary>

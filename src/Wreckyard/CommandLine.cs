@@ -40,7 +40,7 @@ public static class CommandLine
         foreach (var (option, value, help) in Options)
             lines.Add($"  {(option + (value.Length > 0 ? " " + value : "")),-22} {help}");
         lines.Add("");
-        lines.Add("Exit codes: 0 done, 2 bad command line, 3 another game is using the data folder.");
+        lines.Add("Exit codes: 0 done, 1 no window could open (no display), 2 bad command line, 3 another game is using the data folder.");
         return string.Join(Environment.NewLine, lines);
     }
 

@@ -32,5 +32,10 @@ catch (DataFolderBusyException e)
     Console.Error.WriteLine($"wreckyard: {e.Message}");
     return 3;
 }
+catch (BackendStartException e)
+{
+    Console.Error.WriteLine($"wreckyard: {e.Message}");
+    return 1;
+}
 host.Run();
 return 0;

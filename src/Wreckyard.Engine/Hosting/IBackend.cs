@@ -20,3 +20,9 @@ public interface IBackend : IDisposable
     /// <summary>Writes a PNG of the last drawn frame; false when there is nothing to capture.</summary>
     bool SaveScreenshot(string path);
 }
+
+/// <summary>The backend could not start (no display, no graphics): the run cannot go on, and says why.</summary>
+public sealed class BackendStartException : Exception
+{
+    public BackendStartException(string message) : base(message) { }
+}

@@ -177,29 +177,12 @@ public static class HudArt
         marker.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit/Color")!) { name = "Indicator", color = new Color(1f, 0.58f, 0.08f, 1f) };
     });
 
-    /// <summary>Rain over the whole arena: streaks falling from a wide box high above it.</summary>
+    /// <summary>Rain for the rainy levels: the camera rain effect, switched on by showing its object.</summary>
     public static GameObject Rain()
     {
+        // Streaks drawn over the main camera's picture: the whole arena looks wet for the cost of a few quads.
         var rain = new GameObject("Rain");
-        rain.transform.position = new Vector3(0f, 28f, 0f);
-        var ps = rain.AddComponent<ParticleSystem>();
-        ps.kind = ParticleKind.Generic;
-        ps.velocityStretch = 0.06f;
-        var main = ps.main;
-        main.loop = true;
-        main.duration = 5f;
-        main.startLifetime = 1.4f;
-        main.startSpeed = new ParticleSystem.MinMaxCurve(22f, 28f);
-        main.startSize = 0.06f;
-        main.startColor = new Color(0.75f, 0.82f, 0.95f, 0.55f);
-        main.maxParticles = 3000;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        var emission = ps.emission;
-        emission.rateOverTime = 1800f;
-        var shape = ps.shape;
-        shape.shapeType = ParticleSystemShapeType.Box;
-        shape.scale = new Vector3(160f, 160f, 1f);
-        rain.transform.rotation = Quaternion.Euler(90f, 0f, 0f); // emit downwards
+        rain.AddComponent<CameraRain>().intensity = 0.8f;
         rain.SetActive(false);
         return rain;
     }
