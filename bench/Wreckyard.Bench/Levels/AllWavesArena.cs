@@ -48,6 +48,8 @@ internal static class AllWavesArena
         driver.writeCarInputs = writeCarInputs;
         driver.Reseed(13);
         driver.stopWhenLevelEnds = false;
+        // A shield wrecks whatever it touches next, however tough: leave them on the floor.
+        driver.collectShields = false;
 
         int opponents = 0;
         foreach (var go in GameObject.FindGameObjectsWithTag("Enemy")) if (go.activeInHierarchy) opponents++;

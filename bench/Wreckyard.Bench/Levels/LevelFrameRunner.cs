@@ -16,7 +16,7 @@ namespace Wreckyard.Bench.Levels;
 /// <item><c>exit</c>: from the button that leaves a level (restart, home) to the first frame of the loading scene and of the scene after it;</item>
 /// <item><c>windowed</c>: the frame in a 1920×1080 window against the same frame drawn with behaviours and physics paused (needs a display; run it under Xvfb).</item>
 /// </list>
-/// <code>dotnet run -c Release --project bench/Wreckyard.Bench -- levels [headless] [exit] [windowed] [--frames N] [--warmup N] [--real-clock]</code>
+/// <code>dotnet run -c Release --project bench/Wreckyard.Bench -- levels [headless] [exit] [windowed] [--frames N] [--warmup N] [--real-clock] [--alloc-sources]</code>
 /// With no part named, the headless and exit parts run. The window's frames advance the game by 1/60 s each,
 /// as at the display's rate however slow the machine draws; <c>--real-clock</c> lets them advance by the time
 /// they really took (a slow renderer then packs several physics steps into each frame).
@@ -26,7 +26,7 @@ public static class LevelFrameRunner
     public static int Run(string[] args)
     {
         int frames = 1200, warmup = 300;
-        bool realClock = false;
+        bool realClock = false, allocationSources = false;
         var parts = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -35,9 +35,10 @@ public static class LevelFrameRunner
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--real-clock": realClock = true; break;
+                case "--alloc-sources": allocationSources = true; break;
                 case "headless" or "exit" or "windowed": parts.Add(args[i]); break;
                 default:
-                    Console.Error.WriteLine($"levels: unknown argument '{args[i]}' (parts: headless exit windowed; options: --frames N --warmup N --real-clock)");
+                    Console.Error.WriteLine($"levels: unknown argument '{args[i]}' (parts: headless exit windowed; options: --frames N --warmup N --real-clock --alloc-sources)");
                     return 2;
             }
         }
@@ -47,7 +48,7 @@ public static class LevelFrameRunner
         {
             switch (part)
             {
-                case "headless": Headless(frames, warmup); break;
+                case "headless": Headless(frames, warmup, allocationSources); break;
                 case "exit": Exit(); break;
                 case "windowed": Windowed(frames, warmup, realClock); break;
             }
@@ -57,7 +58,7 @@ public static class LevelFrameRunner
 
     // ---- headless: logic and physics -----------------------------------------------------------
 
-    private static void Headless(int frames, int warmup)
+    private static void Headless(int frames, int warmup, bool allocationSources)
     {
         using var game = GameHarness.Start(new HarnessOptions { Seed = 1 });
         game.StartLevel(AllWavesArena.Mode, AllWavesArena.Level);
@@ -66,6 +67,8 @@ public static class LevelFrameRunner
 
         var ms = new double[frames];
         var bytes = new long[frames];
+        using var sampler = allocationSources ? new AllocationSampler() : null;
+        sampler?.Begin();
         long allThreads0 = GC.GetTotalAllocatedBytes(precise: true);
         int gc0 = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
@@ -78,6 +81,7 @@ public static class LevelFrameRunner
         }
         long allThreads = GC.GetTotalAllocatedBytes(precise: true) - allThreads0;
         int gcs = GC.CollectionCount(0) - gc0;
+        sampler?.End();
 
         int allocating = 0;
         long mainThread = 0, worst = 0;
@@ -90,6 +94,7 @@ public static class LevelFrameRunner
         Console.WriteLine($"headless frame, arena {AllWavesArena.Level}, {opponents} opponents in play ({AllWavesArena.Driving()} driving at the end), {frames} frames after {warmup} warm-up, 1/60 s each:");
         Console.WriteLine("  " + Summary(ms));
         Console.WriteLine($"  allocated: main thread {mainThread} B in {allocating} frames (worst frame {worst} B), all threads {allThreads} B, gen-0 collections {gcs}");
+        if (sampler is not null) Console.WriteLine("  what allocated (the type at each ~100 KB mark):" + Environment.NewLine + sampler.Report());
     }
 
     // ---- leaving a level -----------------------------------------------------------------------
@@ -103,25 +108,29 @@ public static class LevelFrameRunner
         // One round first, so the second measures a warm process (what a player's second restart costs).
         for (int round = 0; round < 2; round++)
         {
-            var hud = GamePlayHud.gph!;
-            hud.OnPausePressed();
-            game.Step(1);
-            Leave(game, "restart", hud.OnRestartPressed, Constant.GameplayScreen, report: round == 1);
+            Pause(game);
+            Leave(game, "the pause dialog's restart", "PauseRestart", Constant.GameplayScreen, report: round == 1);
             AllWavesArena.Arrange(writeCarInputs: false);
             game.Step(120);
         }
-        var last = GamePlayHud.gph!;
-        last.OnPausePressed();
-        game.Step(1);
-        Leave(game, "home", last.OnHomePressed, Constant.HomeScreen, report: true);
+        Pause(game);
+        Leave(game, "the pause dialog's home", "PauseHome", Constant.HomeScreen, report: true);
     }
 
-    private static void Leave(GameHarness game, string what, Action press, string target, bool report)
+    private static void Pause(GameHarness game)
+    {
+        game.Click("Pause");
+        // Let the dialog pop in before reaching for its buttons.
+        game.Advance(1.0);
+    }
+
+    /// <summary>Clicks the button and runs frames until the loading scene's first frame, then until the next scene's.</summary>
+    private static void Leave(GameHarness game, string what, string button, string target, bool report)
     {
         var old = GamePlayHud.gph;
         long t0 = Stopwatch.GetTimestamp();
-        press();
-        int frames = 0;
+        game.Click(button);
+        int frames = 2;
         while (SceneManager.GetActiveScene().name != Constant.LoadingScreen && frames < 600) { game.Step(1); frames++; }
         double toLoading = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         int loadingFrames = frames;
@@ -132,8 +141,8 @@ public static class LevelFrameRunner
         }
         double toTarget = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (!report) return;
-        Console.WriteLine($"leaving a level by {what}: first frame of \"{Constant.LoadingScreen}\" after {toLoading:0.0} ms wall ({loadingFrames} frames); " +
-                          $"first frame of \"{target}\" after {toTarget:0.0} ms wall ({frames} frames, {frames / 60.0:0.00} s of the harness's 1/60 s frames)");
+        Console.WriteLine($"leaving a level by {what}: from the click (pointer down and up, 2 frames) to the first frame of \"{Constant.LoadingScreen}\" {toLoading:0.0} ms wall ({loadingFrames} frames); " +
+                          $"to the first frame of \"{target}\" {toTarget:0.0} ms wall ({frames} frames)");
     }
 
     // ---- windowed: drawing against logic ------------------------------------------------------

@@ -1,7 +1,7 @@
 namespace Wreckyard.Content.Data;
 
 /// <summary>One level of a wave mode: the waves, which cars each wave brings, and the props of the arena.</summary>
-public sealed record LevelSpec(int Level, IReadOnlyList<int> Waves, IReadOnlyList<IReadOnlyList<string>> Opponents, int Drums, int Boxes)
+public sealed record LevelSpec(int Level, IReadOnlyList<int> Waves, IReadOnlyList<IReadOnlyList<string>> Opponents, int Drums, int Boxes, float OpponentHealth = 1f)
 {
     public int TotalEnemies
     {
@@ -68,7 +68,9 @@ public sealed class LevelFile
                     drums = props.Int("drums", 0, 50);
                     boxes = props.Int("boxes", 0, 50);
                 }
-                levels.Add(new LevelSpec(number, waves, opponents, drums, boxes));
+                // Early levels field softer opponents: the catalogue's health, scaled.
+                float opponentHealth = l.Has("opponentHealth") ? l.Float("opponentHealth", 0.1f, 5f) : 1f;
+                levels.Add(new LevelSpec(number, waves, opponents, drums, boxes, opponentHealth));
             }
             return new LevelFile(mode, arena, levels);
         });

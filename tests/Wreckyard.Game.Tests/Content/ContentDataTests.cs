@@ -26,6 +26,9 @@ public class ContentDataTests : IDisposable
         Assert.Equal(new[] { 2, 2, 3 }, arena.Get(7)!.Waves);
         Assert.Equal(new[] { 3, 3, 3 }, deadly.Get(7)!.Waves);
         Assert.Equal(16, arena.Get(13)!.TotalEnemies);
+        // Opponents start soft and reach their catalogue health by level 11.
+        Assert.True(arena.Get(1)!.OpponentHealth < arena.Get(6)!.OpponentHealth);
+        Assert.Equal(1f, arena.Get(13)!.OpponentHealth);
         Assert.Null(arena.Get(14));
         Assert.Contains("Truck", arena.Get(7)!.Opponents[2]);
         Assert.DoesNotContain(arena.Levels.Take(6), l => l.Opponents.Any(w => w.Contains("Truck")));

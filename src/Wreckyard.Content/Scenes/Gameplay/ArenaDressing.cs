@@ -15,7 +15,7 @@ namespace Wreckyard.Content.Scenes.Gameplay;
 /// </summary>
 public static class ArenaDressing
 {
-    public const float DrumDamage = 20f, BoxDamage = 5f, BrakeZoneSpeed = 35f;
+    public const float DrumDamage = 10f, BoxDamage = 5f, BrakeZoneSpeed = 35f;
 
     public static void Dress(Transform level, ArenaModel arena, LevelSpec spec, int mode)
     {

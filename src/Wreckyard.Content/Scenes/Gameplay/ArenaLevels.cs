@@ -55,11 +55,12 @@ public static class ArenaLevels
             {
                 if (wave > 0 && i == 0)
                 {
-                    task.CarAnimation.Add(GarageArrival(root.transform, arena, opponentCar(cars[i]), wave));
+                    task.CarAnimation.Add(GarageArrival(root.transform, arena, opponentCar(cars[i]), wave, level.OpponentHealth));
                     continue;
                 }
                 var position = spots[spot++ % spots.Count];
                 var car = Object.Instantiate(opponentCar(cars[i]), position, FacingCentre(position), root.transform);
+                Toughness(car, level.OpponentHealth);
                 car.SetActive(false);
                 (wave == 0 ? task.EnemyObject : wave == 1 ? task.carsWave2 : task.carsWave3).Add(car);
             }
@@ -167,11 +168,19 @@ public static class ArenaLevels
     }
 
     /// <summary>A garage arrival: the opponent waiting inside (child 0) and the cut-scene's spotlight (child 1).</summary>
-    private static GameObject GarageArrival(Transform parent, ArenaModel arena, Prefab car, int wave)
+    /// <summary>Scales an opponent's health for its level (set before the car wakes, so it starts full).</summary>
+    private static void Toughness(GameObject car, float factor)
+    {
+        var health = car.GetComponent<HealthScript>();
+        if (health) health!.startingHealth *= factor;
+    }
+
+    private static GameObject GarageArrival(Transform parent, ArenaModel arena, Prefab car, int wave, float toughness)
     {
         var holder = Child(parent, "GarageArrival" + wave, arena.GaragePosition);
         holder.transform.rotation = Quaternion.Euler(0, arena.GarageYaw, 0);
         var arriving = Object.Instantiate(car, holder.transform);
+        Toughness(arriving, toughness);
         arriving.transform.localPosition = new Vector3(0, 0.3f, 3f);
         arriving.transform.localRotation = Quaternion.Euler(0, 180, 0); // nose to the door
         var spot = Child(holder.transform, "ArrivalSpotlight", new Vector3(0, 4.6f, 1f));

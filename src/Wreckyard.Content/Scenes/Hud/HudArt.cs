@@ -163,44 +163,60 @@ public static class HudArt
         grow.size = new ParticleSystem.MinMaxCurve(1f, 2.5f);
     });
 
-    /// <summary>The marker every car carries: a slowly spinning chevron over its roof.</summary>
+    /// <summary>
+    /// The marker every car carries: a glowing ring on the ground around it, red under opponents and green
+    /// under the player's car, so cars read at a glance without anything hanging in the driver's view.
+    /// </summary>
     public static Prefab Indicator() => new("Indicator", root =>
     {
-        var marker = new GameObject("Chevron");
-        marker.transform.SetParent(root.transform, false);
-        marker.transform.localPosition = new Vector3(0f, 2.6f, 0f);
-        var mesh = new MeshBuilder()
-            .Color(new Color(1f, 0.58f, 0.08f, 1f))
-            .Frustum(Vector3.zero, new Vector2(0.04f, 0.04f), new Vector2(0.42f, 0.42f), 0.36f)
-            .ToMesh("IndicatorChevron");
-        marker.AddComponent<MeshFilter>().sharedMesh = mesh;
-        marker.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit/Color")!) { name = "Indicator", color = new Color(1f, 0.58f, 0.08f, 1f) };
+        var ring = new GameObject("Ring");
+        ring.transform.SetParent(root.transform, false);
+        ring.transform.localPosition = new Vector3(0f, 0.06f, 0f);
+        ring.AddComponent<MeshFilter>().sharedMesh = ringMesh ??= RingMesh(2.2f, 2.5f, 32);
+        ring.AddComponent<MeshRenderer>().sharedMaterial = null;
+        root.AddComponent<MarkerTint>();
     });
 
-    /// <summary>Rain over the whole arena: streaks falling from a wide box high above it.</summary>
+    private static Mesh? ringMesh;
+
+    private static Mesh RingMesh(float inner, float outer, int sides)
+    {
+        var b = new MeshBuilder().Color(Color.white);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = MathF.PI * 2 * i / sides, a1 = MathF.PI * 2 * (i + 1) / sides;
+            Vector3 P(float r, float a) => new(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+            b.Quad(P(inner, a0), P(inner, a1), P(outer, a1), P(outer, a0), Vector3.up);
+        }
+        return b.ToMesh("MarkerRing");
+    }
+
+    /// <summary>Rain for the rainy levels: the camera rain effect, switched on by showing its object.</summary>
     public static GameObject Rain()
     {
+        // Streaks drawn over the main camera's picture: the whole arena looks wet for the cost of a few quads.
         var rain = new GameObject("Rain");
-        rain.transform.position = new Vector3(0f, 28f, 0f);
-        var ps = rain.AddComponent<ParticleSystem>();
-        ps.kind = ParticleKind.Generic;
-        ps.velocityStretch = 0.06f;
-        var main = ps.main;
-        main.loop = true;
-        main.duration = 5f;
-        main.startLifetime = 1.4f;
-        main.startSpeed = new ParticleSystem.MinMaxCurve(22f, 28f);
-        main.startSize = 0.06f;
-        main.startColor = new Color(0.75f, 0.82f, 0.95f, 0.55f);
-        main.maxParticles = 3000;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        var emission = ps.emission;
-        emission.rateOverTime = 1800f;
-        var shape = ps.shape;
-        shape.shapeType = ParticleSystemShapeType.Box;
-        shape.scale = new Vector3(160f, 160f, 1f);
-        rain.transform.rotation = Quaternion.Euler(90f, 0f, 0f); // emit downwards
+        rain.AddComponent<CameraRain>().intensity = 0.8f;
         rain.SetActive(false);
         return rain;
     }
 }
+
+/// <summary>Colours a car's marker by who drives the car: the player's green, opponents' red.</summary>
+public sealed class MarkerTint : MonoBehaviour
+{
+    private static Material? player, enemy;
+
+    protected override void Start()
+    {
+        var renderer = GetComponentInChildren<MeshRenderer>();
+        if (!renderer) return;
+        bool isPlayer = transform.parent && transform.parent!.CompareTag("Player");
+        renderer!.sharedMaterial = isPlayer
+            ? player ??= Glow("PlayerMarker", new Color(0.3f, 1f, 0.45f, 0.55f))
+            : enemy ??= Glow("EnemyMarker", new Color(1f, 0.25f, 0.2f, 0.55f));
+    }
+
+    private static Material Glow(string name, Color color) => new(Shader.Find("Unlit/Transparent")!) { name = name, color = color };
+}
+
