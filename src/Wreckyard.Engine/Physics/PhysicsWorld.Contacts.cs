@@ -283,22 +283,36 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>Deepest first, then by position, so the "first contact" does not depend on hash order.</summary>
-    private static void SortContacts(List<RawContact> raw)
-    {
-        for (int i = 1; i < raw.Count; i++)
-        {
-            var x = raw[i];
-            int j = i - 1;
-            while (j >= 0 && Before(x, raw[j])) { raw[j + 1] = raw[j]; j--; }
-            raw[j + 1] = x;
-        }
+    private static void SortContacts(List<RawContact> raw) => InsertionSort<RawContact, DeepestFirst>(raw);
 
-        static bool Before(in RawContact x, in RawContact y)
+    private struct DeepestFirst : IOrder<RawContact>
+    {
+        public static bool Before(in RawContact x, in RawContact y)
         {
             if (x.separation != y.separation) return x.separation < y.separation;
             if (x.point.x != y.point.x) return x.point.x < y.point.x;
             if (x.point.y != y.point.y) return x.point.y < y.point.y;
             return x.point.z < y.point.z;
+        }
+    }
+
+    private interface IOrder<T>
+    {
+        static abstract bool Before(in T x, in T y);
+    }
+
+    /// <summary>
+    /// A stable sort that allocates nothing (unlike List.Sort with a comparer) and has little to do on lists
+    /// that are nearly in order already, as these are from one step to the next.
+    /// </summary>
+    private static void InsertionSort<T, TOrder>(List<T> list) where TOrder : IOrder<T>
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int j = i - 1;
+            while (j >= 0 && TOrder.Before(x, list[j])) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = x;
         }
     }
 
@@ -528,20 +542,13 @@ internal sealed partial class PhysicsWorld
 
     /// <summary>
     /// Messages go out in the order of the colliders' ids, never in hash order, so runs repeat. The pair
-    /// lists keep their order from step to step, so this insertion sort has little to do (and, unlike
-    /// List.Sort with a comparer, allocates nothing).
+    /// lists keep their order from step to step, so the sort has little to do.
     /// </summary>
-    private void SortMessages()
-    {
-        for (int i = 1; i < messages.Count; i++)
-        {
-            var x = messages[i];
-            int j = i - 1;
-            while (j >= 0 && Before(x, messages[j])) { messages[j + 1] = messages[j]; j--; }
-            messages[j + 1] = x;
-        }
+    private void SortMessages() => InsertionSort<Message, ByColliderIds>(messages);
 
-        static bool Before(in Message x, in Message y)
+    private struct ByColliderIds : IOrder<Message>
+    {
+        public static bool Before(in Message x, in Message y)
         {
             if (x.idA != y.idA) return x.idA < y.idA;
             if (x.idB != y.idB) return x.idB < y.idB;
