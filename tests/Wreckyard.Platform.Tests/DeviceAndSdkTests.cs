@@ -1,5 +1,4 @@
 using Wreckyard.Engine;
-using Wreckyard.Platform;
 using Wreckyard.Testing;
 
 namespace Wreckyard.Platform.Tests;

@@ -1,5 +1,3 @@
-using Wreckyard.Platform;
-
 namespace Wreckyard.Platform.Tests;
 
 /// <summary>The Linux timer service, checked through the commands it would run (no real timer is made).</summary>

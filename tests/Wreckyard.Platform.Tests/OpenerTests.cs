@@ -1,5 +1,3 @@
-using Wreckyard.Platform;
-
 namespace Wreckyard.Platform.Tests;
 
 public sealed class OpenerTests

@@ -2,7 +2,6 @@ using Wreckyard.Content.Cars;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Testing;
-using Wreckyard.Vehicles;
 
 namespace Wreckyard.Vehicles.Tests;
 

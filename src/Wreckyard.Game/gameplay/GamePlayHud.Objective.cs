@@ -2,7 +2,6 @@ using System.Globalization;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Rendering;
 using Wreckyard.Engine.Storage;
-using Wreckyard.Engine.UI;
 
 namespace Wreckyard.Game;
 

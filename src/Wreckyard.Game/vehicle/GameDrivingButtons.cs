@@ -1,4 +1,3 @@
-using Wreckyard.Engine;
 using Wreckyard.Vehicles;
 
 namespace Wreckyard.Game;

@@ -1,4 +1,3 @@
-using Wreckyard.Engine;
 using Xunit;
 
 namespace Wreckyard.Engine.Tests.Math;

@@ -1,4 +1,3 @@
-using Wreckyard.Engine;
 using Xunit;
 using static Wreckyard.Engine.Tests.Math.MathAssert;
 

@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Wreckyard.Engine.Storage;
-using Xunit;
 
 namespace Wreckyard.Engine.Tests.Storage;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Wreckyard.Engine.Storage;
-using Xunit;
 
 namespace Wreckyard.Engine.Tests.Storage;
 

@@ -1,5 +1,4 @@
 using Wreckyard.Engine.Storage;
-using Xunit;
 
 namespace Wreckyard.Engine.Tests.Storage;
 

@@ -1,6 +1,5 @@
 using Microsoft.Data.Sqlite;
 using Wreckyard.Engine.Storage;
-using Xunit;
 
 namespace Wreckyard.Engine.Tests.Storage;
 

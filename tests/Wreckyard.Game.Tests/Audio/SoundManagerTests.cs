@@ -2,7 +2,6 @@ using Wreckyard.Content;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Audio;
 using Wreckyard.Engine.Storage;
-using Wreckyard.Game;
 using Wreckyard.Testing;
 
 namespace Wreckyard.Game.Tests.Audio;

@@ -1,6 +1,5 @@
 using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
-using Wreckyard.Game;
 using Wreckyard.Testing;
 
 namespace Wreckyard.Game.Tests.Content;

@@ -1,5 +1,4 @@
 using Wreckyard.Engine;
-using Wreckyard.Testing;
 using static Wreckyard.Game.Tests.Gameplay.LevelFixture;
 using Wreckyard.Vehicles;
 

@@ -1,4 +1,3 @@
-using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Testing;
 using static Wreckyard.Game.Tests.Gameplay.LevelFixture;

@@ -1,5 +1,4 @@
 using Wreckyard.Engine.Storage;
-using Wreckyard.Game;
 using Xunit;
 
 namespace Wreckyard.Game.Tests.Progress;

@@ -1,5 +1,4 @@
 using Wreckyard.Content;
-using Wreckyard.Game;
 using Xunit;
 
 namespace Wreckyard.Game.Tests.Progress;

@@ -1,5 +1,4 @@
 using Wreckyard.Engine;
-using Wreckyard.Game;
 using Wreckyard.Platform;
 using Wreckyard.Testing;
 

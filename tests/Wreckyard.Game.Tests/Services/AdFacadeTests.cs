@@ -1,4 +1,3 @@
-using Wreckyard.Engine;
 using Wreckyard.Game;
 using Wreckyard.Platform;
 using Wreckyard.Testing;

@@ -1,4 +1,3 @@
-using Wreckyard.Game;
 using Wreckyard.Platform;
 using Wreckyard.Testing;
 

@@ -1,6 +1,5 @@
 using Wreckyard.Content;
 using Wreckyard.Engine;
-using Wreckyard.Game;
 using Wreckyard.Testing;
 
 namespace Wreckyard.Game.Tests.Services;

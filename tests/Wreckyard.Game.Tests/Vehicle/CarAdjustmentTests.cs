@@ -1,5 +1,4 @@
 using Wreckyard.Engine;
-using Wreckyard.Vehicles;
 using static Wreckyard.Game.Tests.Vehicle.VehicleWorld;
 
 namespace Wreckyard.Game.Tests.Vehicle;

@@ -6,7 +6,6 @@ using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Engine.Rendering;
 using Wreckyard.Game;
-using Wreckyard.Vehicles;
 
 namespace Wreckyard.Content.Scenes.Gameplay;
 

@@ -1,4 +1,3 @@
-using Wreckyard.Content.Sounds;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Audio;
 using Wreckyard.Engine.Rendering;
