@@ -1,4 +1,5 @@
 using Wreckyard.Engine;
+using Wreckyard.Game.Tests.Vehicle;
 using Wreckyard.Testing;
 using Wreckyard.Vehicles;
 
@@ -62,11 +63,5 @@ public abstract class GameplayFixture
         return loader;
     }
 
-    protected static GameObject Child(GameObject parent, string name, bool active)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.SetActive(active);
-        return go;
-    }
+    protected static GameObject Child(GameObject parent, string name, bool active) => VehicleWorld.Child(parent, name, active);
 }
