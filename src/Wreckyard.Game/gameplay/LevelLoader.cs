@@ -51,7 +51,7 @@ public class LevelLoader : MonoBehaviour
         int level = Constant.Selected_Level;
         if (level < 1 || level > levelsArray.Count || levelsArray[level - 1] is null)
         {
-            MenuNotice.ReturnToMenu($"Level {level} is not available in this mode; choose another level.");
+            MenuNotice.LevelMissing(level);
             return;
         }
 
@@ -70,7 +70,7 @@ public class LevelLoader : MonoBehaviour
 
         if (vehicle < 0 || vehicle >= PlayerCars.Count || PlayerCars[vehicle] is null)
         {
-            MenuNotice.ReturnToMenu($"Car {vehicle} is not in the garage; choose another car.");
+            MenuNotice.CarMissing(vehicle);
             return;
         }
 

@@ -31,12 +31,12 @@ public class PlayerSpawner : MonoBehaviour
 
         if (selectedLevel < 1 || selectedLevel > _spawnPos.Count || _spawnPos[selectedLevel - 1] is not { } spawn || !spawn)
         {
-            MenuNotice.ReturnToMenu($"Level {selectedLevel} is not available in this mode; choose another level.");
+            MenuNotice.LevelMissing(selectedLevel);
             return;
         }
         if (selectedCar < 0 || selectedCar >= _player_cars.Count || _player_cars[selectedCar] is not { } template)
         {
-            MenuNotice.ReturnToMenu($"Car {selectedCar} is not in the garage; choose another car.");
+            MenuNotice.CarMissing(selectedCar);
             return;
         }
 

@@ -41,4 +41,10 @@ public static class MenuNotice
         Constant.CurrentScene = Constant.HomeScreen;
         SceneManager.LoadScene(Constant.LoadingScreen);
     }
+
+    /// <summary>Back to the menu because the mode has no such level.</summary>
+    public static void LevelMissing(int level) => ReturnToMenu($"Level {level} is not available in this mode; choose another level.");
+
+    /// <summary>Back to the menu because the garage has no such car.</summary>
+    public static void CarMissing(int car) => ReturnToMenu($"Car {car} is not in the garage; choose another car.");
 }
