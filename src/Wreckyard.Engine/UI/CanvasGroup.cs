@@ -39,25 +39,13 @@ public sealed class CanvasGroup : Behaviour
     }
 
     /// <summary>False when a group on this object or above it makes the branch non-interactable.</summary>
-    public static bool AllowsInteraction(Transform t)
-    {
-        for (var x = t; x is not null; x = x.parent)
-        {
-            var comps = x.gameObject.components;
-            bool stop = false;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is not CanvasGroup g || !g.enabled || g.isDestroyed) continue;
-                if (!g.interactable) return false;
-                stop |= g.ignoreParentGroups;
-            }
-            if (stop) break;
-        }
-        return true;
-    }
+    public static bool AllowsInteraction(Transform t) => EveryGroupAllows(t, raycasts: false);
 
     /// <summary>False when a group on this object or above it lets pointer rays through the branch.</summary>
-    public static bool AllowsRaycasts(Transform t)
+    public static bool AllowsRaycasts(Transform t) => EveryGroupAllows(t, raycasts: true);
+
+    // Walks up to the first group that ignores its parents; any enabled group on the way can say no.
+    private static bool EveryGroupAllows(Transform t, bool raycasts)
     {
         for (var x = t; x is not null; x = x.parent)
         {
@@ -66,7 +54,7 @@ public sealed class CanvasGroup : Behaviour
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not CanvasGroup g || !g.enabled || g.isDestroyed) continue;
-                if (!g.blocksRaycasts) return false;
+                if (!(raycasts ? g.blocksRaycasts : g.interactable)) return false;
                 stop |= g.ignoreParentGroups;
             }
             if (stop) break;
