@@ -10,20 +10,21 @@ public abstract class UnityEventBase
         => Debug.LogError($"Exception in event listener {listener.Method.DeclaringType?.Name}.{listener.Method.Name}: {e}");
 }
 
-public class UnityEvent : UnityEventBase
+/// <summary>The listener list both event kinds keep; a call runs over a snapshot, so it may change the list.</summary>
+public abstract class UnityEventBase<TCall> : UnityEventBase where TCall : Delegate
 {
-    private readonly List<Action> listeners = new();
-    private Action[] snapshot = Array.Empty<Action>();
+    private readonly List<TCall> listeners = new();
+    private TCall[] snapshot = Array.Empty<TCall>();
     private bool dirty;
 
-    public void AddListener(Action call)
+    public void AddListener(TCall call)
     {
         ArgumentNullException.ThrowIfNull(call);
         listeners.Add(call);
         dirty = true;
     }
 
-    public void RemoveListener(Action call)
+    public void RemoveListener(TCall call)
     {
         if (listeners.Remove(call)) dirty = true;
     }
@@ -36,10 +37,19 @@ public class UnityEvent : UnityEventBase
 
     public int listenerCount => listeners.Count;
 
-    public void Invoke()
+    // Copied only after a change, so calling an unchanged event allocates nothing.
+    private protected TCall[] Calls()
     {
         if (dirty) { snapshot = listeners.ToArray(); dirty = false; }
-        var calls = snapshot;
+        return snapshot;
+    }
+}
+
+public class UnityEvent : UnityEventBase<Action>
+{
+    public void Invoke()
+    {
+        var calls = Calls();
         for (int i = 0; i < calls.Length; i++)
         {
             try { calls[i](); }
@@ -48,36 +58,11 @@ public class UnityEvent : UnityEventBase
     }
 }
 
-public class UnityEvent<T0> : UnityEventBase
+public class UnityEvent<T0> : UnityEventBase<Action<T0>>
 {
-    private readonly List<Action<T0>> listeners = new();
-    private Action<T0>[] snapshot = Array.Empty<Action<T0>>();
-    private bool dirty;
-
-    public void AddListener(Action<T0> call)
-    {
-        ArgumentNullException.ThrowIfNull(call);
-        listeners.Add(call);
-        dirty = true;
-    }
-
-    public void RemoveListener(Action<T0> call)
-    {
-        if (listeners.Remove(call)) dirty = true;
-    }
-
-    public void RemoveAllListeners()
-    {
-        listeners.Clear();
-        dirty = true;
-    }
-
-    public int listenerCount => listeners.Count;
-
     public void Invoke(T0 arg0)
     {
-        if (dirty) { snapshot = listeners.ToArray(); dirty = false; }
-        var calls = snapshot;
+        var calls = Calls();
         for (int i = 0; i < calls.Length; i++)
         {
             try { calls[i](arg0); }
