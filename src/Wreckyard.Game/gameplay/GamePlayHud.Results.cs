@@ -111,13 +111,7 @@ public partial class GamePlayHud
         SetShown(LevelComplete, true);
         ShowStars(stars);
 
-        SetShown(CrodSound, false);
-        var sound = SoundManager_Script._instance;
-        if (sound)
-        {
-            sound.gp_Sound_Stop();
-            sound.levelFail_Or_CompleteSound(sound.levelComplete);
-        }
+        PlayEndingJingle(complete: true);
 
         var freeStyle = LevelTaskFreeStyle.instance;
         int shown = LevelResults.PayCompletion(mode, freeStyle ? freeStyle!.EarnedReward : 0);
@@ -221,6 +215,16 @@ public partial class GamePlayHud
         }
     }
 
+    // Either ending silences the crowd and the gameplay music before its jingle.
+    private void PlayEndingJingle(bool complete)
+    {
+        SetShown(CrodSound, false);
+        var sound = SoundManager_Script._instance;
+        if (!sound) return;
+        sound.gp_Sound_Stop();
+        sound.levelFail_Or_CompleteSound(complete ? sound.levelComplete : sound.levelFail);
+    }
+
     private static void CoinSound()
     {
         var sound = SoundManager_Script._instance;
@@ -259,13 +263,7 @@ public partial class GamePlayHud
         DestroySmallBanner();
         yield return wait2;
 
-        SetShown(CrodSound, false);
-        var sound = SoundManager_Script._instance;
-        if (sound)
-        {
-            sound.gp_Sound_Stop();
-            sound.levelFail_Or_CompleteSound(sound.levelFail);
-        }
+        PlayEndingJingle(complete: false);
         if (ModeWord(Constant.modeID) is { } word) CustomAnalytics.logDesignEvent("User_Failed_LevelNo_" + levelNo + word);
         SetShown(LevelFail, true);
         yield return wait2;
