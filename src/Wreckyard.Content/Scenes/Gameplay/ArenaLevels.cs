@@ -1,5 +1,6 @@
 using Wreckyard.Content.Data;
 using Wreckyard.Content.Models;
+using Wreckyard.Content.Props;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Engine.Rendering;
@@ -106,13 +107,7 @@ public static class ArenaLevels
         return go;
     }
 
-    private static GameObject Child(Transform parent, string name, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = position;
-        return go;
-    }
+    private static GameObject Child(Transform parent, string name, Vector3 position) => PropKit.Child(parent, name, position);
 
     private static Quaternion FacingCentre(Vector3 position)
     {

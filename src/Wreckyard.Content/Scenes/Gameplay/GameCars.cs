@@ -141,10 +141,5 @@ public static class GameCars
         return go;
     }
 
-    private static GameObject Group(Transform parent, string name)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        return go;
-    }
+    private static GameObject Group(Transform parent, string name) => PropKit.Child(parent, name);
 }
