@@ -196,6 +196,7 @@ public partial class GamePlayHud : MonoBehaviour
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.Escape)) OnDeviceBack();
+        if (Input.GetKeyDown(KeyCode.Return)) ConfirmShownDialog();
         // Reset and the back view are controls of the driving screen: their keys work while it is up.
         if (gpControls && gpControls!.activeInHierarchy && !Ended)
         {
@@ -203,6 +204,20 @@ public partial class GamePlayHud : MonoBehaviour
             if (Input.GetKeyDown(KeyCode.C)) OnBackCameraPressed();
         }
     }
+
+    /// <summary>
+    /// Return answers the dialog on screen with its main button, so a keyboard player never needs the
+    /// mouse: start the level, resume, next level, or try again.
+    /// </summary>
+    private void ConfirmShownDialog()
+    {
+        if (IsUp(Objectivedialog)) CloseObjectiveDialog();
+        else if (IsUp(PauseDialog)) OnResumePressed();
+        else if (IsUp(LevelComplete)) OnNextPressed();
+        else if (IsUp(LevelFail)) OnRestartPressed();
+    }
+
+    private static bool IsUp(GameObject? dialog) => dialog && dialog!.activeInHierarchy;
 
     // ---- health bar --------------------------------------------------------------------------
 

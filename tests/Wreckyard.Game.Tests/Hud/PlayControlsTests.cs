@@ -175,4 +175,22 @@ public sealed class PlayControlsTests
         Assert.Equal(1, PlayerPrefs.GetInt("RateUs", 0));
         Assert.Equal(new[] { "RateUs_GamPlay_Yes", "RateUs_GamPlay_No" }, game.Analytics.Events.Where(e => e.StartsWith("RateUs", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void Return_starts_the_level_and_resumes_from_the_pause_dialog()
+    {
+        using var game = new HudFixture().Start(level: 1);
+        game.KeyDown(KeyCode.Return);
+        game.KeyUp(KeyCode.Return);
+        Assert.False(Shown(game, "Objectivedialog"));
+        Assert.True(GamePlayHud.gph!.isCloseObjective);
+
+        game.KeyDown(KeyCode.Escape);
+        game.KeyUp(KeyCode.Escape);
+        Assert.True(Shown(game, "PauseDialog"));
+        game.KeyDown(KeyCode.Return);
+        game.KeyUp(KeyCode.Return);
+        Assert.False(Shown(game, "PauseDialog"));
+        Assert.Equal(1f, Time.timeScale);
+    }
 }
