@@ -132,11 +132,8 @@ public class EnemyDamage : MonoBehaviour
     /// <summary>Pushes the vertices near each contact point along <see cref="localVector"/>, fading to nothing at the radius, bounded around the undamaged shape.</summary>
     public void DeformMesh(Mesh mesh, Vector3[] originalMesh, Collision collision, float cos, Transform meshTransform, Quaternion rot)
     {
-        int count = mesh.vertexCount;
-        if (scratch.Length < count) scratch = new Vector3[count];
-        var verts = scratch.AsSpan(0, count);
-        mesh.VertexSpan.CopyTo(verts);
-        int n = Math.Min(count, originalMesh.Length);
+        var verts = WorkingCopy(mesh);
+        int n = Math.Min(verts.Length, originalMesh.Length);
         float jitter = randomizeVertices / 500f;
         for (int c = 0; c < collision.contactCount; c++)
         {
@@ -162,6 +159,16 @@ public class EnemyDamage : MonoBehaviour
         mesh.RecalculateBounds();
     }
 
+    /// <summary>The mesh's vertices copied into the reused scratch buffer, to edit and hand back.</summary>
+    private Span<Vector3> WorkingCopy(Mesh mesh)
+    {
+        int count = mesh.vertexCount;
+        if (scratch.Length < count) scratch = new Vector3[count];
+        var verts = scratch.AsSpan(0, count);
+        mesh.VertexSpan.CopyTo(verts);
+        return verts;
+    }
+
     /// <summary>The repair step: each frame closes the fraction 2 × frame time of every dent, until all are within tolerance.</summary>
     public void Damage()
     {
@@ -175,11 +182,8 @@ public class EnemyDamage : MonoBehaviour
             var filter = deformableMeshFilters[k];
             if (!filter || filter!.sharedMesh is null || k >= originalMeshData!.Length || originalMeshData[k].meshVerts is not { } orig) continue;
             var mesh = filter.mesh;
-            int count = mesh.vertexCount;
-            if (scratch.Length < count) scratch = new Vector3[count];
-            var verts = scratch.AsSpan(0, count);
-            mesh.VertexSpan.CopyTo(verts);
-            int n = Math.Min(count, orig.Length);
+            var verts = WorkingCopy(mesh);
+            int n = Math.Min(verts.Length, orig.Length);
             for (int i = 0; i < n; i++)
             {
                 var v = verts[i];
