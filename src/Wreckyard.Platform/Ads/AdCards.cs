@@ -97,7 +97,9 @@ public sealed class CardAdPresenter : IAdPresenter
         rect.anchoredPosition = new Vector2(r.x, -r.y);
         rect.sizeDelta = new Vector2(r.width, r.height);
         foreach (var text in rect.GetComponentsInChildren<Text>())
-            text.fontSize = Math.Max(10, (int)(r.height * (text.name == "AdTitle" ? 0.12f : text.name == "AdTag" ? 0.2f : 0.42f)));
+            text.fontSize = text.name == "AdTag"
+                ? Math.Clamp((int)(r.height * 0.2f), 10, 18) // the corner tag stays a small badge, even on the large banner
+                : Math.Max(10, (int)(r.height * (text.name == "AdTitle" ? 0.12f : 0.42f)));
         if (banner.Position == AdPosition.Custom)
             foreach (var text in rect.GetComponentsInChildren<Text>())
                 if (text.name == "AdText") text.fontSize = Math.Max(10, (int)(r.height * 0.06f));
