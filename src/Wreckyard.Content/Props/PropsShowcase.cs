@@ -21,17 +21,7 @@ public static class PropsShowcase
     private static void Make(bool night)
     {
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        // WRECKYARD_SHOWCASE_VIEW picks a close look: 1 drums and crates, 2 car, 3 ring and shield, 4 scenery.
-        var (from, to) = Environment.GetEnvironmentVariable("WRECKYARD_SHOWCASE_VIEW") switch
-        {
-            "1" => (new Vector3(-6f, 2.5f, -4f), new Vector3(-6f, 0.8f, 2f)),
-            "2" => (new Vector3(5f, 3f, -6f), new Vector3(7.5f, 1f, 0f)),
-            "3" => (new Vector3(2f, 3f, -3f), new Vector3(2f, 2.4f, 8f)),
-            "4" => (new Vector3(-3f, 3f, 12f), new Vector3(-6f, 1.5f, 26f)),
-            _ => (new Vector3(0f, 6.5f, -15f), new Vector3(0f, 1.8f, 6f)),
-        };
-        cam.transform.position = from;
-        cam.transform.LookAt(to);
+        cam.AddComponent<ShowcaseViews>().Look(0);
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 58f;
         camera.farClipPlane = 300f;
@@ -142,5 +132,34 @@ internal sealed class ShowcaseLoop : MonoBehaviour
             c.transform.GetChild(1).gameObject.SetActive(broken);
         }
         broken = !broken;
+    }
+}
+
+/// <summary>The showcase camera's views: 0 the whole yard; keys 1-4 a close look at drums and crates, the car, ring and shield, scenery.</summary>
+public sealed class ShowcaseViews : MonoBehaviour
+{
+    private static readonly (Vector3 from, Vector3 to)[] Views =
+    {
+        (new Vector3(0f, 6.5f, -15f), new Vector3(0f, 1.8f, 6f)),
+        (new Vector3(-6f, 2.5f, -4f), new Vector3(-6f, 0.8f, 2f)),
+        (new Vector3(5f, 3f, -6f), new Vector3(7.5f, 1f, 0f)),
+        (new Vector3(2f, 3f, -3f), new Vector3(2f, 2.4f, 8f)),
+        (new Vector3(-3f, 3f, 12f), new Vector3(-6f, 1.5f, 26f)),
+    };
+
+    public void Look(int view)
+    {
+        var (from, to) = Views[Math.Clamp(view, 0, Views.Length - 1)];
+        transform.position = from;
+        transform.LookAt(to);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Alpha0)) Look(0);
+        if (Input.GetKeyDown(KeyCode.Alpha1)) Look(1);
+        if (Input.GetKeyDown(KeyCode.Alpha2)) Look(2);
+        if (Input.GetKeyDown(KeyCode.Alpha3)) Look(3);
+        if (Input.GetKeyDown(KeyCode.Alpha4)) Look(4);
     }
 }

@@ -13,5 +13,7 @@ public static class SceneList
         SceneCatalog.Register(DriveTest.Name, DriveTest.Build);
         SceneCatalog.Register(RenderDemo.Name, RenderDemo.Build);
         SceneCatalog.Register(AdsDemo.Name, AdsDemo.Build);
+        SceneCatalog.Register(Props.PropsShowcase.Name, Props.PropsShowcase.Build);
+        SceneCatalog.Register(Props.PropsShowcase.NightName, Props.PropsShowcase.BuildNight);
     }
 }
