@@ -40,10 +40,11 @@ internal static class Display
             reason = "no DISPLAY is set and Xvfb is not installed (bash .ci/run installs it)";
             return;
         }
-        for (int attempt = 0; attempt < 5 && display is null; attempt++)
+        for (int attempt = 0; attempt < 20 && display is null; attempt++)
         {
             int number = 150 + System.Random.Shared.Next(100);
-            if (File.Exists($"/tmp/.X{number}-lock")) continue;
+            // A number with a lock or a socket left behind is taken, or was by a server that died: skip it.
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
             var p = Process.Start(new ProcessStartInfo(binary, $":{number} -screen 0 1920x1080x24 -nolisten tcp")
             {
                 UseShellExecute = false,
