@@ -67,7 +67,7 @@ public static class ArenaModels
             new[] { new Vector3(0, 3.2f, 30), new Vector3(-30, 3.2f, -28) },
             new[] { new Vector3(-12, 1, 6), new Vector3(14, 1, -24) },
             Ring(45f, 4, 45f),
-            new Vector3(0, 0, radius - 4), 180, radius);
+            new Vector3(0, 0, radius - 9.5f), 180, radius); // in front of the wall, door to the centre
     }
 
     private static ArenaModel MakeWhirlpool()
@@ -90,7 +90,7 @@ public static class ArenaModels
             new[] { new Vector3(0, 3.2f, 44) },
             new[] { new Vector3(-40, 1, -20), new Vector3(40, 1, 20) },
             Ring(48f, 4, 45f),
-            new Vector3(0, 0, radius - 4), 180, radius);
+            new Vector3(0, 0, radius - 9.5f), 180, radius); // in front of the wall, door to the centre
     }
 
     /// <summary>Height of the whirlpool's floor at a distance from its centre; the pull follows its slope.</summary>

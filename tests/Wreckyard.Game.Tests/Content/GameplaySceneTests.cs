@@ -36,3 +36,25 @@ public class GameplaySceneTests
         Assert.InRange(player.transform.position.y, -0.5f, 2f);
     }
 }
+
+public class GarageArrivalTests
+{
+    [Fact]
+    public void The_second_wave_opponent_drives_out_of_the_garage_into_the_arena()
+    {
+        using var game = GameHarness.Start();
+        game.StartLevel(0, 3); // waves {2, 2}: one of wave 2 arrives through the garage
+        game.Click("CloseObjective");
+        game.KeyDown(KeyCode.W);
+        game.KeyUp(KeyCode.W);
+        var task = LevelLoader.instance!.levelObject!.GetComponent<LevelBaseTask>()!;
+        foreach (var enemy in task.EnemyObject) enemy!.GetComponent<HealthScript>()!.Damage(10000f, false);
+
+        var arriving = task.CarAnimation[0]!.transform.GetChild(0).gameObject;
+        Assert.True(game.AdvanceUntil(() => arriving.activeInHierarchy, 5), "the garage cut-scene never showed its opponent");
+        float doorZ = task.CarAnimation[0]!.transform.position.z;
+        Assert.True(arriving.transform.position.z > doorZ, "the opponent should wait inside the garage, behind its door");
+        Assert.True(game.AdvanceUntil(() => arriving.transform.position.z < doorZ - 6f, 30),
+            $"the opponent never left the garage (it is at {arriving.transform.position}, the door at z {doorZ})");
+    }
+}

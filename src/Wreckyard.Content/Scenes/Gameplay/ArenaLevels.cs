@@ -134,12 +134,13 @@ public static class ArenaLevels
     {
         var garage = Child(parent, "Garage", arena.GaragePosition);
         garage.transform.rotation = Quaternion.Euler(0, arena.GarageYaw, 0);
+        // The door (local z = 0) faces the arena's centre; the garage runs back towards the wall (local −z).
         var shell = new MeshBuilder()
-            .Color(new Color(0.55f, 0.57f, 0.6f, 1f)).Box(new Vector3(-4.2f, 2.5f, 3f), new Vector3(0.6f, 5f, 8f))
-            .Box(new Vector3(4.2f, 2.5f, 3f), new Vector3(0.6f, 5f, 8f))
-            .Box(new Vector3(0, 5.2f, 3f), new Vector3(9f, 0.4f, 8f))
-            .Box(new Vector3(0, 2.5f, 7f), new Vector3(9f, 5f, 0.4f))
-            .Color(new Color(0.85f, 0.2f, 0.15f, 1f)).Box(new Vector3(0, 5.8f, -1f), new Vector3(6f, 0.8f, 0.2f))
+            .Color(new Color(0.55f, 0.57f, 0.6f, 1f)).Box(new Vector3(-4.2f, 2.5f, -4f), new Vector3(0.6f, 5f, 8f))
+            .Box(new Vector3(4.2f, 2.5f, -4f), new Vector3(0.6f, 5f, 8f))
+            .Box(new Vector3(0, 5.2f, -4f), new Vector3(9f, 0.4f, 8f))
+            .Box(new Vector3(0, 2.5f, -7.8f), new Vector3(9f, 5f, 0.4f))
+            .Color(new Color(0.85f, 0.2f, 0.15f, 1f)).Box(new Vector3(0, 5.8f, 0.2f), new Vector3(6f, 0.8f, 0.2f))
             .ToMesh("Garage");
         var body = Visual(garage.transform, "GarageShell", shell, WorldLook.Standard("Garage", Color.white));
         body.AddComponent<MeshCollider>().SetTriangles(shell.vertices, shell.triangles);
@@ -147,10 +148,10 @@ public static class ArenaLevels
         var door = Visual(garage.transform, "GarageDoor",
             new MeshBuilder().Color(new Color(0.75f, 0.7f, 0.3f, 1f)).Box(Vector3.zero, new Vector3(7.8f, 4.8f, 0.2f)).ToMesh("GarageDoor"),
             WorldLook.Standard("GarageDoor", Color.white));
-        door.transform.localPosition = new Vector3(0, 2.4f, -0.8f);
+        door.transform.localPosition = new Vector3(0, 2.4f, 0.1f);
         // The door rolls up when its animator is switched on, and stays up.
         var open = AnimationClip.Build("DoorOpen", 2f)
-            .Position("", (0f, new Vector3(0, 2.4f, -0.8f)), (2f, new Vector3(0, 6.9f, -0.8f)));
+            .Position("", (0f, new Vector3(0, 2.4f, 0.1f)), (2f, new Vector3(0, 6.9f, 0.1f)));
         var animator = door.AddComponent<Animator>();
         animator.runtimeAnimatorController = AnimatorController.Build("GarageDoor").State("Open", open).Default("Open");
         animator.enabled = false;
@@ -162,7 +163,6 @@ public static class ArenaLevels
         return (cameraObject, animator);
     }
 
-    /// <summary>A garage arrival: the opponent waiting inside (child 0) and the cut-scene's spotlight (child 1).</summary>
     /// <summary>Scales an opponent's health for its level (set before the car wakes, so it starts full).</summary>
     private static void Toughness(GameObject car, float factor)
     {
@@ -170,15 +170,16 @@ public static class ArenaLevels
         if (health) health!.startingHealth *= factor;
     }
 
+    /// <summary>A garage arrival: the opponent waiting inside (child 0) and the cut-scene's spotlight (child 1).</summary>
     private static GameObject GarageArrival(Transform parent, ArenaModel arena, Prefab car, int wave, float toughness)
     {
         var holder = Child(parent, "GarageArrival" + wave, arena.GaragePosition);
         holder.transform.rotation = Quaternion.Euler(0, arena.GarageYaw, 0);
         var arriving = Object.Instantiate(car, holder.transform);
         Toughness(arriving, toughness);
-        arriving.transform.localPosition = new Vector3(0, 0.3f, 3f);
-        arriving.transform.localRotation = Quaternion.Euler(0, 180, 0); // nose to the door
-        var spot = Child(holder.transform, "ArrivalSpotlight", new Vector3(0, 4.6f, 1f));
+        arriving.transform.localPosition = new Vector3(0, 0.3f, -4f);
+        arriving.transform.localRotation = Quaternion.identity; // nose to the door
+        var spot = Child(holder.transform, "ArrivalSpotlight", new Vector3(0, 4.6f, -3f));
         var light = spot.AddComponent<Light>();
         light.type = LightType.Point;
         light.color = new Color(1f, 0.85f, 0.5f, 1f);
