@@ -4,27 +4,19 @@ using Wreckyard.Engine.UI;
 namespace Wreckyard.Content.Scenes;
 
 /// <summary>
-/// A few layout words for the loading screen and the placeholder menu: a scaled canvas, boxes placed by
+/// A few layout words for the loading screen and the placeholder menu, in the game's UI style: a scaled canvas, boxes placed by
 /// anchor, labels, a fill bar and buttons in the game's panel colours.
 /// </summary>
 internal static class SimpleUi
 {
-    public static readonly Color Panel = new(0.08f, 0.09f, 0.12f, 0.86f);
-    public static readonly Color Accent = new(1f, 0.62f, 0.12f, 1f);
+    public static readonly Color Panel = UiStyle.Panel;
+    public static readonly Color Accent = UiStyle.Accent;
     public static readonly Color Ink = new(0.95f, 0.95f, 0.97f, 1f);
     public static readonly Color Muted = new(0.2f, 0.22f, 0.27f, 1f);
 
     /// <summary>A screen canvas laid out for 1920 × 1080 that scales with the window.</summary>
     public static RectTransform Canvas(string name, int sortingOrder = 0)
-    {
-        var go = GameObject.WithTransform<RectTransform>(name);
-        go.AddComponent<Canvas>().sortingOrder = sortingOrder;
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1920f, 1080f);
-        scaler.matchWidthOrHeight = 0.5f;
-        return (RectTransform)go.transform;
-    }
+        => (RectTransform)Ui.Canvas(name, sortingOrder).Scaled(1920f, 1080f).transform;
 
     /// <summary>A box anchored at a point of its parent (0..1 each way), at an offset and of a size.</summary>
     public static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
