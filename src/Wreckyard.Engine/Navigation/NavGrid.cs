@@ -41,7 +41,7 @@ public sealed class NavGrid
     private int[] heapCell;
     private float[] heapKey;
     private int heapCount;
-    private readonly List<int> cellPath = new(256);
+    private readonly List<int> cellPath;
 
     internal NavGrid(NavMeshBuildSettings settings, float originX, float originZ, int width, int depth, bool[] walkable, float[] height)
     {
@@ -59,7 +59,10 @@ public sealed class NavGrid
         parent = new int[n];
         seen = new int[n];
         closed = new int[n];
-        heapCell = new int[Math.Max(64, n)];
+        // Sized for the worst a plan can need (a path through every cell; each cell reached from up to its
+        // eight neighbours), so planning in play never grows a buffer.
+        cellPath = new List<int>(n);
+        heapCell = new int[Math.Max(64, n * 8)];
         heapKey = new float[heapCell.Length];
     }
 
