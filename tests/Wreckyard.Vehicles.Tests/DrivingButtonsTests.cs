@@ -120,7 +120,7 @@ public class DrivingButtonsTests
     {
         var (game, car, buttons) = DriveTestScene();
         using var _ = game;
-        var spare = Object.Instantiate(Content.Cars.CarBuilder.Template(new Content.Cars.DrivableCarSpec { name = "Spare" }), new Vector3(10f, 0.05f, 0f), Quaternion.identity);
+        var spare = Object.Instantiate(Content.Cars.CarBuilder.Template(new Content.Cars.DrivableCarDefinition { name = "Spare" }), new Vector3(10f, 0.05f, 0f), Quaternion.identity);
         var other = spare.GetComponent<CarController>()!;
         other.AIController = true;
         game.Step(1);

@@ -17,7 +17,7 @@ public class DrivingTests
     public void Car_reaches_its_maximum_speed_and_never_passes_it(float torque, float maxspeed, float brakeTorque)
     {
         using var world = TestWorld.Flat();
-        var car = world.AddCar(RunUp, Quaternion.identity, new DrivableCarSpec { engineTorque = torque, maxspeed = maxspeed, brakeTorque = brakeTorque });
+        var car = world.AddCar(RunUp, Quaternion.identity, new DrivableCarDefinition { engineTorque = torque, maxspeed = maxspeed, brakeTorque = brakeTorque });
         car.AIController = true;
         car.gasInput = 1f;
         float highest = 0f;
@@ -104,7 +104,7 @@ public class DrivingTests
     public void Person_reverses_on_brake_at_a_standstill_and_goes_forward_on_gas()
     {
         using var world = TestWorld.Flat();
-        var car = world.AddCar(RunUp, Quaternion.identity, new DrivableCarSpec { maxspeed = 150f });
+        var car = world.AddCar(RunUp, Quaternion.identity, new DrivableCarDefinition { maxspeed = 150f });
         world.Run(0.5f);
         car.brakeInput = 1f;
         world.Run(6f);

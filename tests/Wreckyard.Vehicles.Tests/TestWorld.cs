@@ -46,11 +46,11 @@ internal sealed class TestWorld : IDisposable
         box.size = new Vector3(6000f, 1f, 6000f);
     }
 
-    public CarController AddCar(Vector3 position, Quaternion rotation, DrivableCarSpec? spec = null) => AddCar<CarController>(position, rotation, spec);
+    public CarController AddCar(Vector3 position, Quaternion rotation, DrivableCarDefinition? definition = null) => AddCar<CarController>(position, rotation, definition);
 
-    public T AddCar<T>(Vector3 position, Quaternion rotation, DrivableCarSpec? spec = null) where T : CarController, new()
+    public T AddCar<T>(Vector3 position, Quaternion rotation, DrivableCarDefinition? definition = null) where T : CarController, new()
     {
-        var go = Object.Instantiate(CarBuilder.Template<T>(spec ?? new DrivableCarSpec()), position, rotation);
+        var go = Object.Instantiate(CarBuilder.Template<T>(definition ?? new DrivableCarDefinition()), position, rotation);
         return go.GetComponent<T>()!;
     }
 
@@ -60,7 +60,7 @@ internal sealed class TestWorld : IDisposable
         VehicleSounds.clipProvider = name => Wreckyard.Engine.Audio.AudioClip.Create(name, 64, 1, 22050);
     }
 
-    public CarController AddCar(DrivableCarSpec? spec = null) => AddCar(new Vector3(0f, 0.05f, 0f), Quaternion.identity, spec);
+    public CarController AddCar(DrivableCarDefinition? definition = null) => AddCar(new Vector3(0f, 0.05f, 0f), Quaternion.identity, definition);
 
     /// <summary>Adds a static box (a wall, a kerb, a ramp block).</summary>
     public GameObject AddBlock(Vector3 centre, Vector3 size, Quaternion? rotation = null)

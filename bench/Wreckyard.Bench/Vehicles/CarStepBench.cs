@@ -79,7 +79,7 @@ public class CarStepBench
             float a = i / (float)cars * MathF.PI * 2f;
             float lane = i % 2 == 0 ? 62f : 68f;
             var at = new Vector3(MathF.Sin(a) * lane, 0.05f, MathF.Cos(a) * lane);
-            var car = Object.Instantiate(CarBuilder.Template(new DrivableCarSpec { name = "Car" + i, engineTorque = 2000f + 100f * (i % 5) }), at, Quaternion.Euler(0f, a * Mathf.Rad2Deg + 90f, 0f));
+            var car = Object.Instantiate(CarBuilder.Template(new DrivableCarDefinition { name = "Car" + i, engineTorque = 2000f + 100f * (i % 5) }), at, Quaternion.Euler(0f, a * Mathf.Rad2Deg + 90f, 0f));
             var driver = car.AddComponent<CarAIDriver>();
             driver.waypointsContainer = loop;
             driver.cruiseSpeed = 60f + 5f * (i % 4);

@@ -7,7 +7,7 @@ using Wreckyard.Vehicles;
 namespace Wreckyard.Content.Cars;
 
 /// <summary>The numbers a drivable car is built from (a compact hatchback by default).</summary>
-public sealed class DrivableCarSpec
+public sealed class DrivableCarDefinition
 {
     public string name = "Car";
     public float mass = 1100f;
@@ -31,20 +31,20 @@ public static class CarBuilder
 
     private static Shader? standard;
 
-    public static Prefab Template(DrivableCarSpec spec) => Template<CarController>(spec);
+    public static Prefab Template(DrivableCarDefinition definition) => Template<CarController>(definition);
 
     /// <summary>A template whose car controller is a game's own subclass.</summary>
-    public static Prefab Template<TController>(DrivableCarSpec spec) where TController : CarController, new()
-        => new(spec.name, root => Build<TController>(root, spec));
+    public static Prefab Template<TController>(DrivableCarDefinition definition) where TController : CarController, new()
+        => new(definition.name, root => Build<TController>(root, definition));
 
     /// <summary>Makes the car's parts under <paramref name="root"/>, which stands on the ground at its origin.</summary>
-    public static void Build(GameObject root, DrivableCarSpec spec) => Build<CarController>(root, spec);
+    public static void Build(GameObject root, DrivableCarDefinition definition) => Build<CarController>(root, definition);
 
-    public static void Build<TController>(GameObject root, DrivableCarSpec spec) where TController : CarController, new()
+    public static void Build<TController>(GameObject root, DrivableCarDefinition definition) where TController : CarController, new()
     {
-        var model = CarModels.Get(spec.body);
+        var model = CarModels.Get(definition.body);
         var body = root.AddComponent<Rigidbody>();
-        body.mass = spec.mass;
+        body.mass = definition.mass;
         var hull = root.AddComponent<BoxCollider>();
         hull.center = model.ColliderCenter;
         hull.size = model.ColliderSize;
@@ -52,7 +52,7 @@ public static class CarBuilder
         float bottom = model.ColliderCenter.y - model.ColliderSize.y * 0.5f;
         body.centerOfMass = new Vector3(0f, bottom + 0.15f, 0.05f);
 
-        var paint = Part(root, "Body", model.Paint, Material("CarPaint", spec.paint));
+        var paint = Part(root, "Body", model.Paint, Material("CarPaint", definition.paint));
         Part(root, "Trim", model.Trim, Material("CarTrim", Color.white));
 
         var wheels = new List<Wheel>(4);
@@ -70,7 +70,7 @@ public static class CarBuilder
             wheel.radius = model.WheelRadius;
             wheel.suspensionDistance = SuspensionTravel;
             wheel.canSteer = front;
-            wheel.canPower = spec.allWheelDrive || !front;
+            wheel.canPower = definition.allWheelDrive || !front;
             wheel.canHandbrake = !front;
             var tyre = Part(root, names[i] + "Model", model.Wheel, wheelMaterial);
             tyre.transform.localPosition = centre;
@@ -98,9 +98,9 @@ public static class CarBuilder
         var car = root.AddComponent<TController>();
         car.rigid = body;
         car.wheels = wheels.ToArray();
-        car.engineTorque = spec.engineTorque;
-        car.maxspeed = spec.maxspeed;
-        car.brakeTorque = spec.brakeTorque;
+        car.engineTorque = definition.engineTorque;
+        car.maxspeed = definition.maxspeed;
+        car.brakeTorque = definition.brakeTorque;
         car.sparks = ps;
         var dents = root.AddComponent<CarDeformation>();
         dents.deformableMeshFilters.Add(paint.GetComponent<MeshFilter>()!);

@@ -1,7 +1,7 @@
 namespace Wreckyard.Content.Data;
 
 /// <summary>One level of a wave mode: the waves, which cars each wave brings, and the props of the arena.</summary>
-public sealed record LevelSpec(int Level, IReadOnlyList<int> Waves, IReadOnlyList<IReadOnlyList<string>> Opponents, int Drums, int Boxes, float OpponentHealth = 1f)
+public sealed record LevelData(int Level, IReadOnlyList<int> Waves, IReadOnlyList<IReadOnlyList<string>> Opponents, int Drums, int Boxes, float OpponentHealth = 1f)
 {
     public int TotalEnemies
     {
@@ -19,9 +19,9 @@ public sealed class LevelFile
 {
     public int Mode { get; }
     public string Arena { get; }
-    public IReadOnlyList<LevelSpec> Levels { get; }
+    public IReadOnlyList<LevelData> Levels { get; }
 
-    private LevelFile(int mode, string arena, List<LevelSpec> levels)
+    private LevelFile(int mode, string arena, List<LevelData> levels)
     {
         Mode = mode;
         Arena = arena;
@@ -29,7 +29,7 @@ public sealed class LevelFile
     }
 
     /// <summary>The level numbered <paramref name="level"/> (from 1), or null when the file has no such level.</summary>
-    public LevelSpec? Get(int level) => level >= 1 && level <= Levels.Count ? Levels[level - 1] : null;
+    public LevelData? Get(int level) => level >= 1 && level <= Levels.Count ? Levels[level - 1] : null;
 
     public static LevelFile Load(string name, CarCatalogue cars, string? contentFolder = null)
     {
@@ -39,7 +39,7 @@ public sealed class LevelFile
         {
             int mode = root.Int("mode", 0, 5);
             string arena = root.String("arena");
-            var levels = new List<LevelSpec>();
+            var levels = new List<LevelData>();
             foreach (var l in root.Array("levels", minLength: 1))
             {
                 int number = l.Int("level", 1);
@@ -70,7 +70,7 @@ public sealed class LevelFile
                 }
                 // Early levels field softer opponents: the catalogue's health, scaled.
                 float opponentHealth = l.Has("opponentHealth") ? l.Float("opponentHealth", 0.1f, 5f) : 1f;
-                levels.Add(new LevelSpec(number, waves, opponents, drums, boxes, opponentHealth));
+                levels.Add(new LevelData(number, waves, opponents, drums, boxes, opponentHealth));
             }
             return new LevelFile(mode, arena, levels);
         });

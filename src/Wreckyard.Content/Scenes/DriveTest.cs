@@ -40,7 +40,7 @@ public static class DriveTest
 
         new GameObject("SkidMarks").AddComponent<SkidMarks>().gameObject.AddComponent<MeshRenderer>();
 
-        var car = Object.Instantiate(CarBuilder.Template(new DrivableCarSpec { name = CarName }), CarStart, Quaternion.identity);
+        var car = Object.Instantiate(CarBuilder.Template(new DrivableCarDefinition { name = CarName }), CarStart, Quaternion.identity);
         car.tag = "Player";
         car.AddComponent<ScriptedDriver>();
 

@@ -62,7 +62,7 @@ public sealed class VehicleWorld : IDisposable
     {
         root.tag = tag;
         var shield = Child(root, "Shield", false);
-        CarBuilder.Build<GameCarController>(root, new DrivableCarSpec { name = name });
+        CarBuilder.Build<GameCarController>(root, new DrivableCarDefinition { name = name });
         var h = root.AddComponent<HealthScript>();
         h.startingHealth = health;
         h.currentHealth = health;

@@ -17,9 +17,9 @@ public static class ArenaDressing
 {
     public const float DrumDamage = 10f, BoxDamage = 5f, BrakeZoneSpeed = 35f;
 
-    public static void Dress(Transform level, ArenaModel arena, LevelSpec spec, int mode)
+    public static void Dress(Transform level, ArenaModel arena, LevelData levelData, int mode)
     {
-        Breakables(level, arena, spec);
+        Breakables(level, arena, levelData);
         foreach (var pad in arena.BoostPads)
         {
             var go = BoostPad.Create(pad, FacingAlongRing(pad), level);
@@ -43,7 +43,7 @@ public static class ArenaDressing
         Banners.PlaceBoards(level, arena.Radius, 10);
         Banners.PlaceFlags(level, arena.Radius + 0.5f, 16);
 
-        var (_, night) = GamePlayHud.LevelText(mode, spec.Level);
+        var (_, night) = GamePlayHud.LevelText(mode, levelData.Level);
         if (night == true)
         {
             NightLights.Place(level, arena.Radius, 6, arena.Name == "whirlpool" ? d => ArenaModels.WhirlpoolDepthAt(d) : null);
@@ -51,18 +51,18 @@ public static class ArenaDressing
         }
     }
 
-    private static void Breakables(Transform level, ArenaModel arena, LevelSpec spec)
+    private static void Breakables(Transform level, ArenaModel arena, LevelData levelData)
     {
         var spots = arena.PropSpots;
         int spot = 0;
-        for (int i = 0; i < spec.Drums; i++)
+        for (int i = 0; i < levelData.Drums; i++)
         {
             var drum = ExplosiveDrum.Create(Spot(spots, spot++), Quaternion.identity, level);
             var hurt = drum.AddComponent<ProbesDamage>();
             hurt.damage = DrumDamage;
             hurt.Explosion = drum.transform.Find("Explosion")!.gameObject;
         }
-        for (int i = 0; i < spec.Boxes; i++)
+        for (int i = 0; i < levelData.Boxes; i++)
         {
             var box = WoodBox.Create(Spot(spots, spot++), Quaternion.Euler(0, 25f * i, 0), level);
             box.AddComponent<ProbesDamage>().damage = BoxDamage;

@@ -24,13 +24,13 @@ public static class ArenaLevels
         var list = new List<Prefab?>(file.Levels.Count);
         foreach (var level in file.Levels)
         {
-            var spec = level;
-            list.Add(new Prefab($"Level{spec.Level}", root => Build(root, spec, arena, opponentCar, file.Mode)));
+            var levelData = level;
+            list.Add(new Prefab($"Level{levelData.Level}", root => Build(root, levelData, arena, opponentCar, file.Mode)));
         }
         return list;
     }
 
-    private static void Build(GameObject root, LevelSpec level, ArenaModel arena, Func<string, Prefab> opponentCar, int mode)
+    private static void Build(GameObject root, LevelData level, ArenaModel arena, Func<string, Prefab> opponentCar, int mode)
     {
         var task = root.AddComponent<LevelBaseTask>();
         task.EnemyWaves = level.Waves.Count;

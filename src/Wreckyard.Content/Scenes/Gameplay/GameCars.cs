@@ -21,8 +21,8 @@ public static class GameCars
         var list = new List<Prefab?>(catalogue.Cars.Count);
         foreach (var car in catalogue.Cars)
         {
-            var spec = car;
-            list.Add(new Prefab(spec.Name, root => Build(root, spec.Body, spec.Paint, spec.MassKg, spec.EngineTorque, spec.MaxSpeedKmh, spec.StartingHealth, "Player")));
+            var definition = car;
+            list.Add(new Prefab(definition.Name, root => Build(root, definition.Body, definition.Paint, definition.MassKg, definition.EngineTorque, definition.MaxSpeedKmh, definition.StartingHealth, "Player")));
         }
         return list;
     }
@@ -37,14 +37,14 @@ public static class GameCars
             Prefab made;
             if (int.TryParse(key, out int number))
             {
-                var spec = catalogue.Cars[number];
-                made = new Prefab("Enemy" + spec.Name, root => Build(root, spec.Body, spec.Paint, spec.MassKg, spec.EngineTorque, spec.MaxSpeedKmh, spec.StartingHealth, "Enemy"));
+                var definition = catalogue.Cars[number];
+                made = new Prefab("Enemy" + definition.Name, root => Build(root, definition.Body, definition.Paint, definition.MassKg, definition.EngineTorque, definition.MaxSpeedKmh, definition.StartingHealth, "Enemy"));
             }
             else
             {
-                var spec = catalogue.Opponents.First(o => o.Name == key);
+                var definition = catalogue.Opponents.First(o => o.Name == key);
                 // Named after its kind, so arena effects that act on it ("Truck") can tell it by name.
-                made = new Prefab(spec.Name, root => Build(root, spec.Body, spec.Paint, spec.MassKg, spec.EngineTorque, spec.MaxSpeedKmh, spec.StartingHealth, "Enemy"));
+                made = new Prefab(definition.Name, root => Build(root, definition.Body, definition.Paint, definition.MassKg, definition.EngineTorque, definition.MaxSpeedKmh, definition.StartingHealth, "Enemy"));
             }
             cache[key] = made;
             return made;
@@ -54,7 +54,7 @@ public static class GameCars
     private static void Build(GameObject root, string body, Color paint, float mass, float torque, float maxSpeed, float health, string tag)
     {
         root.tag = tag;
-        CarBuilder.Build<GameCarController>(root, new DrivableCarSpec
+        CarBuilder.Build<GameCarController>(root, new DrivableCarDefinition
         {
             name = root.name, body = body, paint = paint, mass = mass, engineTorque = torque, maxspeed = maxSpeed,
         });
