@@ -58,6 +58,9 @@ public class Rigidbody : Component
     /// </summary>
     internal const float SweepFraction = 0.4f;
 
+    /// <summary>Whether the coming step sweeps this body.</summary>
+    internal bool swept => body is not null && body.EnableCcd;
+
     internal bool SweepNeeded(float dt)
     {
         if (body is null) return true;

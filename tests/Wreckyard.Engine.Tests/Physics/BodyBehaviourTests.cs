@@ -100,9 +100,9 @@ public class BodyBehaviourTests : PhysicsTestBase
         rb.velocity = new Vector3(speed, 0, 0);
         rb.angularVelocity = new Vector3(0, spin, 0);
         Steps(1);
-        Assert.Equal(swept, rb.body!.EnableCcd);
+        Assert.Equal(swept, rb.swept);
         rb.collisionDetectionMode = CollisionDetectionMode.Discrete;
-        Assert.False(rb.body.EnableCcd);
+        Assert.False(rb.swept);
     }
 
     [Fact]
