@@ -60,4 +60,21 @@ public sealed class ArenaPropsTests
         var later = arrows.material.GetTextureOffset(Shader.PropertyToID("_MainTex"));
         Assert.True(later.x < first.x - 0.05f, $"the arrows' offset went from {first.x} to {later.x}");
     }
+
+    [Fact]
+    public void A_wrecked_opponent_loses_its_whole_health_bar_frame_and_all()
+    {
+        using var game = Playing();
+        var enemy = GameObject.FindWithTag("Enemy")!;
+        var health = enemy.GetComponent<HealthScript>()!;
+        var bar = enemy.transform.Find("HealthBar")!;
+
+        health.Damage(health.startingHealth * 0.5f, false);
+        Assert.All(bar.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.gameObject.activeInHierarchy));
+        health.Damage(health.startingHealth, false);
+        game.Step();
+        var parts = bar.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        Assert.Equal(2, parts.Length);
+        Assert.DoesNotContain(parts, r => r.gameObject.activeInHierarchy);
+    }
 }

@@ -107,7 +107,7 @@ public static class GameCars
         }
         else
         {
-            hp.HealthBar = HealthBar3D.Fill(HealthBar3D.Create(t, roof + 0.9f)).gameObject;
+            hp.HealthBar = HealthBar3D.Create(t, roof + 0.9f);
             var driver = root.AddComponent<AICarController>();
             driver.nextWaypointPassRadius = 12;
             var dents = root.AddComponent<EnemyDamage>();
