@@ -28,7 +28,7 @@ public partial class GamePlayHud
         HideBigBanner();
         Constant.Selected_Level = SelectedLevel;
         // The mud race and free style leave the loading scene's target as it is: it still names the scene in play.
-        if (Constant.modeID is >= 0 and <= 3) Constant.CurrentScene = LevelEntry.SceneOfMode(Constant.modeID)!;
+        if (GameModes.Chosen is { ReplayNamesScene: true } mode) Constant.CurrentScene = mode.Scene;
         SceneManager.LoadScene(Constant.LoadingScreen);
     }
 
@@ -46,7 +46,7 @@ public partial class GamePlayHud
         if (Constant.currentLevel < 5)
         {
             // The mud race and free style leave the loading scene's target as it is: it still names the scene in play.
-            if (Constant.modeID is >= 0 and <= 3) Constant.CurrentScene = LevelEntry.SceneOfMode(Constant.modeID)!;
+            if (GameModes.Chosen is { ReplayNamesScene: true } mode) Constant.CurrentScene = mode.Scene;
         }
         else
         {
