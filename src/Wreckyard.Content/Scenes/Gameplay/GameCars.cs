@@ -92,7 +92,9 @@ public static class GameCars
             var push = root.AddComponent<ConstantForce>();
             push.relativeForce = new Vector3(0f, 0f, root.GetComponent<Rigidbody>()!.mass * boostMps / BoostEffect.PushSeconds);
             push.enabled = false;
-            root.AddComponent<BoostEffect>().myPlayer = root;
+            var boost = root.AddComponent<BoostEffect>();
+            boost.myPlayer = root;
+            boost.boostStopSound = SoundBank.Get(SoundBank.BoostStop);
             var radar = root.AddComponent<RadarSystem>();
             radar.EnemyTag = new[] { "Enemy" };
             radar.NavBG = RadarArt.Background;
