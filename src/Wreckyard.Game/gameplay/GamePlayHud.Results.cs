@@ -162,11 +162,11 @@ public partial class GamePlayHud
 
         var loader = LevelLoader.instance;
         int sceneMode = loader ? loader!.modeID : Constant.modeID;
-        if (sceneMode is 2 or 3)
+        if (GameModes.Get(sceneMode) is { Race: true })
         {
             if (LevelEmimies) LevelEmimies!.text = LevelResults.RaceTimeText(timeDuration);
         }
-        else if (Constant.modeID == 5)
+        else if (GameModes.Chosen is { FreeStyle: true })
         {
             if (LevelEmimies) LevelEmimies!.text = LevelResults.AirTimeText(PlayerPrefs.GetFloat(Constant.TotalAirTime, 0f));
             if (TotalJumps) TotalJumps!.text = PlayerPrefs.GetInt(Constant.JumpCount, 0).ToString(CultureInfo.InvariantCulture);
@@ -205,7 +205,7 @@ public partial class GamePlayHud
     private IEnumerator HitCounter()
     {
         yield return wait0_5;
-        if (Constant.modeID == 5) hits_Nmbr = PlayerPrefs.GetInt(Constant.FlipCount, 0);
+        if (GameModes.Chosen is { FreeStyle: true }) hits_Nmbr = PlayerPrefs.GetInt(Constant.FlipCount, 0);
         int hits = hits_Nmbr;
         for (int i = 1; i <= hits; i++)
         {
