@@ -177,6 +177,7 @@ public partial class GamePlayHud
                 for (int i = 0; i < points.Length; i++)
                 {
                     pointsCount.text += points[i];
+                    TypingSound();
                     yield return typingWait;
                 }
             }
@@ -229,6 +230,14 @@ public partial class GamePlayHud
     {
         var sound = SoundManager_Script._instance;
         if (sound) sound.CoinAddupSound();
+    }
+
+    // The free-style points type in with the id-driven manager's typing tick (it rides on the sound manager).
+    private static void TypingSound()
+    {
+        var sound = SoundManager_Script._instance;
+        var byId = sound ? sound!.GetComponent<SoundManager>() : null;
+        if (byId) byId!.PlaySound(SoundManager.TypingSoundId);
     }
 
     /// <summary>
