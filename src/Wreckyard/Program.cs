@@ -38,4 +38,5 @@ catch (BackendStartException e)
     return 1;
 }
 host.Run();
+if (options.Stats) Console.WriteLine(Wreckyard.Engine.FrameStats.Current.Summary());
 return 0;

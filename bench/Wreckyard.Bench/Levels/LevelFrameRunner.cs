@@ -87,6 +87,7 @@ public static class LevelFrameRunner
         long allThreads = GC.GetTotalAllocatedBytes(precise: true) - allThreads0;
         int gcs = GC.CollectionCount(0) - gc0;
         sampler?.End();
+        var firstEvents = allocationSources ? new List<string>(AllocationTrace.FirstEvents) : null;
         var sources = allocationSources ? AllocationTrace.End() : null;
 
         int allocating = 0;
@@ -105,6 +106,16 @@ public static class LevelFrameRunner
         Console.WriteLine($"  allocated: main thread {mainThread} B in {allocating} frames (worst frame {worst} B), {mainThread / (double)frames:0.0} B a frame, all threads {allThreads} B, gen-0 collections {gcs}   [target: 0 B a frame]");
         if (sampler is not null) Console.WriteLine("  what allocated (the type at each ~100 KB mark):" + Environment.NewLine + sampler.Report());
         if (sources is not null) Console.WriteLine("  where it was allocated (bytes by callback):" + Environment.NewLine + Sources(sources));
+        if (allocationSources) Console.WriteLine("  frames that allocated (frame: bytes): " + AllocatingFrames(bytes));
+        if (firstEvents is not null) Console.WriteLine("  the first allocations by callback:" + Environment.NewLine + "    " + string.Join(Environment.NewLine + "    ", firstEvents));
+    }
+
+    private static string AllocatingFrames(long[] bytes, int top = 40)
+    {
+        var parts = new List<string>();
+        for (int i = 0; i < bytes.Length && parts.Count < top; i++)
+            if (bytes[i] > 0) parts.Add($"{i}: {bytes[i]}");
+        return parts.Count == 0 ? "none" : string.Join(", ", parts);
     }
 
     private static string Sources(List<KeyValuePair<string, long>> sources, int top = 20)
