@@ -30,6 +30,8 @@ public sealed class HeadlessBackend : IBackend
     /// </summary>
     private sealed class MixSystem(RecordingAudioOutput audio) : IFrameSystem
     {
+        public FramePhase Phase => FramePhase.Render;
+
         public void OnRender()
         {
             if (ReferenceEquals(AudioOutput.Current, audio)) audio.Mix(Time.unscaledDeltaTime);
