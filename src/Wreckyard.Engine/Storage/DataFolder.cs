@@ -25,7 +25,7 @@ public static class DataFolder
             ? DefaultPath()
             : Path.GetFullPath(overridePath);
         if (!Path.IsPathRooted(path))
-            throw new DataFolderUnusableException("", "there is no home folder (HOME is not set) to keep progress in; start the game with --data-dir DIR");
+            throw new DataFolderUnusableException("", "there is no home folder to keep progress in (HOME is not set to a full path); start the game with --data-dir DIR");
         if (File.Exists(path))
             throw new DataFolderUnusableException(path, "it is a file, not a folder");
         try
