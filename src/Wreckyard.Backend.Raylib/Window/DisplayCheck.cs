@@ -42,15 +42,28 @@ internal static class DisplayCheck
             return Connects(new UnixDomainSocketEndPoint(socket), AddressFamily.Unix)
                    || (OperatingSystem.IsLinux() && Connects(new UnixDomainSocketEndPoint("\0" + socket), AddressFamily.Unix));
         }
+        return ConnectsOverTcp(host, 6000 + number);
+    }
+
+    private static bool ConnectsOverTcp(string host, int port)
+    {
         try
         {
-            using var tcp = new TcpClient();
-            return tcp.ConnectAsync(host, 6000 + number).Wait(Patience) && tcp.Connected;
+            foreach (var address in System.Net.Dns.GetHostAddresses(host))
+            {
+                using var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { Blocking = false };
+                try { socket.Connect(address, port); return true; }
+                catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.InProgress)
+                {
+                    if (socket.Poll((int)(Patience.TotalMilliseconds * 1000), SelectMode.SelectWrite) && socket.Connected) return true;
+                }
+                catch (SocketException) { }
+            }
         }
-        catch (Exception e) when (e is SocketException or AggregateException or ArgumentException)
+        catch (Exception e) when (e is SocketException or ArgumentException)
         {
-            return false;
         }
+        return false;
     }
 
     private static bool Connects(UnixDomainSocketEndPoint endPoint, AddressFamily family)

@@ -31,6 +31,22 @@ public sealed class LevelFile
     /// <summary>The level numbered <paramref name="level"/> (from 1), or null when the file has no such level.</summary>
     public LevelData? Get(int level) => level >= 1 && level <= Levels.Count ? Levels[level - 1] : null;
 
+    /// <summary>How many levels a mode's level file lists, without building them; null when the file is missing or unreadable.</summary>
+    public static int? CountLevels(string name, string? contentFolder = null)
+    {
+        var folder = contentFolder ?? ContentFiles.Folder;
+        var path = Path.Combine(folder, "levels", name + ".json");
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return JsonFields.Read(path, $"levels/{name}.json", root => root.Array("levels").Count);
+        }
+        catch (ContentError)
+        {
+            return null;
+        }
+    }
+
     public static LevelFile Load(string name, CarCatalogue cars, string? contentFolder = null)
     {
         var folder = contentFolder ?? ContentFiles.Folder;

@@ -1,3 +1,4 @@
+using Wreckyard.Content.Data;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Storage;
 using Wreckyard.Engine.UI;
@@ -11,10 +12,8 @@ namespace Wreckyard.Content.Scenes;
 /// </summary>
 internal static class PlaceholderMenu
 {
-    /// <summary>Levels per mode in the placeholder's lists (arena has thirteen).</summary>
-    private static readonly int[] LevelsPerMode = { 13, 10, 10, 10, 10, 10 };
-
-    private static readonly string[] ModeNames = { "ARENA", "DEADLY", "DEATH RACE", "STUNT RACE", "MUD RACE", "FREE STYLE" };
+    /// <summary>Buttons for a mode whose level file is not there yet: its levels say so when played.</summary>
+    private const int LevelsOfAModeToCome = 10;
 
     public static void Build()
     {
@@ -30,12 +29,15 @@ internal static class PlaceholderMenu
         menu.notice.color = SimpleUi.Accent;
 
         const float columnWidth = 280f, columnStep = 300f, rowHeight = 54f, rowStep = 62f;
-        float left = -columnStep * (LevelsPerMode.Length - 1) / 2f;
-        for (int mode = 0; mode < LevelsPerMode.Length; mode++)
+        var modes = GameModes.All;
+        float left = -columnStep * (modes.Count - 1) / 2f;
+        for (int mode = 0; mode < modes.Count; mode++)
         {
             float x = left + mode * columnStep;
-            SimpleUi.Label("Mode" + mode, canvas, new Vector2(0.5f, 1f), new Vector2(x, -160f), new Vector2(columnWidth, 50f), ModeNames[mode], 30);
-            for (int level = 1; level <= LevelsPerMode[mode]; level++)
+            var title = SimpleUi.Label("Mode" + mode, canvas, new Vector2(0.5f, 1f), new Vector2(x, -160f), new Vector2(columnWidth, 50f), modes[mode].DisplayName, 30);
+            title.color = modes[mode].Accent;
+            int levels = LevelFile.CountLevels(modes[mode].LevelFile) ?? LevelsOfAModeToCome;
+            for (int level = 1; level <= levels; level++)
             {
                 int m = mode, l = level;
                 var name = PlaceholderLevelButton.NameFor(mode, level);

@@ -10,7 +10,7 @@ internal static class DamagedFiles
     /// <summary>A free name beside <paramref name="path"/>: path.corrupt-yyyyMMdd-HHmmss[-n].</summary>
     public static string AsideName(string path)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = Clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = $"{path}.corrupt-{stamp}";
         for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
             target = $"{path}.corrupt-{stamp}-{n}";

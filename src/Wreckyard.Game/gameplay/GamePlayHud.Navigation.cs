@@ -28,7 +28,7 @@ public partial class GamePlayHud
         HideBigBanner();
         Constant.Selected_Level = SelectedLevel;
         // The mud race and free style leave the loading scene's target as it is: it still names the scene in play.
-        if (Constant.modeID is >= 0 and <= 3) Constant.CurrentScene = LevelEntry.SceneOfMode(Constant.modeID)!;
+        if (GameModes.Chosen is { ReplayNamesScene: true } mode) Constant.CurrentScene = mode.Scene;
         SceneManager.LoadScene(Constant.LoadingScreen);
     }
 
@@ -42,24 +42,10 @@ public partial class GamePlayHud
         Constant.Selected_Level = SelectedLevel + 1;
         if (Constant.currentLevel < 5)
         {
-            switch (Constant.modeID)
+            if (GameModes.Chosen is { ReplayNamesScene: true } mode)
             {
-                case 0:
-                    Constant.currentLevel++;
-                    Constant.CurrentScene = Constant.GameplayScreen;
-                    break;
-                case 1:
-                    Constant.currentLevelDeadly++;
-                    Constant.CurrentScene = Constant.DeadlyScreen;
-                    break;
-                case 2:
-                    Constant.currentLevelDeathRace++;
-                    Constant.CurrentScene = Constant.DeathRaceScreen;
-                    break;
-                case 3:
-                    Constant.currentLevelStuntRace++;
-                    Constant.CurrentScene = Constant.StuntRaceScreen;
-                    break;
+                mode.AdvanceCurrentLevel();
+                Constant.CurrentScene = mode.Scene;
             }
         }
         else

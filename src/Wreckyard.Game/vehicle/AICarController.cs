@@ -89,7 +89,7 @@ public class AICarController : MonoBehaviour
         {
             float d = (Player!.transform.position - transform.position).magnitude;
             if (d >= ChaseDistance) Navigation();
-            else if (Constant.modeID == 2) Chase();
+            else if (GameModes.Chosen is { OpponentsRam: true }) Chase();
         }
         ApplyInputs(car);
     }

@@ -90,7 +90,9 @@ public static class GameCars
             hp.BackCameraObject = RearView(t, roof);
             var push = root.AddComponent<ConstantForce>();
             push.enabled = false;
-            root.AddComponent<BoostEffect>().myPlayer = root;
+            var boost = root.AddComponent<BoostEffect>();
+            boost.myPlayer = root;
+            boost.boostStopSound = SoundBank.Get(SoundBank.BoostStop);
             var radar = root.AddComponent<RadarSystem>();
             radar.EnemyTag = new[] { "Enemy" };
             radar.NavBG = RadarArt.Background;

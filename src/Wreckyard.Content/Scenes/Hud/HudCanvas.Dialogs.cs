@@ -79,17 +79,19 @@ public static partial class HudCanvas
         }
         panel.With(stars);
 
-        string resultLabel = mode is 2 or 3 ? "TIME" : mode == 5 ? "AIR TIME" : "DESTROYED";
+        var kind = GameModes.Get(mode);
+        bool freeStyle = kind is { FreeStyle: true };
+        string resultLabel = kind is { Race: true } ? "TIME" : freeStyle ? "AIR TIME" : "DESTROYED";
         float y = -300;
         hud.LevelEmimies = ResultRow(panel, "ResultRow", resultLabel, "LevelEmimies", ref y);
-        hud.totalHits = ResultRow(panel, "HitsRow", mode == 5 ? "FLIPS" : "HITS", "totalHits", ref y);
+        hud.totalHits = ResultRow(panel, "HitsRow", freeStyle ? "FLIPS" : "HITS", "totalHits", ref y);
         hud.totalHits.text = "0";
-        if (mode == 5)
+        if (freeStyle)
         {
             hud.pointsCount = ResultRow(panel, "PointsRow", "POINTS", "pointsCount", ref y);
             hud.TotalJumps = ResultRow(panel, "JumpsRow", "LONG JUMPS", "TotalJumps", ref y);
         }
-        hud.totalCash = ResultRow(panel, "CashRow", mode == 5 ? "REWARD" : "BALANCE", "totalCash", ref y, coin: true);
+        hud.totalCash = ResultRow(panel, "CashRow", freeStyle ? "REWARD" : "BALANCE", "totalCash", ref y, coin: true);
 
         var watch = Ui.Button("2x COINS", hud.WatchVideoPressed, Go, "WatchVideo").Anchored(Anchor.Bottom, 0, 170, 560, 110);
         hud.WatchVideoButton = watch.GetComponent<ButtonComponent>();
