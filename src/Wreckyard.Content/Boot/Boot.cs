@@ -34,6 +34,9 @@ public static class Boot
 
         // The boot's own quality component sets the low-end flag before anything of the scene wakes.
         new GameObject("BootQuality").AddComponent<QualityHandler>();
+
+        // The reward clocks measure once per run, whichever scene the game starts in.
+        new GameObject("TimeManagement").AddComponent<TimeManagement>();
     }
 
     /// <summary>
