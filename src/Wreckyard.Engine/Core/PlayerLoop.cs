@@ -45,6 +45,27 @@ public static class PlayerLoop
         systems.Clear();
     }
 
+    private enum Hook { Input, FixedStep, Tweens, PreRender, Render }
+    private static readonly string[] HookNames = { "OnInput", "OnFixedStep", "OnTweens", "OnPreRender", "OnRender" };
+
+    private static void RunSystems(Hook hook, float dt = 0f)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            long mark = AllocationTrace.Enabled ? AllocationTrace.Mark() : 0;
+            switch (hook)
+            {
+                case Hook.Input: s.OnInput(); break;
+                case Hook.FixedStep: s.OnFixedStep(dt); break;
+                case Hook.Tweens: s.OnTweens(); break;
+                case Hook.PreRender: s.OnPreRender(); break;
+                default: s.OnRender(); break;
+            }
+            if (AllocationTrace.Enabled) AllocationTrace.Add(s.GetType(), HookNames[(int)hook], mark);
+        }
+    }
+
     /// <summary>
     /// input → scene activation → fixed steps (FixedUpdate, simulation and contacts, WaitForFixedUpdate) →
     /// Update → routines → tweens → LateUpdate → drawing (with OnGUI) → WaitForEndOfFrame → destruction.
@@ -52,26 +73,28 @@ public static class PlayerLoop
     public static void RunFrame(double realSeconds)
     {
         Time.BeginFrame(realSeconds);
-        for (int i = 0; i < systems.Count; i++) systems[i].OnInput();
+        RunSystems(Hook.Input);
         SceneManager.ProcessActivation();
         Lifecycle.RunPendingStarts();
         while (Time.BeginFixedStep())
         {
+            FrameStats.Current.BeginFixedStep();
             Lifecycle.RunFixedUpdate();
             float dt = Time.fixedDeltaTime;
-            for (int i = 0; i < systems.Count; i++) systems[i].OnFixedStep(dt);
+            RunSystems(Hook.FixedStep, dt);
             Coroutines.ResumeFixed();
+            FrameStats.Current.EndFixedStep();
             Time.EndFixedStep();
             Lifecycle.RunPendingStarts();
         }
         Lifecycle.RunUpdate();
         Coroutines.ResumeFrame();
         SceneManager.ProcessBackgroundLoad();
-        for (int i = 0; i < systems.Count; i++) systems[i].OnTweens();
+        RunSystems(Hook.Tweens);
         Lifecycle.RunLateUpdate();
-        for (int i = 0; i < systems.Count; i++) systems[i].OnPreRender();
+        RunSystems(Hook.PreRender);
         Lifecycle.RunOnGUI();
-        for (int i = 0; i < systems.Count; i++) systems[i].OnRender();
+        RunSystems(Hook.Render);
         Coroutines.ResumeEndOfFrame();
         Lifecycle.ProcessDestroyQueue();
     }

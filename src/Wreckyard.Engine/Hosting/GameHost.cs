@@ -88,8 +88,10 @@ public sealed class GameHost : IDisposable
     {
         if (Application.quitRequested || backend.CloseRequested) return false;
         double seconds = backend.WaitForNextFrame();
+        FrameStats.Current.BeginFrame();
         PlayerLoop.RunFrame(seconds);
         PlayerPrefs.Pump();
+        FrameStats.Current.EndFrame();
         framesRun++;
         if (Options.Frames > 0 && framesRun >= Options.Frames)
         {
