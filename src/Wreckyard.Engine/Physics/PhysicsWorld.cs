@@ -10,6 +10,8 @@ internal sealed class PhysicsSystem : IFrameSystem
 {
     public static readonly PhysicsSystem Instance = new();
 
+    public FramePhase Phase => FramePhase.Physics;
+
     public void OnInput() => PhysicsWorld.current?.ShowInterpolatedPoses();
     public void OnFixedStep(float dt) => PhysicsWorld.current?.Step(dt);
     public void OnReset() => PhysicsWorld.Shutdown();

@@ -543,6 +543,8 @@ public sealed partial class ParticleSystem : Component
 public sealed class ParticleSimulation : IFrameSystem
 {
     private static readonly ParticleSimulation instance = new();
+
+    public FramePhase Phase => FramePhase.Particles;
     private static bool installed;
     private static uint seedStream;
 

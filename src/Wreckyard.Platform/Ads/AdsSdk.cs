@@ -144,6 +144,7 @@ public static class AdsSdk
 
     private sealed class PumpSystem : IFrameSystem
     {
+        public FramePhase Phase => FramePhase.Services;
         public void OnInput() => Pump();
     }
 }
