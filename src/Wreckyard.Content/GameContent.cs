@@ -47,6 +47,9 @@ public sealed class GameContent : IGameContent
             Debug.LogError($"There is no scene named '{scene}'; starting in {DefaultFirstScene}. Scenes: {string.Join(", ", SceneCatalog.Names)}");
             scene = DefaultFirstScene;
         }
+        // A mode's scene started by name plays as that mode (its events and rules), as the menu's way in would set it.
+        foreach (var sceneMode in GameModes.All)
+            if (sceneMode.Scene == scene) Constant.modeID = sceneMode.Id;
         SceneManager.LoadSceneImmediate(scene);
     }
 

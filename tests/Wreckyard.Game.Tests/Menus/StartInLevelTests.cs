@@ -53,6 +53,16 @@ public sealed class StartInLevelTests
     }
 
     [Fact]
+    public void A_mode_scene_started_by_name_plays_as_its_mode()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { StartScene = Constant.DeadlyScreen });
+        game.Step(frames: 3);
+        Assert.Equal(1, Constant.modeID);
+        Assert.Contains(game.Analytics.Events, e => e.EndsWith("WhirlPoolMode"));
+        Assert.DoesNotContain(game.Analytics.Events, e => e.EndsWith("ArenaMode"));
+    }
+
+    [Fact]
     public void A_command_line_car_is_driven_for_this_run_only_owned_or_not()
     {
         using var game = GameHarness.Start();
