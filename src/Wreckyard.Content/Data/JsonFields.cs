@@ -77,6 +77,13 @@ internal readonly struct JsonFields
         return v;
     }
 
+    public bool Bool(string field)
+    {
+        var f = new JsonFields(file, Name(field), Get(field));
+        if (f.element.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Error(f.path, $"must be true or false, not {Describe(f.element)}");
+        return f.element.GetBoolean();
+    }
+
     public string String(string field)
     {
         var f = new JsonFields(file, Name(field), Get(field));
