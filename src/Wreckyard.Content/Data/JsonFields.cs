@@ -71,7 +71,7 @@ internal readonly struct JsonFields
     public float Float(string field, float min = float.MinValue, float max = float.MaxValue)
     {
         var f = new JsonFields(file, Name(field), Get(field));
-        if (f.element.ValueKind != JsonValueKind.Number || !f.element.TryGetSingle(out float v) || float.IsNaN(v))
+        if (f.element.ValueKind != JsonValueKind.Number || !f.element.TryGetSingle(out float v) || !float.IsFinite(v))
             throw Error(f.path, $"must be a number, not {Describe(f.element)}");
         if (v < min || v > max) throw Error(f.path, $"must be between {min} and {max}, not {v}");
         return v;

@@ -101,15 +101,28 @@ public static class TrackBuilder
             if (i == 0 || !path.RoadAfter(i - 1)) sides.Quad(a.Left, a.Left + down, a.RightEdge + down, a.RightEdge, -a.Forward);
             if (!path.RoadAfter(i + 1)) sides.Quad(b.Left, b.RightEdge, b.RightEdge + down, b.Left + down, b.Forward);
         }
-        var road = Solid(parent, "Road", top.ToMesh("Road"), material);
+        PropKit.Visual(parent, "Road", top.ToMesh("Road"), PropKit.Lit);
+        PropKit.Visual(parent, "RoadSides", sides.ToMesh("RoadSides"), PropKit.Lit);
+
+        // What the wheels touch: the road's top in quads two sections long (few shapes, quick to set up).
+        var surface = new CollisionMesh();
+        for (int i = 0; i + 1 < s.Count;)
+        {
+            if (!path.RoadAfter(i)) { i++; continue; }
+            int j = i + 1;
+            if (path.RoadAfter(j) && j + 1 < s.Count) j++;
+            surface.Quad(s[i].Left, s[j].Left, s[j].RightEdge, s[i].RightEdge, Vector3.up);
+            i = j;
+        }
+        var road = surface.Build(parent, "RoadSurface", material);
         road.tag = "Ground";
-        Solid(parent, "RoadSides", sides.ToMesh("RoadSides"), material);
     }
 
     private static void Edges(Transform parent, TrackPath path)
     {
         var kerbs = new MeshBuilder();
         var walls = new MeshBuilder();
+        var wallFaces = new CollisionMesh();
         var s = path.Samples;
         for (int i = 0; i + 1 < s.Count; i++)
         {
@@ -138,6 +151,13 @@ public static class TrackBuilder
                 var colour = point.Edge == TrackEdge.Tyres
                     ? ((i & 1) == 0 ? SurfaceColours.Tyre : (i / 2 & 1) == 0 ? SurfaceColours.KerbRed : SurfaceColours.KerbWhite)
                     : (i / 6 & 1) == 0 ? SurfaceColours.Concrete : SurfaceColours.ConcreteDark;
+                if ((i & 1) == 0)
+                {
+                    // The wall's face toward the road, two sections at a time, is all that stops a car.
+                    int k = path.RoadAfter(i + 1) && path.PointOf(s[i + 1]).Edge != TrackEdge.Kerbs && !path.PointOf(s[i + 1]).Bridge && i + 2 < s.Count ? i + 2 : i + 1;
+                    var (cw, _) = EdgeLine(s[k], side, 0f);
+                    wallFaces.Quad(aw, aw + Vector3.up * (WallHeight + 0.4f), cw + Vector3.up * (WallHeight + 0.4f), cw, -outward);
+                }
                 walls.Color(colour)
                     .Quad(aw, aw + wallTop, bw + wallTop, bw, -outward)
                     .Quad(aw + wallTop, aw + wallTop + thick, bw + wallTop + thick, bw + wallTop, Vector3.up)
@@ -145,7 +165,9 @@ public static class TrackBuilder
             }
         }
         PropKit.Visual(parent, "Kerbs", kerbs.ToMesh("Kerbs"), PropKit.Lit, castShadows: false);
-        if (walls.vertexCount > 0) Solid(parent, "Walls", walls.ToMesh("Walls"), null);
+        if (walls.vertexCount == 0) return;
+        PropKit.Visual(parent, "Walls", walls.ToMesh("Walls"), PropKit.Lit);
+        wallFaces.Build(parent, "WallFaces", null);
     }
 
     private static readonly float[] Sides = { -1f, 1f };
@@ -341,6 +363,25 @@ public static class TrackBuilder
         nav.size = max - min + new Vector3(8f, 20f, 8f);
         nav.cellSize = 2f;
         nav.agentRadius = 1f;
+        nav.cells = RoadCells(path);
+    }
+
+    // The grid looks only at cells near the road: 4 m buckets within reach of a cross-section.
+    private static Func<float, float, bool> RoadCells(TrackPath path)
+    {
+        const float bucket = 4f;
+        var near = new HashSet<long>();
+        foreach (var s in path.Samples)
+        {
+            int reach = (int)MathF.Ceiling((s.Width * 0.5f + 3f) / bucket);
+            int bx = (int)MathF.Floor(s.Position.x / bucket), bz = (int)MathF.Floor(s.Position.z / bucket);
+            for (int dz = -reach; dz <= reach; dz++)
+            for (int dx = -reach; dx <= reach; dx++)
+                near.Add(Key(bx + dx, bz + dz));
+        }
+        return (x, z) => near.Contains(Key((int)MathF.Floor(x / bucket), (int)MathF.Floor(z / bucket)));
+
+        static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
     }
 
     private static void Grid(TrackPath path, BuiltTrack built) => built.Grid.AddRange(GridPlaces(path));
@@ -472,20 +513,38 @@ public static class TrackBuilder
         return best;
     }
 
-    private static GameObject Solid(Transform parent, string name, Mesh mesh, PhysicMaterial? material)
-    {
-        var go = PropKit.Visual(parent, name, mesh, PropKit.Lit);
-        var collider = go.AddComponent<MeshCollider>();
-        collider.SetTriangles(mesh.vertices, mesh.triangles);
-        if (material is not null) collider.sharedMaterial = material;
-        return go;
-    }
 
     /// <summary>How high a car's root rests over the road on its wheels, so a car held on the grid is not sunk or hovering.</summary>
     public static float RestHeight(string body)
     {
         var model = Models.CarModels.Get(body);
         return model.WheelRadius - model.WheelPositions[0].y + CarBuilder.SuspensionTravel * 0.2f;
+    }
+}
+
+/// <summary>Triangles for a static mesh collider alone, nothing drawn: coarser than the road's look, so fewer shapes.</summary>
+internal sealed class CollisionMesh
+{
+    private readonly List<Vector3> vertices = new();
+    private readonly List<int> triangles = new();
+
+    /// <summary>A four-cornered face whose front (the side that collides) faces <paramref name="outward"/>.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward)
+    {
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), outward) < 0f) (a, b, c, d) = (d, c, b, a);
+        int i = vertices.Count;
+        vertices.Add(a); vertices.Add(b); vertices.Add(c); vertices.Add(d);
+        triangles.Add(i); triangles.Add(i + 1); triangles.Add(i + 2);
+        triangles.Add(i); triangles.Add(i + 2); triangles.Add(i + 3);
+    }
+
+    public GameObject Build(Transform parent, string name, PhysicMaterial? material)
+    {
+        var go = PropKit.Child(parent, name);
+        var collider = go.AddComponent<MeshCollider>();
+        collider.SetTriangles(vertices.ToArray(), triangles.ToArray());
+        if (material is not null) collider.sharedMaterial = material;
+        return go;
     }
 }
 
