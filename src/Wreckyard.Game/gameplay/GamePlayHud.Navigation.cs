@@ -33,20 +33,20 @@ public partial class GamePlayHud
     }
 
     /// <summary>
-    /// The complete dialog's next button: the next level of the mode while the arena's newest open level is
-    /// below 5, else (and after a try-out level) the menu, opened on mode selection.
+    /// The complete dialog's next button: the level after the one just played, while the arena's newest open
+    /// level is below 5, else (and after a try-out level) the menu, opened on mode selection. The newest open
+    /// levels are read back from the stored progress (the results have just stored this win's unlock), so
+    /// going on from a replayed older level neither skips nor loses an unlock.
     /// </summary>
     public void OnNextPressed()
     {
         ClickSound();
         Constant.Selected_Level = SelectedLevel + 1;
+        LevelEntry.LoadStoredProgress();
         if (Constant.currentLevel < 5)
         {
-            if (GameModes.Chosen is { ReplayNamesScene: true } mode)
-            {
-                mode.AdvanceCurrentLevel();
-                Constant.CurrentScene = mode.Scene;
-            }
+            // The mud race and free style leave the loading scene's target as it is: it still names the scene in play.
+            if (GameModes.Chosen is { ReplayNamesScene: true } mode) Constant.CurrentScene = mode.Scene;
         }
         else
         {

@@ -177,6 +177,7 @@ public partial class GamePlayHud
                 for (int i = 0; i < points.Length; i++)
                 {
                     pointsCount.text += points[i];
+                    TypingSound();
                     yield return typingWait;
                 }
             }
@@ -231,6 +232,14 @@ public partial class GamePlayHud
         if (sound) sound.CoinAddupSound();
     }
 
+    // The free-style points type in with the id-driven manager's typing tick (it rides on the sound manager).
+    private static void TypingSound()
+    {
+        var sound = SoundManager_Script._instance;
+        var byId = sound ? sound!.GetComponent<SoundManager>() : null;
+        if (byId) byId!.PlaySound(SoundManager.TypingSoundId);
+    }
+
     /// <summary>
     /// The player's car is lost: in the deadly mode the first two losses bring a fresh car after 2 s;
     /// otherwise the fail dialog. A won level stays won, and the fail ending does not start twice.
@@ -265,6 +274,7 @@ public partial class GamePlayHud
 
         PlayEndingJingle(complete: false);
         if (ModeWord(Constant.modeID) is { } word) CustomAnalytics.logDesignEvent("User_Failed_LevelNo_" + levelNo + word);
+        OfferRevive();
         SetShown(LevelFail, true);
         yield return wait2;
 

@@ -96,8 +96,6 @@ public sealed class GameMode
 
     /// <summary>The newest open level of the mode in the game-wide state.</summary>
     public required Func<int> CurrentLevel { get; init; }
-    /// <summary>One more open level in the game-wide state (the next-level action, where <see cref="ReplayNamesScene"/>).</summary>
-    public required Action AdvanceCurrentLevel { get; init; }
     /// <summary>Stores one more open level (a completion of the newest one).</summary>
     public required Action OpenNextLevel { get; init; }
 
@@ -122,7 +120,6 @@ public static class GameModes
             AnalyticsWord = "ArenaMode", DisplayName = "ARENA", Accent = new Color(1f, 0.58f, 0.08f, 1f),
             Fighting = true, ReplayNamesScene = true, ScoreBoxLevel = 13,
             CurrentLevel = () => Constant.currentLevel,
-            AdvanceCurrentLevel = () => Constant.currentLevel++,
             // The arena counts on from the level the menu read, not from the stored count.
             OpenNextLevel = () => PlayerPrefs.SetInt(Constant.level, Constant.currentLevel + 1),
         },
@@ -132,7 +129,6 @@ public static class GameModes
             AnalyticsWord = "WhirlPoolMode", DisplayName = "DEADLY", Accent = new Color(0.9f, 0.2f, 0.25f, 1f),
             Stars = StarRule.ByTime, Fighting = true, Respawns = 2, ReplayNamesScene = true,
             CurrentLevel = () => Constant.currentLevelDeadly,
-            AdvanceCurrentLevel = () => Constant.currentLevelDeadly++,
             OpenNextLevel = () => Constant.setDeadlyUnlockedLevels(1),
         },
         new GameMode
@@ -146,7 +142,6 @@ public static class GameModes
             OpponentsShownAtStart = true, ReplayNamesScene = true,
             Objective = "Beat your opponent in this 1 v 1 Derby Race",
             CurrentLevel = () => Constant.currentLevelDeathRace,
-            AdvanceCurrentLevel = () => Constant.currentLevelDeathRace++,
             OpenNextLevel = () => Constant.setDeathRaceUnlockedLevels(1),
         },
         new GameMode
@@ -158,7 +153,6 @@ public static class GameModes
             StartCamerasAroundCar = true, ReplayNamesScene = true,
             Objective = "Beat the clock in this impossible track",
             CurrentLevel = () => Constant.currentLevelStuntRace,
-            AdvanceCurrentLevel = () => Constant.currentLevelStuntRace++,
             OpenNextLevel = () => Constant.setStuntRaceUnlockedLevels(1),
         },
         new GameMode
@@ -168,7 +162,6 @@ public static class GameModes
             DisplayName = "MUD RACE", Accent = new Color(0.72f, 0.5f, 0.3f, 1f),
             Stars = StarRule.None,
             CurrentLevel = () => Constant.currentLevelMudRace,
-            AdvanceCurrentLevel = () => Constant.currentLevelMudRace++,
             OpenNextLevel = () => Constant.setMudRaceUnlockedLevels(1),
         },
         new GameMode
@@ -179,7 +172,6 @@ public static class GameModes
             Tuning = new CarTuning(EngineTorque: 10000f, MaxSpeed: 500f, MinEngineRpm: 500f),
             Start = LevelStart.Countdown, Wake = OpponentWake.None, RadarHiddenAtStart = true, FreeStyle = true,
             CurrentLevel = () => Constant.currentLevelFreeStyle,
-            AdvanceCurrentLevel = () => Constant.currentLevelFreeStyle++,
             OpenNextLevel = () => Constant.setFreeStyleUnlockedLevels(1),
         },
     };
