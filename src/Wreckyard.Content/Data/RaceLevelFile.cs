@@ -30,7 +30,7 @@ public sealed class RaceLevelFile
             var levels = new List<RaceLevelData>();
             foreach (var l in root.Array("levels", minLength: 1))
             {
-                int number = l.Int("level", 1);
+                int number = l.Int("level", 1, 999);
                 if (number != levels.Count + 1) throw l.Fail($"levels must be numbered 1, 2, 3… in order; expected {levels.Count + 1}, found {number}");
                 var opponents = new List<string>();
                 foreach (var car in l.Array("opponents", minLength: 1))
