@@ -31,6 +31,25 @@ public sealed class LevelFile
     /// <summary>The level numbered <paramref name="level"/> (from 1), or null when the file has no such level.</summary>
     public LevelData? Get(int level) => level >= 1 && level <= Levels.Count ? Levels[level - 1] : null;
 
+    /// <summary>
+    /// How many levels the mode's file holds, for the menu's level lists: 0 when the mode has no level file
+    /// yet. A file that cannot be read is reported and counts 0, so the menu shows the mode without levels.
+    /// </summary>
+    public static int CountLevels(string name, string? contentFolder = null)
+    {
+        var path = Path.Combine(contentFolder ?? ContentFiles.Folder, "levels", name + ".json");
+        if (!File.Exists(path)) return 0;
+        try
+        {
+            return JsonFields.Read(path, $"levels/{name}.json", root => root.Array("levels", minLength: 1).Count);
+        }
+        catch (ContentError e)
+        {
+            Wreckyard.Engine.Debug.LogError(e.Message);
+            return 0;
+        }
+    }
+
     public static LevelFile Load(string name, CarCatalogue cars, string? contentFolder = null)
     {
         var folder = contentFolder ?? ContentFiles.Folder;
