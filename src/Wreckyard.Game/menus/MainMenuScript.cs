@@ -86,6 +86,8 @@ public partial class MainMenuScript : MonoBehaviour
             var listener = sounds.GetComponent<AudioListener>();
             if (listener) listener!.enabled = true;
             sounds.playMusic_Sound(sounds.mmSound, 1f);
+            // The music switch starts and stops the channel the menu music plays on, unless the scene names another.
+            if (!MenuMusic) MenuMusic = sounds.Channel(SoundManager_Script.MusicChannel).gameObject;
         }
         SetShown(crowdSound, true);
         CustomAnalytics.logDesignEvent("MainMenu");
