@@ -76,7 +76,8 @@ public sealed class RaylibBackend : IBackend
         Ui = new UiPainter(Fonts, Gpu);
         Audio = RaylibAudio.TryOpen();
         if (Audio is not null) AudioOutput.Current = Audio;
-        PlayerLoop.AddSystem(new FrameSystem(this));
+        PlayerLoop.AddSystem(new DeviceSystem(this));
+        PlayerLoop.AddSystem(new DrawSystem(this));
         clock.Restart();
     }
 
@@ -268,12 +269,17 @@ public sealed class RaylibBackend : IBackend
         windowOpen = false;
     }
 
-    /// <summary>The backend's part of each frame: devices first, drawing last.</summary>
-    private sealed class FrameSystem : IFrameSystem
+    /// <summary>The backend's first part of each frame: the window's devices, read before the engine applies them.</summary>
+    private sealed class DeviceSystem(RaylibBackend backend) : IFrameSystem
     {
-        private readonly RaylibBackend backend;
-        public FrameSystem(RaylibBackend backend) => this.backend = backend;
+        public FramePhase Phase => FramePhase.Devices;
         public void OnInput() => backend.OnInput();
+    }
+
+    /// <summary>The backend's last part of each frame: drawing it.</summary>
+    private sealed class DrawSystem(RaylibBackend backend) : IFrameSystem
+    {
+        public FramePhase Phase => FramePhase.Render;
         public void OnRender() => backend.OnRender();
     }
 }

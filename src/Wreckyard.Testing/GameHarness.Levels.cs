@@ -15,8 +15,8 @@ public sealed partial class GameHarness
         LevelEntry.LoadStoredProgress();
         Constant.modeID = mode;
         Constant.Selected_Level = level;
-        if (LevelEntry.SceneOfMode(mode) is null)
-            throw new ArgumentOutOfRangeException(nameof(mode), mode, "modes are 0 (arena) to 5 (free style)");
+        if (GameModes.Get(mode) is null)
+            throw new ArgumentOutOfRangeException(nameof(mode), mode, "modes are " + GameModes.Listing());
         LevelEntry.loadGameplayScene();
         var scene = Constant.CurrentScene;
         if (!SceneCatalog.Contains(scene))

@@ -71,7 +71,7 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
     private readonly List<GameObject> opponents = new(32);
     private readonly List<GameObject> props = new(32);
     private ShieledCollected[]? shields;
-    private System.Random random = new(1);
+    private RandomStream random = new(1);
     private CarController? car;
     private Rigidbody? body;
     private float stalledFor, pushingFor, backOffLeft, backOffFor, backOffSteer, backOffDistance, lastSteer;
@@ -79,7 +79,7 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
 
     protected override void Awake()
     {
-        random = new System.Random(seed);
+        random = new RandomStream((uint)seed);
         car = GetComponent<CarController>();
         body = GetComponent<Rigidbody>();
     }
@@ -88,7 +88,7 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
     public void Reseed(int value)
     {
         seed = value;
-        random = new System.Random(value);
+        random = new RandomStream((uint)value);
     }
 
     protected override void Update()
@@ -154,12 +154,12 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
         {
             // Back away far enough for a run-up; a ram at speed is what hurts.
             backOffLeft = backOffMax;
-            backOffDistance = runUpDistance + ((float)random.NextDouble() * 4f - 2f);
+            backOffDistance = runUpDistance + (random.NextFloat() * 4f - 2f);
         }
         else
         {
             // Stuck on a wall, a ramp or a prop: reverse a while whatever the distance.
-            backOffLeft = unstickMin + (float)random.NextDouble() * (unstickMax - unstickMin);
+            backOffLeft = unstickMin + random.NextFloat() * (unstickMax - unstickMin);
             backOffDistance = 0f;
         }
         // Reversing with the wheel the other way swings the nose toward the side it was turning to. Dead

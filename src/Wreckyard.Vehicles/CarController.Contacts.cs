@@ -1,4 +1,5 @@
 using Wreckyard.Engine;
+using Wreckyard.Engine.Audio;
 using Wreckyard.Engine.Physics;
 
 namespace Wreckyard.Vehicles;
@@ -47,21 +48,42 @@ public partial class CarController
         return CrashGrade.Light;
     }
 
-    /// <summary>Plays the crash sound graded by the contact's relative speed.</summary>
-    public void PlayCrashSound(Collision collision) => PlayCrashSound(collision.relativeVelocity.magnitude);
+    /// <summary>
+    /// Plays the crash sound graded by the contact's relative speed; against another car, metal on metal, the
+    /// ringing panels of a metal hit of the same grade sound over it.
+    /// </summary>
+    public void PlayCrashSound(Collision collision)
+    {
+        float impact = collision.relativeVelocity.magnitude;
+        PlayCrashSound(impact);
+        var other = collision.gameObject;
+        if (other && other.GetComponent<CarController>()) PlayMetalHitSound(impact);
+    }
 
     /// <summary>Plays the crash sound for an impact of this strength (m/s); louder the harder.</summary>
-    public void PlayCrashSound(float impact)
+    public void PlayCrashSound(float impact) => PlayGraded(impact, VehicleSounds.CrashLight, VehicleSounds.CrashMedium, VehicleSounds.CrashHeavy, 1f);
+
+    /// <summary>Plays the metal hit for an impact of this strength (m/s), graded as the crash sounds are.</summary>
+    public void PlayMetalHitSound(float impact) => PlayGraded(impact, VehicleSounds.MetalHitLight, VehicleSounds.MetalHitMedium, VehicleSounds.MetalHitHeavy, 0.8f);
+
+    private void PlayGraded(float impact, string light, string medium, string heavy, float scale)
     {
         var clip = VehicleSounds.Clip(GradeImpact(impact) switch
         {
-            CrashGrade.Heavy => VehicleSounds.CrashHeavy,
-            CrashGrade.Medium => VehicleSounds.CrashMedium,
-            _ => VehicleSounds.CrashLight,
+            CrashGrade.Heavy => heavy,
+            CrashGrade.Medium => medium,
+            _ => light,
         });
         if (clip is null || crashSound is null || !crashSound) return;
         float min = MathF.Max(0.01f, minimumCollisionForce);
-        crashSound.PlayOneShot(clip, Math.Clamp(0.4f + impact / (min * 8f), 0.4f, 1f));
+        crashSound.PlayOneShot(clip, scale * Math.Clamp(0.4f + impact / (min * 8f), 0.4f, 1f));
+    }
+
+    /// <summary>Plays a clip once from the car's own place (the source its crashes sound from), over whatever it plays.</summary>
+    public void PlayCarSound(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip is null || crashSound is null || !crashSound) return;
+        crashSound.PlayOneShot(clip, volumeScale);
     }
 
     /// <summary>Dents the body around the contact's points (nothing for a car without deformation).</summary>

@@ -227,15 +227,24 @@ public partial class CarController : MonoBehaviour
                 engineSound.clip = clip;
                 engineSound.loop = true;
                 engineSound.volume = 0.35f;
-                engineSound.spatialBlend = 1f;
+                PlaceInWorld(engineSound);
             }
         }
         if (crashSound is null)
         {
             crashSound = gameObject.AddComponent<AudioSource>();
             crashSound.playOnAwake = false;
-            crashSound.spatialBlend = 1f;
+            PlaceInWorld(crashSound);
         }
+    }
+
+    // Full loudness up to about the follow camera's distance, so the player's own car is heard whole and
+    // the others fade with their distance.
+    private static void PlaceInWorld(AudioSource source)
+    {
+        source.spatialBlend = 1f;
+        source.minDistance = VehicleSounds.NearDistance;
+        source.maxDistance = VehicleSounds.FarDistance;
     }
 
     private void UpdateEngineSound()

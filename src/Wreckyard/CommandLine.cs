@@ -16,7 +16,7 @@ public static class CommandLine
         ("--headless", "", "run without a window: nothing is drawn or heard (for tests and servers)"),
         ("--data-dir", "DIR", "keep progress, logs and analytics in DIR instead of the per-user data folder"),
         ("--scene", "NAME", "start in the named scene instead of the main menu (e.g. RenderDemo, DriveTest)"),
-        ("--mode", "N", "start straight in a level of mode N (0 arena, 1 deadly, 2 death race, 3 stunt race, 4 mud race, 5 free style)"),
+        ("--mode", "N", "start straight in a level of mode N (" + Wreckyard.Game.GameModes.Listing() + ")"),
         ("--level", "N", "the level to start with --mode (from 1)"),
         ("--car", "N", "the car to drive in that level (0-14); default: the stored choice"),
         ("--frames", "N", "stop after N frames"),
@@ -60,7 +60,7 @@ public static class CommandLine
                 case "--data-dir": o.DataDirectory = Value(args, ref i); break;
                 case "--scene": o.StartScene = Value(args, ref i); break;
                 case "--screenshot": o.ScreenshotPath = Value(args, ref i); break;
-                case "--mode": o.Mode = Int(args, ref i, 0, 5); break;
+                case "--mode": o.Mode = Int(args, ref i, 0, Wreckyard.Game.GameModes.All.Count - 1); break;
                 case "--level": o.Level = Int(args, ref i, 1, 999); break;
                 case "--car": o.Car = Int(args, ref i, 0, 999); break;
                 case "--frames": o.Frames = Int(args, ref i, 1, int.MaxValue); break;

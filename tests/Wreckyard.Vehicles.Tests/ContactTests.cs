@@ -65,6 +65,24 @@ public class ContactTests
             Assert.Equal(car.GradeImpact(impact), expected switch { "crash_light" => CrashGrade.Light, "crash_medium" => CrashGrade.Medium, _ => CrashGrade.Heavy });
             Assert.True(car.deformation!.isDamaged, "the body is dented");
         }
+        Assert.DoesNotContain(world.Game.Audio.Played, n => n.StartsWith("metal_hit_", StringComparison.Ordinal)); // a wall is no car
+    }
+
+    [Fact]
+    public void Ramming_another_car_rings_a_metal_hit_of_the_crashs_grade_over_it()
+    {
+        using var world = TestWorld.Flat(TestWorld.SilentSounds);
+        world.AddCar(new Vector3(0f, 0.05f, 30f), Quaternion.identity);
+        var car = world.AddCar(new Vector3(0f, 0.05f, -40f), Quaternion.identity);
+        car.AIController = true;
+        car.maxspeed = 55f;
+        car.gasInput = 1f;
+        world.Game.Audio.Clear();
+        Assert.True(world.Game.AdvanceUntil(() => world.Game.Audio.Played.Any(n => n.StartsWith("metal_hit_", StringComparison.Ordinal)), 20), "no metal hit");
+        var own = world.Game.Audio.Starts.Where(s => s.Source == car.name).Select(s => s.Clip).ToList();
+        int crash = own.FindIndex(n => n.StartsWith("crash_", StringComparison.Ordinal));
+        Assert.True(crash >= 0, "the crash sounds under the metal");
+        Assert.Equal(own[crash].Replace("crash_", "metal_hit_"), own[crash + 1]);
     }
 
     [Fact]

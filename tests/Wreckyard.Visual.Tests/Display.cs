@@ -42,7 +42,7 @@ internal static class Display
         }
         for (int attempt = 0; attempt < 20 && display is null; attempt++)
         {
-            int number = 150 + System.Random.Shared.Next(100);
+            int number = 150 + System.Security.Cryptography.RandomNumberGenerator.GetInt32(100);
             // A number with a lock or a socket left behind is taken, or was by a server that died: skip it.
             if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
             var p = Process.Start(new ProcessStartInfo(binary, $":{number} -screen 0 1920x1080x24 -nolisten tcp")

@@ -126,6 +126,7 @@ public static class SoundCheck
         public RaylibAudio? Audio { get; private set; }
         public string Name => "sound check";
         public bool CloseRequested => false;
+        public FramePhase Phase => FramePhase.Render;
 
         public void Start(HostOptions options)
         {

@@ -64,24 +64,30 @@ public static class LevelFrameRunner
         game.StartLevel(AllWavesArena.Mode, AllWavesArena.Level);
         int opponents = AllWavesArena.Arrange(writeCarInputs: false);
         game.Step(warmup);
-
+        // The worst frame counts from the first input on: the level's opening frames are part of the figure.
         var ms = new double[frames];
+        var cpu = new double[frames];
         var bytes = new long[frames];
         using var sampler = allocationSources ? new AllocationSampler() : null;
         sampler?.Begin();
+        if (allocationSources) AllocationTrace.Begin();
+        FrameStats.Current.Clear();
         long allThreads0 = GC.GetTotalAllocatedBytes(precise: true);
         int gc0 = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            double c0 = ThreadClock.NowMs();
             long t0 = Stopwatch.GetTimestamp();
             game.Step(1);
             ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            cpu[i] = ThreadClock.NowMs() - c0;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
         }
         long allThreads = GC.GetTotalAllocatedBytes(precise: true) - allThreads0;
         int gcs = GC.CollectionCount(0) - gc0;
         sampler?.End();
+        var sources = allocationSources ? AllocationTrace.End() : null;
 
         int allocating = 0;
         long mainThread = 0, worst = 0;
@@ -91,10 +97,22 @@ public static class LevelFrameRunner
             if (b > 0) allocating++;
             worst = Math.Max(worst, b);
         }
+        var steps = FrameStats.Current.FixedSteps;
         Console.WriteLine($"headless frame, arena {AllWavesArena.Level}, {opponents} opponents in play ({AllWavesArena.Driving()} driving at the end), {frames} frames after {warmup} warm-up, 1/60 s each:");
-        Console.WriteLine("  " + Summary(ms));
-        Console.WriteLine($"  allocated: main thread {mainThread} B in {allocating} frames (worst frame {worst} B), all threads {allThreads} B, gen-0 collections {gcs}");
+        Console.WriteLine($"  {ThreadClock.Kind}: " + Summary(cpu) + "   [target: median <= 0.5 ms, p95 <= 1 ms]");
+        Console.WriteLine("  wall clock: " + Summary(ms));
+        Console.WriteLine($"  the game's fixed step (wall clock, {steps.Count} steps): median {steps.Percentile(0.5):0.000} ms, p95 {steps.Percentile(0.95):0.000} ms, max {steps.MaxMs:0.000} ms   [target: p95 <= 0.4 ms]");
+        Console.WriteLine($"  allocated: main thread {mainThread} B in {allocating} frames (worst frame {worst} B), {mainThread / (double)frames:0.0} B a frame, all threads {allThreads} B, gen-0 collections {gcs}   [target: 0 B a frame]");
         if (sampler is not null) Console.WriteLine("  what allocated (the type at each ~100 KB mark):" + Environment.NewLine + sampler.Report());
+        if (sources is not null) Console.WriteLine("  where it was allocated (bytes by callback):" + Environment.NewLine + Sources(sources));
+    }
+
+    private static string Sources(List<KeyValuePair<string, long>> sources, int top = 20)
+    {
+        if (sources.Count == 0) return "    (nothing)";
+        var lines = new List<string>();
+        for (int i = 0; i < Math.Min(top, sources.Count); i++) lines.Add($"    {sources[i].Value,10} B  {sources[i].Key}");
+        return string.Join(Environment.NewLine, lines);
     }
 
     // ---- leaving a level -----------------------------------------------------------------------

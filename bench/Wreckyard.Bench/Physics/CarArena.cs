@@ -48,14 +48,14 @@ internal static class CarArena
     /// <summary>Static boxes: 200 scattered obstacles and four walls, as (centre, size, yaw in degrees).</summary>
     public static List<(Vector3 center, Vector3 size, float yaw)> Boxes()
     {
-        var rng = new System.Random(1234);
+        var rng = new RandomStream(1234);
         var list = new List<(Vector3, Vector3, float)>();
         while (list.Count < 200)
         {
-            float x = (float)(rng.NextDouble() - 0.5) * (Size - 20f), z = (float)(rng.NextDouble() - 0.5) * (Size - 20f);
+            float x = (rng.NextFloat() - 0.5f) * (Size - 20f), z = (rng.NextFloat() - 0.5f) * (Size - 20f);
             if (MathF.Abs(x) < 40f && MathF.Abs(z) < 40f) continue; // keep the start clear
-            var size = new Vector3(1f + 3f * (float)rng.NextDouble(), 1f + 2f * (float)rng.NextDouble(), 1f + 3f * (float)rng.NextDouble());
-            list.Add((new Vector3(x, GroundHeight(x, z) + size.y * 0.4f, z), size, (float)rng.NextDouble() * 360f));
+            var size = new Vector3(1f + 3f * rng.NextFloat(), 1f + 2f * rng.NextFloat(), 1f + 3f * rng.NextFloat());
+            list.Add((new Vector3(x, GroundHeight(x, z) + size.y * 0.4f, z), size, rng.NextFloat() * 360f));
         }
         float h = Size / 2f;
         list.Add((new Vector3(0, 2, h), new Vector3(Size, 6, 2), 0f));

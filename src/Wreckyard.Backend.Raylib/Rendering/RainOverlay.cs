@@ -15,13 +15,13 @@ internal sealed class RainOverlay : IDisposable
 
     public RainOverlay()
     {
-        var rng = new System.Random(7);
+        var rng = new RandomStream(7);
         for (int i = 0; i < Streaks; i++)
         {
-            lane[i] = (float)rng.NextDouble();
-            phase[i] = (float)rng.NextDouble();
-            speed[i] = 1.4f + (float)rng.NextDouble() * 1.2f;
-            length[i] = 0.04f + (float)rng.NextDouble() * 0.07f;
+            lane[i] = rng.NextFloat();
+            phase[i] = rng.NextFloat();
+            speed[i] = 1.4f + rng.NextFloat() * 1.2f;
+            length[i] = 0.04f + rng.NextFloat() * 0.07f;
             alpha[i] = (byte)(80 + rng.Next(90));
         }
     }

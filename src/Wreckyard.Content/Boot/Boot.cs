@@ -34,9 +34,15 @@ public static class Boot
 
         // The boot's own quality component sets the low-end flag before anything of the scene wakes.
         new GameObject("BootQuality").AddComponent<QualityHandler>();
+
+        // The reward clocks measure once per run, whichever scene the game starts in.
+        new GameObject("TimeManagement").AddComponent<TimeManagement>();
     }
 
-    /// <summary>The sound manager with its four channels (music, effects, result, whoosh) and a listener.</summary>
+    /// <summary>
+    /// The sound manager with its four channels (music, effects, result, whoosh) and a listener; the id-driven
+    /// manager rides on the same object with two sources of its own, so it lives and dies with the first.
+    /// </summary>
     private static void AddSoundManager()
     {
         var root = new GameObject("SoundManager");
@@ -45,6 +51,8 @@ public static class Boot
         Channel(root, "Effects", loop: false);
         Channel(root, "Result", loop: false);
         Channel(root, "Whoosh", loop: false);
+        var idSounds = Channel(root, "IdSounds", loop: false);
+        var idMusic = Channel(root, "IdMusic", loop: true);
         root.AddComponent<AudioListener>();
         var sounds = root.AddComponent<SoundManager_Script>();
         sounds.mmSound = SoundBank.Get(SoundBank.MenuMusic);
@@ -57,14 +65,26 @@ public static class Boot
         sounds.levelunlockedSound = SoundBank.Get(SoundBank.LevelUnlocked);
         sounds.whooshClip = SoundBank.Get(SoundBank.Whoosh);
         sounds.boostSound = SoundBank.Get(SoundBank.Boost);
+
+        var byId = root.AddComponent<SoundManager>();
+        byId.SoundAudioSource = idSounds;
+        byId.MusicAudioSource = idMusic;
+        byId.levelSuccessSound = sounds.levelComplete;
+        byId.levelFailSound = sounds.levelFail;
+        byId.levelFail2Sound = SoundBank.Get(SoundBank.LevelFailAlt);
+        byId.buttonClickSound = sounds.buttonClick;
+        byId.TypingSound = SoundBank.Get(SoundBank.TypingTick);
+        byId.menuMusic = sounds.mmSound;
+        byId.gamePlayMusic = sounds.gpSound;
     }
 
-    private static void Channel(GameObject manager, string name, bool loop)
+    private static AudioSource Channel(GameObject manager, string name, bool loop)
     {
         var channel = new GameObject(name);
         channel.transform.SetParent(manager.transform, false);
         var source = channel.AddComponent<AudioSource>();
         source.playOnAwake = false;
         source.loop = loop;
+        return source;
     }
 }

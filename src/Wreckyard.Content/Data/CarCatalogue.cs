@@ -2,11 +2,14 @@ using Wreckyard.Engine;
 
 namespace Wreckyard.Content.Data;
 
-/// <summary>One car of the garage: its look, its price and stats, and how it drives.</summary>
+/// <summary>
+/// One car of the garage: its look, its price and stats, and how it drives. <see cref="BoostMps"/> is the
+/// speed a boost pad adds over its short push, whatever the car weighs.
+/// </summary>
 public sealed record CarDefinition(
     int Number, string Name, string Body, int Price,
     float Acceleration, float Health, float TopSpeed,
-    float StartingHealth, float MassKg, float EngineTorque, float MaxSpeedKmh, Color Paint);
+    float StartingHealth, float MassKg, float EngineTorque, float MaxSpeedKmh, float BoostMps, Color Paint);
 
 /// <summary>A car only opponents drive (not in the garage list).</summary>
 public sealed record OpponentDefinition(string Name, string Body, float StartingHealth, float MassKg, float EngineTorque, float MaxSpeedKmh, Color Paint);
@@ -38,7 +41,7 @@ public sealed class CarCatalogue
                 cars.Add(new CarDefinition(number, c.String("name"), c.String("body"), c.Int("price", 0),
                     c.Float("acceleration", 0, 1), c.Float("health", 0, 1), c.Float("topSpeed", 0, 1),
                     c.Float("startingHealth", 1), c.Float("massKg", 100), c.Float("engineTorque", 1), c.Float("maxSpeedKmh", 10),
-                    Paint(c, "paint")));
+                    c.Float("boostMps", 0, 50), Paint(c, "paint")));
             }
             var opponents = new List<OpponentDefinition>();
             if (root.Has("opponents"))

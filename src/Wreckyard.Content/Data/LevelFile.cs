@@ -31,22 +31,19 @@ public sealed class LevelFile
     /// <summary>The level numbered <paramref name="level"/> (from 1), or null when the file has no such level.</summary>
     public LevelData? Get(int level) => level >= 1 && level <= Levels.Count ? Levels[level - 1] : null;
 
-    /// <summary>
-    /// How many levels the mode's file holds, for the menu's level lists: 0 when the mode has no level file
-    /// yet. A file that cannot be read is reported and counts 0, so the menu shows the mode without levels.
-    /// </summary>
-    public static int CountLevels(string name, string? contentFolder = null)
+    /// <summary>How many levels a mode's level file lists, without building them; null when the file is missing or unreadable.</summary>
+    public static int? CountLevels(string name, string? contentFolder = null)
     {
-        var path = Path.Combine(contentFolder ?? ContentFiles.Folder, "levels", name + ".json");
-        if (!File.Exists(path)) return 0;
+        var folder = contentFolder ?? ContentFiles.Folder;
+        var path = Path.Combine(folder, "levels", name + ".json");
+        if (!File.Exists(path)) return null;
         try
         {
-            return JsonFields.Read(path, $"levels/{name}.json", root => root.Array("levels", minLength: 1).Count);
+            return JsonFields.Read(path, $"levels/{name}.json", root => root.Array("levels").Count);
         }
-        catch (ContentError e)
+        catch (ContentError)
         {
-            Wreckyard.Engine.Debug.LogError(e.Message);
-            return 0;
+            return null;
         }
     }
 

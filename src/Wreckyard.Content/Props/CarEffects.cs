@@ -95,14 +95,14 @@ public static class CarEffects
 }
 
 /// <summary>
-/// A small bar above an opponent: a dark frame and a red fill that shrinks towards the car's left as its
-/// health goes.
+/// A small bar above an opponent: a dark frame and a red fill that shrink together towards the car's left as
+/// its health goes, so hiding or scaling the bar's root acts on all of it.
 /// </summary>
 /// <remarks>
-/// Layout: root "HealthBar", tag "Health", at the given height over the car and turned a quarter so its
-/// local Z runs across the car (to the car's right); children 0 "Back" (the frame) and 1 "Fill", both tagged
-/// "Health" (so denting leaves them alone). Scale the fill's local Z to the health fraction: its pivot is at
-/// the bar's left end.
+/// Layout: root "HealthBar", tag "Health", at the given height over the car, its origin at the bar's left end
+/// and turned a quarter so its local Z runs across the car (to the car's right); children 0 "Back" (the frame)
+/// and 1 "Fill", both tagged "Health" (so denting leaves them alone). Scale the root's local Z to the health
+/// fraction.
 /// </remarks>
 public static class HealthBar3D
 {
@@ -111,13 +111,13 @@ public static class HealthBar3D
 
     public static GameObject Create(Transform car, float height)
     {
-        var root = PropKit.Child(car, "HealthBar", new Vector3(0, height, 0));
+        var root = PropKit.Child(car, "HealthBar", new Vector3(-Length * 0.5f, height, 0));
         root.tag = Tag;
         root.transform.localRotation = Quaternion.Euler(0, 90f, 0);
-        PropKit.Visual(root.transform, "Back", BackMesh, PropKit.Unlit, castShadows: false).tag = Tag;
-        var fill = PropKit.Visual(root.transform, "Fill", FillMesh, PropKit.Unlit, castShadows: false);
-        fill.tag = Tag;
-        fill.transform.localPosition = new Vector3(0, 0, -Length * 0.5f);
+        var back = PropKit.Visual(root.transform, "Back", BackMesh, PropKit.Unlit, castShadows: false);
+        back.tag = Tag;
+        back.transform.localPosition = new Vector3(0, 0, Length * 0.5f);
+        PropKit.Visual(root.transform, "Fill", FillMesh, PropKit.Unlit, castShadows: false).tag = Tag;
         return root;
     }
 

@@ -1,11 +1,12 @@
 using Wreckyard.Engine;
+using Wreckyard.Content.Sounds;
 using Wreckyard.Engine.Rendering;
 
 namespace Wreckyard.Content.Props;
 
 /// <summary>
 /// A fiery blast: a white flash, a rolling fireball, sparks and bits flung out, and dark smoke rising after
-/// it, with an orange light that dies away. Shown means playing, so it is built hidden and set off by
+/// it, with an orange light that dies away, and the boom. Shown means playing, so it is built hidden and set off by
 /// showing it; every part is a one-off burst, so it ends by itself.
 /// </summary>
 /// <remarks>
@@ -59,6 +60,8 @@ public static class Explosions
         var glow = go.AddComponent<Animation>();
         glow.clip = PropKit.Clip("BlastLight", static () => AnimationClip.Build("BlastLight", 0.9f)
             .Track<Light>("", static (l, v) => l.intensity = v, (0f, 7f), (0.12f, 5f), (0.9f, 0f)));
+        // The boom goes off with the flash, every time the blast is shown.
+        WorldSounds.Add(go, SoundBank.Explosion);
         return PropKit.Hidden(go);
     }
 }

@@ -95,7 +95,7 @@ public static class PropsShowcase
         CarEffects.FireSmoke(car.transform, size);
         CarEffects.Explosion(car.transform, size);
         var bar = HealthBar3D.Create(car.transform, size.y + 0.9f);
-        HealthBar3D.Fill(bar).localScale = new Vector3(1f, 1f, 0.6f);
+        bar.transform.localScale = new Vector3(1f, 1f, 0.6f);
 
         var burning = new GameObject("BurningCar");
         burning.transform.SetParent(world, false);

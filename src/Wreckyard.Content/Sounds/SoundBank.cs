@@ -93,7 +93,9 @@ public static class SoundBank
     public static float[] Render(string name)
     {
         if (!recipes.TryGetValue(name, out var recipe)) throw new ArgumentException($"The sound bank has no clip named '{name}'. Clips: {string.Join(", ", recipes.Keys)}");
-        return recipe();
+        var pcm = recipe();
+        Synth.RemoveDc(pcm, IsLoop(name));
+        return pcm;
     }
 
     /// <summary>

@@ -6,7 +6,7 @@ namespace Wreckyard.Content.Sounds;
 /// </summary>
 internal static class Synth
 {
-    public const int Rate = 22050;
+    public const int Rate = 44100;
     public const float TwoPi = MathF.PI * 2f;
 
     public static int Samples(float seconds) => Math.Max(1, (int)(seconds * Rate));
@@ -158,6 +158,52 @@ internal static class Synth
         int fin = Math.Min(buffer.Length, Samples(inSeconds)), fout = Math.Min(buffer.Length, Samples(outSeconds));
         for (int i = 0; i < fin; i++) buffer[i] *= (float)i / fin;
         for (int i = 0; i < fout; i++) buffer[buffer.Length - 1 - i] *= (float)i / fout;
+    }
+
+    /// <summary>
+    /// Takes out any constant offset (narrow pulses and asymmetric saturation leave one): a one-shot goes
+    /// through a gentle 15 Hz high-pass from its silent start; a loop is high-passed round and round until the
+    /// filter has settled, so its seam stays clean, and what little offset is left is subtracted. The peak is
+    /// kept where the recipe set it.
+    /// </summary>
+    public static void RemoveDc(float[] buffer, bool loop)
+    {
+        if (buffer.Length == 0) return;
+        float peakBefore = Peak(buffer);
+        float r = 1f - TwoPi * 15f / Rate;
+        float x1 = 0, y1 = 0;
+        int passes = loop ? 2 : 1;
+        for (int pass = 0; pass < passes; pass++)
+        {
+            bool write = pass == passes - 1;
+            for (int i = 0; i < buffer.Length; i++)
+            {
+                float x = buffer[i];
+                float y = x - x1 + r * y1;
+                x1 = x; y1 = y;
+                if (write) buffer[i] = y;
+            }
+        }
+        if (loop)
+        {
+            double sum = 0;
+            for (int i = 0; i < buffer.Length; i++) sum += buffer[i];
+            float mean = (float)(sum / buffer.Length);
+            for (int i = 0; i < buffer.Length; i++) buffer[i] -= mean;
+        }
+        float peakAfter = Peak(buffer);
+        if (peakAfter > 1e-6f && peakBefore > 1e-6f)
+        {
+            float k = peakBefore / peakAfter;
+            for (int i = 0; i < buffer.Length; i++) buffer[i] *= k;
+        }
+    }
+
+    public static float Peak(float[] buffer)
+    {
+        float max = 0;
+        for (int i = 0; i < buffer.Length; i++) max = Math.Max(max, Math.Abs(buffer[i]));
+        return max;
     }
 
     /// <summary>Root mean square level, for checking the mix.</summary>

@@ -8,6 +8,8 @@ namespace Wreckyard.Engine.Audio;
 public sealed class AudioSystem : IFrameSystem
 {
     private static readonly AudioSystem instance = new();
+
+    public FramePhase Phase => FramePhase.Audio;
     private static bool installed;
     private static readonly List<AudioSource> activeSources = new(64);
     private static readonly List<(AudioSource source, double due)> delayed = new(8);

@@ -136,6 +136,7 @@ internal static class Coroutines
             if (c.owner.isDestroyed || !c.owner.gameObject.activeInHierarchy) { c.Stop(); return; }
             var top = c.stack.Peek();
             bool more;
+            long mark = AllocationTrace.Enabled ? AllocationTrace.Mark() : 0;
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
@@ -143,6 +144,7 @@ internal static class Coroutines
                 c.Stop();
                 return;
             }
+            if (AllocationTrace.Enabled) AllocationTrace.Add(top.GetType(), "MoveNext", mark);
             if (c.finished) return; // stopped from inside itself
             if (!more)
             {

@@ -81,7 +81,9 @@ internal static class Lifecycle
     {
         public void Dispose()
         {
-            if (--wakeSuspension == 0) SceneManager.WakeLoadedScenes();
+            if (--wakeSuspension != 0) return;
+            Rendering.ParticleSystem.PreparePools();
+            SceneManager.WakeLoadedScenes();
         }
     }
 
@@ -211,8 +213,10 @@ internal static class Lifecycle
         {
             var b = list[i];
             if (b is null || !b.enableState || !b.started) continue;
+            long mark = AllocationTrace.Enabled ? AllocationTrace.Mark() : 0;
             try { call(b); }
             catch (Exception e) { Debug.LogCallbackFault(e, b, callback); }
+            if (AllocationTrace.Enabled) AllocationTrace.Add(b.GetType(), callback, mark);
         }
     }
 

@@ -3,13 +3,12 @@ using Wreckyard.Engine.Rendering;
 
 namespace Wreckyard.Engine.Hosting;
 
-/// <summary>The engine's own frame systems, in the order they take part in each phase of the frame.</summary>
+/// <summary>The engine's own frame systems; each runs at the phase it declares, whatever order they are added in.</summary>
 public static class EngineSystems
 {
     /// <summary>Adds every engine system to a freshly reset frame; the backend adds its own when it starts.</summary>
     public static void Install()
     {
-        // Input, UI event routing, tweens and animation join here as they are built.
         PlayerLoop.AddSystem(new InputFrameSystem()); PlayerLoop.AddSystem(new UI.UISystem());
         PlayerLoop.AddSystem(Physics.PhysicsSystem.Instance);
         PlayerLoop.AddSystem(Tweening.TweenSystem.Instance);

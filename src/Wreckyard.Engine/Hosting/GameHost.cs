@@ -63,7 +63,9 @@ public sealed class GameHost : IDisposable
     {
         if (Application.quitRequested || backend.CloseRequested) return false;
         double seconds = backend.WaitForNextFrame();
+        FrameStats.Current.BeginFrame();
         PlayerLoop.RunFrame(seconds);
+        FrameStats.Current.EndFrame();
         framesRun++;
         if (Options.Frames > 0 && framesRun >= Options.Frames)
         {

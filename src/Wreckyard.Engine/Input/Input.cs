@@ -350,5 +350,6 @@ public static class Input
 /// <summary>Applies the queued device reports first thing in each frame.</summary>
 internal sealed class InputFrameSystem : IFrameSystem
 {
+    public FramePhase Phase => FramePhase.Input;
     public void OnInput() => Input.BeginFrame();
 }

@@ -506,6 +506,7 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not MonoBehaviour mb || mb.isDestroyed) continue;
+            long mark = AllocationTrace.Enabled ? AllocationTrace.Mark() : 0;
             try
             {
                 Invoke(mb, info, other, kind);
@@ -514,6 +515,7 @@ internal sealed partial class PhysicsWorld
             {
                 Debug.LogCallbackFault(e, mb, (info is null ? TriggerCallbacks : CollisionCallbacks)[(int)kind]);
             }
+            if (AllocationTrace.Enabled) AllocationTrace.Add(mb.GetType(), (info is null ? TriggerCallbacks : CollisionCallbacks)[(int)kind], mark);
             if (!go.activeInHierarchy) return;
         }
     }

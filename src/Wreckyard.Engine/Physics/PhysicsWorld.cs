@@ -1,6 +1,7 @@
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Wreckyard.Engine.Physics;
 
@@ -8,6 +9,8 @@ namespace Wreckyard.Engine.Physics;
 internal sealed class PhysicsSystem : IFrameSystem
 {
     public static readonly PhysicsSystem Instance = new();
+
+    public FramePhase Phase => FramePhase.Physics;
 
     public void OnInput() => PhysicsWorld.current?.ShowInterpolatedPoses();
     public void OnFixedStep(float dt) => PhysicsWorld.current?.Step(dt);
@@ -260,20 +263,41 @@ internal sealed partial class PhysicsWorld
         rb.unitInertia = inertia;
 
         scratchShapes.Clear();
+        float thinnest = float.PositiveInfinity, reach = 0f;
         foreach (var c in rb.colliders)
         {
             RelativePose(c, rb, toBody, origin, out var p, out var r);
             int first = scratchShapes.Count;
             c.BuildShapes(p - rb.com, r, c.transform.lossyScale, false, scratchShapes);
+            if (!c.isTrigger) MeasureShapes(scratchShapes, first, ref thinnest, ref reach);
             for (int i = first; i < scratchShapes.Count; i++)
             {
                 shapeOwners[scratchShapes[i].ShapeId] = c;
                 c.shapes.Add(scratchShapes[i]);
             }
         }
+        rb.thinnestSize = thinnest;
+        rb.reach = reach;
         if (scratchShapes.Count > 0) b.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
         if (!oldCom.Equals(rb.com)) b.Position = (rb.curPos + rb.curRot * rb.com).ToJ();
         rb.ApplyMass();
+    }
+
+    /// <summary>The sizes that decide when a continuous body needs sweeping (see <see cref="Rigidbody.SweepNeeded"/>); triggers stop nothing, so they do not count.</summary>
+    private static void MeasureShapes(List<RigidBodyShape> shapes, int from, ref float thinnest, ref float reach)
+    {
+        var identity = JQuaternion.Identity;
+        var origin = JVector.Zero;
+        for (int i = from; i < shapes.Count; i++)
+        {
+            shapes[i].CalculateBoundingBox(identity, origin, out var box);
+            var size = box.Max - box.Min;
+            thinnest = MathF.Min(thinnest, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+            float x = MathF.Max(MathF.Abs(box.Min.X), MathF.Abs(box.Max.X));
+            float y = MathF.Max(MathF.Abs(box.Min.Y), MathF.Abs(box.Max.Y));
+            float z = MathF.Max(MathF.Abs(box.Min.Z), MathF.Abs(box.Max.Z));
+            reach = MathF.Max(reach, MathF.Sqrt(x * x + y * y + z * z));
+        }
     }
 
     private static void RelativePose(Collider c, Rigidbody rb, Quaternion toBody, Vector3 origin, out Vector3 position, out Quaternion rotation)

@@ -47,6 +47,27 @@ public class Rigidbody : Component
     internal int wakeSteps;
     /// <summary>Velocities as the current step began: the approach of a contact found during the step.</summary>
     internal JVector stepStartVelocity, stepStartAngular;
+    /// <summary>The smallest extent of any of the body's shapes, and the farthest any shape reaches from the centre of mass.</summary>
+    internal float thinnestSize = float.PositiveInfinity, reach;
+
+    /// <summary>
+    /// A continuous body is swept only while one step could carry its surface through a fair part of its own
+    /// thinnest size: shorter moves are caught by the plain overlap test, and sweeping every car every step
+    /// costs more than the rest of the step together. Less than half the thinnest size keeps the overlap's
+    /// shortest way out on the side the body came from, even against a wall of no thickness.
+    /// </summary>
+    internal const float SweepFraction = 0.4f;
+
+    /// <summary>Whether the coming step sweeps this body.</summary>
+    internal bool swept => body is not null && body.EnableCcd;
+
+    internal bool SweepNeeded(float dt)
+    {
+        if (body is null) return true;
+        if (float.IsPositiveInfinity(thinnestSize)) return true;
+        float surfaceSpeed = body.Velocity.Length() + body.AngularVelocity.Length() * reach;
+        return surfaceSpeed * dt > SweepFraction * thinnestSize;
+    }
 
     public float mass
     {
@@ -102,7 +123,7 @@ public class Rigidbody : Component
     public CollisionDetectionMode collisionDetectionMode
     {
         get => detection;
-        set { detection = value; if (body is not null) body.EnableCcd = value != CollisionDetectionMode.Discrete; }
+        set { detection = value; if (body is not null) body.EnableCcd = value != CollisionDetectionMode.Discrete && SweepNeeded(Time.fixedDeltaTime); }
     }
 
     public Vector3 velocity
@@ -432,6 +453,7 @@ public class Rigidbody : Component
         }
         pendingImpulse = pendingVelocityChange = pendingAngularImpulse = pendingAngularVelocityChange = Vector3.zero;
         if (wakeSteps > 0) b.SetActivationState(true);
+        if (detection != CollisionDetectionMode.Discrete) b.EnableCcd = SweepNeeded(dt);
     }
 
     /// <summary>After a step: hold a kinematic body still, cap the spin, show the new pose.</summary>

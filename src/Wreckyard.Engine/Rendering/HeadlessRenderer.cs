@@ -9,6 +9,7 @@ public readonly record struct RenderStats(int Cameras, int Renderers, int Partic
 /// </summary>
 public sealed class HeadlessRenderer : IFrameSystem
 {
+    public FramePhase Phase => FramePhase.Render;
     public RenderStats LastFrame { get; private set; }
     public int FramesDrawn { get; private set; }
 

@@ -100,6 +100,28 @@ public sealed partial class ParticleSystem : Component
 
     // ---------- shown means playing ----------
 
+    /// <summary>Systems made inside a build (a scene, a template's copy) whose pools are made when the build ends.</summary>
+    private static readonly List<ParticleSystem> unprepared = new(64);
+
+    public ParticleSystem()
+    {
+        if (Lifecycle.WakeSuspended) unprepared.Add(this);
+    }
+
+    /// <summary>
+    /// Makes the pools of the systems a build made, once it is whole (so at their final size): the first
+    /// explosion or the first spark of a level then emits into memory made while it loaded.
+    /// </summary>
+    internal static void PreparePools()
+    {
+        for (int i = 0; i < unprepared.Count; i++)
+            if (!unprepared[i].isDestroyed) unprepared[i].EnsurePool();
+        unprepared.Clear();
+    }
+
+    [StaticReset(Order = -90)]
+    internal static void ResetUnprepared() => unprepared.Clear();
+
     internal override void OnActiveChanged(bool active)
     {
         if (active)
@@ -521,6 +543,8 @@ public sealed partial class ParticleSystem : Component
 public sealed class ParticleSimulation : IFrameSystem
 {
     private static readonly ParticleSimulation instance = new();
+
+    public FramePhase Phase => FramePhase.Particles;
     private static bool installed;
     private static uint seedStream;
 

@@ -344,7 +344,7 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Moves the database and its journal files aside; answers the new name of the database, or null.</summary>
     private string? MoveAside(string path)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = Clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = $"{path}.corrupt-{stamp}";
         for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
             target = $"{path}.corrupt-{stamp}-{n}";

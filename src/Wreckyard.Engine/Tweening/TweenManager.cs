@@ -138,6 +138,8 @@ public sealed class TweenSystem : IFrameSystem
 
     private TweenSystem() { }
 
+    public FramePhase Phase => FramePhase.Tweens;
+
     void IFrameSystem.OnTweens() => TweenManager.Update();
 
     internal static void EnsureInstalled() => PlayerLoop.AddSystem(Instance);

@@ -14,6 +14,8 @@ public sealed class UISystem : IFrameSystem
     private static readonly List<Canvas> sorted = new(16);
     private static readonly UIBuildContext context = new();
 
+    public FramePhase Phase => FramePhase.Pointer;
+
     public void OnInput()
     {
         RefreshCanvases();

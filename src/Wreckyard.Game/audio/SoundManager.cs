@@ -22,6 +22,8 @@ public class SoundManager : MonoBehaviour
     public AudioSource SoundAudioSource;
     public AudioSource MusicAudioSource;
 
+    public const int ClickSoundId = 0, SuccessSoundId = 1, FailSoundId = 2, Fail2SoundId = 39, TypingSoundId = 44;
+
     public int mSoundPreviousID;
     public int mSoundCurrentID;
 
@@ -38,11 +40,11 @@ public class SoundManager : MonoBehaviour
         mSoundCurrentID = pSoundID;
         switch (pSoundID)
         {
-            case 0: StartCoroutine(PlaySoundWithDelay(SoundAudioSource, buttonClickSound, 0f, false, 0.5f)); break;
-            case 1: StartCoroutine(PlaySoundWithDelay(SoundAudioSource, levelSuccessSound, 0f, true, 1f)); break;
-            case 2: StartCoroutine(PlaySoundWithDelay(SoundAudioSource, levelFailSound, 0f, false, 1f)); break;
-            case 39: StartCoroutine(PlaySoundWithDelay(SoundAudioSource, levelFail2Sound, 0f, false, 1f)); break;
-            case 44: StartCoroutine(PlaySoundWithDelay(SoundAudioSource, TypingSound, 0f, false, 0.5f)); break;
+            case ClickSoundId: StartCoroutine(PlaySoundWithDelay(SoundAudioSource, buttonClickSound, 0f, false, 0.5f)); break;
+            case SuccessSoundId: StartCoroutine(PlaySoundWithDelay(SoundAudioSource, levelSuccessSound, 0f, true, 1f)); break;
+            case FailSoundId: StartCoroutine(PlaySoundWithDelay(SoundAudioSource, levelFailSound, 0f, false, 1f)); break;
+            case Fail2SoundId: StartCoroutine(PlaySoundWithDelay(SoundAudioSource, levelFail2Sound, 0f, false, 1f)); break;
+            case TypingSoundId: StartCoroutine(PlaySoundWithDelay(SoundAudioSource, TypingSound, 0f, false, 0.5f)); break;
         }
     }
 

@@ -49,6 +49,8 @@ public static class SoundSwitches
     {
         private bool music = true, sound = true;
 
+        public FramePhase Phase => FramePhase.Services;
+
         public void Reset()
         {
             music = MusicOn;

@@ -28,39 +28,25 @@ public partial class GamePlayHud
         HideBigBanner();
         Constant.Selected_Level = SelectedLevel;
         // The mud race and free style leave the loading scene's target as it is: it still names the scene in play.
-        if (Constant.modeID is >= 0 and <= 3) Constant.CurrentScene = LevelEntry.SceneOfMode(Constant.modeID)!;
+        if (GameModes.Chosen is { ReplayNamesScene: true } mode) Constant.CurrentScene = mode.Scene;
         SceneManager.LoadScene(Constant.LoadingScreen);
     }
 
     /// <summary>
-    /// The complete dialog's next button: the next level of the mode while the arena's newest open level is
-    /// below 5, else (and after a try-out level) the menu, opened on mode selection.
+    /// The complete dialog's next button: the level after the one just played, while the arena's newest open
+    /// level is below 5, else (and after a try-out level) the menu, opened on mode selection. The newest open
+    /// levels are read back from the stored progress (the results have just stored this win's unlock), so
+    /// going on from a replayed older level neither skips nor loses an unlock.
     /// </summary>
     public void OnNextPressed()
     {
         ClickSound();
         Constant.Selected_Level = SelectedLevel + 1;
+        LevelEntry.LoadStoredProgress();
         if (Constant.currentLevel < 5)
         {
-            switch (Constant.modeID)
-            {
-                case 0:
-                    Constant.currentLevel++;
-                    Constant.CurrentScene = Constant.GameplayScreen;
-                    break;
-                case 1:
-                    Constant.currentLevelDeadly++;
-                    Constant.CurrentScene = Constant.DeadlyScreen;
-                    break;
-                case 2:
-                    Constant.currentLevelDeathRace++;
-                    Constant.CurrentScene = Constant.DeathRaceScreen;
-                    break;
-                case 3:
-                    Constant.currentLevelStuntRace++;
-                    Constant.CurrentScene = Constant.StuntRaceScreen;
-                    break;
-            }
+            // The mud race and free style leave the loading scene's target as it is: it still names the scene in play.
+            if (GameModes.Chosen is { ReplayNamesScene: true } mode) Constant.CurrentScene = mode.Scene;
         }
         else
         {

@@ -9,9 +9,6 @@ namespace Wreckyard.Game;
 // starts the level's clock and wakes the opponents.
 public partial class GamePlayHud
 {
-    public const string DeathRaceObjective = "Beat your opponent in this 1 v 1 Derby Race";
-    public const string StuntRaceObjective = "Beat the clock in this impossible track";
-
     /// <summary>
     /// The objective text of a level and whether it plays at night. Modes 0-4 share one table (which also
     /// picks the sky); free style has its own and leaves the sky alone (<c>night</c> is null). A level the
@@ -19,7 +16,7 @@ public partial class GamePlayHud
     /// </summary>
     public static (string? text, bool? night) LevelText(int mode, int level)
     {
-        if (mode == 5)
+        if (GameModes.Get(mode) is { FreeStyle: true })
         {
             return (level switch
             {
@@ -65,11 +62,7 @@ public partial class GamePlayHud
             if (Objective) Objective!.text = text;
         }
 
-        if (Objective)
-        {
-            if (Constant.modeID == 2) Objective!.text = DeathRaceObjective;
-            else if (Constant.modeID == 3) Objective!.text = StuntRaceObjective;
-        }
+        if (Objective && GameModes.Chosen?.Objective is { } modeObjective) Objective!.text = modeObjective;
 
         // No offer while a car on loan is pending or already in use: the loader takes a pending one before
         // this dialog opens and marks the level as a try-out.
@@ -93,20 +86,18 @@ public partial class GamePlayHud
         Time.timeScale = 1f;
         SetShown(Objectivedialog, false);
         SetShown(gpControls, true);
-        if (Constant.modeID == 5) SetShown(TriggerPlane, true);
+        var mode = GameModes.Chosen;
+        if (mode is { FreeStyle: true }) SetShown(TriggerPlane, true);
 
         var task = LevelTask;
         if (task)
         {
-            switch (Constant.modeID)
+            switch (mode?.Wake ?? OpponentWake.Show)
             {
-                case 2:
-                case 3:
+                case OpponentWake.Release:
                     task!.EnableRigidBodyEnemies();
                     break;
-                case 5:
-                    break;
-                default:
+                case OpponentWake.Show:
                     task!.EnableAllInitailEnemies();
                     break;
             }

@@ -18,8 +18,13 @@ public partial class GamePlayHud
         ShowInterstitial();
     }
 
+    /// <summary>
+    /// RESUME (or Return): play goes on. A pause that came from the back key is over too, so the next Escape
+    /// pauses again instead of closing a dialog that is no longer there.
+    /// </summary>
     public void OnResumePressed()
     {
+        isClosePauseDialog = false;
         CustomAnalytics.logDesignEvent("Resume_GamPlay");
         SetRadarShown(true);
         ClickSound();

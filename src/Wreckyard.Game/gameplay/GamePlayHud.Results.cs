@@ -162,11 +162,11 @@ public partial class GamePlayHud
 
         var loader = LevelLoader.instance;
         int sceneMode = loader ? loader!.modeID : Constant.modeID;
-        if (sceneMode is 2 or 3)
+        if (GameModes.Get(sceneMode) is { Race: true })
         {
             if (LevelEmimies) LevelEmimies!.text = LevelResults.RaceTimeText(timeDuration);
         }
-        else if (Constant.modeID == 5)
+        else if (GameModes.Chosen is { FreeStyle: true })
         {
             if (LevelEmimies) LevelEmimies!.text = LevelResults.AirTimeText(PlayerPrefs.GetFloat(Constant.TotalAirTime, 0f));
             if (TotalJumps) TotalJumps!.text = PlayerPrefs.GetInt(Constant.JumpCount, 0).ToString(CultureInfo.InvariantCulture);
@@ -177,6 +177,7 @@ public partial class GamePlayHud
                 for (int i = 0; i < points.Length; i++)
                 {
                     pointsCount.text += points[i];
+                    TypingSound();
                     yield return typingWait;
                 }
             }
@@ -205,7 +206,7 @@ public partial class GamePlayHud
     private IEnumerator HitCounter()
     {
         yield return wait0_5;
-        if (Constant.modeID == 5) hits_Nmbr = PlayerPrefs.GetInt(Constant.FlipCount, 0);
+        if (GameModes.Chosen is { FreeStyle: true }) hits_Nmbr = PlayerPrefs.GetInt(Constant.FlipCount, 0);
         int hits = hits_Nmbr;
         for (int i = 1; i <= hits; i++)
         {
@@ -229,6 +230,14 @@ public partial class GamePlayHud
     {
         var sound = SoundManager_Script._instance;
         if (sound) sound.CoinAddupSound();
+    }
+
+    // The free-style points type in with the id-driven manager's typing tick (it rides on the sound manager).
+    private static void TypingSound()
+    {
+        var sound = SoundManager_Script._instance;
+        var byId = sound ? sound!.GetComponent<SoundManager>() : null;
+        if (byId) byId!.PlaySound(SoundManager.TypingSoundId);
     }
 
     /// <summary>
@@ -265,6 +274,7 @@ public partial class GamePlayHud
 
         PlayEndingJingle(complete: false);
         if (ModeWord(Constant.modeID) is { } word) CustomAnalytics.logDesignEvent("User_Failed_LevelNo_" + levelNo + word);
+        OfferRevive();
         SetShown(LevelFail, true);
         yield return wait2;
 

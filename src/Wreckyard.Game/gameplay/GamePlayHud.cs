@@ -96,7 +96,7 @@ public partial class GamePlayHud : MonoBehaviour
         Constant.islevelComplete = false;
 
         SelectedLevel = Constant.Selected_Level;
-        if (Constant.modeID == 5) Constant.isFreeStyleMode = true;
+        if (GameModes.Chosen is { FreeStyle: true }) Constant.isFreeStyleMode = true;
         Time.timeScale = 1f;
 
         // The draw is made only where rain could show, so the seed's sequence does not depend on the scene's weather object.
@@ -117,7 +117,7 @@ public partial class GamePlayHud : MonoBehaviour
     protected override void Start()
     {
         // The steps that need the level and the player's car: the loader made both while the scene woke.
-        if (Constant.modeID == 2)
+        if (GameModes.Chosen is { StartCamerasFromLevel: true })
         {
             var task = LevelTask;
             if (task) startCam = new List<GameObject?>(task!.startCam);
@@ -142,14 +142,14 @@ public partial class GamePlayHud : MonoBehaviour
             if (listener) listener!.enabled = false;
         }
 
-        if (Constant.modeID == 0 && SelectedLevel == 13)
+        if (GameModes.Chosen is { ScoreBoxLevel: > 0 } scored && SelectedLevel == scored.ScoreBoxLevel)
         {
             SetShown(HighestScore, true);
             SetShown(CurrentScore, true);
             if (CUrrentScore) CUrrentScore!.text = "0";
         }
 
-        if (ModeWord(Constant.modeID) is { } word)
+        if (GameModes.Chosen?.AnalyticsWord is { } word)
         {
             levelNo = SelectedLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
             CustomAnalytics.logDesignEvent("User_Started_LevelNo_" + levelNo + word);
@@ -158,38 +158,21 @@ public partial class GamePlayHud : MonoBehaviour
 
     private void ModeSetUp()
     {
-        switch (Constant.modeID)
+        var mode = GameModes.Chosen;
+        if (mode is null || mode.Start == LevelStart.Objective)
         {
-            case 2:
-                StartCountdown();
-                SetRadarShown(false);
-                if (LevelTask is { } task && task) task.EnableAllInitailEnemies();
-                break;
-            case 3:
-                PlaceStartCameras();
-                StartCountdown();
-                break;
-            case 5:
-                SetShown(TriggerPlane, true);
-                StartCountdown();
-                SetRadarShown(false);
-                break;
-            default:
-                ShowObjectiveDialog();
-                break;
+            ShowObjectiveDialog();
+            return;
         }
+        if (mode.FreeStyle) SetShown(TriggerPlane, true);
+        if (mode.StartCamerasAroundCar) PlaceStartCameras();
+        StartCountdown();
+        if (mode.RadarHiddenAtStart) SetRadarShown(false);
+        if (mode.OpponentsShownAtStart && LevelTask is { } task && task) task.EnableAllInitailEnemies();
     }
 
-    /// <summary>The level words of the start, complete and fail events; the mud race sends none.</summary>
-    public static string? ModeWord(int mode) => mode switch
-    {
-        0 => "ArenaMode",
-        1 => "WhirlPoolMode",
-        2 => "DeathRaceMode",
-        3 => "StuntRaceMode",
-        5 => "FreeStyleMode",
-        _ => null,
-    };
+    /// <summary>The level word of the start, complete and fail events of a mode; null sends none (the mud race).</summary>
+    public static string? ModeWord(int mode) => GameModes.Get(mode)?.AnalyticsWord;
 
     // ---- every frame ------------------------------------------------------------------------
 

@@ -153,20 +153,11 @@ public class LevelLoader : MonoBehaviour
     private void TuneForMode(GameObject car)
     {
         var controller = car.GetComponent<CarController>();
-        if (!controller) return;
-        switch (modeID)
-        {
-            case 2: // death race: fast enough to race, brakes that stop at once
-                controller!.engineTorque = 3700f;
-                controller.maxspeed = 200f;
-                controller.brakeTorque = 10000f;
-                break;
-            case 5: // free style: power for ramps and air time
-                controller!.engineTorque = 10000f;
-                controller.maxspeed = 500f;
-                controller.minEngineRPM = 500f;
-                break;
-        }
+        if (!controller || GameModes.Get(modeID)?.Tuning is not { } tuning) return;
+        if (tuning.EngineTorque is { } torque) controller!.engineTorque = torque;
+        if (tuning.MaxSpeed is { } speed) controller!.maxspeed = speed;
+        if (tuning.BrakeTorque is { } brake) controller!.brakeTorque = brake;
+        if (tuning.MinEngineRpm is { } rpm) controller!.minEngineRPM = rpm;
     }
 
     private static bool FirstInputHappened => GamePlayHud.gph && !GamePlayHud.gph!.isFirstInput;

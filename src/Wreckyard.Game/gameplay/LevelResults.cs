@@ -14,23 +14,21 @@ public static class LevelResults
     public const int CompletionCoins = 1000;
     /// <summary>Coins per counted hit on an opponent.</summary>
     public const int HitCoins = 50;
-    /// <summary>Deadly levels respawn the player's car this many times before the fail dialog.</summary>
-    public const int DeadlyRespawns = 2;
     /// <summary>Real seconds before a deadly respawn.</summary>
     public const float RespawnDelay = 2f;
 
     private static int Coins => PlayerPrefs.GetInt("Coins", Constant.defaultPlayerCoins);
 
-    /// <summary>Stars of a completion: races and the deadly mode by time (under 90 s three, under 180 s two, else one); arena and free style always three; the mud race none.</summary>
-    public static int StarsFor(int mode, float playingSeconds) => mode switch
+    /// <summary>Stars of a completion by the mode's rule: by time (under 90 s three, under 180 s two, else one), always three, or none.</summary>
+    public static int StarsFor(int mode, float playingSeconds) => GameModes.Get(mode)?.Stars switch
     {
-        1 or 2 or 3 => playingSeconds < 90f ? 3 : playingSeconds < 180f ? 2 : 1,
-        0 or 5 => 3,
+        StarRule.ByTime => playingSeconds < 90f ? 3 : playingSeconds < 180f ? 2 : 1,
+        StarRule.Always => 3,
         _ => 0,
     };
 
     /// <summary>The modes whose completions store stars and send level events (not the mud race).</summary>
-    public static bool RecordsLevels(int mode) => mode is 0 or 1 or 2 or 3 or 5;
+    public static bool RecordsLevels(int mode) => GameModes.Get(mode) is { RecordsLevels: true };
 
     /// <summary>"STARS_" + the mode's digit (mode + 1) + "_" + the level.</summary>
     public static string StarsKey(int mode, string levelNo) => "STARS_" + (mode + 1).ToString(CultureInfo.InvariantCulture) + "_" + levelNo;
@@ -47,35 +45,9 @@ public static class LevelResults
     /// </summary>
     public static bool UnlockNextLevel(int mode, int selectedLevel)
     {
-        switch (mode)
-        {
-            case 0:
-                if (selectedLevel != Constant.currentLevel) return false;
-                PlayerPrefs.SetInt(Constant.level, Constant.currentLevel + 1);
-                return true;
-            case 1:
-                if (selectedLevel != Constant.currentLevelDeadly) return false;
-                Constant.setDeadlyUnlockedLevels(1);
-                return true;
-            case 2:
-                if (selectedLevel != Constant.currentLevelDeathRace) return false;
-                Constant.setDeathRaceUnlockedLevels(1);
-                return true;
-            case 3:
-                if (selectedLevel != Constant.currentLevelStuntRace) return false;
-                Constant.setStuntRaceUnlockedLevels(1);
-                return true;
-            case 4:
-                if (selectedLevel != Constant.currentLevelMudRace) return false;
-                Constant.setMudRaceUnlockedLevels(1);
-                return true;
-            case 5:
-                if (selectedLevel != Constant.currentLevelFreeStyle) return false;
-                Constant.setFreeStyleUnlockedLevels(1);
-                return true;
-            default:
-                return false;
-        }
+        if (GameModes.Get(mode) is not { } m || selectedLevel != m.CurrentLevel()) return false;
+        m.OpenNextLevel();
+        return true;
     }
 
     /// <summary>
@@ -85,7 +57,7 @@ public static class LevelResults
     public static int PayCompletion(int mode, int freeStyleReward)
     {
         int balance = Coins;
-        if (mode == 5)
+        if (GameModes.Get(mode) is { FreeStyle: true })
         {
             PlayerPrefs.SetInt("Coins", balance + freeStyleReward);
             return freeStyleReward;
@@ -136,7 +108,7 @@ public static class LevelResults
     /// </summary>
     public static bool TakeRespawn(int mode, ref int failureCount)
     {
-        if (mode != 1 || failureCount >= DeadlyRespawns) return false;
+        if (failureCount >= (GameModes.Get(mode)?.Respawns ?? 0)) return false;
         failureCount++;
         return true;
     }

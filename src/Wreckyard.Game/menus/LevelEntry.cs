@@ -6,7 +6,7 @@ namespace Wreckyard.Game;
 
 /// <summary>
 /// The road from the menu into a level: the stored progress that the menu loads into the game-wide state,
-/// the scene of each mode, and the menu's loading routine that brings in the loading scene.
+/// the scene of each mode (from the mode table), and the menu's loading routine that brings in the loading scene.
 /// </summary>
 public static class LevelEntry
 {
@@ -43,16 +43,7 @@ public static class LevelEntry
     }
 
     /// <summary>The gameplay scene of a mode; null for a number that is no mode.</summary>
-    public static string? SceneOfMode(int mode) => mode switch
-    {
-        0 => Constant.GameplayScreen,
-        1 => Constant.DeadlyScreen,
-        2 => Constant.DeathRaceScreen,
-        3 => Constant.StuntRaceScreen,
-        4 => Constant.MudRaceScreen,
-        5 => Constant.FreeStyleScreen,
-        _ => null,
-    };
+    public static string? SceneOfMode(int mode) => GameModes.Get(mode)?.Scene;
 
     /// <summary>
     /// The menu's part of starting a level once mode and level are chosen: names the mode's scene for the

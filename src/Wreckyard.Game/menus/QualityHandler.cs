@@ -39,7 +39,7 @@ public class QualityHandler : MonoBehaviour
     // The death-race cameras come from the level, which exists only once the scene has woken.
     protected override void Start()
     {
-        if (Constant.modeID != 2) return;
+        if (GameModes.Chosen is not { StartCamerasFromLevel: true }) return;
         var hud = GamePlayHud.gph;
         if (!hud) return;
         for (int k = 0; k < 3 && k < hud!.startCam.Count; k++)

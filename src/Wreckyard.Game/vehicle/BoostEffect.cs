@@ -1,6 +1,8 @@
 using System.Collections;
 using Wreckyard.Engine;
+using Wreckyard.Engine.Audio;
 using Wreckyard.Engine.Physics;
+using Wreckyard.Vehicles;
 
 namespace Wreckyard.Game;
 
@@ -11,6 +13,8 @@ public class BoostEffect : MonoBehaviour
     public GameObject? myPlayer;
     /// <summary>The pad last entered.</summary>
     public GameObject? BoostObject;
+    /// <summary>Heard from the car itself when the push has run out (the manager's boost is stopped then too).</summary>
+    public AudioClip? boostStopSound;
 
     public const float PushSeconds = 0.2f, FlashSeconds = 1.2f;
     private static readonly WaitForSeconds pushWait = new(PushSeconds), flashWait = new(FlashSeconds);
@@ -46,6 +50,8 @@ public class BoostEffect : MonoBehaviour
         yield return flashWait;
         var sound = SoundManager_Script._instance;
         if (sound) sound.BoostUpSoundStop();
+        var car = myPlayer ? myPlayer!.GetComponent<CarController>() : null;
+        if (car) car!.PlayCarSound(boostStopSound);
         var hud = GamePlayHud.gph;
         if (hud && hud!.boostEffectImage) hud.boostEffectImage!.SetActive(false);
     }

@@ -33,7 +33,7 @@ public partial class GameCarController
         if (!CompareTag("Player")) return;
 
         var other = collision.gameObject;
-        if (Constant.modeID != 2 && other.CompareTag("Enemy")) ExchangeDamage(collision);
+        if (GameModes.Chosen is not { CarsDamage: false } && other.CompareTag("Enemy")) ExchangeDamage(collision);
         if (other.CompareTag("Flip")) FlipProp = true;
         DentBody(collision);
     }

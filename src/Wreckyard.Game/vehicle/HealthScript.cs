@@ -53,14 +53,7 @@ public class HealthScript : MonoBehaviour
     protected override void Awake() => currentHealth = startingHealth;
 
     /// <summary>The arena and the deadly mode: the scenes where cars fight and hits pay.</summary>
-    public static bool IsFightingScene
-    {
-        get
-        {
-            var scene = SceneManager.GetActiveScene().name;
-            return scene == Constant.GameplayScreen || scene == Constant.DeadlyScreen;
-        }
-    }
+    public static bool IsFightingScene => GameModes.OfScene(SceneManager.GetActiveScene().name) is { Fighting: true };
 
     /// <summary>
     /// The one way to hurt a car. <paramref name="isProbeDamage"/> marks damage from a prop (a drum, a box),

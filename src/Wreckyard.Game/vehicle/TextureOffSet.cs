@@ -12,7 +12,11 @@ public class TextureOffSet : MonoBehaviour
 
     private static readonly int MainTex = Shader.PropertyToID("_MainTex");
 
-    protected override void Awake() => rend = GetComponent<Renderer>();
+    // A builder may point it at a child's renderer (a pad's arrows); only an unset one is looked up here.
+    protected override void Awake()
+    {
+        if (!rend) rend = GetComponent<Renderer>();
+    }
 
     protected override void FixedUpdate()
     {

@@ -144,6 +144,7 @@ public static class AdsSdk
 
     private sealed class PumpSystem : IFrameSystem
     {
+        public FramePhase Phase => FramePhase.Services;
         public void OnInput() => Pump();
     }
 }
@@ -157,6 +158,9 @@ public class HiddenAdPresenter : IAdPresenter
     private readonly bool payRewardsAtOnce;
 
     public HiddenAdPresenter(bool payRewardsAtOnce) => this.payRewardsAtOnce = payRewardsAtOnce;
+
+    /// <summary>The no-ads mode: a rewarded video pays without being shown.</summary>
+    public bool PaysRewardsAtOnce => payRewardsAtOnce;
 
     public virtual void ShowBanner(BannerView banner) { }
     public virtual void HideBanner(BannerView banner) { }

@@ -84,6 +84,27 @@ public class BodyBehaviourTests : PhysicsTestBase
         Assert.True(ball.transform.position.z < 5f, $"at z = {ball.transform.position.z}");
     }
 
+    [Theory]
+    // a 1 m box: one step may carry it 0.4 m (20 m/s) before it needs sweeping
+    [InlineData(15f, 0f, false)]
+    [InlineData(25f, 0f, true)]
+    // a spin moves its corners (0.87 m out) too
+    [InlineData(0f, 30f, true)]
+    public void A_continuous_body_is_swept_only_while_a_step_could_carry_it_through_a_fair_part_of_itself(float speed, float spin, bool swept)
+    {
+        Physics.gravity = Vector3.zero;
+        var rb = Box("Block", Vector3.zero, Vector3.one, 1f).GetComponent<Rigidbody>()!;
+        rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        rb.maxAngularVelocity = 100f;
+        rb.angularDrag = 0f;
+        rb.velocity = new Vector3(speed, 0, 0);
+        rb.angularVelocity = new Vector3(0, spin, 0);
+        Steps(1);
+        Assert.Equal(swept, rb.swept);
+        rb.collisionDetectionMode = CollisionDetectionMode.Discrete;
+        Assert.False(rb.swept);
+    }
+
     [Fact]
     public void Mass_set_at_run_time_changes_how_an_impulse_moves_and_turns_the_body()
     {

@@ -10,31 +10,23 @@ public sealed class SoundBankTests
     [Fact]
     public void Every_clip_is_made_the_same_way_each_time_and_is_clean()
     {
+        Assert.Equal(44100, SoundBank.SampleRate);
         foreach (var name in SoundBank.Names)
         {
             var a = SoundBank.Render(name);
             Assert.Equal(a, SoundBank.Render(name));
             Assert.True(a.Length > SoundBank.SampleRate / 100, $"{name} is too short to hear");
-            Assert.All(a, x => Assert.True(float.IsFinite(x) && Math.Abs(x) <= 1f, $"{name} has a bad sample {x}"));
+            Assert.All(a, x => Assert.True(float.IsFinite(x) && Math.Abs(x) < 1f, $"{name} has a sample at or over full scale: {x}"));
             Assert.True(a.Max(Math.Abs) > 0.1f, $"{name} is nearly silent");
+            double dc = a.Average(x => (double)x);
+            Assert.True(Math.Abs(dc) < 0.005, $"{name} has a DC offset of {dc:F4}");
+            if (!SoundBank.IsLoop(name)) continue;
+            // The step from the last sample back to the first is like the steps on either side of the seam.
+            float seam = Math.Abs(a[0] - a[^1]);
+            float neighbours = 0;
+            for (int k = 1; k <= 8; k++) neighbours = Math.Max(neighbours, Math.Max(Math.Abs(a[k] - a[k - 1]), Math.Abs(a[^k] - a[^(k + 1)])));
+            Assert.True(seam <= neighbours * 1.5f + 1e-3f, $"{name}: seam step {seam:F4} against neighbouring steps up to {neighbours:F4}");
         }
-    }
-
-    [Theory]
-    [InlineData(SoundBank.MenuMusic)]
-    [InlineData(SoundBank.GameplayMusic)]
-    [InlineData(SoundBank.EngineLoop)]
-    [InlineData(SoundBank.CrowdLoop)]
-    public void Loops_repeat_without_a_seam(string name)
-    {
-        var s = SoundBank.Render(name);
-        Assert.True(SoundBank.IsLoop(name));
-        // The step from the last sample back to the first is no bigger than the steps inside the clip.
-        float seam = Math.Abs(s[0] - s[^1]);
-        var steps = new float[s.Length - 1];
-        for (int i = 1; i < s.Length; i++) steps[i - 1] = Math.Abs(s[i] - s[i - 1]);
-        Array.Sort(steps);
-        Assert.True(seam <= steps[(int)(steps.Length * 0.999)], $"{name}: seam step {seam}");
     }
 
     [Fact]

@@ -184,21 +184,6 @@ public sealed class SoundManagerTests : IDisposable
         Assert.False(Constant.GetMusicStatus() || Constant.GetSoundStatus(), "the menus' switches are other keys");
     }
 
-    private static SoundManager IdManager()
-    {
-        var go = new GameObject("SoundManagerById");
-        var sound = new GameObject("Sound"); sound.transform.SetParent(go.transform, false);
-        var music = new GameObject("Music"); music.transform.SetParent(go.transform, false);
-        var manager = go.AddComponent<SoundManager>();
-        manager.SoundAudioSource = sound.AddComponent<AudioSource>();
-        manager.MusicAudioSource = music.AddComponent<AudioSource>();
-        manager.buttonClickSound = SoundBank.Get(SoundBank.ButtonClick);
-        manager.levelSuccessSound = SoundBank.Get(SoundBank.LevelComplete);
-        manager.levelFailSound = SoundBank.Get(SoundBank.LevelFail);
-        manager.levelFail2Sound = SoundBank.Get(SoundBank.LevelFailAlt);
-        manager.TypingSound = SoundBank.Get(SoundBank.TypingTick);
-        manager.menuMusic = SoundBank.Get(SoundBank.MenuMusic);
-        manager.gamePlayMusic = SoundBank.Get(SoundBank.GameplayMusic);
-        return manager;
-    }
+    // The id-driven manager rides on the boot's sound manager, with its clips set there.
+    private static SoundManager IdManager() => Sounds.GetComponent<SoundManager>()!;
 }

@@ -60,7 +60,7 @@ public class ContentDataTests : IDisposable
         Assert.StartsWith("cars.json: cannot be read", Assert.Throws<ContentError>(() => CarCatalogue.Load(folder)).Message);
         File.WriteAllText(Path.Combine(folder, "cars.json"),
             "{ \"cars\": [ { \"number\": 0, \"name\": \"A\", \"body\": \"hatchback\", \"price\": 0, \"acceleration\": 0.4, \"health\": 0.3, " +
-            "\"topSpeed\": 0.4, \"startingHealth\": 100, \"massKg\": 1100, \"engineTorque\": 1600, \"maxSpeedKmh\": 150, \"paint\": \"red\" } ] }");
+            "\"topSpeed\": 0.4, \"startingHealth\": 100, \"massKg\": 1100, \"engineTorque\": 1600, \"maxSpeedKmh\": 150, \"boostMps\": 8, \"paint\": \"red\" } ] }");
         Assert.StartsWith("cars.json: cars[0].paint: must be a colour", Assert.Throws<ContentError>(() => CarCatalogue.Load(folder)).Message);
     }
 }

@@ -1,3 +1,4 @@
+using Wreckyard.Content;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Storage;
 using Wreckyard.Platform;
@@ -102,6 +103,7 @@ public sealed class EndingTests
         Assert.Equal("01:02:05", TextOf(game, "LevelEmimies"));
         Assert.Equal("2", TextOf(game, "TotalJumps"));
         Assert.Equal("1700", TextOf(game, "pointsCount"));
+        Assert.Equal(4, game.Audio.Played.Count(c => c == SoundBank.TypingTick)); // a tick for each digit typed in
         Assert.Equal("1", TextOf(game, "totalHits")); // free style counts its flips
         Assert.Equal("700", TextOf(game, "totalCash"));
 
@@ -206,6 +208,7 @@ public sealed class EndingTests
         int interstitials = game.Ads.Count(AdFormat.Interstitial);
 
         game.Click("Revive");
+        game.Ads.CompleteRewarded();
         var health = car.GetComponent<HealthScript>()!;
         Assert.Equal(health.startingHealth * 0.5f, health.currentHealth);
         Assert.Equal(0.5f, HudNow.HealthBar!.GetComponent<Wreckyard.Engine.UI.Image>()!.fillAmount);

@@ -7,16 +7,19 @@ namespace Wreckyard.Game.Tests.HudScreen;
 public sealed class NavigationTests
 {
     [Theory]
-    [InlineData(0, 1, 2, "GamePlay", false)]
+    [InlineData(0, 3, 2, "GamePlay", false)]
     [InlineData(1, 1, 4, "GamePlay_whirlpool", false)]
     [InlineData(2, 5, 3, "MainMenu", true)] // the arena's newest open level at 5 sends every mode to the menu
     [InlineData(0, 7, 7, "MainMenu", true)]
     [InlineData(5, 1, 2, "GamePlay_FreeStyle", false)] // free style keeps the scene in play
-    public void Next_opens_the_modes_next_level_or_the_menu(int mode, int arenaLevel, int level, string scene, bool isNext)
+    public void Next_opens_the_level_after_the_one_played_or_the_menu_and_takes_the_newest_levels_from_the_store(
+        int mode, int storedArenaLevel, int level, string scene, bool isNext)
     {
         using var game = new HudFixture { Mode = mode, FreeStyle = mode == 5 ? (true, 100, 0, 0, 0) : null }.Start(level);
-        Constant.currentLevel = arenaLevel;
-        Constant.currentLevelDeadly = 4;
+        PlayerPrefs.SetInt("Level", storedArenaLevel);
+        Constant.setDeadlyUnlockedLevels(4); // 5 open
+        Constant.currentLevel = 1;
+        Constant.currentLevelDeadly = 9; // whatever the game-wide copy says, the store is the truth
         Constant.CurrentScene = "GamePlay_FreeStyle";
         HudNow.LevelComplete!.SetActive(true);
 
@@ -24,8 +27,8 @@ public sealed class NavigationTests
         Assert.Equal(level + 1, Constant.Selected_Level);
         Assert.Equal(scene, Constant.CurrentScene);
         Assert.Equal(isNext, Constant.Isnext);
-        Assert.Equal(mode == 0 && !isNext ? arenaLevel + 1 : arenaLevel, Constant.currentLevel);
-        Assert.Equal(mode == 1 ? 5 : 4, Constant.currentLevelDeadly);
+        Assert.Equal(storedArenaLevel, Constant.currentLevel);
+        Assert.Equal(5, Constant.currentLevelDeadly);
         Assert.Equal("Loading", SceneManager.GetActiveScene().name);
     }
 

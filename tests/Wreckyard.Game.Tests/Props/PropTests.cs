@@ -145,7 +145,7 @@ public sealed class PropTests
     }
 
     [Fact]
-    public void The_health_fill_shrinks_towards_the_bars_left_end_and_every_part_is_tagged()
+    public void The_health_bar_shrinks_with_its_frame_towards_its_left_end_and_every_part_is_tagged()
     {
         using var game = GameHarness.Start();
         var car = new GameObject("Enemy");
@@ -159,8 +159,14 @@ public sealed class PropTests
         Assert.InRange(RightEnd().x - LeftEnd().x, HealthBar3D.Length - 0.01f, HealthBar3D.Length + 0.01f);
         var left = LeftEnd();
 
-        fill.localScale = new Vector3(1, 1, 0.25f);
+        var frame = bar.transform.GetChild(0);
+        var frameBounds = frame.GetComponent<MeshFilter>()!.sharedMesh!.bounds;
+        float FrameLength() => (frame.TransformPoint(new Vector3(0, 0, frameBounds.max.z)) - frame.TransformPoint(new Vector3(0, 0, frameBounds.min.z))).magnitude;
+        float fullFrame = FrameLength();
+
+        bar.transform.localScale = new Vector3(1, 1, 0.25f);
         Assert.True((LeftEnd() - left).magnitude < 1e-4f, "the left end stays put");
+        Assert.InRange(FrameLength(), fullFrame * 0.25f - 0.01f, fullFrame * 0.25f + 0.01f);
         Assert.InRange(RightEnd().x - left.x, HealthBar3D.Length * 0.25f - 0.01f, HealthBar3D.Length * 0.25f + 0.01f);
         Assert.InRange(RightEnd().y, 2.4f, 2.6f);
     }

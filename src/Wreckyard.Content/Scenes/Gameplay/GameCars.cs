@@ -22,7 +22,7 @@ public static class GameCars
         foreach (var car in catalogue.Cars)
         {
             var definition = car;
-            list.Add(new Prefab(definition.Name, root => Build(root, definition.Body, definition.Paint, definition.MassKg, definition.EngineTorque, definition.MaxSpeedKmh, definition.StartingHealth, "Player")));
+            list.Add(new Prefab(definition.Name, root => Build(root, definition.Body, definition.Paint, definition.MassKg, definition.EngineTorque, definition.MaxSpeedKmh, definition.StartingHealth, "Player", definition.BoostMps)));
         }
         return list;
     }
@@ -51,7 +51,7 @@ public static class GameCars
         };
     }
 
-    private static void Build(GameObject root, string body, Color paint, float mass, float torque, float maxSpeed, float health, string tag)
+    private static void Build(GameObject root, string body, Color paint, float mass, float torque, float maxSpeed, float health, string tag, float boostMps = 0f)
     {
         root.tag = tag;
         CarBuilder.Build<GameCarController>(root, new DrivableCarDefinition
@@ -88,9 +88,13 @@ public static class GameCars
         {
             hp.ShieldParticle = shield;
             hp.BackCameraObject = RearView(t, roof);
+            // A pad adds the car's boost speed over the push, forward along the car, whatever the car weighs.
             var push = root.AddComponent<ConstantForce>();
+            push.relativeForce = new Vector3(0f, 0f, root.GetComponent<Rigidbody>()!.mass * boostMps / BoostEffect.PushSeconds);
             push.enabled = false;
-            root.AddComponent<BoostEffect>().myPlayer = root;
+            var boost = root.AddComponent<BoostEffect>();
+            boost.myPlayer = root;
+            boost.boostStopSound = SoundBank.Get(SoundBank.BoostStop);
             var radar = root.AddComponent<RadarSystem>();
             radar.EnemyTag = new[] { "Enemy" };
             radar.NavBG = RadarArt.Background;
@@ -105,7 +109,7 @@ public static class GameCars
         }
         else
         {
-            hp.HealthBar = HealthBar3D.Fill(HealthBar3D.Create(t, roof + 0.9f)).gameObject;
+            hp.HealthBar = HealthBar3D.Create(t, roof + 0.9f);
             var driver = root.AddComponent<AICarController>();
             driver.nextWaypointPassRadius = 12;
             var dents = root.AddComponent<EnemyDamage>();

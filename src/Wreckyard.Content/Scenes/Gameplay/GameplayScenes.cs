@@ -17,9 +17,12 @@ public static class GameplayScenes
 {
     public static void Register()
     {
-        SceneCatalog.Register(Constant.GameplayScreen, () => Build(0, "arena", ArenaModels.Bowl));
-        SceneCatalog.Register(Constant.DeadlyScreen, () => Build(1, "deadly", ArenaModels.Whirlpool));
+        Register(GameModes.Get(0)!, ArenaModels.Bowl);
+        Register(GameModes.Get(1)!, ArenaModels.Whirlpool);
     }
+
+    private static void Register(GameMode mode, Func<ArenaModel> arenaModel) =>
+        SceneCatalog.Register(mode.Scene, () => Build(mode.Id, mode.LevelFile, arenaModel));
 
     private static IEnumerable<float> Build(int mode, string levelFileName, Func<ArenaModel> arenaModel)
     {

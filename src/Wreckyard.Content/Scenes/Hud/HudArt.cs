@@ -1,3 +1,4 @@
+using Wreckyard.Content.Sounds;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Rendering;
 
@@ -98,9 +99,10 @@ public static class HudArt
 
     // ---- 3D pieces ----
 
-    /// <summary>A destroyed car's explosion: a fireball burst with a white flash and a column of black smoke.</summary>
+    /// <summary>A destroyed car's explosion: a fireball burst with a white flash, a column of black smoke and the boom.</summary>
     public static Prefab Explosion() => new("BoomExplosion", root =>
     {
+        WorldSounds.Add(root, SoundBank.Explosion);
         var fire = root.AddComponent<ParticleSystem>();
         fire.kind = ParticleKind.Fire;
         fire.blend = ParticleBlend.Additive;

@@ -37,7 +37,7 @@ public static partial class HudCanvas
         canvas.With(ObjectiveDialog(hud), PauseDialog(hud), CompleteDialog(hud, mode), FailDialog(hud), RateDialog(hud), LevelUpDialog(hud));
 
         Sounds(hud);
-        if (mode == 3)
+        if (GameModes.Get(mode) is { StartCamerasAroundCar: true })
             for (int i = 0; i < 3; i++) hud.startCam.Add(StartCamera(i));
         hud.rain = HudArt.Rain();
         hud.boomExplosionEffect = HudArt.Explosion();
@@ -84,7 +84,7 @@ public static partial class HudCanvas
         hud.boostEffectImage = Ui.Block("boostEffectImage", new Color(0.4f, 0.8f, 1f, 0.22f)).Stretch().Hidden();
 
         screen.With(health, hud.minimap, hud.extraPoints, hud.HighestScore, hud.CurrentScore, lights, hud.boostEffectImage,
-            FreeStyleStrip(hud, mode == 5));
+            FreeStyleStrip(hud, GameModes.Get(mode) is { FreeStyle: true }));
         return screen;
     }
 

@@ -1,0 +1,120 @@
+using Wreckyard.Content.Scenes.Hud;
+using Wreckyard.Engine;
+using Wreckyard.Engine.UI;
+using Wreckyard.Game;
+using ButtonComponent = Wreckyard.Engine.UI.Button;
+using ImageComponent = Wreckyard.Engine.UI.Image;
+using TextComponent = Wreckyard.Engine.UI.Text;
+
+namespace Wreckyard.Content.Scenes.Rewards;
+
+/// <summary>
+/// The daily ladder's panel: seven day cards in a row, the offered one pulsing, how many days are still to
+/// come, a close button, and the reward message after a collection.
+/// </summary>
+public static class DailyBonusPanel
+{
+    public const string RootName = "DailyReward";
+    public const string PanelName = "DailyBonusPanel";
+    public const string CloseName = "DailyBonusClose";
+    public const string RewardDialogName = "DailyRewardDialog";
+    public const string RewardOkName = "DailyRewardOk";
+    public const string NewTruckName = "DailyNewTruck";
+
+    /// <summary>The name of rung <paramref name="index"/>'s button.</summary>
+    public static string RungName(int index) => "DailyBonus" + index;
+
+    /// <summary>
+    /// Adds the panel to a menu canvas and returns its root, hidden: showing the root (as the consent step
+    /// does once consent is settled) starts the ladder's decision.
+    /// </summary>
+    public static GameObject AddTo(Transform canvas)
+    {
+        var root = Ui.Group(RootName);
+        root.transform.SetParent(canvas, false);
+        root.SetActive(false);
+        var daily = root.AddComponent<DailyBonus>();
+
+        var ladder = RewardTables.DailyLadder;
+        daily.dailyBonuses = new DailyBonus.Bonus[ladder.Length];
+        var cards = Ui.Group("DailyDays").Anchored(Anchor.Center, 0, 10, 1580, 330);
+        for (int i = 0; i < ladder.Length; i++)
+        {
+            var card = DayCard(i, ladder[i], out var button).At(-675 + 225 * i, 0);
+            cards.With(card);
+            int rung = i;
+            button.onClick.AddListener(() => daily.GiveBonus(rung));
+            daily.dailyBonuses[i] = new DailyBonus.Bonus { bonusType = ladder[i].Type, integer = ladder[i].Value, bonusButton = button };
+        }
+
+        var remaining = Ui.Text("DaysToCome", "", UiStyle.HeadingSize).Anchored(Anchor.Bottom, -120, 60, 120, 70);
+        remaining.GetComponent<TextComponent>()!.color = UiStyle.Accent;
+        var remainingCaption = Ui.Text("DaysToComeCaption", "DAYS TO COME", UiStyle.BodySize, TextAnchor.MiddleLeft).Anchored(Anchor.Bottom, 90, 60, 300, 70);
+        daily.remainingDaysText = new[] { remaining.GetComponent<TextComponent>()! };
+
+        var close = Ui.Button("CLOSE", () => daily.DailyBonusToggle(false), UiStyle.PanelLight, CloseName)
+            .Anchored(Anchor.TopRight, -30, -30, 220, 84).Hidden();
+        daily.crossButton = close;
+
+        var panel = Ui.Panel("DailyBonusFrame").Centered(1680, 720).With(
+            Ui.Title("DAILY BONUS"),
+            Ui.Text("DailyHint", "Come back every day: the ladder grows. Miss two days and it starts again.", UiStyle.BodySize)
+                .Anchored(Anchor.Top, 0, -140, 1500, 60).Tinted(UiStyle.TextDim),
+            cards, remaining, remainingCaption, close);
+        panel.AddComponent<DialogPopIn>();
+        var shade = Ui.Block(PanelName, UiStyle.Shade).Stretch().Clickable().With(panel).Hidden();
+        daily.dailyBonusUIObject = shade;
+
+        daily.RewardDialog = RewardDialog(daily);
+        root.With(shade, daily.RewardDialog);
+        return root;
+    }
+
+    /// <summary>A day's card: its day number, the rung's picture (the button that pays it) and its amount or car.</summary>
+    private static GameObject DayCard(int index, RewardTables.Rung rung, out ButtonComponent button)
+    {
+        bool car = rung.Type == DailyBonus.BonusType.Truck;
+        var picture = Ui.Image(car ? ProceduralSprites.CarSilhouette : ProceduralSprites.Coin, RungName(index)).Anchored(Anchor.Center, 0, 10, 150, 150);
+        var image = picture.GetComponent<ImageComponent>()!;
+        image.preserveAspect = true;
+        image.raycastTarget = true;
+        if (car) image.color = UiStyle.Accent;
+        button = picture.AddComponent<ButtonComponent>();
+        button.targetGraphic = image;
+        button.colors = UiStyle.ButtonColors;
+        button.interactable = false;
+
+        return Ui.Panel("DailyDay" + index, UiStyle.PanelLight).Centered(200, 300).With(
+            Ui.Text("Day", "DAY " + (index + 1), UiStyle.BodySize).Anchored(Anchor.Top, 0, -14, 190, 50),
+            picture,
+            Ui.Text("Amount", rung.Caption, car ? 26 : UiStyle.BodySize).Anchored(Anchor.Bottom, 0, 14, 190, 50));
+    }
+
+    /// <summary>The message after a collection: the rung's picture, what it paid, a banner for a new car, and OK.</summary>
+    private static GameObject RewardDialog(DailyBonus daily)
+    {
+        var picture = Ui.Image(ProceduralSprites.Coin, "DailyRewardImage").Anchored(Anchor.Top, 0, -150, 180, 180);
+        picture.GetComponent<ImageComponent>()!.preserveAspect = true;
+        daily.RewardImage = picture.GetComponent<ImageComponent>()!;
+
+        var message = Ui.Text("DailyRewardText", "", UiStyle.BodySize).Anchored(Anchor.Center, 0, -50, 860, 110);
+        daily.rewardText = message.GetComponent<TextComponent>()!;
+
+        var truck = Ui.Panel(NewTruckName, UiStyle.Accent).Anchored(Anchor.Top, 0, 40, 520, 80)
+            .With(Ui.Text("Label", "NEW CAR IN THE GARAGE", UiStyle.BodySize).Stretch()).Hidden();
+        daily.unlockedDialog = new[] { truck };
+
+        GameObject? dialog = null;
+        var ok = Ui.Button("OK", () => Close(dialog!, truck), UiStyle.Accent, RewardOkName).Anchored(Anchor.Bottom, 0, 40, 300, 100);
+        var panel = Ui.Panel("DailyRewardFrame").Centered(960, 560).With(Ui.Title("REWARD"), picture, message, truck, ok);
+        panel.AddComponent<DialogPopIn>();
+        dialog = Ui.Block(RewardDialogName, UiStyle.Shade).Stretch().Clickable().With(panel).Hidden();
+        return dialog;
+    }
+
+    private static void Close(GameObject dialog, GameObject truck)
+    {
+        truck.SetActive(false);
+        dialog.SetActive(false);
+    }
+}

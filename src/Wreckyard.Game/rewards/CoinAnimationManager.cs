@@ -1,0 +1,78 @@
+using Wreckyard.Engine;
+using Wreckyard.Engine.Storage;
+using Wreckyard.Engine.Tweening;
+using Wreckyard.Engine.UI;
+
+namespace Wreckyard.Game;
+
+/// <summary>
+/// Flies coins to the coin counter: a coin marker starts where the player tapped and lands on this
+/// object's anchor point, where the balance then counts up to what is stored.
+/// </summary>
+public class CoinAnimationManager : MonoBehaviour
+{
+    /// <summary>The manager most recently started.</summary>
+    public static CoinAnimationManager? instance;
+
+    public const float FlightSeconds = 1f;
+    public const float CountUpSeconds = 0.6f;
+
+    /// <summary>The coin marker template (a small UI object).</summary>
+    public Prefab coinPrefab;
+    /// <summary>The canvas the markers are created on.</summary>
+    public Canvas _canvas;
+    /// <summary>The start point of the last marker.</summary>
+    public Vector3 finalPos;
+    /// <summary>The balance the coins fly to; counted up when they land. Optional.</summary>
+    public Text? balanceText;
+
+    protected override void Start() => instance = this;
+
+    public void SpawnCoins(Vector3 pos)
+    {
+        finalPos = pos;
+        if (_canvas)
+        {
+            switch (_canvas.renderMode)
+            {
+                case RenderMode.ScreenSpaceOverlay:
+                    finalPos = Input.mousePosition;
+                    break;
+                case RenderMode.ScreenSpaceCamera when _canvas.worldCamera != null:
+                    var pointer = Input.mousePosition;
+                    finalPos = _canvas.worldCamera!.ScreenToWorldPoint(new Vector3(pointer.x, pointer.y, _canvas.planeDistance));
+                    break;
+            }
+        }
+        if (coinPrefab is null) return;
+
+        var coin = Instantiate(coinPrefab, finalPos, Quaternion.identity, _canvas ? _canvas.transform : transform);
+        coin.transform.SetParent(transform, true);
+        if (coin.transform is not RectTransform rt) return;
+        rt.DOAnchorPos(Vector2.zero, FlightSeconds).OnComplete(() =>
+        {
+            coin.SetActive(false);
+            Landed();
+        });
+    }
+
+    private void Landed()
+    {
+        if (SoundManager_Script._instance != null) SoundManager_Script._instance.CoinAddupSound();
+        if (!balanceText) return;
+        int target = PlayerPrefs.GetInt("Coins", Constant.defaultPlayerCoins);
+        int from = ParseShown(target);
+        var label = balanceText!;
+        DOTween.Kill(label);
+        DOTween.To(() => from, v => { from = v; label.text = v.ToString(System.Globalization.CultureInfo.InvariantCulture); }, target, CountUpSeconds)
+            .SetTarget(label);
+    }
+
+    // What the label shows now (the balance before the reward), so the count starts there.
+    private int ParseShown(int target) =>
+        int.TryParse(balanceText!.text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int shown) && shown <= target
+            ? shown : target;
+
+    [StaticReset]
+    private static void ResetStatics() => instance = null;
+}
