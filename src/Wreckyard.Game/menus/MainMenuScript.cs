@@ -35,6 +35,11 @@ public partial class MainMenuScript : MonoBehaviour
     public GameObject? Exit_dialoge;
     public GameObject? crowdSound;
     public GameObject? UnlockLevelWatchVideoButton;
+    /// <summary>Where a message a level handed back (a missing level, a broken file) is shown for a while.</summary>
+    public Text? notice;
+
+    public const float NoticeSeconds = 8f;
+    private static readonly WaitForSecondsRealtime noticeWait = new(NoticeSeconds);
 
     public const string DeathRaceUnlocked = "DeathRaceUnlocked", DeathRaceModeUnlockingVisible = "DeathRaceModeUnlockingVisible";
     public const string StuntRaceUnlocked = "StuntRaceUnlocked", StuntRaceModeUnlockingVisible = "StuntRaceModeUnlockingVisible";
@@ -97,6 +102,16 @@ public partial class MainMenuScript : MonoBehaviour
         if (Constant.currentLevel > LastArenaLevel - 1) SetShown(UnlockLevelWatchVideoButton, false);
         if (PlayerPrefs.GetInt(MudRaceUnlocked, 0) == 1) OpenMode(mudRaceLocked);
         ShowBalance(PlayerCoinsMainmenu);
+        if (notice && MenuNotice.Take() is { } message) StartCoroutine(ShowNotice(message));
+    }
+
+    private IEnumerator ShowNotice(string message)
+    {
+        notice!.text = message;
+        var box = notice.transform.parent is { } parent && parent.GetComponent<Image>() is not null ? parent.gameObject : notice.gameObject;
+        SetShown(box, true);
+        yield return noticeWait;
+        SetShown(box, false);
     }
 
     protected override void Update()

@@ -35,7 +35,7 @@ public static class MainMenuScene
         FrontPanel.WireIntro(front, video);
         context.Add(video, SettingsPanel.Build(context));
         context.Add(RateDialog.Build(context, front.transform.Find("Links")!.Find("RateUs")!.GetComponent<Button>()!));
-        context.Add(QuitDialog.Build(context));
+        context.Add(QuitDialog.Build(context), Notice(menu));
         // Further panels (the garage, the bonus panels) go here, each one builder line, under the consent
         // question, which stays on top of everything.
         context.Add(ConsentDialog.Build(context));
@@ -45,6 +45,14 @@ public static class MainMenuScene
         var reminder = new GameObject("DailyNotification").AddComponent<DailyNotification>();
         reminder.Hours = 24;
         reminder.MessageText = "Your cars are waiting in the yard. Come back and smash some more!";
+    }
+
+    // A message a level handed back, over whichever panel the menu opens on.
+    private static GameObject Notice(MainMenuScript menu)
+    {
+        var text = MenuUi.Label("Notice", "", UiStyle.BodySize, Anchor.Center, 0, 0, 1500, 90, MenuUi.Gold);
+        menu.notice = text.GetComponent<Text>();
+        return Ui.Panel("NoticeBox", new Color(0.08f, 0.09f, 0.12f, 0.95f)).Anchored(Anchor.Bottom, 0, 150, 1560, 110).With(text).Hidden();
     }
 
     // Above every panel, below the ads: the frame that shows which button Return would press.
