@@ -19,6 +19,8 @@ public static class GameplayScenes
     {
         Register(GameModes.Get(0)!, ArenaModels.Bowl);
         Register(GameModes.Get(1)!, ArenaModels.Whirlpool);
+        RaceScenes.Register(GameModes.Get(2)!);
+        RaceScenes.Register(GameModes.Get(3)!);
     }
 
     private static void Register(GameMode mode, Func<ArenaModel> arenaModel) =>
@@ -45,11 +47,13 @@ public static class GameplayScenes
         yield return 0.15f;
 
         var daySky = WorldLook.DaySky();
-        WorldLook.Daylight(daySky);
+        var sun = WorldLook.Daylight(daySky);
         var hud = HudCanvas.Build(mode, daySky, WorldLook.NightSky());
 
-        // The scene's own quality component reads the device again and may turn the shadows off.
-        new GameObject("QualityHandler").AddComponent<QualityHandler>();
+        // The scene's own quality component reads the device again: the sun's shadows and the follow
+        // camera's view distance follow the memory tier.
+        var quality = new GameObject("QualityHandler").AddComponent<QualityHandler>();
+        quality.lights.Add(sun);
         yield return 0.25f;
 
         var arena = arenaModel();
@@ -58,6 +62,7 @@ public static class GameplayScenes
         new GameObject("SkidMarks").AddComponent<GameSkidMarks>().gameObject.AddComponent<MeshRenderer>();
         var camera = CameraRig();
         hud.farControl = camera.GetComponentInChildren<Camera>()!.gameObject;
+        quality.cameras.Add(hud.farControl.GetComponent<Camera>());
 
         var loaderObject = new GameObject("LevelLoader");
         var loader = loaderObject.AddComponent<LevelLoader>();
@@ -71,7 +76,7 @@ public static class GameplayScenes
     }
 
     /// <summary>The follow camera as a rig: root → pivot → camera.</summary>
-    private static GameObject CameraRig()
+    internal static GameObject CameraRig()
     {
         var rig = new GameObject("CarCameraRig");
         var pivot = new GameObject("Pivot");
