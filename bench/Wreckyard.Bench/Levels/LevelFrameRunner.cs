@@ -102,12 +102,24 @@ public static class LevelFrameRunner
         Console.WriteLine($"headless frame, arena {AllWavesArena.Level}, {opponents} opponents in play ({AllWavesArena.Driving()} driving at the end), {frames} frames after {warmup} warm-up, 1/60 s each:");
         Console.WriteLine($"  {ThreadClock.Kind}: " + Summary(cpu) + "   [target: median <= 0.5 ms, p95 <= 1 ms]");
         Console.WriteLine("  wall clock: " + Summary(ms));
+        Console.WriteLine("  the slowest frames (frame: thread CPU ms): " + Slowest(cpu));
         Console.WriteLine($"  the game's fixed step (wall clock, {steps.Count} steps): median {steps.Percentile(0.5):0.000} ms, p95 {steps.Percentile(0.95):0.000} ms, max {steps.MaxMs:0.000} ms   [target: p95 <= 0.4 ms]");
         Console.WriteLine($"  allocated: main thread {mainThread} B in {allocating} frames (worst frame {worst} B), {mainThread / (double)frames:0.0} B a frame, all threads {allThreads} B, gen-0 collections {gcs}   [target: 0 B a frame]");
         if (sampler is not null) Console.WriteLine("  what allocated (the type at each ~100 KB mark):" + Environment.NewLine + sampler.Report());
         if (sources is not null) Console.WriteLine("  where it was allocated (bytes by callback):" + Environment.NewLine + Sources(sources));
         if (allocationSources) Console.WriteLine("  frames that allocated (frame: bytes): " + AllocatingFrames(bytes));
         if (firstEvents is not null) Console.WriteLine("  the first allocations by callback:" + Environment.NewLine + "    " + string.Join(Environment.NewLine + "    ", firstEvents));
+    }
+
+    private static string Slowest(double[] ms, int top = 6)
+    {
+        var index = new int[ms.Length];
+        for (int i = 0; i < index.Length; i++) index[i] = i;
+        var keys = (double[])ms.Clone();
+        Array.Sort(keys, index);
+        var parts = new List<string>();
+        for (int k = index.Length - 1; k >= 0 && parts.Count < top; k--) parts.Add($"{index[k]}: {ms[index[k]]:0.0}");
+        return string.Join(", ", parts);
     }
 
     private static string AllocatingFrames(long[] bytes, int top = 40)

@@ -190,6 +190,7 @@ public partial class GamePlayHud : MonoBehaviour
             if (Input.GetKeyDown(HudKeys.BackView)) OnBackCameraPressed();
             if (Input.GetKeyDown(HudKeys.Repair) && RepairButton) RepairButton!.ondownRepair();
         }
+        KeepHitBonus();
     }
 
     /// <summary>
