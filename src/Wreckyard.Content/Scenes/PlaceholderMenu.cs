@@ -10,10 +10,15 @@ namespace Wreckyard.Content.Scenes;
 /// Stands in for the main menu until the real one is built; keeps its scene name. One button per mode and
 /// level, each taking the menu's road into the level: mode, level, the mode's scene, the loading routine.
 /// </summary>
-internal static class PlaceholderMenu
+public static class PlaceholderMenu
 {
     /// <summary>Buttons for a mode whose level file is not there yet: its levels say so when played.</summary>
     private const int LevelsOfAModeToCome = 10;
+
+    public const string ComingSoon = "COMING SOON";
+
+    /// <summary>The label a mode shows in place of its levels while its scene is not built yet.</summary>
+    public static string ComingSoonName(int mode) => "ComingSoon" + mode;
 
     public static void Build()
     {
@@ -36,6 +41,12 @@ internal static class PlaceholderMenu
             float x = left + mode * columnStep;
             var title = SimpleUi.Label("Mode" + mode, canvas, new Vector2(0.5f, 1f), new Vector2(x, -160f), new Vector2(columnWidth, 50f), modes[mode].DisplayName, 30);
             title.color = modes[mode].Accent;
+            if (!modes[mode].Playable)
+            {
+                var soon = SimpleUi.Label(ComingSoonName(mode), canvas, new Vector2(0.5f, 1f), new Vector2(x, -160f - rowStep), new Vector2(columnWidth, rowHeight), ComingSoon, 26);
+                soon.color = new Color(1f, 1f, 1f, 0.55f);
+                continue;
+            }
             int levels = LevelFile.CountLevels(modes[mode].LevelFile) ?? LevelsOfAModeToCome;
             for (int level = 1; level <= levels; level++)
             {

@@ -169,4 +169,27 @@ public sealed class ArenaHudTests
         if (key == KeyCode.None) game.Click("RepairCar"); else Press(game, key);
         Assert.True(game.AdvanceUntil(() => !body.isDamaged, maxSeconds: 5));
     }
+
+    [Fact]
+    public void The_driving_buttons_fade_out_while_a_key_drives_and_come_back_for_the_mouse()
+    {
+        using var game = GameHarness.Start();
+        game.StartLevel(0, 1);
+        LevelPlay.CloseObjective(game);
+        var buttons = game.Find("DrivingControls")!.GetComponent<CanvasGroup>()!;
+        Assert.Equal(1f, buttons.alpha);
+
+        LevelPlay.FirstPress(game); // a key press is still the first input that lets the car go
+        game.KeyDown(KeyCode.W);
+        game.Advance(0.1);
+        Assert.InRange(buttons.alpha, 0.05f, 0.95f); // fading, not gone at once
+        game.Advance(0.3);
+        Assert.Equal(0f, buttons.alpha);
+        Assert.True(LevelPlay.PlayerCar().GetComponent<Wreckyard.Vehicles.CarController>()!.gasInput > 0f);
+        game.KeyUp(KeyCode.W);
+
+        game.PointerMove(new Vector2(600, 400));
+        game.Advance(0.4);
+        Assert.Equal(1f, buttons.alpha);
+    }
 }
