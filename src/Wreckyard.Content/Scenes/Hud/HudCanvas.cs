@@ -213,7 +213,7 @@ public static partial class HudCanvas
     }
 
     // Shown means playing: the HUD switches these on and off.
-    private static GameObject Loop(string name, string clip, float volume)
+    internal static GameObject Loop(string name, string clip, float volume)
     {
         var go = new GameObject(name);
         var source = go.AddComponent<AudioSource>();
