@@ -56,7 +56,7 @@ public sealed class GarageTests
 
         // Back to the levels and in again: the garage opens on car 0 whatever was shown.
         game.KeyDown(KeyCode.Escape); game.KeyUp(KeyCode.Escape);
-        Assert.False(Shown(garage.CarSelectionCanvas));
+        Assert.False(garage.CarSelectionCanvas!.activeInHierarchy);
         game.Advance(2.5);
         game.Click("Level_0_1");
         Assert.Equal(0, garage.Body_no);
