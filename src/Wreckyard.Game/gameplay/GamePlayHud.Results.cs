@@ -274,6 +274,7 @@ public partial class GamePlayHud
 
         PlayEndingJingle(complete: false);
         if (ModeWord(Constant.modeID) is { } word) CustomAnalytics.logDesignEvent("User_Failed_LevelNo_" + levelNo + word);
+        OfferRevive();
         SetShown(LevelFail, true);
         yield return wait2;
 

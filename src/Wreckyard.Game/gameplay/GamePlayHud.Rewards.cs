@@ -17,6 +17,10 @@ public partial class GamePlayHud
     public Button? WatchVideoButton;
     /// <summary>What the rewarded video on screen pays for.</summary>
     public RewardedVideoType rewardedVideoType = RewardedVideoType.MoreCoins;
+    /// <summary>The fail dialog's REVIVE button: one revive a fail dialog, paid for with a rewarded video.</summary>
+    public Button? ReviveButton;
+    /// <summary>The rewarded video asked for pays a revive (beside <see cref="rewardedVideoType"/>, which keeps its three kinds).</summary>
+    public bool reviveRequested;
 
     /// <summary>Draws of a random car for the try-out offer before giving up.</summary>
     public const int TryOutDraws = 15;
@@ -50,26 +54,59 @@ public partial class GamePlayHud
     /// <summary>The complete dialog's double-reward button.</summary>
     public void WatchVideoPressed()
     {
+        reviveRequested = false;
         rewardedVideoType = RewardedVideoType.DoubleReward;
-        ShowRewarded();
+        ShowRewarded(WatchVideoButton);
     }
 
     /// <summary>The try-out card's button: a locked car for this level.</summary>
     public void TryFreeTruck()
     {
+        reviveRequested = false;
         rewardedVideoType = RewardedVideoType.TryFreeTruck;
-        ShowRewarded();
+        ShowRewarded(TryFreeTruckCard);
     }
 
-    private static void ShowRewarded()
+    /// <summary>The fail dialog's REVIVE: a rewarded video watched to its end brings the car back, once a dialog.</summary>
+    public void RevivePressed()
     {
+        if (ReviveButton && !ReviveButton!.interactable) return;
+        reviveRequested = true;
+        ShowRewarded(ReviveButton);
+    }
+
+    // The button says when the video is still on its way or cannot come; a bare button just asks the facade.
+    private static void ShowRewarded(Component? button) => ShowRewarded(button ? button!.gameObject : null);
+
+    private static void ShowRewarded(GameObject? button)
+    {
+        var asker = button ? button!.GetComponentInChildren<RewardedVideoButton>(includeInactive: true) : null;
+        if (asker)
+        {
+            asker!.Request();
+            return;
+        }
         var ads = GoogleAdMobController.AdUtility;
         if (ads) ads.ShowRewardedAd();
+    }
+
+    /// <summary>A new fail dialog offers its one revive.</summary>
+    private void OfferRevive()
+    {
+        reviveRequested = false;
+        if (ReviveButton) ReviveButton!.interactable = true;
     }
 
     /// <summary>The ad facade's reward notification: pays what this HUD asked for.</summary>
     public void RewardedVideoComplete()
     {
+        if (reviveRequested)
+        {
+            reviveRequested = false;
+            if (ReviveButton) ReviveButton!.interactable = false;
+            onRewardedVideoCompleted();
+            return;
+        }
         switch (rewardedVideoType)
         {
             case RewardedVideoType.DoubleReward:
@@ -116,7 +153,12 @@ public partial class GamePlayHud
     {
         var car = PlayerCar;
         var health = car ? car!.GetComponent<HealthScript>() : null;
-        if (health) health!.reSpawnPlayerCar();
+        if (health)
+        {
+            health!.reSpawnPlayerCar();
+            // The revived car plays on, so losing it again must end the level again.
+            health.show_fail_once = false;
+        }
 
         // The fail ending is over: its interstitial must not follow the player back into play.
         if (failRoutine is not null) StopCoroutine(failRoutine);

@@ -90,11 +90,19 @@ public class AICarController : MonoBehaviour
             float d = (Player!.transform.position - transform.position).magnitude;
             if (d >= ChaseDistance) Navigation();
             else if (GameModes.Chosen is { OpponentsRam: true }) Chase();
+            else KeepCourse(car!);
         }
         ApplyInputs(car);
     }
 
     private float Speed => carController ? carController!.speed : 0f;
+
+    // The throttle of the last planned step, without a gear change's pause: a car that came close while
+    // shifting would otherwise keep that zero, and back off and come again with no throttle at all.
+    private float plannedThrottle = 1f;
+
+    /// <summary>Close to the player outside the death race: the last steering and brake, and the planned throttle.</summary>
+    private void KeepCourse(CarController car) => gasInput = car.changingGear ? 0f : plannedThrottle;
 
     /// <summary>n: the agent's sideways wish, in the car's frame, scaled and clamped.</summary>
     private float AgentSteer()
@@ -110,7 +118,8 @@ public class AICarController : MonoBehaviour
         steerInput = car.direction == 1 ? Math.Clamp(n, -1f, 1f) : Math.Clamp(-n, -1f, 1f);
         float speed = Speed;
         brakeInput = BrakeFor(speed, steerInput, inBrakeZone, maximumSpeedInBrakeZone);
-        gasInput = car.changingGear ? 0f : ThrottleFor(speed, n, inBrakeZone, maximumSpeedInBrakeZone);
+        plannedThrottle = ThrottleFor(speed, n, inBrakeZone, maximumSpeedInBrakeZone);
+        gasInput = car.changingGear ? 0f : plannedThrottle;
     }
 
     /// <summary>The brake wanted: in a zone, by how far the speed is over the zone's; else a touch in hard corners at speed.</summary>

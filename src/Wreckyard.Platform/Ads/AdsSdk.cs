@@ -159,6 +159,9 @@ public class HiddenAdPresenter : IAdPresenter
 
     public HiddenAdPresenter(bool payRewardsAtOnce) => this.payRewardsAtOnce = payRewardsAtOnce;
 
+    /// <summary>The no-ads mode: a rewarded video pays without being shown.</summary>
+    public bool PaysRewardsAtOnce => payRewardsAtOnce;
+
     public virtual void ShowBanner(BannerView banner) { }
     public virtual void HideBanner(BannerView banner) { }
 

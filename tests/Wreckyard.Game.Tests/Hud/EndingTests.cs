@@ -208,6 +208,7 @@ public sealed class EndingTests
         int interstitials = game.Ads.Count(AdFormat.Interstitial);
 
         game.Click("Revive");
+        game.Ads.CompleteRewarded();
         var health = car.GetComponent<HealthScript>()!;
         Assert.Equal(health.startingHealth * 0.5f, health.currentHealth);
         Assert.Equal(0.5f, HudNow.HealthBar!.GetComponent<Wreckyard.Engine.UI.Image>()!.fillAmount);

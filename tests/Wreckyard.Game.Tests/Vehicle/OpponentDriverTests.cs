@@ -56,16 +56,16 @@ public sealed class OpponentDriverTests
     }
 
     [Fact]
-    public void Close_to_the_player_an_arena_opponent_keeps_its_last_inputs_and_a_death_race_one_chases()
+    public void Close_to_the_player_an_arena_opponent_keeps_its_steering_and_planned_throttle_and_a_death_race_one_chases()
     {
         var (world, _, driver, player) = Arena(0, 10f, new Vector3(0f, 0f, 80f));
         using (world)
         {
             driver.steerInput = 0.7f;
-            driver.gasInput = 0.3f;
+            driver.gasInput = 0f; // a gear change's pause does not stick
             world.Game.Step(5);
             Assert.Equal(0.7f, driver.steerInput);
-            Assert.Equal(0.3f, driver.gasInput);
+            Assert.Equal(1f, driver.gasInput);
         }
 
         var (race, _, chaser, target) = Arena(2, 10f, new Vector3(0f, 0f, 80f));

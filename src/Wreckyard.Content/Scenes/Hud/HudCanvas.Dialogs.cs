@@ -47,7 +47,7 @@ public static partial class HudCanvas
         var card = Ui.Panel("TryFreeTruckCard", Quiet).Anchored(Anchor.Bottom, 0, 190, 1000, 170).With(
             Ui.Image(ProceduralSprites.CarSilhouette, "CarIcon").Anchored(Anchor.Left, 30, 0, 150, 110),
             Ui.Text("Offer", "Try a locked car in this level", UiStyle.BodySize, TextAnchor.MiddleLeft).Anchored(Anchor.Left, 200, 0, 470, 120),
-            Ui.Button("TRY IT", hud.TryFreeTruck, Go, "TryFreeTruck").Anchored(Anchor.Right, -30, 0, 270, 100));
+            AsksForVideo(Ui.Button("TRY IT", hud.TryFreeTruck, Go, "TryFreeTruck").Anchored(Anchor.Right, -30, 0, 270, 100)));
         hud.TryFreeTruckCard = card.Hidden();
 
         var start = Ui.Button("START", hud.CloseObjectiveDialog, "CloseObjective").Anchored(Anchor.Bottom, 0, 40, 420, 120);
@@ -93,7 +93,7 @@ public static partial class HudCanvas
         }
         hud.totalCash = ResultRow(panel, "CashRow", freeStyle ? "REWARD" : "BALANCE", "totalCash", ref y, coin: true);
 
-        var watch = Ui.Button("2x COINS", hud.WatchVideoPressed, Go, "WatchVideo").Anchored(Anchor.Bottom, 0, 170, 560, 110);
+        var watch = AsksForVideo(Ui.Button("2x COINS", hud.WatchVideoPressed, Go, "WatchVideo").Anchored(Anchor.Bottom, 0, 170, 560, 110));
         hud.WatchVideoButton = watch.GetComponent<ButtonComponent>();
         panel.With(watch,
             Ui.Button("HOME", hud.OnHomePressed, Quiet, "CompleteHome").Anchored(Anchor.Bottom, -215, 40, 200, 110),
@@ -114,11 +114,20 @@ public static partial class HudCanvas
         return TextOf(value);
     }
 
+    /// <summary>A button that asks for a rewarded video, and says on itself while the video is on its way.</summary>
+    private static GameObject AsksForVideo(GameObject button)
+    {
+        button.AddComponent<RewardedVideoButton>();
+        return button;
+    }
+
     private static GameObject FailDialog(GamePlayHud hud)
     {
+        var revive = AsksForVideo(Ui.Button("REVIVE", hud.RevivePressed, Go, "Revive").Anchored(Anchor.Top, 0, -260, 480, 120));
+        hud.ReviveButton = revive.GetComponent<ButtonComponent>();
         var panel = LeftPanel("WRECKED!", 700).With(
-            Ui.Text("Message", "Your car is out of the fight.", UiStyle.BodySize).Tinted(UiStyle.TextDim).Anchored(Anchor.Top, 0, -150, 640, 70),
-            Ui.Button("REVIVE", hud.onRewardedVideoCompleted, Go, "Revive").Anchored(Anchor.Top, 0, -260, 480, 120),
+            Ui.Text("Message", "Revive with a video, or try again.", UiStyle.BodySize).Tinted(UiStyle.TextDim).Anchored(Anchor.Top, 0, -150, 640, 70),
+            revive,
             Ui.Button("RESTART", hud.OnRestartPressed, "FailRestart").Anchored(Anchor.Top, 0, -410, 480, 120),
             Ui.Button("HOME", hud.OnHomePressed, Quiet, "FailHome").Anchored(Anchor.Top, 0, -560, 480, 120));
         return hud.LevelFail = Dialog("LevelFail", panel);
