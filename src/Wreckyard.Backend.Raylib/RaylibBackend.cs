@@ -75,7 +75,8 @@ public sealed class RaylibBackend : IBackend
         TextMetrics.Measurer = Fonts;
         Ui = new UiPainter(Fonts, Gpu);
         Audio = RaylibAudio.TryOpen();
-        if (Audio is not null) AudioOutput.Current = Audio;
+        // A window's run keeps no record of what played: the device plays the engine's mix.
+        AudioOutput.Current = AudioOutput.None;
         PlayerLoop.AddSystem(new DeviceSystem(this));
         PlayerLoop.AddSystem(new DrawSystem(this));
         clock.Restart();
@@ -254,7 +255,6 @@ public sealed class RaylibBackend : IBackend
         if (hasCapture) { RL.UnloadImage(captured); hasCapture = false; }
         if (Audio is not null)
         {
-            if (ReferenceEquals(AudioOutput.Current, Audio)) AudioOutput.Current = null!;
             Audio.Dispose();
             Audio = null;
         }

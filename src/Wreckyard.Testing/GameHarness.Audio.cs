@@ -17,6 +17,18 @@ public sealed class AudioLog
     /// <summary>Each start with its source object and settings.</summary>
     public IReadOnlyList<AudioStart> Starts => AudioOutput.Recorder?.Starts ?? Array.Empty<AudioStart>();
 
-    /// <summary>Forgets what was recorded so far.</summary>
+    /// <summary>Forgets what was recorded so far, the mixed sound too.</summary>
     public void Clear() => AudioOutput.Recorder?.Clear();
+
+    /// <summary>The loudest sample of the mixed output since the last clear (full scale is 1).</summary>
+    public float Peak => AudioOutput.Recorder?.Peak ?? 0f;
+
+    /// <summary>Samples of the mixed output at or over full scale since the last clear.</summary>
+    public int SamplesOverFullScale => AudioOutput.Recorder?.SamplesOverFullScale ?? 0;
+
+    /// <summary>The mixed output since the last clear (its last <see cref="RecordingAudioOutput.KeptSeconds"/> seconds), interleaved stereo at <see cref="AudioMixer.SampleRate"/>.</summary>
+    public float[] Mixed() => AudioOutput.Recorder?.MixedOutput() ?? Array.Empty<float>();
+
+    /// <summary>Forgets the mixed output only; the starts stay listed.</summary>
+    public void ClearMix() => AudioOutput.Recorder?.ClearMix();
 }

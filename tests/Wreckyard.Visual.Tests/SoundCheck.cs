@@ -50,10 +50,9 @@ public static class SoundCheck
             if (line.StartsWith("heard ", StringComparison.Ordinal)) heard++;
             Console.WriteLine(line);
         }
-        var (loaded, refused) = backend.Audio.ClipCounts;
         int expected = SoundBank.Names.Count + 1;
-        Console.WriteLine($"sound check: {heard} of {expected} heard, {loaded} clips loaded, {refused} refused, {errors} errors");
-        return heard == expected && refused == 0 && errors == 0 ? 0 : 1;
+        Console.WriteLine($"sound check: {heard} of {expected} heard, {errors} errors");
+        return heard == expected && errors == 0 ? 0 : 1;
     }
 
     private sealed class Content : IGameContent
@@ -100,7 +99,7 @@ public static class SoundCheck
                 if (!sounded && ++waited < 120) return;
                 string name = oneShot ? "one-shot " + SoundBank.CoinTick : names[index];
                 bool looping = !oneShot && source.loop;
-                bool stillPlaying = !looping || (AudioOutput.Current is RaylibAudio device && device.IsHeard(source));
+                bool stillPlaying = !looping || (AudioOnlyBackend.Device is { } device && device.IsHeard(source));
                 Results.Add(sounded && stillPlaying ? $"heard {name}" : sounded ? $"LOOP STOPPED {name}" : $"SILENT {name}");
                 source.Stop();
                 if (oneShot) { Done = true; return; }
@@ -124,6 +123,7 @@ public static class SoundCheck
     {
         private readonly HeadlessBackend headless = new();
         public RaylibAudio? Audio { get; private set; }
+        public static RaylibAudio? Device { get; private set; }
         public string Name => "sound check";
         public bool CloseRequested => false;
         public FramePhase Phase => FramePhase.Render;
@@ -131,8 +131,9 @@ public static class SoundCheck
         public void Start(HostOptions options)
         {
             headless.Start(options);
-            Audio = RaylibAudio.TryOpen();
-            if (Audio is not null) AudioOutput.Current = Audio;
+            Audio = Device = RaylibAudio.TryOpen();
+            // The device pulls the mix; the headless recorder must not mix it too.
+            AudioOutput.Current = AudioOutput.None;
             PlayerLoop.AddSystem(this);
         }
 
@@ -150,7 +151,7 @@ public static class SoundCheck
         public void Dispose()
         {
             Audio?.Dispose();
-            Audio = null;
+            Audio = Device = null;
         }
     }
 }

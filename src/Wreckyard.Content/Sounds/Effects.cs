@@ -28,10 +28,11 @@ internal static class Effects
         var hp = new Svf(); hp.Set(3800, 1.5f);
         for (int i = 0; i < b.Length; i++)
         {
-            float t = (float)i / Rate;
+            // The tick lands just after the fade-in, which would otherwise swallow its attack.
+            float t = (float)i / Rate - 0.0025f;
             b[i] = hp.High(noise.Next()) * Percussive(t, 0.0003f, 0.003f) + Sine(t * 3100f) * Percussive(t, 0.0005f, 0.006f) * 0.4f;
         }
-        return Finish(b, 0.4f);
+        return Finish(b, 0.45f);
     }
 
     /// <summary>A bright two-note ding: B6 then E7.</summary>

@@ -1,5 +1,6 @@
 using Wreckyard.Engine.Audio;
 using Wreckyard.Content.Sounds;
+using Wreckyard.Game;
 
 namespace Wreckyard.Content;
 
@@ -39,33 +40,36 @@ public static class SoundBank
     /// <summary>Clips made to repeat without a seam.</summary>
     public static bool IsLoop(string name) => name is MenuMusic or GameplayMusic or EngineLoop or CrowdLoop;
 
-    private static readonly Dictionary<string, Func<float[]>> recipes = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, (Func<float[]> make, SoundFamily family)> recipes = new(StringComparer.Ordinal)
     {
-        [MenuMusic] = Music.Menu,
-        [GameplayMusic] = Music.Gameplay,
-        [ButtonClick] = Effects.Click,
-        [CoinTick] = Effects.CoinTick,
-        [PowerUp] = Effects.PowerUp,
-        [LevelUnlocked] = Effects.LevelUnlocked,
-        [Boost] = Effects.Boost,
-        [BoostStop] = Effects.BoostStop,
-        [Whoosh] = Effects.Whoosh,
-        [LevelComplete] = Effects.LevelComplete,
-        [LevelFail] = Effects.LevelFail,
-        [LevelFailAlt] = Effects.LevelFailAlt,
-        [CountdownBeep] = () => Effects.Beep(go: false),
-        [CountdownGo] = () => Effects.Beep(go: true),
-        [EngineLoop] = Effects.EngineLoop,
-        [CrashLight] = () => Effects.Crash(0.15f, metal: false, seed: 101),
-        [CrashMedium] = () => Effects.Crash(0.5f, metal: false, seed: 103),
-        [CrashHeavy] = () => Effects.Crash(1f, metal: false, seed: 107),
-        [MetalHitLight] = () => Effects.Crash(0.15f, metal: true, seed: 109),
-        [MetalHitMedium] = () => Effects.Crash(0.5f, metal: true, seed: 113),
-        [MetalHitHeavy] = () => Effects.Crash(1f, metal: true, seed: 127),
-        [Explosion] = Effects.Explosion,
-        [CrowdLoop] = Effects.CrowdLoop,
-        [TypingTick] = Effects.TypingTick,
+        [MenuMusic] = (Music.Menu, SoundFamily.Music),
+        [GameplayMusic] = (Music.Gameplay, SoundFamily.Music),
+        [ButtonClick] = (Effects.Click, SoundFamily.UI),
+        [CoinTick] = (Effects.CoinTick, SoundFamily.UI),
+        [PowerUp] = (Effects.PowerUp, SoundFamily.UI),
+        [LevelUnlocked] = (Effects.LevelUnlocked, SoundFamily.UI),
+        [Boost] = (Effects.Boost, SoundFamily.UI),
+        [BoostStop] = (Effects.BoostStop, SoundFamily.UI),
+        [Whoosh] = (Effects.Whoosh, SoundFamily.UI),
+        [LevelComplete] = (Effects.LevelComplete, SoundFamily.Jingles),
+        [LevelFail] = (Effects.LevelFail, SoundFamily.Jingles),
+        [LevelFailAlt] = (Effects.LevelFailAlt, SoundFamily.Jingles),
+        [CountdownBeep] = (() => Effects.Beep(go: false), SoundFamily.UI),
+        [CountdownGo] = (() => Effects.Beep(go: true), SoundFamily.UI),
+        [EngineLoop] = (Effects.EngineLoop, SoundFamily.Engine),
+        [CrashLight] = (() => Effects.Crash(0.15f, metal: false, seed: 101), SoundFamily.Hits),
+        [CrashMedium] = (() => Effects.Crash(0.5f, metal: false, seed: 103), SoundFamily.Hits),
+        [CrashHeavy] = (() => Effects.Crash(1f, metal: false, seed: 107), SoundFamily.Hits),
+        [MetalHitLight] = (() => Effects.Crash(0.15f, metal: true, seed: 109), SoundFamily.Hits),
+        [MetalHitMedium] = (() => Effects.Crash(0.5f, metal: true, seed: 113), SoundFamily.Hits),
+        [MetalHitHeavy] = (() => Effects.Crash(1f, metal: true, seed: 127), SoundFamily.Hits),
+        [Explosion] = (Effects.Explosion, SoundFamily.Explosions),
+        [CrowdLoop] = (Effects.CrowdLoop, SoundFamily.Crowd),
+        [TypingTick] = (Effects.TypingTick, SoundFamily.UI),
     };
+
+    /// <summary>The family a clip of the bank is mixed in.</summary>
+    public static SoundFamily FamilyOf(string name) => recipes.TryGetValue(name, out var r) ? r.family : SoundFamily.UI;
 
     private static readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, float[]> samples = new(StringComparer.Ordinal);
@@ -82,6 +86,7 @@ public static class SoundBank
         var pcm = samples.TryGetValue(name, out var ready) ? ready : samples.GetOrAdd(name, Render(name));
         var clip = AudioClip.Create(name, pcm.Length, 1, SampleRate, false);
         clip.SetData(pcm, 0);
+        clip.mixerGroup = SoundMix.Group(FamilyOf(name));
         clips[name] = clip;
         return clip;
     }
@@ -93,7 +98,7 @@ public static class SoundBank
     public static float[] Render(string name)
     {
         if (!recipes.TryGetValue(name, out var recipe)) throw new ArgumentException($"The sound bank has no clip named '{name}'. Clips: {string.Join(", ", recipes.Keys)}");
-        var pcm = recipe();
+        var pcm = recipe.make();
         Synth.RemoveDc(pcm, IsLoop(name));
         return pcm;
     }

@@ -24,11 +24,11 @@ public sealed class AudioClip : Object
     public bool loadInBackground => false;
     public bool preloadAudioData => true;
 
-    /// <summary>Bumped by <see cref="SetData"/>, so the backend reloads the sound it made from this clip.</summary>
+    /// <summary>Bumped by <see cref="SetData"/> and <see cref="MarkChanged"/>.</summary>
     public int version { get; private set; }
 
-    /// <summary>Owned by the backend (its sound handle); the engine never reads it.</summary>
-    public object? backendData;
+    /// <summary>The family the clip is mixed in, unless its source names another.</summary>
+    public AudioMixerGroup? mixerGroup { get; set; }
 
     /// <summary>All samples, interleaved, for the backend's upload.</summary>
     public ReadOnlySpan<float> SampleSpan => data;
@@ -79,6 +79,4 @@ public sealed class AudioClip : Object
 
     public bool LoadAudioData() => true;
     public bool UnloadAudioData() => true;
-
-    internal override void OnObjectDestroyed() => AudioOutput.Current.Release(this);
 }

@@ -1,31 +1,16 @@
 namespace Wreckyard.Engine.Audio;
 
 /// <summary>
-/// Where sound goes: the backend's audio device, or the recorder of the headless runs. The engine decides
-/// what plays, for how long and how loud; an output only makes it heard. Every call comes from the main loop.
+/// Told of every sound that starts. The engine decides what plays and mixes it (<see cref="AudioMixer"/>);
+/// the backend plays the mix; an output only keeps a record. Every call comes from the main loop.
 /// </summary>
 public interface IAudioOutput
 {
-    /// <summary>The source's voice starts the clip at <paramref name="time"/> seconds, replacing what it played.</summary>
-    void Play(AudioSource source, AudioClip clip, float time);
-    /// <summary>The source's voice jumps to <paramref name="time"/> seconds into its clip (not a new start).</summary>
-    void Seek(AudioSource source, float time);
-    /// <summary>An extra voice of the source plays the clip once, over whatever else it plays.</summary>
-    void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale);
-    /// <summary>All voices of the source stop.</summary>
-    void Stop(AudioSource source);
-    void Pause(AudioSource source);
-    void UnPause(AudioSource source);
-    /// <summary>
-    /// The source's mix changed: <paramref name="volume"/> is final (mute, master volume, distance and an
-    /// absent listener applied; one-shots multiply their own scale), <paramref name="pan"/> is −1 left … 1 right.
-    /// </summary>
-    void SetMix(AudioSource source, float volume, float pitch, float pan);
-    /// <summary>The clip is gone; free what was made from it.</summary>
-    void Release(AudioClip clip);
+    /// <summary>A clip started on a source: its own clip, or a one-shot over it at <paramref name="volume"/>.</summary>
+    void Started(AudioSource source, AudioClip clip, bool oneShot, float volume);
 }
 
-/// <summary>The output in use. The headless default records; a backend replaces it when it starts.</summary>
+/// <summary>The output in use. The headless default records; a backend with a sound device keeps no record.</summary>
 public static class AudioOutput
 {
     private static IAudioOutput current = new RecordingAudioOutput();
@@ -36,45 +21,115 @@ public static class AudioOutput
         set => current = value ?? new RecordingAudioOutput();
     }
 
+    /// <summary>An output that keeps nothing, for a long run on a real device.</summary>
+    public static readonly IAudioOutput None = new NoRecord();
+
     /// <summary>The recorder, when the output in use is one (headless runs and tests).</summary>
     public static RecordingAudioOutput? Recorder => current as RecordingAudioOutput;
 
     [StaticReset(Order = -90)]
     internal static void ResetStatics() => current = new RecordingAudioOutput();
+
+    private sealed class NoRecord : IAudioOutput
+    {
+        public void Started(AudioSource source, AudioClip clip, bool oneShot, float volume) { }
+    }
 }
 
 /// <summary>One start of a sound, as the recorder saw it.</summary>
 public readonly record struct AudioStart(string Clip, string Source, bool OneShot, bool Loop, float Volume, float Pitch, bool Mute, int Frame);
 
 /// <summary>
-/// Plays nothing and writes down every sound that starts, in order. Only real starts are listed: a sound
-/// that game code decides not to play never reaches an output.
+/// Writes down every sound that starts, in order, and keeps what the mixer made of them when asked to mix
+/// (<see cref="Mix"/>): the last seconds of the output and its loudest sample. Only real starts are listed:
+/// a sound that game code decides not to play never reaches an output.
 /// </summary>
 public sealed class RecordingAudioOutput : IAudioOutput
 {
+    /// <summary>Seconds of mixed output kept, the latest ones.</summary>
+    public const int KeptSeconds = 20;
+    private const int KeptFrames = KeptSeconds * AudioMixer.SampleRate;
+
+    // One buffer for every recorder of the process: harness runs come one after another.
+    private static float[]? kept;
+    private static readonly float[] chunk = new float[AudioMixer.BlockFrames * 2];
+
     private readonly List<string> played = new();
     private readonly List<AudioStart> starts = new();
+    private long framesMixed;
+    private double owed;
 
     /// <summary>Clip names, in the order they started.</summary>
     public IReadOnlyList<string> Played => played;
     /// <summary>Each start with its source and settings.</summary>
     public IReadOnlyList<AudioStart> Starts => starts;
 
-    public void Clear() { played.Clear(); starts.Clear(); }
+    /// <summary>The loudest sample mixed since the last <see cref="Clear"/>.</summary>
+    public float Peak { get; private set; }
+    /// <summary>Samples at or over full scale since the last <see cref="Clear"/>.</summary>
+    public int SamplesOverFullScale { get; private set; }
 
-    public void Play(AudioSource source, AudioClip clip, float time) => Record(source, clip, oneShot: false, source.volume);
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale) => Record(source, clip, oneShot: true, source.volume * volumeScale);
+    public void Clear()
+    {
+        played.Clear();
+        starts.Clear();
+        ClearMix();
+    }
 
-    private void Record(AudioSource source, AudioClip clip, bool oneShot, float volume)
+    /// <summary>Forgets the mixed output kept so far (the record of starts stays).</summary>
+    public void ClearMix()
+    {
+        framesMixed = 0;
+        Peak = 0f;
+        SamplesOverFullScale = 0;
+    }
+
+    public void Started(AudioSource source, AudioClip clip, bool oneShot, float volume)
     {
         played.Add(clip.name);
         starts.Add(new AudioStart(clip.name, source.name, oneShot, !oneShot && source.loop, volume, source.pitch, source.mute, Time.frameCount));
     }
 
-    public void Seek(AudioSource source, float time) { }
-    public void Stop(AudioSource source) { }
-    public void Pause(AudioSource source) { }
-    public void UnPause(AudioSource source) { }
-    public void SetMix(AudioSource source, float volume, float pitch, float pan) { }
-    public void Release(AudioClip clip) { }
+    /// <summary>Mixes the sound of <paramref name="seconds"/> of real time and keeps it.</summary>
+    public void Mix(double seconds)
+    {
+        owed += seconds * AudioMixer.SampleRate;
+        int frames = (int)owed;
+        owed -= frames;
+        kept ??= new float[KeptFrames * 2];
+        while (frames > 0)
+        {
+            int n = Math.Min(frames, AudioMixer.BlockFrames);
+            var span = chunk.AsSpan(0, n * 2);
+            AudioMixer.Render(span);
+            for (int i = 0; i < span.Length; i++)
+            {
+                float a = Math.Abs(span[i]);
+                if (a > Peak) Peak = a;
+                if (a >= 1f) SamplesOverFullScale++;
+            }
+            int at = (int)(framesMixed % KeptFrames) * 2;
+            int first = Math.Min(span.Length, kept.Length - at);
+            span[..first].CopyTo(kept.AsSpan(at));
+            if (first < span.Length) span[first..].CopyTo(kept);
+            framesMixed += n;
+            frames -= n;
+        }
+    }
+
+    /// <summary>The mixed output kept since the last clear (at most <see cref="KeptSeconds"/>), interleaved stereo, oldest first.</summary>
+    public float[] MixedOutput()
+    {
+        if (kept is null || framesMixed == 0) return Array.Empty<float>();
+        long frames = Math.Min(framesMixed, KeptFrames);
+        var result = new float[frames * 2];
+        long start = (framesMixed - frames) % KeptFrames;
+        for (long f = 0; f < frames; f++)
+        {
+            long at = (start + f) % KeptFrames * 2;
+            result[f * 2] = kept[at];
+            result[f * 2 + 1] = kept[at + 1];
+        }
+        return result;
+    }
 }

@@ -16,9 +16,10 @@ public sealed class AudioSource : Behaviour
     private double position;
     internal readonly List<OneShot> oneShots = new(4);
     internal bool active;
-    /// <summary>Held by <see cref="AudioListener.pause"/>: the output was told to pause it.</summary>
+    /// <summary>Held by <see cref="AudioListener.pause"/>.</summary>
     internal bool heldByListener;
-    internal float sentVolume = float.NaN, sentPitch = float.NaN, sentPan = float.NaN;
+    /// <summary>The mix the mixer plays the source at, worked out once a frame.</summary>
+    internal float sentVolume = float.NaN, sentPitch = float.NaN, sentPan = float.NaN, sentCutoff = float.NaN;
 
     internal struct OneShot
     {
@@ -51,6 +52,10 @@ public sealed class AudioSource : Behaviour
     public bool ignoreListenerPause { get; set; }
     public bool ignoreListenerVolume { get; set; }
     public bool bypassEffects { get; set; }
+    /// <summary>The family the source is mixed in; when null, its clip's family.</summary>
+    public AudioMixerGroup? outputAudioMixerGroup { get; set; }
+    /// <summary>Made live in place of the clip's samples (the clip still names the sound and sets its loop).</summary>
+    public IAudioGenerator? generator { get; set; }
 
     public float volume
     {
@@ -83,7 +88,7 @@ public sealed class AudioSource : Behaviour
         {
             var c = clip;
             position = c is null ? 0 : Math.Clamp(value, 0f, c.length);
-            if (playing && c is not null) AudioOutput.Current.Seek(this, (float)position);
+            if (playing && c is not null) AudioMixer.Seek(this, position);
         }
     }
 
@@ -120,8 +125,9 @@ public sealed class AudioSource : Behaviour
         heldByListener = false; // a fresh voice plays; the next mix pass holds it again if the listener is paused
         position = 0;
         AudioSystem.Track(this);
-        AudioOutput.Current.Play(this, c, 0f);
-        AudioSystem.SendMix(this, force: true);
+        AudioSystem.SendMix(this);
+        AudioMixer.Start(this, c, oneShot: false, 1f);
+        AudioOutput.Current.Started(this, c, oneShot: false, volume);
     }
 
     /// <summary>Starts after a delay of real time.</summary>
@@ -143,8 +149,9 @@ public sealed class AudioSource : Behaviour
         if (startFilter is { } filter && !filter(this, oneShotClip)) return;
         oneShots.Add(new OneShot { clip = oneShotClip, scale = volumeScale });
         AudioSystem.Track(this);
-        AudioOutput.Current.PlayOneShot(this, oneShotClip, volumeScale);
-        AudioSystem.SendMix(this, force: true);
+        AudioSystem.SendMix(this);
+        AudioMixer.Start(this, oneShotClip, oneShot: true, volumeScale);
+        AudioOutput.Current.Started(this, oneShotClip, oneShot: true, volume * volumeScale);
     }
 
     public void Stop()
@@ -155,7 +162,7 @@ public sealed class AudioSource : Behaviour
         paused = false;
         position = 0;
         oneShots.Clear();
-        AudioOutput.Current.Stop(this);
+        AudioMixer.StopAll(this);
     }
 
     private void StopMain()
@@ -163,21 +170,19 @@ public sealed class AudioSource : Behaviour
         playing = false;
         position = 0;
         if (oneShots.Count == 0) paused = false;
-        AudioOutput.Current.Stop(this);
+        AudioMixer.StopMain(this);
     }
 
     public void Pause()
     {
         if (paused || (!playing && oneShots.Count == 0)) return;
         paused = true;
-        if (!heldByListener) AudioOutput.Current.Pause(this);
     }
 
     public void UnPause()
     {
         if (!paused) return;
         paused = false;
-        if (!heldByListener) AudioOutput.Current.UnPause(this);
     }
 
     /// <summary>Plays a clip at a point of the world on a temporary object that goes when the clip has played.</summary>
@@ -218,9 +223,8 @@ public sealed class AudioSource : Behaviour
             if (s.elapsed >= s.clip.length) oneShots.RemoveAt(i);
             else oneShots[i] = s;
         }
-        if (playing || oneShots.Count > 0) return true;
-        AudioOutput.Current.Stop(this);
-        return false;
+        // A clip that ran out is left to the mixer, which plays its last moments a little behind.
+        return playing || oneShots.Count > 0;
     }
 
     internal override void OnObjectDestroyed()
@@ -228,5 +232,6 @@ public sealed class AudioSource : Behaviour
         AudioSystem.CancelDelay(this);
         playing = paused = false;
         oneShots.Clear();
+        AudioMixer.StopAll(this);
     }
 }

@@ -2,8 +2,8 @@ namespace Wreckyard.Engine.Audio;
 
 /// <summary>
 /// Runs the sources that play: at the start of each frame it moves them on by the frame's real time
-/// (ending clips that ran out and firing delayed starts), and before drawing it sends each one's mix
-/// (volume, pitch, pan from the listener) to the output when that changed.
+/// (ending clips that ran out and firing delayed starts), and before drawing it works out each one's mix
+/// (volume, pitch, pan and dulling from the listener) for the mixer.
 /// </summary>
 public sealed class AudioSystem : IFrameSystem
 {
@@ -69,7 +69,6 @@ public sealed class AudioSystem : IFrameSystem
             if (!s.isDestroyed && s.Advance(dt)) continue;
             s.active = false;
             s.heldByListener = false;
-            s.sentVolume = s.sentPitch = s.sentPan = float.NaN;
             activeSources.RemoveAt(i--);
         }
         for (int i = 0; i < delayed.Count; i++)
@@ -86,26 +85,17 @@ public sealed class AudioSystem : IFrameSystem
         for (int i = 0; i < activeSources.Count; i++)
         {
             var s = activeSources[i];
-            bool hold = AudioListener.pause && !s.ignoreListenerPause;
-            if (hold != s.heldByListener)
-            {
-                s.heldByListener = hold;
-                if (!s.isPaused)
-                {
-                    if (hold) AudioOutput.Current.Pause(s);
-                    else AudioOutput.Current.UnPause(s);
-                }
-            }
-            SendMix(s, force: false);
+            s.heldByListener = AudioListener.pause && !s.ignoreListenerPause;
+            SendMix(s);
         }
     }
 
-    internal static void SendMix(AudioSource s, bool force)
+    /// <summary>Works out what the mixer plays the source at this frame: volume, pitch, pan and the distance's dulling.</summary>
+    internal static void SendMix(AudioSource s)
     {
         Mix(s, out float volume, out float pitch, out float pan);
-        if (!force && volume == s.sentVolume && pitch == s.sentPitch && pan == s.sentPan) return;
         s.sentVolume = volume; s.sentPitch = pitch; s.sentPan = pan;
-        AudioOutput.Current.SetMix(s, volume, pitch, pan);
+        s.sentCutoff = Cutoff(s);
     }
 
     /// <summary>What the player hears of a source: its volume after mute, master volume, listener and distance.</summary>
@@ -129,6 +119,20 @@ public sealed class AudioSystem : IFrameSystem
             float side = Vector3.Dot(offset / distance, lt.right);
             pan = Math.Clamp(pan * (1f - blend) + side * blend, -1f, 1f);
         }
+    }
+
+    /// <summary>
+    /// The top a placed source keeps at its distance, in Hz: air dulls a far sound, from everything at the
+    /// near distance to a few kHz at a hundred metres beyond it.
+    /// </summary>
+    public static float Cutoff(AudioSource s)
+    {
+        float blend = Math.Clamp(s.spatialBlend, 0f, 1f);
+        var listener = AudioListener.current;
+        if (blend <= 0f || listener is null) return 20000f;
+        float beyond = Math.Max(0f, (s.transform.position - listener.transform.position).magnitude - Math.Max(s.minDistance, 0f));
+        float cutoff = 20000f / (1f + beyond / 25f);
+        return 20000f + (cutoff - 20000f) * blend;
     }
 
     private static float Attenuation(AudioSource s, float distance)

@@ -4,8 +4,9 @@ using Wreckyard.Engine.Rendering;
 namespace Wreckyard.Engine.Hosting;
 
 /// <summary>
-/// Draws nothing and plays nothing. Under the harness its clock advances a fixed step per frame, as fast as
-/// the machine runs; started by a person it keeps to real time at 60 frames a second.
+/// Draws nothing and plays nothing, but mixes each frame's sound and keeps it (<see cref="Audio"/>), so tests
+/// hear what a player would. Under the harness its clock advances a fixed step per frame, as fast as the
+/// machine runs; started by a person it keeps to real time at 60 frames a second.
 /// </summary>
 public sealed class HeadlessBackend : IBackend
 {
@@ -20,8 +21,22 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Counts what each frame would draw.</summary>
     public HeadlessRenderer Renderer { get; } = new();
 
-    /// <summary>Records every sound that starts.</summary>
+    /// <summary>Records every sound that starts and keeps the mix.</summary>
     public RecordingAudioOutput Audio { get; } = new();
+
+    /// <summary>
+    /// After the frame's sources have their mix: the frame's real time of sound is mixed, unless a sound
+    /// device took the output over (it pulls the mix itself).
+    /// </summary>
+    private sealed class MixSystem(RecordingAudioOutput audio) : IFrameSystem
+    {
+        public FramePhase Phase => FramePhase.Render;
+
+        public void OnRender()
+        {
+            if (ReferenceEquals(AudioOutput.Current, audio)) audio.Mix(Time.unscaledDeltaTime);
+        }
+    }
 
     public void Start(HostOptions options)
     {
@@ -30,6 +45,7 @@ public sealed class HeadlessBackend : IBackend
         clock.Restart();
         Screen.SetSize(options.ScreenWidth, options.ScreenHeight, options.Dpi);
         PlayerLoop.AddSystem(Renderer);
+        PlayerLoop.AddSystem(new MixSystem(Audio));
         Audio.Clear();
         AudioOutput.Current = Audio;
     }

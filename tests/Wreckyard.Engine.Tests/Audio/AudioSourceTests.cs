@@ -8,7 +8,6 @@ namespace Wreckyard.Engine.Tests.Audio;
 public class AudioSourceTests : EngineTestBase
 {
     private readonly RecordingAudioOutput recorder = new();
-    private readonly SpyOutput spy = new();
 
     public AudioSourceTests()
     {
@@ -148,35 +147,45 @@ public class AudioSourceTests : EngineTestBase
     }
 
     [Fact]
-    public void The_output_hears_mute_master_volume_the_listener_and_distance_in_the_mix()
+    public void The_mix_hears_mute_master_volume_the_listener_and_distance()
     {
-        AudioOutput.Current = spy;
         var ears = new GameObject("Ears").AddComponent<AudioListener>();
-        var s = Source("Horn", Clip("horn", 10), playOnAwake: false);
+        var s = Source("Horn", Steady("horn", 0.5f, 10), playOnAwake: false);
         s.volume = 0.8f;
         s.Play();
-        Assert.Equal(0.8f, spy.volume, 4);
+        Assert.Equal((0.4f, 0.4f), Heard());
 
         AudioListener.volume = 0.5f;
-        Frame();
-        Assert.Equal(0.4f, spy.volume, 4);
+        Assert.Equal((0.2f, 0.2f), Heard());
         s.mute = true;
-        Frame();
-        Assert.Equal(0f, spy.volume);
+        Assert.Equal((0f, 0f), Heard());
         s.mute = false;
         ears.enabled = false;
-        Frame();
-        Assert.Equal(0f, spy.volume); // nobody listening
+        Assert.Equal((0f, 0f), Heard()); // nobody listening
         ears.enabled = true;
 
         s.spatialBlend = 1;
         s.transform.position = new Vector3(4, 0, 0); // four metres to the listener's right
+        var (left, right) = Heard();
+        Assert.Equal(0.2f / 4f, right, 3); // the master volume still halves it
+        Assert.InRange(left, 0.005f, right * 0.3f); // mostly right, a little in the left ear
+    }
+
+    /// <summary>A clip that holds one value, so the mix shows its gain directly.</summary>
+    internal static AudioClip Steady(string name, float value, float seconds)
+    {
+        var clip = AudioClip.Create(name, (int)(seconds * AudioMixer.SampleRate), 1, AudioMixer.SampleRate, false);
+        clip.GetSampleSpan().Fill(value);
+        return clip;
+    }
+
+    // One frame for the mix to be worked out, then enough sound for the gains to settle; the last frame heard.
+    private (float left, float right) Heard()
+    {
         Frame();
-        Assert.Equal(0.4f / 4f, spy.volume, 4);
-        Assert.Equal(1f, spy.pan, 4);
-        int mixes = spy.mixes;
-        Frames(5);
-        Assert.Equal(mixes, spy.mixes); // unchanged mix is not sent again
+        var buffer = new float[AudioMixer.BlockFrames * 2 * 3];
+        AudioMixer.Render(buffer);
+        return (MathF.Round(buffer[^2], 4), MathF.Round(buffer[^1], 4));
     }
 
     [Fact]
@@ -192,19 +201,5 @@ public class AudioSourceTests : EngineTestBase
         Assert.Equal(data, back);
         Assert.False(clip.SetData(data, 30000));
         Assert.Throws<ArgumentOutOfRangeException>(() => AudioClip.Create("bad", 10, 3, 44100, false));
-    }
-
-    private sealed class SpyOutput : IAudioOutput
-    {
-        public float volume = float.NaN, pan;
-        public int mixes;
-        public void Play(AudioSource source, AudioClip clip, float time) { }
-        public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale) { }
-        public void Seek(AudioSource source, float time) { }
-        public void Stop(AudioSource source) { }
-        public void Pause(AudioSource source) { }
-        public void UnPause(AudioSource source) { }
-        public void SetMix(AudioSource source, float v, float pitch, float p) { volume = v; pan = p; mixes++; }
-        public void Release(AudioClip clip) { }
     }
 }
