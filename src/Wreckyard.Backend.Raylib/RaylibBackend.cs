@@ -49,6 +49,8 @@ public sealed class RaylibBackend : IBackend
 
     public void Start(HostOptions options)
     {
+        // raylib crashes, rather than fails, when it finds no display to open a window on: ask first.
+        if (DisplayCheck.Problem() is { } noDisplay) throw new BackendStartException(noDisplay);
         this.options = options;
         dataFolder = Application.persistentDataPath;
         placement = WindowPlacement.Load(dataFolder, options.ScreenWidth, options.ScreenHeight);
@@ -88,10 +90,6 @@ public sealed class RaylibBackend : IBackend
     /// </summary>
     private void OpenWindow()
     {
-        // raylib crashes, rather than fails, when it finds no display to open a window on.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new BackendStartException("There is no display to open the window on (DISPLAY is not set); run with --headless, or start a display (e.g. Xvfb).");
         string? previous = null;
         try
         {

@@ -16,6 +16,13 @@ public sealed class GameContent : IGameContent
 
     public void RegisterScenes() => Scenes.SceneList.RegisterAll();
 
+    /// <summary>How many cars the catalogue holds (the range of a car number), or 0 when it cannot be read.</summary>
+    public static int CarCount()
+    {
+        try { return Data.CarCatalogue.Load().Cars.Count; }
+        catch (Data.ContentError) { return 0; }
+    }
+
     public void OnBoot(HostOptions options)
     {
         GameSettings.LoadAndApply(warn: static message => Debug.LogWarning(message));
@@ -40,19 +47,23 @@ public sealed class GameContent : IGameContent
             Debug.LogError($"There is no scene named '{scene}'; starting in {DefaultFirstScene}. Scenes: {string.Join(", ", SceneCatalog.Names)}");
             scene = DefaultFirstScene;
         }
+        // A mode's scene started by name plays as that mode (its events and rules), as the menu's way in would set it.
+        foreach (var sceneMode in GameModes.All)
+            if (sceneMode.Scene == scene) Constant.modeID = sceneMode.Id;
         SceneManager.LoadSceneImmediate(scene);
     }
 
     /// <summary>
     /// Straight into a level from the command line. The stored progress goes into the game-wide state first,
     /// exactly as the main menu does when it opens, so finishing the level counts as it would from the menu.
+    /// A car given with it is driven for this run only and never stored.
     /// </summary>
     private static void StartInLevel(int mode, int level, int? car)
     {
         LevelEntry.LoadStoredProgress();
         Constant.modeID = mode;
         Constant.Selected_Level = level;
-        if (car is { } chosen) PlayerPrefs.SetInt("SelectedCarNo", chosen);
+        if (car is { } chosen) LevelEntry.carForThisRun = chosen;
         LevelEntry.loadGameplayScene();
         var scene = Constant.CurrentScene;
         if (!SceneCatalog.Contains(scene))

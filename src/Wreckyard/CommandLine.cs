@@ -11,24 +11,32 @@ public static class CommandLine
         public UsageException(string message) : base(message) { }
     }
 
-    private static readonly (string option, string value, string help)[] Options =
+    private static (string option, string value, string help)[] Options(int carCount) => new[]
     {
         ("--headless", "", "run without a window: nothing is drawn or heard (for tests and servers)"),
         ("--data-dir", "DIR", "keep progress, logs and analytics in DIR instead of the per-user data folder"),
         ("--scene", "NAME", "start in the named scene instead of the main menu (e.g. RenderDemo, DriveTest)"),
         ("--mode", "N", "start straight in a level of mode N (" + Wreckyard.Game.GameModes.Listing() + ")"),
         ("--level", "N", "the level to start with --mode (from 1)"),
-        ("--car", "N", "the car to drive in that level (0-14); default: the stored choice"),
+        ("--car", "N", $"the car to drive in that level, for this run only, owned or not ({CarRange(carCount)}); default: the stored choice"),
         ("--frames", "N", "stop after N frames"),
         ("--screenshot", "FILE", "with --frames: write a PNG of the last frame to FILE, then exit"),
         ("--device-memory", "MB", "pretend the machine has this much memory (tests the low-end path)"),
         ("--seed", "N", "seed every random draw of the game with N, for a repeatable run"),
         ("--no-ads", "", "keep every ad call and event but show no ad card; rewarded ads pay at once"),
         ("--no-vsync", "", "draw as fast as possible: no vsync and no frame cap (for benchmarks)"),
+        ("--verbose", "", "show every log line on the console, not only warnings and errors"),
         ("--help", "", "show this list and exit"),
     };
 
-    public static string HelpText()
+    /// <summary>What the exit codes mean, as the help and the README list them.</summary>
+    public const string ExitCodes = "Exit codes: 0 done, 1 no window could open (no display, or none answering), 2 bad command line, "
+        + "3 another game is using the data folder, 4 the data folder cannot be used (a file, read-only, cannot be created, no home folder).";
+
+    private static string CarRange(int carCount) => carCount > 0 ? $"0-{carCount - 1}" : "a number of the car list";
+
+    /// <param name="carCount">How many cars the catalogue holds (0 when it cannot be read).</param>
+    public static string HelpText(int carCount)
     {
         var lines = new List<string>
         {
@@ -37,15 +45,16 @@ public static class CommandLine
             "usage: wreckyard [options]",
             "",
         };
-        foreach (var (option, value, help) in Options)
+        foreach (var (option, value, help) in Options(carCount))
             lines.Add($"  {(option + (value.Length > 0 ? " " + value : "")),-22} {help}");
         lines.Add("");
-        lines.Add("Exit codes: 0 done, 1 no window could open (no display), 2 bad command line, 3 another game is using the data folder.");
+        lines.Add(ExitCodes);
         return string.Join(Environment.NewLine, lines);
     }
 
     /// <summary>Parses the arguments; null means help was asked for.</summary>
-    public static HostOptions? Parse(string[] args)
+    /// <param name="carCount">How many cars the catalogue holds, the range of --car (0 when it cannot be read: any car number passes here).</param>
+    public static HostOptions? Parse(string[] args, int carCount)
     {
         var o = new HostOptions();
         for (int i = 0; i < args.Length; i++)
@@ -57,12 +66,13 @@ public static class CommandLine
                 case "--headless": o.Headless = true; break;
                 case "--no-ads": o.NoAds = true; break;
                 case "--no-vsync": o.VSync = false; o.FrameCap = 0; break;
-                case "--data-dir": o.DataDirectory = Value(args, ref i); break;
+                case "--verbose": o.Verbose = true; break;
+                case "--data-dir": o.DataDirectory = Folder(args, ref i); break;
                 case "--scene": o.StartScene = Value(args, ref i); break;
                 case "--screenshot": o.ScreenshotPath = Value(args, ref i); break;
                 case "--mode": o.Mode = Int(args, ref i, 0, Wreckyard.Game.GameModes.All.Count - 1); break;
                 case "--level": o.Level = Int(args, ref i, 1, 999); break;
-                case "--car": o.Car = Int(args, ref i, 0, 999); break;
+                case "--car": o.Car = Int(args, ref i, 0, carCount > 0 ? carCount - 1 : 999); break;
                 case "--frames": o.Frames = Int(args, ref i, 1, int.MaxValue); break;
                 case "--device-memory": o.DeviceMemoryMb = Int(args, ref i, 1, int.MaxValue); break;
                 case "--seed": o.Seed = Int(args, ref i, int.MinValue, int.MaxValue); break;
@@ -81,6 +91,14 @@ public static class CommandLine
         if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             throw new UsageException($"{args[i]} needs a value");
         return args[++i];
+    }
+
+    private static string Folder(string[] args, ref int i)
+    {
+        string option = args[i];
+        string folder = Value(args, ref i);
+        if (string.IsNullOrWhiteSpace(folder)) throw new UsageException($"{option} needs a folder, not an empty name");
+        return folder;
     }
 
     private static int Int(string[] args, ref int i, int min, int max)

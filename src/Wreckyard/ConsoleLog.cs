@@ -2,11 +2,22 @@ using Wreckyard.Engine;
 
 namespace Wreckyard;
 
-internal static class ConsoleLog
+/// <summary>
+/// The console's share of the log: warnings and errors, or every line with --verbose. The log file in the
+/// data folder always keeps everything.
+/// </summary>
+internal sealed class ConsoleLog
 {
-    public static void Write(LogType type, string line)
+    private readonly bool verbose;
+
+    public ConsoleLog(bool verbose) => this.verbose = verbose;
+
+    public void Write(LogType type, string line)
     {
-        if (type == LogType.Log) Console.Out.WriteLine(line);
+        if (type == LogType.Log)
+        {
+            if (verbose) Console.Out.WriteLine(line);
+        }
         else Console.Error.WriteLine($"[{type}] {line}");
     }
 }

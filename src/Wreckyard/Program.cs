@@ -1,11 +1,13 @@
 using Wreckyard;
 using Wreckyard.Content;
 using Wreckyard.Engine.Hosting;
+using Wreckyard.Engine.Storage;
 
+int carCount = GameContent.CarCount();
 HostOptions? options;
 try
 {
-    options = CommandLine.Parse(args);
+    options = CommandLine.Parse(args, carCount);
 }
 catch (CommandLine.UsageException e)
 {
@@ -14,13 +16,13 @@ catch (CommandLine.UsageException e)
 }
 if (options is null)
 {
-    Console.WriteLine(CommandLine.HelpText());
+    Console.WriteLine(CommandLine.HelpText(carCount));
     return 0;
 }
 
-Wreckyard.Engine.Debug.AddSink(ConsoleLog.Write);
-IBackend? backend = WindowBackend.Create(options);
-if (backend is null) return 1;
+var console = new ConsoleLog(options.Verbose);
+Wreckyard.Engine.Debug.AddSink(console.Write);
+IBackend backend = WindowBackend.Create(options);
 
 using var host = new GameHost(backend, new GameContent(), options);
 try
@@ -29,13 +31,24 @@ try
 }
 catch (DataFolderBusyException e)
 {
-    Console.Error.WriteLine($"wreckyard: {e.Message}");
-    return 3;
+    return Fail(e.Message, 3);
+}
+catch (DataFolderUnusableException e)
+{
+    return Fail(e.Message, 4);
 }
 catch (BackendStartException e)
 {
-    Console.Error.WriteLine($"wreckyard: {e.Message}");
-    return 1;
+    return Fail(e.Message, 1);
 }
 host.Run();
 return 0;
+
+// One clear line for a run that cannot start; the log file (when there is one) has it too.
+int Fail(string message, int code)
+{
+    Wreckyard.Engine.Debug.RemoveSink(console.Write);
+    Wreckyard.Engine.Debug.LogError(message);
+    Console.Error.WriteLine($"wreckyard: {message}");
+    return code;
+}

@@ -6,9 +6,5 @@ namespace Wreckyard;
 internal static class WindowBackend
 {
     /// <summary>The backend for this run: the window, or the headless one with --headless.</summary>
-    public static IBackend? Create(HostOptions options)
-    {
-        if (options.Headless) return new HeadlessBackend();
-        return new RaylibBackend();
-    }
+    public static IBackend Create(HostOptions options) => options.Headless ? new HeadlessBackend() : new RaylibBackend();
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Wreckyard.Tests;
 
 public class CommandLineTests
@@ -13,81 +11,52 @@ public class CommandLineTests
     [InlineData("--fly", "unknown option '--fly'")]
     public void Bad_values_are_refused_with_a_clear_message(string args, string message)
     {
-        var e = Assert.Throws<CommandLine.UsageException>(() => CommandLine.Parse(args.Split(' ')));
+        var e = Assert.Throws<CommandLine.UsageException>(() => CommandLine.Parse(args.Split(" "), 15));
         Assert.StartsWith(message, e.Message);
     }
 
     [Fact]
     public void Help_lists_every_option_and_a_full_line_parses()
     {
-        var help = CommandLine.HelpText();
+        var help = CommandLine.HelpText(15);
         foreach (var option in new[] { "--headless", "--data-dir", "--scene", "--mode", "--level", "--car", "--frames", "--screenshot", "--device-memory", "--seed", "--no-ads" })
             Assert.Contains(option, help);
-        Assert.Null(CommandLine.Parse(new[] { "--help" }));
+        Assert.Null(CommandLine.Parse(new[] { "--help" }, 15));
 
-        var o = CommandLine.Parse("--headless --data-dir /tmp/x --mode 1 --level 3 --car 4 --frames 5 --device-memory 1536 --seed 7 --no-ads".Split(' '))!;
+        var o = CommandLine.Parse("--headless --data-dir /tmp/x --mode 1 --level 3 --car 4 --frames 5 --device-memory 1536 --seed 7 --no-ads".Split(" "), 15)!;
         Assert.Equal((true, "/tmp/x", 1, 3, 4, 5, 1536, 7, true), (o.Headless, o.DataDirectory, o.Mode, o.Level, o.Car, o.Frames, o.DeviceMemoryMb, o.Seed, o.NoAds));
     }
 
     [Fact]
-    public void A_headless_run_leaves_the_store_and_a_second_game_on_the_same_folder_is_refused()
+    public void A_headless_run_leaves_the_store_and_a_second_game_on_the_same_folder_is_refused_without_touching_its_files()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "wreckyard-cli-" + Guid.NewGuid().ToString("N"));
+        var dir = GameProcess.NewFolderName();
         try
         {
-            var (code, _) = Run($"--headless --frames 10 --data-dir {dir}");
+            var (code, _, _) = GameProcess.Run($"--headless --frames 10 --data-dir {dir}");
             Assert.Equal(0, code);
             Assert.True(File.Exists(Path.Combine(dir, "prefs.db")));
 
             var log = Path.Combine(dir, "wreckyard.log");
+            var previous = Path.Combine(dir, "wreckyard.previous.log");
+            File.WriteAllText(previous, "the run before");
             File.Delete(log);
-            using var first = Start($"--headless --data-dir {dir}");
-            Assert.True(WaitFor(() => first.HasExited || File.Exists(log) && ReadShared(log).Contains("Wreckyard started"), 30), "the first game never started");
-            var (second, output) = Run($"--headless --frames 1 --data-dir {dir}");
+            using var first = GameProcess.Start($"--headless --data-dir {dir}");
+            Assert.True(GameProcess.WaitFor(() => first.HasExited || File.Exists(log) && GameProcess.ReadShared(log).Contains("Wreckyard started"), 30), "the first game never started");
+            var (second, output, _) = GameProcess.Run($"--headless --frames 1 --data-dir {dir}");
+            string firstLog = GameProcess.ReadShared(log);
             first.Kill();
             Assert.Equal(3, second);
             Assert.Contains(dir, output);
+            // The refused copy leaves the running one's logs as they were.
+            Assert.Contains("Wreckyard started", firstLog);
+            Assert.Equal("the run before", File.ReadAllText(previous));
 
-            Assert.Equal(2, Run("--mode 7 --level 1").code);
+            Assert.Equal(2, GameProcess.Run("--mode 7 --level 1").code);
         }
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
-    }
-
-    private static Process Start(string args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "wreckyard.dll");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(dll);
-        foreach (var a in args.Split(' ')) info.ArgumentList.Add(a);
-        return Process.Start(info)!;
-    }
-
-    private static (int code, string output) Run(string args)
-    {
-        using var p = Start(args);
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(); throw new TimeoutException($"wreckyard {args} did not finish"); }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    private static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return new StreamReader(stream).ReadToEnd();
-    }
-
-    private static bool WaitFor(Func<bool> condition, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return true;
-            Thread.Sleep(50);
-        }
-        return condition();
     }
 }

@@ -14,7 +14,9 @@ public class LayerTests
     /// <summary>What each assembly may reference besides the runtime's own.</summary>
     private static readonly Dictionary<string, string[]> Allowed = new()
     {
-        ["Wreckyard.Engine"] = ["Jitter2", "Microsoft.Data.Sqlite"],
+        // SQLitePCLRaw is Microsoft.Data.Sqlite's own binding to SQLite: the store steps its writes through it,
+        // so that a file another program holds answers "busy" at once instead of after a second's wait.
+        ["Wreckyard.Engine"] = ["Jitter2", "Microsoft.Data.Sqlite", "SQLitePCLRaw.core"],
         ["Wreckyard.Backend.Raylib"] = ["Wreckyard.Engine", "Raylib-cs"],
         ["Wreckyard.Vehicles"] = ["Wreckyard.Engine"],
         ["Wreckyard.Platform"] = ["Wreckyard.Engine"],

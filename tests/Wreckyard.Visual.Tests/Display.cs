@@ -59,6 +59,8 @@ internal static class Display
             var socket = $"/tmp/.X11-unix/X{number}";
             var sw = Stopwatch.StartNew();
             while (!File.Exists(socket) && !p.HasExited && sw.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
+            // A server that lost the number to another program exits just after the other's socket appears.
+            if (!p.HasExited) p.WaitForExit(200);
             if (p.HasExited || !File.Exists(socket))
             {
                 if (!p.HasExited) p.Kill();

@@ -32,8 +32,12 @@ internal sealed unsafe class RaylibAudio : IDisposable
     /// <summary>Opens the default sound device; null (after one warning) when there is none.</summary>
     public static RaylibAudio? TryOpen()
     {
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        // Without a sound card raylib and the system's sound library would each say so at length; the one
+        // warning below says it once.
+        AlsaQuiet.Install();
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         RL.InitAudioDevice();
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         if (!RL.IsAudioDeviceReady())
         {
             Debug.LogWarning("No sound device could be opened; the game plays without sound.");

@@ -38,16 +38,16 @@ public sealed class CarCatalogue
             {
                 int number = c.Int("number", 0, 99);
                 if (number != cars.Count) throw c.Fail($"cars must be numbered 0, 1, 2… in order; expected {cars.Count}, found {number}");
-                cars.Add(new CarDefinition(number, c.String("name"), c.String("body"), c.Int("price", 0),
+                cars.Add(new CarDefinition(number, c.String("name"), Body(c), c.Int("price", 0, MaxPrice),
                     c.Float("acceleration", 0, 1), c.Float("health", 0, 1), c.Float("topSpeed", 0, 1),
-                    c.Float("startingHealth", 1), c.Float("massKg", 100), c.Float("engineTorque", 1), c.Float("maxSpeedKmh", 10),
+                    StartingHealth(c), MassKg(c), EngineTorque(c), MaxSpeedKmh(c),
                     c.Float("boostMps", 0, 50), Paint(c, "paint")));
             }
             var opponents = new List<OpponentDefinition>();
             if (root.Has("opponents"))
                 foreach (var o in root.Array("opponents"))
-                    opponents.Add(new OpponentDefinition(o.String("name"), o.String("body"), o.Float("startingHealth", 1), o.Float("massKg", 100),
-                        o.Float("engineTorque", 1), o.Float("maxSpeedKmh", 10), Paint(o, "paint")));
+                    opponents.Add(new OpponentDefinition(o.String("name"), Body(o), StartingHealth(o), MassKg(o),
+                        EngineTorque(o), MaxSpeedKmh(o), Paint(o, "paint")));
             return new CarCatalogue(cars, opponents);
         });
     }
@@ -58,6 +58,22 @@ public sealed class CarCatalogue
         if (int.TryParse(key, out int n)) return n >= 0 && n < Cars.Count;
         foreach (var o in Opponents) if (o.Name == key) return true;
         return false;
+    }
+
+    // Wide enough for any car a designer means, narrow enough that the physics stays finite.
+    private const int MaxPrice = 10_000_000;
+    private static float StartingHealth(JsonFields f) => f.Float("startingHealth", 1, 100_000);
+    private static float MassKg(JsonFields f) => f.Float("massKg", 100, 50_000);
+    private static float EngineTorque(JsonFields f) => f.Float("engineTorque", 1, 100_000);
+    private static float MaxSpeedKmh(JsonFields f) => f.Float("maxSpeedKmh", 10, 600);
+
+    /// <summary>The car's body, which must be one the car models can build (else the level build would fail half-way).</summary>
+    private static string Body(JsonFields f)
+    {
+        var body = f.String("body");
+        if (!Models.CarModels.Exists(body))
+            throw new ContentError(FileName, $"{f.Path}.body", $"there is no car body called \"{body}\" (bodies: {string.Join(", ", Models.CarModels.Bodies)})");
+        return body;
     }
 
     private static Color Paint(JsonFields f, string field)

@@ -52,12 +52,20 @@ internal readonly struct JsonFields
 
     private JsonElement Get(string field)
     {
+        ExpectObject();
         if (!element.TryGetProperty(field, out var value) || value.ValueKind == JsonValueKind.Null)
             throw Error(Name(field), "is missing");
         return value;
     }
 
-    public bool Has(string field) => element.TryGetProperty(field, out var v) && v.ValueKind != JsonValueKind.Null;
+    public bool Has(string field)
+    {
+        ExpectObject();
+        return element.TryGetProperty(field, out var v) && v.ValueKind != JsonValueKind.Null;
+    }
+
+    // A list entry where an object belongs (a string in place of a car or a wave) is named as such, not failed on.
+    private void ExpectObject() => Expect(JsonValueKind.Object, "an object");
 
     public JsonFields Object(string field)
     {
@@ -66,9 +74,11 @@ internal readonly struct JsonFields
         return f;
     }
 
-    public int Int(string field, int min = int.MinValue, int max = int.MaxValue) => AsInt(new JsonFields(file, Name(field), Get(field)), min, max);
+    /// <summary>A whole number within its range; every number a data file gives has one.</summary>
+    public int Int(string field, int min, int max) => AsInt(new JsonFields(file, Name(field), Get(field)), min, max);
 
-    public float Float(string field, float min = float.MinValue, float max = float.MaxValue)
+    /// <summary>A number within its range; every number a data file gives has one, so no value can break the physics.</summary>
+    public float Float(string field, float min, float max)
     {
         var f = new JsonFields(file, Name(field), Get(field));
         if (f.element.ValueKind != JsonValueKind.Number || !f.element.TryGetSingle(out float v) || float.IsNaN(v))
@@ -99,7 +109,7 @@ internal readonly struct JsonFields
         return items;
     }
 
-    public int AsInt(int min = int.MinValue, int max = int.MaxValue) => AsInt(this, min, max);
+    public int AsInt(int min, int max) => AsInt(this, min, max);
 
     public string AsString()
     {

@@ -55,10 +55,12 @@ public sealed class LevelFile
         {
             int mode = root.Int("mode", 0, 5);
             string arena = root.String("arena");
+            if (!Models.ArenaModels.ByName.ContainsKey(arena))
+                throw new ContentError(file, "arena", $"there is no arena called \"{arena}\" (arenas: {string.Join(", ", Models.ArenaModels.ByName.Keys)})");
             var levels = new List<LevelData>();
             foreach (var l in root.Array("levels", minLength: 1))
             {
-                int number = l.Int("level", 1);
+                int number = l.Int("level", 1, 999);
                 if (number != levels.Count + 1) throw l.Fail($"levels must be numbered 1, 2, 3… in order; expected {levels.Count + 1}, found {number}");
                 var waves = new List<int>();
                 foreach (var w in l.Array("waves", minLength: 1)) waves.Add(w.AsInt(1, 20));

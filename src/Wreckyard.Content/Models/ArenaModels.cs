@@ -39,6 +39,13 @@ public static class ArenaModels
 
     private static ArenaModel? bowl, whirlpool;
 
+    /// <summary>The arenas a level file may name, each with its model.</summary>
+    public static readonly IReadOnlyDictionary<string, Func<ArenaModel>> ByName = new Dictionary<string, Func<ArenaModel>>
+    {
+        ["bowl"] = Bowl,
+        ["whirlpool"] = Whirlpool,
+    };
+
     /// <summary>The bowl, made once per process: its meshes never change, so every level and load shares them.</summary>
     public static ArenaModel Bowl() => bowl ??= MakeBowl();
 

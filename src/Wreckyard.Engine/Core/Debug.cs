@@ -45,6 +45,11 @@ public static class Debug
             if (sinks.Count == 0) return;
             snapshot = sinks.ToArray();
         }
-        foreach (var sink in snapshot) sink(type, line);
+        foreach (var sink in snapshot)
+        {
+            // A console on a closed pipe must not take the game down with it, nor keep the other sinks from their line.
+            try { sink(type, line); }
+            catch (IOException) { }
+        }
     }
 }

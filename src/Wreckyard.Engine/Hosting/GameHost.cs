@@ -26,7 +26,8 @@ public sealed class GameHost : IDisposable
     private static bool scenesRegistered;
     private readonly IBackend backend;
     private readonly IGameContent content;
-    private StreamWriter? logFile;
+    private DataFolderLock? folderLock;
+    private LogFile? logFile;
     private Action<LogType, string>? fileSink;
     private int framesRun;
 
@@ -40,22 +41,46 @@ public sealed class GameHost : IDisposable
         Options = options;
     }
 
-    /// <summary>Everything up to the first frame. Throws <see cref="DataFolderBusyException"/> when another game holds the folder.</summary>
+    /// <summary>Everything up to the first frame.</summary>
+    /// <exception cref="DataFolderBusyException">Another game holds the data folder.</exception>
+    /// <exception cref="DataFolderUnusableException">The data folder is a file, cannot be created or written, or there is none.</exception>
     public void Boot()
     {
         StaticResetRegistry.ResetAll();
         EngineSystems.Install();
         Random.InitState(Options.Seed);
-        DataDirectory = DataFolder.Resolve(Options.DataDirectory);
-        Application.persistentDataPath = DataDirectory;
-        OpenLogFile();
-        try { PlayerPrefs.Open(DataDirectory); }
-        catch (DataFolderInUseException e) { throw new DataFolderBusyException(e.Message, e); }
+        OpenDataFolder();
+        PlayerPrefs.Open(DataDirectory, folderLock);
         if (!scenesRegistered) { content.RegisterScenes(); scenesRegistered = true; }
         backend.Start(Options);
         Debug.Log($"Wreckyard started on the {backend.Name} backend; data folder {DataDirectory}");
         content.OnBoot(Options);
         content.LoadFirstScene(Options);
+    }
+
+    /// <summary>
+    /// The folder is taken before anything in it is touched, so a second copy of the game is refused before
+    /// it can empty the running copy's log; then the log turns over. Lines logged meanwhile reach the new log.
+    /// </summary>
+    private void OpenDataFolder()
+    {
+        var early = new List<(LogType type, string line)>();
+        Action<LogType, string> holdEarly = (type, line) => { lock (early) early.Add((type, line)); };
+        Debug.AddSink(holdEarly);
+        try
+        {
+            DataDirectory = DataFolder.Resolve(Options.DataDirectory);
+            Application.persistentDataPath = DataDirectory;
+            try { folderLock = DataFolderLock.Acquire(DataDirectory); }
+            catch (DataFolderInUseException e) { throw new DataFolderBusyException(e.Message, e); }
+            OpenLogFile();
+        }
+        finally
+        {
+            Debug.RemoveSink(holdEarly);
+        }
+        if (logFile is not null)
+            foreach (var (type, line) in early) logFile.Write(type, line);
     }
 
     /// <summary>One whole frame. False once the run is over (quit, window closed, frame count reached).</summary>
@@ -65,6 +90,7 @@ public sealed class GameHost : IDisposable
         double seconds = backend.WaitForNextFrame();
         FrameStats.Current.BeginFrame();
         PlayerLoop.RunFrame(seconds);
+        PlayerPrefs.Pump();
         FrameStats.Current.EndFrame();
         framesRun++;
         if (Options.Frames > 0 && framesRun >= Options.Frames)
@@ -84,19 +110,15 @@ public sealed class GameHost : IDisposable
 
     private void OpenLogFile()
     {
-        var path = Path.Combine(DataDirectory, "wreckyard.log");
+        var path = Path.Combine(DataDirectory, LogFile.FileName);
         try
         {
-            if (File.Exists(path)) File.Copy(path, Path.Combine(DataDirectory, "wreckyard.previous.log"), overwrite: true);
-            logFile = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            var writer = logFile;
-            fileSink = (type, line) =>
-            {
-                lock (writer) writer.WriteLine(type == LogType.Log ? line : $"[{type}] {line}");
-            };
+            LogFile.KeepPrevious(DataDirectory);
+            logFile = new LogFile(path);
+            fileSink = logFile.Write;
             Debug.AddSink(fileSink);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning($"The log file {path} could not be opened ({e.Message}); logging to the console only.");
         }
@@ -106,6 +128,8 @@ public sealed class GameHost : IDisposable
     {
         backend.Dispose();
         PlayerPrefs.Close();
+        folderLock?.Dispose();
+        folderLock = null;
         if (fileSink is not null) Debug.RemoveSink(fileSink);
         logFile?.Dispose();
         logFile = null;

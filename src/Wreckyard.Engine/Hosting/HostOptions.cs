@@ -15,6 +15,8 @@ public sealed class HostOptions
     public int Seed { get; set; } = Environment.TickCount;
     public bool NoAds { get; set; }
     public bool Headless { get; set; }
+    /// <summary>Every log line on the console, not only warnings and errors (the log file always has them all).</summary>
+    public bool Verbose { get; set; }
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
     public float Dpi { get; set; } = 96;

@@ -18,16 +18,31 @@ public static class DataFolder
     /// The data folder to use, created if missing. A non-empty <paramref name="overridePath"/>
     /// (the host's --data-dir) wins over the desktop's convention.
     /// </summary>
+    /// <exception cref="DataFolderUnusableException">No folder can be worked out, or it cannot be created.</exception>
     public static string Resolve(string? overridePath = null)
     {
         string path = string.IsNullOrWhiteSpace(overridePath)
             ? DefaultPath()
             : Path.GetFullPath(overridePath);
-        Directory.CreateDirectory(path);
+        if (!Path.IsPathRooted(path))
+            throw new DataFolderUnusableException("", "there is no home folder to keep progress in (HOME is not set to a full path); start the game with --data-dir DIR");
+        if (File.Exists(path))
+            throw new DataFolderUnusableException(path, "it is a file, not a folder");
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderUnusableException(path, $"it cannot be created ({e.Message})", e);
+        }
         return path;
     }
 
-    /// <summary>The desktop's conventional data folder for this machine and user (not created).</summary>
+    /// <summary>
+    /// The desktop's conventional data folder for this machine and user (not created); a relative path
+    /// when there is no home folder to put it in.
+    /// </summary>
     public static string DefaultPath()
     {
         OSPlatform os = RuntimeInformation.IsOSPlatform(OSPlatform.Windows) ? OSPlatform.Windows
@@ -58,6 +73,7 @@ public static class DataFolder
         string? xdg = getEnvironment("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
             return Path.Combine(xdg, UnixName);
+        // Without a home folder this stays relative, which Resolve refuses rather than filling the working directory.
         return Path.Combine(home, ".local", "share", UnixName);
     }
 }

@@ -14,11 +14,12 @@ public static class PlayerPrefs
     /// <summary>
     /// Makes the store of <paramref name="folder"/> the current one, closing the previous store first.
     /// </summary>
+    /// <param name="heldLock">The folder's lock, when the caller took it already.</param>
     /// <exception cref="DataFolderInUseException">Another running game holds the folder.</exception>
-    public static void Open(string folder)
+    public static void Open(string folder, DataFolderLock? heldLock = null)
     {
         Close();
-        store = new PreferenceStore(folder);
+        store = new PreferenceStore(folder, heldLock: heldLock);
     }
 
     /// <summary>Closes the current store and falls back to an empty in-memory one.</summary>
@@ -43,4 +44,7 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => store.DeleteKey(key);
     public static void DeleteAll() => store.DeleteAll();
     public static void Save() => store.Save();
+
+    /// <summary>Retries what another program's lock on the file held back; once a frame.</summary>
+    public static void Pump() => store.Pump();
 }

@@ -1,54 +1,41 @@
-using System.Globalization;
-using Microsoft.Data.Sqlite;
-
 namespace Wreckyard.Engine.Storage;
 
 /// <summary>
 /// A persistent key-value store of 32-bit ints, 32-bit floats and strings, kept in an SQLite file
 /// (<c>prefs.db</c>) in a data folder.
 /// <para>
-/// Reads come from memory (everything is loaded at open). Every change is written through at once
-/// in its own transaction, so a process that is killed right after a Set has lost nothing. Each key
-/// holds one typed value; reading it as another type answers the caller's default.
+/// Reads come from memory, which is always the truth (everything is loaded at open). Every change is
+/// written through at once in its own commit, so a process killed right after a Set has lost nothing.
+/// Each key holds one typed value; reading it as another type answers the caller's default.
 /// </para>
 /// <para>
-/// One store per data folder: a second open while another holds the folder throws
-/// <see cref="DataFolderInUseException"/>. A file that cannot be read is moved aside
-/// (<c>prefs.db.corrupt-&lt;timestamp&gt;</c>) with a warning, and the store starts empty.
+/// Another program holding a lock on the file never stalls the game: at open the store waits briefly,
+/// then runs on; a change that cannot land at once is queued (with a copy in <c>prefs.pending</c>, so not
+/// even a kill loses it) and written, in order, by <see cref="Pump"/> once the lock goes. Only a file that
+/// SQLite calls damaged is moved aside (<c>prefs.db.corrupt-&lt;timestamp&gt;</c>), with its readable values
+/// copied into the fresh store. One store per data folder (see <see cref="DataFolderLock"/>).
 /// </para>
 /// All access is from the main thread; nothing here is guarded.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
     public const string DatabaseFileName = "prefs.db";
-    public const string LockFileName = "prefs.lock";
+    public const string LockFileName = DataFolderLock.FileName;
 
-    // Stored type tags. Kept as shared string instances so that binding them allocates nothing.
-    private const string IntTag = "int";
-    private const string FloatTag = "float";
-    private const string StringTag = "string";
+    /// <summary>How long the open waits for a lock held by another program before running on without the file.</summary>
+    public const int OpenWaitMilliseconds = 1500;
 
-    private enum Kind : byte { Int, Float, String }
+    private const int BusyRetryMilliseconds = 200;
+    private const int FailedRetryMilliseconds = 5000;
 
-    private readonly struct Entry
-    {
-        public readonly Kind Kind;
-        public readonly int Int;
-        public readonly float Float;
-        public readonly string? String;
-
-        public Entry(int value) { Kind = Kind.Int; Int = value; Float = 0f; String = null; }
-        public Entry(float value) { Kind = Kind.Float; Int = 0; Float = value; String = null; }
-        public Entry(string value) { Kind = Kind.String; Int = 0; Float = 0f; String = value; }
-    }
-
-    private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    private Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
     private readonly Action<string> warn;
-    private FileStream? lockFile;
-    private SqliteConnection? connection;
-    private SqliteCommand? upsert, delete, deleteAll, checkpoint;
-    private SqliteParameter? upsertKey, upsertType, upsertValue, deleteKey;
-    private bool writeFailureReported;
+    private readonly PreferenceFile? file;
+    private readonly PendingChanges pending;
+    private DataFolderLock? ownLock;
+    private FileOutcome lastOutcome = FileOutcome.Done;
+    private long nextAttemptAt;
+    private bool heldBackReported, copyProblemReported;
     private bool disposed;
 
     /// <summary>A store that lives in memory only (nothing is written anywhere, nothing is logged).</summary>
@@ -57,58 +44,35 @@ public sealed class PreferenceStore : IDisposable
     private PreferenceStore()
     {
         warn = static _ => { };
+        pending = new PendingChanges(null);
     }
 
     /// <summary>
     /// Opens (or creates) the store of <paramref name="folder"/>, which is created if missing.
     /// </summary>
-    /// <param name="warn">Receives warnings (a recovered corrupt file, failed writes); defaults to the engine log.</param>
+    /// <param name="warn">Receives warnings (a recovered file, a lock held elsewhere, failed writes); defaults to the engine log.</param>
+    /// <param name="heldLock">The folder's lock when the caller already holds it; otherwise the store takes it.</param>
     /// <exception cref="DataFolderInUseException">Another store, in this or another process, holds the folder.</exception>
-    public PreferenceStore(string folder, Action<string>? warn = null)
+    public PreferenceStore(string folder, Action<string>? warn = null, DataFolderLock? heldLock = null)
     {
         this.warn = warn ?? StorageLog.Warning;
         Folder = Path.GetFullPath(folder);
         DatabasePath = Path.Combine(Folder, DatabaseFileName);
-        Directory.CreateDirectory(Folder);
-        lockFile = AcquireLock(Folder);
+        if (heldLock == null)
+        {
+            Directory.CreateDirectory(Folder);
+            ownLock = DataFolderLock.Acquire(Folder);
+        }
+        file = new PreferenceFile(DatabasePath);
+        pending = new PendingChanges(Folder);
         try
         {
-            OpenOrRecover();
+            Open();
         }
         catch
         {
             Dispose();
             throw;
-        }
-    }
-
-    private void OpenOrRecover()
-    {
-        try
-        {
-            OpenDatabase();
-            return;
-        }
-        catch (Exception first) when (IsUnreadable(first))
-        {
-            CloseDatabase();
-            values.Clear();
-            string? movedTo = MoveAside(DatabasePath!);
-            try
-            {
-                OpenDatabase();
-                warn($"The preferences file '{DatabasePath}' could not be read ({Describe(first)}). "
-                     + (movedTo != null
-                         ? $"It was moved aside as '{movedTo}' and a fresh store was started."
-                         : "It could not be moved aside; a fresh store was started in its place."));
-            }
-            catch (Exception second) when (IsUnreadable(second))
-            {
-                CloseDatabase();
-                values.Clear();
-                warn($"The preferences file '{DatabasePath}' could not be read ({Describe(first)}) "
-                     + $"nor created afresh ({Describe(second)}). Progress is kept in memory only and will be lost when the game closes.");
-            }
         }
     }
 
@@ -118,313 +82,254 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>The SQLite file (full path), or null for an in-memory store.</summary>
     public string? DatabasePath { get; }
 
-    /// <summary>True while changes are being written to the file.</summary>
-    public bool IsPersistent => connection != null;
+    /// <summary>True while the file is open for changes.</summary>
+    public bool IsPersistent => file?.IsOpen == true;
+
+    /// <summary>Changes made that have not reached the file yet (another program holds it).</summary>
+    public int QueuedChanges => pending.Count;
 
     /// <summary>Number of keys held.</summary>
     public int Count => values.Count;
 
     public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out Entry e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+        values.TryGetValue(key, out StoredValue e) && e.Kind == StoredValue.Type.Int ? e.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out Entry e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+        values.TryGetValue(key, out StoredValue e) && e.Kind == StoredValue.Type.Float ? e.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out Entry e) && e.Kind == Kind.String ? e.String! : defaultValue;
+        values.TryGetValue(key, out StoredValue e) && e.Kind == StoredValue.Type.String ? e.String! : defaultValue;
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public void SetInt(string key, int value)
-    {
-        if (Unchanged(key, out Entry old) && old.Kind == Kind.Int && old.Int == value) return;
-        values[key] = new Entry(value);
-        Write(key, IntTag, value);
-    }
+    public void SetInt(string key, int value) => Set(key, new StoredValue(value));
 
-    public void SetFloat(string key, float value)
-    {
-        // Compared by bits, so that NaN counts as unchanged and -0 as a change.
-        if (Unchanged(key, out Entry old) && old.Kind == Kind.Float
-            && BitConverter.SingleToInt32Bits(old.Float) == BitConverter.SingleToInt32Bits(value)) return;
-        values[key] = new Entry(value);
-        // SQLite has no NaN; it is stored as NULL and read back as NaN.
-        Write(key, FloatTag, float.IsNaN(value) ? DBNull.Value : (double)value);
-    }
+    public void SetFloat(string key, float value) => Set(key, new StoredValue(value));
 
-    public void SetString(string key, string value)
-    {
-        value ??= "";
-        if (Unchanged(key, out Entry old) && old.Kind == Kind.String && string.Equals(old.String, value, StringComparison.Ordinal)) return;
-        values[key] = new Entry(value);
-        Write(key, StringTag, value);
-    }
+    public void SetString(string key, string value) => Set(key, new StoredValue(value ?? ""));
 
     public void DeleteKey(string key)
     {
         ThrowIfDisposed();
-        if (!values.Remove(key) || delete == null) return;
-        deleteKey!.Value = key;
-        Execute(delete, key);
+        if (!values.ContainsKey(key)) return;
+        Change(PreferenceChange.Delete(key));
     }
 
     public void DeleteAll()
     {
         ThrowIfDisposed();
-        values.Clear();
-        if (deleteAll != null) Execute(deleteAll, null);
+        Change(PreferenceChange.DeleteAll());
     }
 
     /// <summary>
-    /// Every change is already written when its call returns; this only folds the journal back into
-    /// the main file, which keeps the journal short.
+    /// Every change is already written when its call returns (or queued behind another program's lock);
+    /// this writes the queue if it can and folds the journal back into the main file.
     /// </summary>
     public void Save()
     {
         ThrowIfDisposed();
-        if (checkpoint != null) Execute(checkpoint, null);
+        if (file == null) return;
+        nextAttemptAt = 0;
+        Pump();
+        if (pending.Count == 0) file.Checkpoint();
+    }
+
+    /// <summary>
+    /// Retries what another program's lock held back: the open, or the queued changes. Cheap when there is
+    /// nothing to do, and never waits; the host calls it once a frame.
+    /// </summary>
+    public void Pump()
+    {
+        if (file == null || disposed || (pending.Count == 0 && file.IsOpen)) return;
+        long now = Environment.TickCount64;
+        if (now < nextAttemptAt) return;
+        if (!file.IsOpen) Reopen(waitMilliseconds: 0);
+        else Flush();
+        if (pending.Count > 0 || !file.IsOpen)
+            nextAttemptAt = now + (lastOutcome == FileOutcome.Busy ? BusyRetryMilliseconds : FailedRetryMilliseconds);
     }
 
     /// <summary>Closes the file and releases the data folder. Later writes throw.</summary>
     public void Dispose()
     {
         if (disposed) return;
+        if (file != null && pending.Count > 0) LastChanceToSave();
         disposed = true;
-        CloseDatabase();
-        lockFile?.Dispose();
-        lockFile = null;
+        file?.Dispose();
+        pending.Dispose();
+        ownLock?.Dispose();
+        ownLock = null;
     }
 
     // ---- opening -------------------------------------------------------------------------------
 
-    private static FileStream AcquireLock(string folder)
+    private void Open()
     {
-        string path = Path.Combine(folder, LockFileName);
-        try
+        MoveAsideJournalFolders();
+        if (File.Exists(DatabasePath) && new FileInfo(DatabasePath!).Length == 0)
+            warn($"The preferences file '{DatabasePath}' was empty (0 bytes), so there was nothing in it to keep; a fresh store was started in it.");
+
+        var rows = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        FileOutcome outcome = file!.Open(OpenWaitMilliseconds, rows, out int unreadable);
+        switch (outcome)
         {
-            // FileShare.None takes an exclusive lock (flock on Unix), which the system drops when the
-            // holder dies, so a crashed game never leaves the folder locked.
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None,
-                bufferSize: 1, FileOptions.None);
-            return stream;
+            case FileOutcome.Done:
+                values = rows;
+                break;
+            case FileOutcome.Damaged:
+                Recover(rows, unreadable);
+                break;
+            default:
+                lastOutcome = outcome;
+                warn(outcome == FileOutcome.Busy
+                    ? $"The preferences file '{DatabasePath}' is in use by another program ({file.Problem}). "
+                      + "The game runs on and saves every change as soon as the file is free; nothing was moved or lost."
+                    : $"The preferences file '{DatabasePath}' could not be opened ({file.Problem}). "
+                      + "The game runs on and keeps trying; changes are held until the file can be written.");
+                break;
         }
-        catch (IOException e) when (IsSharingViolation(e))
+
+        int leftOver = pending.ReadLeftOver();
+        if (leftOver == 0) return;
+        foreach (PreferenceChange change in pending.Items) change.ApplyTo(values);
+        Flush();
+        warn($"The last run ended with {leftOver} change(s) that another program's lock kept out of '{DatabasePath}'; "
+             + (pending.Count == 0 ? "they are saved now." : "they are kept and saved as soon as the file is free."));
+    }
+
+    /// <summary>
+    /// A folder where SQLite keeps a journal file makes the database unopenable, though the database itself
+    /// is sound: move just that folder out of the way.
+    /// </summary>
+    private void MoveAsideJournalFolders()
+    {
+        foreach (string suffix in DamagedFiles.JournalSuffixes)
         {
-            throw new DataFolderInUseException(folder, e);
+            string journal = DatabasePath + suffix;
+            if (!Directory.Exists(journal)) continue;
+            string? moved = DamagedFiles.MoveOne(journal, warn);
+            if (moved != null)
+                warn($"'{journal}' is a folder where the preferences journal belongs; it was moved aside as '{moved}' and '{DatabasePath}' was kept as it is.");
         }
     }
 
-    private static bool IsSharingViolation(IOException e)
+    /// <summary>
+    /// The file is damaged: move it aside and start a fresh one with whatever could still be read from it.
+    /// </summary>
+    private void Recover(Dictionary<string, StoredValue> readable, int unreadable)
     {
-        // Windows: ERROR_SHARING_VIOLATION / ERROR_LOCK_VIOLATION. Unix: .NET reports a flock held
-        // elsewhere with the errno as HResult, EWOULDBLOCK (11 on Linux, 35 on macOS and the BSDs).
-        if (OperatingSystem.IsWindows()) return (e.HResult & 0xFFFF) is 32 or 33;
-        return e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
-    }
+        string problem = file!.Problem;
+        string? movedTo = DamagedFiles.MoveAside(DatabasePath!, warn);
+        var fresh = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        FileOutcome reopened = movedTo == null ? FileOutcome.Failed : file.Open(OpenWaitMilliseconds, fresh, out _);
 
-    private static ReadOnlySpan<byte> SqliteHeader => "SQLite format 3\0"u8;
-
-    private void OpenDatabase()
-    {
-        // Refuse a file that is not SQLite at all before SQLite sees it: on such a file SQLite may
-        // discard the journal next to it, which is better kept with the damaged file.
-        if (File.Exists(DatabasePath))
+        values = readable;
+        foreach (PreferenceChange change in pending.Items) change.ApplyTo(values);
+        if (reopened != FileOutcome.Done)
         {
-            Span<byte> header = stackalloc byte[16];
-            using (var file = new FileStream(DatabasePath!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
-            {
-                int read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
-                if (read > 0 && (read < header.Length || !header.SequenceEqual(SqliteHeader)))
-                    throw new InvalidDataException("file is not a database");
-            }
+            lastOutcome = reopened;
+            warn($"The preferences file '{DatabasePath}' is damaged ({problem}) "
+                 + (movedTo == null ? "and could not be moved aside" : $"and was moved aside as '{movedTo}', but a fresh one could not be created ({file.Problem})")
+                 + ". Progress is kept in memory and saved when the file can be written.");
+            foreach (KeyValuePair<string, StoredValue> row in readable) pending.Add(PreferenceChange.Set(row.Key, row.Value));
+            return;
         }
 
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = DatabasePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open after Dispose, so a reopen or a move aside would see a stale handle.
-            Pooling = false,
-        };
-        connection = new SqliteConnection(builder.ToString());
-        connection.Open();
-
-        string mode = Scalar("PRAGMA journal_mode=WAL;");
-        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-            throw new InvalidDataException($"the journal could not be switched to WAL (got '{mode}')");
-        // With WAL, NORMAL still writes every commit to the journal before it returns; only a power
-        // cut (not a killed process) can lose the last commits.
-        Scalar("PRAGMA synchronous=NORMAL;");
-        string check = Scalar("PRAGMA quick_check;");
-        if (!string.Equals(check, "ok", StringComparison.Ordinal))
-            throw new InvalidDataException($"integrity check failed: {check}");
-
-        NonQuery("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value) WITHOUT ROWID;");
-        Load();
-
-        upsert = connection.CreateCommand();
-        upsert.CommandText =
-            "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
-            "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;";
-        upsertKey = upsert.Parameters.AddWithValue("$key", "");
-        upsertType = upsert.Parameters.AddWithValue("$type", "");
-        // No declared type: each value binds as what it is (integer, real or text).
-        upsertValue = upsert.Parameters.AddWithValue("$value", "");
-        upsert.Prepare();
-
-        delete = connection.CreateCommand();
-        delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
-        deleteKey = delete.Parameters.AddWithValue("$key", "");
-        delete.Prepare();
-
-        deleteAll = connection.CreateCommand();
-        deleteAll.CommandText = "DELETE FROM prefs;";
-        deleteAll.Prepare();
-
-        checkpoint = connection.CreateCommand();
-        checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+        warn($"The preferences file '{DatabasePath}' is damaged ({problem}). It was moved aside as '{movedTo}' and a fresh store was started.");
+        if (readable.Count == 0 && unreadable == 0) return;
+        var copied = new List<PreferenceChange>(readable.Count);
+        foreach (KeyValuePair<string, StoredValue> row in readable) copied.Add(PreferenceChange.Set(row.Key, row.Value));
+        FileOutcome written = file.ApplyAll(copied);
+        if (written != FileOutcome.Done)
+            foreach (PreferenceChange change in copied) pending.Add(change);
+        warn($"{readable.Count} readable value(s) of the damaged file were copied into the fresh '{DatabasePath}'"
+             + (unreadable > 0 ? $"; {unreadable} unreadable row(s) stay in '{movedTo}'." : "."));
     }
 
-    private void Load()
+    /// <summary>Another try at a file that could not be opened; on success the changes made meanwhile go on top of what it holds.</summary>
+    private void Reopen(int waitMilliseconds)
     {
-        using SqliteCommand select = connection!.CreateCommand();
-        select.CommandText = "SELECT key, type, value FROM prefs;";
-        using SqliteDataReader reader = select.ExecuteReader();
-        int skipped = 0;
-        while (reader.Read())
-        {
-            string key = reader.GetString(0);
-            string type = reader.GetString(1);
-            object raw = reader.GetValue(2);
-            switch (type)
-            {
-                case IntTag when raw is long l && l >= int.MinValue && l <= int.MaxValue:
-                    values[key] = new Entry((int)l);
-                    break;
-                case FloatTag when raw is double or long:
-                    values[key] = new Entry((float)Convert.ToDouble(raw, CultureInfo.InvariantCulture));
-                    break;
-                case FloatTag when raw is DBNull:
-                    values[key] = new Entry(float.NaN); // SQLite stores NaN as NULL
-                    break;
-                case StringTag when raw is string s:
-                    values[key] = new Entry(s);
-                    break;
-                default:
-                    skipped++;
-                    break;
-            }
-        }
-        if (skipped > 0)
-            warn($"The preferences file '{DatabasePath}' holds {skipped} value(s) of an unknown type; they are ignored.");
-    }
-
-    private string Scalar(string sql)
-    {
-        using SqliteCommand command = connection!.CreateCommand();
-        command.CommandText = sql;
-        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
-    }
-
-    private void NonQuery(string sql)
-    {
-        using SqliteCommand command = connection!.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private static bool IsUnreadable(Exception e) =>
-        e is SqliteException or InvalidDataException or InvalidCastException or FormatException
-            or UnauthorizedAccessException || e is IOException and not DataFolderInUseException;
-
-    private static string Describe(Exception e) => e is SqliteException s
-        ? $"SQLite error {s.SqliteErrorCode}: {s.Message}"
-        : e.Message;
-
-    /// <summary>Moves the database and its journal files aside; answers the new name of the database, or null.</summary>
-    private string? MoveAside(string path)
-    {
-        string stamp = Clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
-            target = $"{path}.corrupt-{stamp}-{n}";
-
-        string? moved = null;
-        try
-        {
-            if (Directory.Exists(path)) { Directory.Move(path, target); moved = target; }
-            else if (File.Exists(path)) { File.Move(path, target); moved = target; }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            warn($"The unreadable preferences file '{path}' could not be moved aside: {e.Message}");
-            return null;
-        }
-
-        // The journal files belong with the database they journal: keep them next to it under the
-        // names SQLite looks for, so the moved copy can still be opened as it was.
-        foreach (string suffix in JournalSuffixes)
-        {
-            string journal = path + suffix;
-            try
-            {
-                if (File.Exists(journal)) File.Move(journal, (moved ?? target) + suffix);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                try { File.Delete(journal); } catch (Exception) { /* a stale journal is reported by the reopen */ }
-                warn($"The preferences journal '{journal}' could not be moved aside: {e.Message}");
-            }
-        }
-        return moved;
-    }
-
-    private static readonly string[] JournalSuffixes = ["-wal", "-shm", "-journal"];
-
-    private void CloseDatabase()
-    {
-        upsert?.Dispose();
-        delete?.Dispose();
-        deleteAll?.Dispose();
-        checkpoint?.Dispose();
-        upsert = delete = deleteAll = checkpoint = null;
-        upsertKey = upsertType = upsertValue = deleteKey = null;
-        connection?.Dispose();
-        connection = null;
+        var rows = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        FileOutcome outcome = file!.Open(waitMilliseconds, rows, out int unreadable);
+        if (outcome == FileOutcome.Damaged) { Recover(rows, unreadable); return; }
+        lastOutcome = outcome;
+        if (outcome != FileOutcome.Done) return;
+        foreach (PreferenceChange change in pending.Items) change.ApplyTo(rows);
+        values = rows;
+        int held = pending.Count;
+        Flush();
+        warn($"The preferences file '{DatabasePath}' is free again; its values are loaded"
+             + (held > 0 ? $" and the {held} change(s) made meanwhile are " + (pending.Count == 0 ? "saved." : "queued.") : "."));
     }
 
     // ---- writing -------------------------------------------------------------------------------
 
-    private bool Unchanged(string key, out Entry old)
+    private void Set(string key, in StoredValue value)
     {
         ThrowIfDisposed();
         ArgumentNullException.ThrowIfNull(key);
-        return values.TryGetValue(key, out old);
+        if (values.TryGetValue(key, out StoredValue old) && old.SameAs(value)) return;
+        Change(PreferenceChange.Set(key, value));
     }
 
-    private void Write(string key, string type, object value)
+    private void Change(in PreferenceChange change)
     {
-        if (upsert == null) return;
-        upsertKey!.Value = key;
-        upsertType!.Value = type;
-        upsertValue!.Value = value;
-        Execute(upsert, key);
+        change.ApplyTo(values);
+        if (file == null) return;
+        if (pending.Count == 0 && file.IsOpen)
+        {
+            FileOutcome outcome = file.Apply(change);
+            if (outcome == FileOutcome.Done) return;
+            lastOutcome = outcome;
+            HeldBack(change.What == PreferenceChange.Action.DeleteAll ? null : change.Key);
+        }
+        pending.Add(change);
+        if (pending.CopyProblem != null && !copyProblemReported)
+        {
+            copyProblemReported = true;
+            warn($"The queue of unsaved preference changes could not be copied to '{Path.Combine(Folder!, PendingChanges.FileName)}' ({pending.CopyProblem}); they are held in memory.");
+        }
+        Pump();
     }
 
-    private void Execute(SqliteCommand command, string? key)
+    private void HeldBack(string? key)
     {
-        try
+        if (heldBackReported) return;
+        heldBackReported = true;
+        warn(lastOutcome == FileOutcome.Busy
+            ? $"The preferences file '{DatabasePath}' is locked by another program; changes are queued and saved as soon as it is free."
+            : $"A preference could not be saved to '{DatabasePath}'" + (key != null ? $" (key '{key}')" : "")
+              + $": {file!.Problem}. Changes are kept in memory and saved when the file can be written.");
+    }
+
+    private void Flush()
+    {
+        if (pending.Count == 0 || !file!.IsOpen) return;
+        FileOutcome outcome = file.ApplyAll(pending.Items);
+        lastOutcome = outcome;
+        if (outcome != FileOutcome.Done) { HeldBack(null); return; }
+        int saved = pending.Count;
+        pending.Clear();
+        if (heldBackReported)
         {
-            command.ExecuteNonQuery();
+            heldBackReported = false;
+            warn($"The preferences file '{DatabasePath}' can be written again; {saved} queued change(s) were saved.");
         }
-        catch (SqliteException e)
+    }
+
+    /// <summary>Closing with changes queued: wait a little for the lock, else keep them for the next start.</summary>
+    private void LastChanceToSave()
+    {
+        const int wait = 1000;
+        if (!file!.IsOpen) Reopen(wait);
+        else
         {
-            // The value stays in memory for this run; say so once rather than on every frame.
-            if (writeFailureReported) return;
-            writeFailureReported = true;
-            warn($"A preference could not be saved to '{DatabasePath}'" + (key != null ? $" (key '{key}')" : "")
-                 + $": {Describe(e)}. Changes are kept in memory for this run.");
+            file.WaitOnLocks(wait);
+            Flush();
         }
+        if (pending.Count > 0)
+            warn($"{pending.Count} preference change(s) could not be written to '{DatabasePath}' before closing; "
+                 + (pending.CopyProblem == null ? "they are kept and saved at the next start." : "they are lost."));
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);

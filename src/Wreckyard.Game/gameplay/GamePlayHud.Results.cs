@@ -249,14 +249,39 @@ public partial class GamePlayHud
         if (completing) return;
         if (LevelResults.TakeRespawn(Constant.modeID, ref failureCount))
         {
-            StartCoroutine(RespawnLater());
+            StartWhenShown(RespawnLater(), isFail: false);
             return;
         }
         failDialogs++;
         if (failing) return;
         failing = true;
-        failRoutine = StartCoroutine(FailSequence());
+        failRoutine = StartWhenShown(FailSequence(), isFail: true);
         SetRadarShown(false);
+    }
+
+    private readonly List<(IEnumerator routine, bool isFail)> heldUntilShown = new();
+
+    /// <summary>
+    /// Starts a routine of the level's ending. One asked for while the HUD is hidden (a car wrecked as the
+    /// level ends) waits and starts when the HUD shows again, rather than being lost.
+    /// </summary>
+    private Coroutine? StartWhenShown(IEnumerator routine, bool isFail)
+    {
+        if (gameObject.activeInHierarchy) return StartCoroutine(routine);
+        heldUntilShown.Add((routine, isFail));
+        return null;
+    }
+
+    private void StartHeldRoutines()
+    {
+        if (heldUntilShown.Count == 0) return;
+        var held = heldUntilShown.ToArray();
+        heldUntilShown.Clear();
+        foreach (var (routine, isFail) in held)
+        {
+            var started = StartCoroutine(routine);
+            if (isFail) failRoutine = started;
+        }
     }
 
     private static IEnumerator RespawnLater()

@@ -29,8 +29,12 @@ public partial class GamePlayHud
 
     private static readonly WaitForSeconds labelWait = new(1.5f), hitPayWait = new(0.2f);
 
-    /// <summary>One counted hit on an opponent.</summary>
-    public void Extra_Points() => StartCoroutine(Hit_Points());
+    /// <summary>One counted hit on an opponent; a hit while the HUD is hidden (the level ending around it) is paid at once, without its flash.</summary>
+    public void Extra_Points()
+    {
+        if (gameObject.activeInHierarchy) StartCoroutine(Hit_Points());
+        else PayCountedHit();
+    }
 
     /// <summary>
     /// The hit bonus: the label flashes for 1.5 s (a hit while it is up skips it), then 0.2 s later the hit's
@@ -47,6 +51,11 @@ public partial class GamePlayHud
             if (extraPoints) extraPoints.SetActive(false);
         }
         yield return hitPayWait;
+        PayCountedHit();
+    }
+
+    private void PayCountedHit()
+    {
         LevelResults.PayHit();
         hits_Nmbr++;
     }

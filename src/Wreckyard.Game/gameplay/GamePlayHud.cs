@@ -106,6 +106,7 @@ public partial class GamePlayHud : MonoBehaviour
     protected override void OnEnable()
     {
         GoogleAdMobController.onRewardComplete += RewardedVideoComplete;
+        StartHeldRoutines();
     }
 
     protected override void OnDisable()

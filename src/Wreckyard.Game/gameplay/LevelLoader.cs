@@ -55,7 +55,7 @@ public class LevelLoader : MonoBehaviour
             return;
         }
 
-        vehicle = PlayerPrefs.GetInt("SelectedCarNo", 0);
+        vehicle = LevelEntry.carForThisRun >= 0 ? LevelEntry.carForThisRun : PlayerPrefs.GetInt("SelectedCarNo", 0);
         if (PlayerPrefs.GetInt("TryFreeTruck", 0) <= 0)
         {
             PlayerPrefs.SetInt("TrialLevel", 0);

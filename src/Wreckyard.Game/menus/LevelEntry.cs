@@ -14,12 +14,22 @@ public static class LevelEntry
     public const float ReadyProgress = 0.85f;
 
     /// <summary>
+    /// A car to drive for this run only, owned or not (the command line's test entry), or -1 for the stored
+    /// choice. Never written to the store; a level started from the menu goes back to the stored choice.
+    /// </summary>
+    public static int carForThisRun = -1;
+
+    [StaticReset]
+    public static void ResetStatics() => carForThisRun = -1;
+
+    /// <summary>
     /// The stored progress into the game-wide state, as the main menu does at its creation and first frame:
     /// every mode's newest open level, and the arena's when it is past level 1. Any start of a level runs
     /// this first, so completing a level counts right however the game was started.
     /// </summary>
     public static void LoadStoredProgress()
     {
+        carForThisRun = -1;
         Constant.isFreeStyleMode = false;
         Constant.currentLevelDeadly = Constant.getDeadlyUnlockedLevels();
         Constant.currentLevelDeathRace = Constant.getDeathRaceUnlockedLevels();

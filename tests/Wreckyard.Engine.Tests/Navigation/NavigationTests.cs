@@ -81,19 +81,30 @@ public class NavigationTests : EngineTestBase
     {
         Arena();
         var agent = Agent(new Vector3(0, 0.5f, -8));
-        var goal = new Vector3(3, 0.5f, 8);
-        agent.SetDestination(goal);
-        for (int i = 0; i < 30; i++) { Frame(0.02); agent.SetDestination(goal); _ = agent.desiredVelocity; }
-        long before = GC.GetAllocatedBytesForCurrentThread();
         float sum = 0f;
-        for (int i = 0; i < 100; i++)
+
+        // Only the agent's calls are counted, on this thread: the frame around them (physics, the rest of the
+        // engine) is not what this measures. The same steps run once first, so every path, re-plans included,
+        // is warm when they are counted.
+        long Steer()
         {
-            Frame(0.02);
-            goal.x += (i % 20 == 0) ? 2f : 0.01f; // some steps re-plan
+            var goal = new Vector3(3, 0.5f, 8);
             agent.SetDestination(goal);
-            sum += agent.desiredVelocity.x + agent.remainingDistance;
+            long allocated = 0;
+            for (int i = 0; i < 100; i++)
+            {
+                Frame(0.02);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                goal.x += (i % 20 == 0) ? 2f : 0.01f; // some steps re-plan
+                agent.SetDestination(goal);
+                sum += agent.desiredVelocity.x + agent.remainingDistance;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            return allocated;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Steer();
+        Assert.Equal(0, Steer());
         Assert.True(sum != 0f);
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Wreckyard.Engine.Storage;
@@ -8,29 +7,22 @@ namespace Wreckyard.Engine.Tests.Storage;
 /// <summary>The store in a real second process, killed without warning while it writes.</summary>
 public class KillTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
-
     [Fact]
     public void A_killed_writer_loses_nothing_it_set_and_leaves_a_sound_file()
     {
         using var dir = new TempFolder();
-        using Process child = StartWriter(dir.Path);
         int lastSeen;
-        try
+        using (var child = new PrefsChild(dir.Path))
         {
-            Assert.Equal("READY", ReadLine(child));
+            Assert.Equal("READY", child.ReadLine());
 
             // While the writer runs, it holds the folder.
             Assert.Throws<DataFolderInUseException>(() => new PreferenceStore(dir.Path));
 
             // Let it get well into its loop, then kill it right after a Set has returned.
-            do lastSeen = int.Parse(ReadLine(child), CultureInfo.InvariantCulture);
+            do lastSeen = int.Parse(child.ReadLine(), CultureInfo.InvariantCulture);
             while (lastSeen < 300);
-        }
-        finally
-        {
-            child.Kill(); // SIGKILL on Unix: no handlers, no flush, no close
-            child.WaitForExit();
+            child.Kill();
         }
 
         Assert.Equal("ok", IntegrityCheck(dir.File(PreferenceStore.DatabaseFileName)));
@@ -47,29 +39,6 @@ public class KillTests
         Assert.True(counter >= lastSeen, $"counter {counter} was printed as written up to {lastSeen}");
         // Both keys of one step are written before the step is printed, so the text keeps up too.
         Assert.True(int.Parse(store.GetString("counterText"), CultureInfo.InvariantCulture) >= lastSeen);
-    }
-
-    private static Process StartWriter(string folder)
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Wreckyard.PrefsWriter.dll");
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(dll);
-        info.ArgumentList.Add(folder);
-        return Process.Start(info) ?? throw new InvalidOperationException("the writer process did not start");
-    }
-
-    private static string ReadLine(Process child)
-    {
-        Task<string?> line = child.StandardOutput.ReadLineAsync();
-        if (!line.Wait(Patience))
-            throw new TimeoutException("the writer process printed nothing for " + Patience);
-        return line.Result ?? throw new InvalidOperationException(
-            "the writer process ended early: " + child.StandardError.ReadToEnd());
     }
 
     private static string IntegrityCheck(string db)

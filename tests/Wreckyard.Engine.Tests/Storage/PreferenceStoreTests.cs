@@ -160,6 +160,65 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void Unreadable_rows_move_the_file_aside_and_the_readable_ones_go_into_a_fresh_store()
+    {
+        using var dir = new TempFolder();
+        string db = dir.File(PreferenceStore.DatabaseFileName);
+        using (var other = new SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            other.Open();
+            using var cmd = other.CreateCommand();
+            cmd.CommandText = "CREATE TABLE prefs (key TEXT, type TEXT, value); "
+                              + "INSERT INTO prefs VALUES ('Coins', 'int', 9000), (NULL, 'int', 1), ('Level', NULL, 3), ('Name', 'string', 'Ann');";
+            cmd.ExecuteNonQuery();
+        }
+
+        using (var store = Open(dir))
+            Assert.Equal((9000, "Ann", false), (store.GetInt("Coins"), store.GetString("Name"), store.HasKey("Level")));
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains("moved aside", warnings[0]);
+        Assert.Contains("2 readable value(s)", warnings[1]);
+        Assert.Contains("2 unreadable row(s)", warnings[1]);
+        Assert.Single(Directory.GetFiles(dir.Path, "prefs.db.corrupt-*"), p => !p.EndsWith("-wal") && !p.EndsWith("-shm"));
+
+        warnings.Clear();
+        using (var store = Open(dir))
+            Assert.Equal((9000, "Ann"), (store.GetInt("Coins"), store.GetString("Name")));
+        Assert.Empty(warnings);
+    }
+
+    [Theory]
+    [InlineData("-wal")]
+    [InlineData("-shm")]
+    public void A_folder_in_the_journal_place_is_moved_aside_and_the_sound_file_kept(string journal)
+    {
+        using var dir = new TempFolder();
+        using (var store = Open(dir)) store.SetInt("Coins", 9000);
+        string db = dir.File(PreferenceStore.DatabaseFileName);
+        Directory.CreateDirectory(db + journal);
+
+        using (var store = Open(dir))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.Equal(9000, store.GetInt("Coins"));
+        }
+        Assert.True(File.Exists(db));
+        Assert.Single(Directory.GetDirectories(dir.Path, $"prefs.db{journal}.corrupt-*"));
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path, "prefs.db.corrupt-*"));
+        Assert.Contains(db + journal, Assert.Single(warnings));
+    }
+
+    [Fact]
+    public void An_empty_file_is_used_afresh_and_said_so()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllBytes(dir.File(PreferenceStore.DatabaseFileName), []);
+        using (var store = Open(dir)) store.SetInt("Coins", 1);
+        Assert.Contains("was empty (0 bytes)", Assert.Single(warnings));
+        using (var store = Open(dir)) Assert.Equal(1, store.GetInt("Coins"));
+    }
+
+    [Fact]
     public void A_second_store_on_a_held_folder_is_refused_until_the_first_closes()
     {
         using var dir = new TempFolder();

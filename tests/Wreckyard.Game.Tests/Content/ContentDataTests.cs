@@ -54,6 +54,40 @@ public class ContentDataTests : IDisposable
         Assert.StartsWith(expected, error.Message);
     }
 
+    private const string GoodCar = "{ \"number\": 0, \"name\": \"A\", \"body\": \"hatchback\", \"price\": 0, \"acceleration\": 0.4, \"health\": 0.3, "
+        + "\"topSpeed\": 0.4, \"startingHealth\": 100, \"massKg\": 1100, \"engineTorque\": 1600, \"maxSpeedKmh\": 150, \"boostMps\": 8, \"paint\": \"#E0442E\" }";
+
+    [Theory]
+    [InlineData("\"body\": \"hatchback\"", "\"body\": \"tank\"", "cars.json: cars[0].body: there is no car body called \"tank\" (bodies: ")]
+    [InlineData("\"massKg\": 1100", "\"massKg\": 1e30", "cars.json: cars[0].massKg: must be between 100 and 50000, not 1E+30")]
+    [InlineData("\"engineTorque\": 1600", "\"engineTorque\": 1e30", "cars.json: cars[0].engineTorque: must be between 1 and 100000, not 1E+30")]
+    [InlineData("\"maxSpeedKmh\": 150", "\"maxSpeedKmh\": 1e30", "cars.json: cars[0].maxSpeedKmh: must be between 10 and 600, not 1E+30")]
+    [InlineData("\"startingHealth\": 100", "\"startingHealth\": -5", "cars.json: cars[0].startingHealth: must be between 1 and 100000, not -5")]
+    [InlineData("\"price\": 0", "\"price\": 2000000000", "cars.json: cars[0].price: must be between 0 and 10000000, not 2000000000")]
+    public void A_car_with_an_unknown_body_or_a_number_out_of_range_is_refused_naming_file_field_and_range(string good, string bad, string expected)
+    {
+        File.WriteAllText(Path.Combine(folder, "cars.json"), "{ \"cars\": [ " + GoodCar.Replace(good, bad) + " ] }");
+        Assert.StartsWith(expected, Assert.Throws<ContentError>(() => CarCatalogue.Load(folder)).Message);
+    }
+
+    [Theory]
+    [InlineData("cars.json", "{ \"cars\": [ \"Hatchback\" ] }", "cars.json: cars[0]: must be an object, not \"Hatchback\"")]
+    [InlineData("cars.json", "{ \"cars\": [ CAR ], \"opponents\": [ 5 ] }", "cars.json: opponents[0]: must be an object, not 5")]
+    [InlineData("levels/test.json", "{ \"mode\": 0, \"arena\": \"bowl\", \"levels\": [ \"one\" ] }", "levels/test.json: levels[0]: must be an object, not \"one\"")]
+    [InlineData("levels/test.json", "{ \"mode\": 0, \"arena\": \"bowl\", \"levels\": [ { \"level\": 1, \"waves\": [1], \"opponents\": [[\"0\"]], \"props\": 3 } ] }",
+        "levels/test.json: levels[0].props: must be an object, not 3")]
+    [InlineData("levels/test.json", "{ \"mode\": 0, \"arena\": \"moon\", \"levels\": [] }", "levels/test.json: arena: there is no arena called \"moon\" (arenas: bowl, whirlpool)")]
+    public void A_list_entry_of_the_wrong_kind_or_an_unknown_arena_is_named_by_file_and_field(string file, string json, string expected)
+    {
+        File.WriteAllText(Path.Combine(folder, file), json.Replace("CAR", GoodCar));
+        var error = Assert.Throws<ContentError>(() =>
+        {
+            if (file == "cars.json") CarCatalogue.Load(folder);
+            else LevelFile.Load("test", CarCatalogue.Load(), folder);
+        });
+        Assert.StartsWith(expected, error.Message);
+    }
+
     [Fact]
     public void A_missing_file_or_a_bad_paint_names_the_file()
     {

@@ -180,6 +180,23 @@ public sealed class EndingTests
     }
 
     [Fact]
+    public void A_hit_and_a_wreck_while_the_hud_is_hidden_are_neither_lost_nor_logged_as_faults()
+    {
+        using var game = Playing(new HudFixture(), level: 1);
+        var hud = HudNow;
+        hud.gameObject.SetActive(false);
+
+        hud.Extra_Points();
+        hud.ShowFailedDialog();
+        Assert.Equal((1, 4550), (hud.hits_Nmbr, Coins)); // the hit is paid at once, without its flash
+
+        hud.gameObject.SetActive(true);
+        game.Advance(2.1);
+        Assert.True(Shown(game, "LevelFail"));
+        Assert.DoesNotContain(game.Log, line => line.Contains("couldn't be started"));
+    }
+
+    [Fact]
     public void The_third_loss_of_a_deadly_level_fails_it_after_two_fresh_cars()
     {
         using var game = Playing(new HudFixture { Mode = 1 }, level: 1);

@@ -39,7 +39,7 @@ public sealed class StartInLevelTests
     }
 
     [Fact]
-    public void The_command_line_start_loads_the_progress_stores_the_car_and_opens_the_level()
+    public void The_command_line_start_loads_the_progress_and_opens_the_level()
     {
         using var game = GameHarness.Start();
         EnsureMudScene();
@@ -50,6 +50,33 @@ public sealed class StartInLevelTests
         Assert.Equal(MudScene, SceneManager.GetActiveScene().name);
         Assert.Equal((4, 3, MudScene), (Constant.modeID, Constant.Selected_Level, Constant.CurrentScene));
         Assert.Equal((6, 3), (Constant.currentLevel, Constant.currentLevelMudRace));
-        Assert.Equal(2, PlayerPrefs.GetInt("SelectedCarNo", 0));
+    }
+
+    [Fact]
+    public void A_mode_scene_started_by_name_plays_as_its_mode()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { StartScene = Constant.DeadlyScreen });
+        game.Step(frames: 3);
+        Assert.Equal(1, Constant.modeID);
+        Assert.Contains(game.Analytics.Events, e => e.EndsWith("WhirlPoolMode"));
+        Assert.DoesNotContain(game.Analytics.Events, e => e.EndsWith("ArenaMode"));
+    }
+
+    [Fact]
+    public void A_command_line_car_is_driven_for_this_run_only_owned_or_not()
+    {
+        using var game = GameHarness.Start();
+        PlayerPrefs.SetInt("SelectedCarNo", 3);
+
+        new GameContent().LoadFirstScene(new HostOptions { Mode = 0, Level = 1, Car = 14 });
+        game.Step(frames: 2);
+
+        Assert.Equal(14, LevelLoader.instance!.vehicle); // locked on this install, driven all the same
+        Assert.Equal(3, PlayerPrefs.GetInt("SelectedCarNo", 0));
+        Assert.False(PlayerPrefs.HasKey("CarLock14"));
+
+        // A level started the menu's way drives the stored choice again.
+        game.StartLevel(mode: 0, level: 1);
+        Assert.Equal(3, LevelLoader.instance!.vehicle);
     }
 }
