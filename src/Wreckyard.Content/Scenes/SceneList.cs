@@ -7,7 +7,7 @@ public static class SceneList
 {
     public static void RegisterAll()
     {
-        SceneCatalog.Register("MainMenu", PlaceholderMenu.Build);
+        SceneCatalog.Register(MainMenu.MainMenuScene.Name, MainMenu.MainMenuScene.Build);
         SceneCatalog.Register(LoadingScene.Name, LoadingScene.Build);
         Gameplay.GameplayScenes.Register();
         SceneCatalog.Register(DriveTest.Name, DriveTest.Build);

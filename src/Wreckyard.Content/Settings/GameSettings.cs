@@ -22,6 +22,13 @@ public sealed partial class GameSettings
     /// <summary>The address of the maker's social page.</summary>
     public string SocialPageUrl { get; private set; } = "";
 
+    /// <summary>The store's app-details page; the rate links add the app's identifier as "id".</summary>
+    public string StorePageUrl { get; private set; } = "";
+
+    /// <summary>The privacy policy and the terms the consent dialog links to.</summary>
+    public string PrivacyPolicyUrl { get; private set; } = "";
+    public string TermsUrl { get; private set; } = "";
+
     /// <summary>The settings file shipped next to the game: content/settings.json in the output folder.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
@@ -66,6 +73,9 @@ public sealed partial class GameSettings
             settings.PackageName = Read(root, path, "packageName", IsPackageName, "a store identifier such as com.maker.game", warn);
             settings.MoreAppsUrl = Read(root, path, "moreAppsUrl", IsWebAddress, "an absolute http or https address", warn);
             settings.SocialPageUrl = Read(root, path, "socialPageUrl", IsWebAddress, "an absolute http or https address", warn);
+            settings.StorePageUrl = Read(root, path, "storePageUrl", IsWebAddress, "an absolute http or https address", warn, required: false);
+            settings.PrivacyPolicyUrl = Read(root, path, "privacyPolicyUrl", IsWebAddress, "an absolute http or https address", warn, required: false);
+            settings.TermsUrl = Read(root, path, "termsUrl", IsWebAddress, "an absolute http or https address", warn, required: false);
         }
         return settings;
     }
@@ -78,18 +88,23 @@ public sealed partial class GameSettings
         return settings;
     }
 
-    /// <summary>Sets <see cref="Constant.Package_Name"/>, <see cref="Constant.More_App_URL"/> and <see cref="Constant.Fb_App_URL"/>.</summary>
+    /// <summary>Sets the address fields of <see cref="Constant"/>.</summary>
     public void ApplyToConstant()
     {
         Constant.Package_Name = PackageName;
         Constant.More_App_URL = MoreAppsUrl;
         Constant.Fb_App_URL = SocialPageUrl;
+        Constant.Store_Page_URL = StorePageUrl;
+        Constant.Privacy_Policy_URL = PrivacyPolicyUrl;
+        Constant.Terms_URL = TermsUrl;
     }
 
-    private static string Read(JsonElement root, string path, string field, Func<string, bool> valid, string expected, Action<string> warn)
+    // An optional address that is absent stays empty without a word: its link says so when pressed.
+    private static string Read(JsonElement root, string path, string field, Func<string, bool> valid, string expected, Action<string> warn, bool required = true)
     {
         if (!root.TryGetProperty(field, out JsonElement value))
         {
+            if (!required) return "";
             warn($"Settings file '{path}': field '{field}' is missing; it stays empty.");
             return "";
         }

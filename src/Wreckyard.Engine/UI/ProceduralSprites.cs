@@ -84,16 +84,46 @@ public static class ProceduralSprites
     });
 
     /// <summary>A padlock: shackle over a rounded body with a keyhole.</summary>
-    public static Sprite Lock => Cached("Lock", () => Icon(128, (x, y) =>
+    public static Sprite Lock => OpeningLock(0);
+
+    /// <summary>
+    /// The padlock springing open: at <paramref name="step"/> 0 it is shut; each step lifts the shackle
+    /// further out of the body and swings it aside, the last of <see cref="LockOpeningSteps"/> steps wide open.
+    /// </summary>
+    public static Sprite OpeningLock(int step) => Cached("Lock" + step, () =>
     {
-        float body = RoundBox(x, y + 22f, 44f, 36f, 10f);
-        float ring = MathF.Abs(Length(x, y - 18f) - 27f) - 8f;
-        // Above its centre the shackle is a half ring; below, two straight legs down into the body.
-        float legs = Math.Max(Math.Max(MathF.Abs(x) - 35f, 19f - MathF.Abs(x)), Math.Max(y - 18f, -10f - y));
-        float shackle = y > 18f ? ring : legs;
-        float keyhole = Math.Min(Length(x, y + 14f) - 8f, RoundBox(x, y + 28f, 4f, 12f, 2f));
-        float shape = Math.Min(body, shackle);
-        return Coverage(Math.Max(shape, -keyhole));
+        float t = Math.Clamp(step / (float)(LockOpeningSteps - 1), 0f, 1f);
+        float lift = 22f * t, swing = 18f * t;
+        return Icon(128, (x, y) =>
+        {
+            float body = RoundBox(x, y + 22f, 44f, 36f, 10f);
+            float sx = x + swing, sy = y - lift;
+            float ring = MathF.Abs(Length(sx, sy - 18f) - 27f) - 8f;
+            // Above its centre the shackle is a half ring; below, two straight legs down into the body.
+            float legs = Math.Max(Math.Max(MathF.Abs(sx) - 35f, 19f - MathF.Abs(sx)), Math.Max(sy - 18f, -10f - sy));
+            float shackle = sy > 18f ? ring : legs;
+            float keyhole = Math.Min(Length(x, y + 14f) - 8f, RoundBox(x, y + 28f, 4f, 12f, 2f));
+            float shape = Math.Min(body, shackle);
+            return Coverage(Math.Max(shape, -keyhole));
+        });
+    });
+
+    public const int LockOpeningSteps = 5;
+
+    /// <summary>A five-pointed star drawn as an outline: the empty slot of a star not yet earned.</summary>
+    public static Sprite StarOutline => Cached("StarOutline", () =>
+    {
+        var outer = StarPoints(62f, 25f, -4f);
+        var inner = StarPoints(48f, 18f, -4f);
+        return Icon(128, (x, y) => Coverage(Math.Max(Polygon(outer, x, y), -Polygon(inner, x, y))));
+    });
+
+    /// <summary>A tick: the mark of a level already played.</summary>
+    public static Sprite Check => Cached("Check", () => Icon(128, (x, y) =>
+    {
+        float a = Segment(x, y, -40f, 4f, -12f, -26f) - 11f;
+        float b = Segment(x, y, -12f, -26f, 42f, 34f) - 11f;
+        return Coverage(Math.Min(a, b));
     }));
 
     /// <summary>A car seen from the side, facing right: body, cabin with windows, two wheels.</summary>
@@ -195,6 +225,14 @@ public static class ProceduralSprites
     private static float Coverage(float signedDistance) => Mathf.Clamp01(0.5f - signedDistance);
 
     private static float Length(float x, float y) => MathF.Sqrt(x * x + y * y);
+
+    // Distance from a point to the segment from (ax, ay) to (bx, by).
+    private static float Segment(float x, float y, float ax, float ay, float bx, float by)
+    {
+        float px = x - ax, py = y - ay, dx = bx - ax, dy = by - ay;
+        float h = Math.Clamp((px * dx + py * dy) / (dx * dx + dy * dy), 0f, 1f);
+        return Length(px - dx * h, py - dy * h);
+    }
 
     private static float RoundBox(float x, float y, float halfW, float halfH, float r)
     {

@@ -51,6 +51,8 @@ public partial class GamePlayHud : MonoBehaviour
     public GameObject? HealthBar;
     public GameObject? BackMirrorButton;
     public GameObject? BackMirrorButtonTransparent;
+    /// <summary>The repair button beside the back-view button.</summary>
+    public RepairVehcile? RepairButton;
 
     public Material? DaySkyBox;
     public Material? NightSkyBox;
@@ -181,11 +183,12 @@ public partial class GamePlayHud : MonoBehaviour
     {
         if (Input.GetKeyDown(KeyCode.Escape)) OnDeviceBack();
         if (Input.GetKeyDown(KeyCode.Return)) ConfirmShownDialog();
-        // Reset and the back view are controls of the driving screen: their keys work while it is up.
+        // Reset, the back view and the repair are controls of the driving screen: their keys work while it is up.
         if (gpControls && gpControls!.activeInHierarchy && !Ended)
         {
-            if (Input.GetKeyDown(KeyCode.R)) Reset();
-            if (Input.GetKeyDown(KeyCode.C)) OnBackCameraPressed();
+            if (Input.GetKeyDown(HudKeys.Reset)) Reset();
+            if (Input.GetKeyDown(HudKeys.BackView)) OnBackCameraPressed();
+            if (Input.GetKeyDown(HudKeys.Repair) && RepairButton) RepairButton!.ondownRepair();
         }
     }
 

@@ -29,6 +29,13 @@ public static class LevelEntry
     /// </summary>
     public static void LoadStoredProgress()
     {
+        LoadStoredModeLevels();
+        LoadStoredArenaLevel();
+    }
+
+    /// <summary>What the menu loads at its creation: every mode's newest open level but the arena's.</summary>
+    public static void LoadStoredModeLevels()
+    {
         carForThisRun = -1;
         Constant.isFreeStyleMode = false;
         Constant.currentLevelDeadly = Constant.getDeadlyUnlockedLevels();
@@ -36,6 +43,11 @@ public static class LevelEntry
         Constant.currentLevelStuntRace = Constant.getStuntRaceUnlockedLevels();
         Constant.currentLevelMudRace = Constant.getMudRaceUnlockedLevels();
         Constant.currentLevelFreeStyle = Constant.getFreeStyleUnlockedLevels();
+    }
+
+    /// <summary>What the menu loads before its first frame: the arena's newest open level, once it is past level 1.</summary>
+    public static void LoadStoredArenaLevel()
+    {
         int arena = PlayerPrefs.GetInt(Constant.level, 0);
         if (arena > 1) Constant.currentLevel = arena;
     }

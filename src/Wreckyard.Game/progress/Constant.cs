@@ -106,6 +106,11 @@ public static class Constant
     public static string More_App_URL;
     /// <summary>The maker's social page.</summary>
     public static string Fb_App_URL;
+    /// <summary>The store's web app-details page, without the app's identifier.</summary>
+    public static string Store_Page_URL;
+    /// <summary>The privacy policy and terms the consent dialog opens.</summary>
+    public static string Privacy_Policy_URL;
+    public static string Terms_URL;
 
     // The start values live in ResetStatics only, so a reset and a fresh process cannot disagree.
     static Constant() => ResetStatics();
@@ -135,6 +140,9 @@ public static class Constant
         Package_Name = "";
         More_App_URL = "";
         Fb_App_URL = "";
+        Store_Page_URL = "";
+        Privacy_Policy_URL = "";
+        Terms_URL = "";
     }
 
     // ---- store accessors: each reads or writes the store at once, nothing is cached ----------

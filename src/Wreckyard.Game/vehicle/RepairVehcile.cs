@@ -1,10 +1,11 @@
 using Wreckyard.Engine;
+using Wreckyard.Engine.EventSystems;
 using Wreckyard.Vehicles;
 
 namespace Wreckyard.Game;
 
-/// <summary>The repair button: holding it down asks the player's car to ease its dents out.</summary>
-public class RepairVehcile : MonoBehaviour
+/// <summary>The repair button: pressing it asks the player's car to ease its dents out.</summary>
+public class RepairVehcile : MonoBehaviour, IPointerDownHandler, IPointerUpHandler
 {
     public void ondownRepair()
     {
@@ -14,4 +15,7 @@ public class RepairVehcile : MonoBehaviour
     }
 
     public void OnUpReapiar() { }
+
+    public void OnPointerDown(PointerEventData eventData) => ondownRepair();
+    public void OnPointerUp(PointerEventData eventData) => OnUpReapiar();
 }

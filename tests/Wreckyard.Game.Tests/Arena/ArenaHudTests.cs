@@ -154,4 +154,19 @@ public sealed class ArenaHudTests
         Assert.Equal(before, RewardedRequests(game));
         Assert.False(game.Ads.RewardedOnScreen);
     }
+
+    [Theory]
+    [InlineData(KeyCode.None)] // the REPAIR button beside the back-view button
+    [InlineData(HudKeys.Repair)]
+    public void The_repair_button_and_its_key_ease_the_players_dents_out(KeyCode key)
+    {
+        using var game = Playing();
+        var car = LevelPlay.PlayerCar().GetComponent<Wreckyard.Vehicles.CarController>()!;
+        var body = car.deformation!;
+        Assert.True(body.DentAt(car.transform.position + car.transform.forward * 2f + Vector3.up * 0.6f, -car.transform.forward * 8f));
+        Assert.True(body.isDamaged);
+
+        if (key == KeyCode.None) game.Click("RepairCar"); else Press(game, key);
+        Assert.True(game.AdvanceUntil(() => !body.isDamaged, maxSeconds: 5));
+    }
 }

@@ -15,6 +15,8 @@ public sealed class SoundManagerTests : IDisposable
     {
         game = GameHarness.Start(new HarnessOptions { StartScene = "MainMenu" });
         game.Step();
+        // The menu's own start (its music, the yard's engines and crowd) is not what these tests listen to.
+        game.Audio.Clear();
     }
 
     public void Dispose() => game.Dispose();
@@ -79,13 +81,14 @@ public sealed class SoundManagerTests : IDisposable
     {
         var first = Sounds;
         first.playMusic_Sound(first.mmSound, 1f);
+        game.Audio.Clear();
         game.LoadScene("MainMenu");
         game.Step(2);
 
         Assert.Same(first, SoundManager_Script._instance);
         Assert.Single(Object.FindObjectsOfType<SoundManager_Script>());
         Assert.True(first.Channel(0).isPlaying);
-        Assert.Single(game.Audio.Played, SoundBank.MenuMusic); // not restarted by the copy
+        Assert.Single(game.Audio.Played, SoundBank.MenuMusic); // the new menu's start, and nothing more from the copy
     }
 
     [Fact]

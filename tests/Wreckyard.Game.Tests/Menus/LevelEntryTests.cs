@@ -27,15 +27,21 @@ public sealed class LevelEntryTests
     }
 
     [Fact]
-    public void A_menu_level_button_names_the_modes_scene_and_brings_in_the_loading_scene_after_its_pause()
+    public void A_menu_level_card_names_the_modes_scene_and_brings_in_the_loading_scene_after_its_pause()
     {
         using var game = GameHarness.Start();
         PlayerPrefs.SetInt("Level", 5);
+        PlayerPrefs.SetInt("deadlyUnlockedLevels", 3);
+        PlayerPrefs.SetInt("ConsentAccepted", 1);
         game.LoadScene("MainMenu");
+        game.Step();
         Assert.Equal(5, Constant.currentLevel);
-        Constant.Isnext = true;
+        Constant.Isnext = true; // cleared by the start of a level
 
-        game.Click("Play_1_3");
+        game.Click("Play");
+        game.Click("DeadlyMode");
+        game.Advance(2.3);
+        game.Click("Level_1_3");
         Assert.Equal((1, 3, "GamePlay_whirlpool", false), (Constant.modeID, Constant.Selected_Level, Constant.CurrentScene, Constant.Isnext));
 
         float clicked = Time.unscaledTime; // the routine started in the frame of the release

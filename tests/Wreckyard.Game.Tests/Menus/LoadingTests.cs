@@ -90,6 +90,16 @@ public sealed class LoadingTests
         Assert.Equal(list[0], shown[0]);
     }
 
+    [Fact]
+    public void The_long_jump_tip_gives_the_time_the_stunt_rule_counts()
+    {
+        // Off the ground for the grace, then for the long jump's own second.
+        float needed = GameCarController.AirGrace + GameCarController.LongJumpSeconds;
+        Assert.InRange(needed, 1.5f, 1.6f);
+        var tip = Assert.Single(LoadingTips(), t => t.Contains("long jump", StringComparison.Ordinal));
+        Assert.Contains("over one and a half seconds", tip);
+    }
+
     private static string[] LoadingTips()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "content", "tips.json");

@@ -60,4 +60,16 @@ public sealed class QualityHandlerTests
         for (int k = 0; k < 3; k++)
             Assert.Equal(220f, game.Find("Lens" + k)!.GetComponent<Camera>()!.farClipPlane);
     }
+
+    [Theory]
+    [InlineData(0, 1024, 100f, LightShadows.None)]
+    [InlineData(1, 2000, 220f, LightShadows.Hard)]
+    [InlineData(0, 4096, 400f, LightShadows.Hard)]
+    public void A_fighting_scenes_main_camera_and_sun_follow_the_memory_tier(int mode, int memory, float far, LightShadows shadows)
+    {
+        using var game = GameHarness.Start(new HarnessOptions { DeviceMemoryMb = memory });
+        game.StartLevel(mode, 1);
+        Assert.Equal(far, Camera.main!.farClipPlane);
+        Assert.Equal(shadows, game.Find("Sun")!.GetComponent<Light>()!.shadows);
+    }
 }

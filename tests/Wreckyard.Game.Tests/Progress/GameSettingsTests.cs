@@ -15,7 +15,7 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_settings_fill_all_three_addresses()
+    public void The_shipped_settings_fill_every_address()
     {
         GameSettings.LoadAndApply(warn: warnings.Add);
 
@@ -23,6 +23,7 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Matches(@"^[a-z]+(\.[a-z]+)+$", Constant.Package_Name);
         Assert.StartsWith("https://", Constant.More_App_URL);
         Assert.StartsWith("https://", Constant.Fb_App_URL);
+        Assert.All(new[] { Constant.Store_Page_URL, Constant.Privacy_Policy_URL, Constant.Terms_URL }, a => Assert.StartsWith("https://", a));
     }
 
     public static TheoryData<string?, string, string[]> Broken => new()

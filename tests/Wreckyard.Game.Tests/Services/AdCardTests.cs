@@ -28,7 +28,7 @@ public sealed class AdCardTests : IDisposable
         Ads.ShowInterstitialAd();
         game.Step();
         Assert.NotNull(game.Find(CardAdPresenter.InterstitialName));
-        Assert.ThrowsAny<Exception>(() => game.Click("Play_0_1")); // covered by the card
+        Assert.ThrowsAny<Exception>(() => game.Click("ConsentYes")); // covered by the card
         Assert.ThrowsAny<Exception>(() => game.Click(CardAdPresenter.SkipName)); // not yet skippable
 
         game.Advance(3);

@@ -75,7 +75,7 @@ public static class ArenaLevels
 
     // ---------- arena ----------
 
-    private static void Arena(Transform parent, ArenaModel arena)
+    internal static void Arena(Transform parent, ArenaModel arena)
     {
         var look = WorldLook.Standard("Arena", Color.white);
         var ground = Solid(parent, "Ground", arena.Ground, look);

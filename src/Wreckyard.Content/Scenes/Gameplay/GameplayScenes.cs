@@ -45,11 +45,13 @@ public static class GameplayScenes
         yield return 0.15f;
 
         var daySky = WorldLook.DaySky();
-        WorldLook.Daylight(daySky);
+        var sun = WorldLook.Daylight(daySky);
         var hud = HudCanvas.Build(mode, daySky, WorldLook.NightSky());
 
-        // The scene's own quality component reads the device again and may turn the shadows off.
-        new GameObject("QualityHandler").AddComponent<QualityHandler>();
+        // The scene's own quality component reads the device again: the sun's shadows and the follow
+        // camera's view distance follow the memory tier.
+        var quality = new GameObject("QualityHandler").AddComponent<QualityHandler>();
+        quality.lights.Add(sun);
         yield return 0.25f;
 
         var arena = arenaModel();
@@ -58,6 +60,7 @@ public static class GameplayScenes
         new GameObject("SkidMarks").AddComponent<GameSkidMarks>().gameObject.AddComponent<MeshRenderer>();
         var camera = CameraRig();
         hud.farControl = camera.GetComponentInChildren<Camera>()!.gameObject;
+        quality.cameras.Add(hud.farControl.GetComponent<Camera>());
 
         var loaderObject = new GameObject("LevelLoader");
         var loader = loaderObject.AddComponent<LevelLoader>();

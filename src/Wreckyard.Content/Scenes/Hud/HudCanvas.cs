@@ -159,12 +159,15 @@ public static partial class HudCanvas
         var mirror = Ui.IconButton("BackMirrorButton", HudArt.Mirror, hud.OnBackCameraPressed, 110).Anchored(Anchor.TopRight, -160, -630, 110, 110);
         var mirrorOn = Ui.IconButton("BackMirrorButtonTransparent", HudArt.Mirror, hud.OnBackCameraPressed, 110)
             .Anchored(Anchor.TopRight, -160, -630, 110, 110).Faded(0.45f).Hidden();
-        var reset = Ui.Button("RESET", hud.Reset, UiStyle.PanelLight, "ResetCar").Anchored(Anchor.TopRight, -290, -630, 180, 110);
+        var repair = Ui.Button("REPAIR", null, UiStyle.PanelLight, "RepairCar").Anchored(Anchor.TopRight, -290, -630, 180, 110);
+        repair.transform.Find("Text")!.GetComponent<TextComponent>()!.fontSize = UiStyle.BodySize;
+        hud.RepairButton = repair.AddComponent<RepairVehcile>();
+        var reset = Ui.Button("RESET", hud.Reset, UiStyle.PanelLight, "ResetCar").Anchored(Anchor.TopRight, -480, -630, 180, 110);
         reset.transform.Find("Text")!.GetComponent<TextComponent>()!.fontSize = UiStyle.BodySize;
         hud.BackMirrorButton = mirror;
         hud.BackMirrorButtonTransparent = mirrorOn;
         hud.gpControls = controls;
-        return controls.With(driving, pause, mirror, mirrorOn, reset).Hidden();
+        return controls.With(driving, pause, mirror, mirrorOn, repair, reset).Hidden();
     }
 
     /// <summary>A round driving control; its rest height is where the HUD brings it back on release.</summary>
@@ -206,7 +209,7 @@ public static partial class HudCanvas
     }
 
     // Shown means playing: the HUD switches these on and off.
-    private static GameObject Loop(string name, string clip, float volume)
+    internal static GameObject Loop(string name, string clip, float volume)
     {
         var go = new GameObject(name);
         var source = go.AddComponent<AudioSource>();

@@ -1,0 +1,136 @@
+using System.Globalization;
+using Wreckyard.Engine;
+using Wreckyard.Engine.UI;
+using Wreckyard.Game;
+
+namespace Wreckyard.Content.Scenes.MainMenu;
+
+/// <summary>
+/// Level selection: one panel per mode with a scrolling card per level of the mode's level file. Each card
+/// shows its number, its stars and whether it is played, newest or locked; its press picks the level.
+/// </summary>
+internal static class LevelPanels
+{
+    public const float CardWidth = 250, CardHeight = 330, CardGap = 30;
+
+    public static GameObject Build(MenuContext context)
+    {
+        var menu = context.Menu;
+        var selection = Ui.Group("levelSelection");
+        menu.levelSelection = selection;
+        foreach (var mode in MenuModes.All)
+        {
+            var episode = Episode(context, mode);
+            selection.With(episode);
+            menu.episodes.Add(episode);
+        }
+        return selection.Hidden();
+    }
+
+    public static string CardName(int mode, int level) => $"Level_{mode}_{level.ToString(CultureInfo.InvariantCulture)}";
+
+    private static GameObject Episode(MenuContext context, MenuMode mode)
+    {
+        var menu = context.Menu;
+        var episode = Ui.Group("Episode_" + mode.Id);
+        var title = MenuUi.Label("EpisodeTitle", mode.Title, UiStyle.TitleSize, Anchor.Top, 0, -MenuUi.TopInset - 20, 1200, 110, mode.Accent);
+        var back = MenuUi.Button("LevelsBack_" + mode.Id, "BACK", menu.BackToModes, MenuUi.Quiet, 220, 90).Anchored(Anchor.TopLeft, 40, -MenuUi.TopInset - 30, 220, 90);
+        episode.With(title, back);
+
+        int count = mode.LevelCount;
+        if (count == 0)
+        {
+            episode.With(MenuUi.Label("NoLevels", "LEVELS COMING SOON", UiStyle.HeadingSize, Anchor.Center, 0, 0, 1200, 100, MenuUi.Gold));
+            return episode.Hidden();
+        }
+
+        var cards = new GameObject[count];
+        for (int level = 1; level <= count; level++) cards[level - 1] = Card(menu, mode, level);
+        float contentWidth = 2 * UiStyle.Padding + count * CardWidth + (count - 1) * CardGap;
+        var strip = Ui.ScrollStrip("LevelList_" + mode.Id, contentWidth, cards).Anchored(Anchor.Center, 0, -20, 1760, CardHeight + 60);
+        var content = strip.transform.Find("Viewport")!.Find("Content")!;
+        content.gameObject.Row(CardGap, UiStyle.Padding);
+        var list = content.gameObject.AddComponent<levelContainer>();
+        list.scroler = strip.GetComponent<ScrollRect>();
+        while (menu.levelLists.Count < mode.Id) menu.levelLists.Add(null);
+        menu.levelLists.Add(list);
+        if (mode.Id == 0) menu.AllLevels = list;
+        episode.With(strip);
+
+        // Opening the next level for a video: the four modes whose levels a video can open.
+        if (mode.Id <= 3)
+        {
+            var offer = MenuUi.Button("UnlockLevelVideo_" + mode.Id, "WATCH A VIDEO: OPEN THE NEXT LEVEL", menu.WatchVideoForNextLevel, MenuUi.Good, 760, 96)
+                .Anchored(Anchor.Bottom, 0, 50, 760, 96);
+            MenuUi.Pulse(offer, 1.04f);
+            episode.With(offer);
+            if (mode.Id == 0) menu.UnlockLevelWatchVideoButton = offer;
+        }
+        return episode.Hidden();
+    }
+
+    private static GameObject Card(MainMenuScript menu, MenuMode mode, int level)
+    {
+        var card = Ui.Button("", null, UiStyle.PanelLight, CardName(mode.Id, level)).Size(CardWidth, CardHeight);
+        var number = MenuUi.Label("Number", level.ToString(CultureInfo.InvariantCulture), 110, Anchor.Center, 0, 30, CardWidth, 140);
+        var caption = MenuUi.Label("Caption", "LEVEL", 28, Anchor.Top, 0, -16, CardWidth, 40, UiStyle.TextDim);
+
+        var starRow = Ui.Group("Stars").Anchored(Anchor.Bottom, 0, 20, CardWidth - 20, 70);
+        var stars = starRow.AddComponent<LevelCardStarsManager>();
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = MenuUi.Icon("StarSlot" + i, ProceduralSprites.StarOutline, new Color(1f, 1f, 1f, 0.35f), 64).Anchored(Anchor.Center, (i - 1) * 72, 0, 64, 64);
+            var star = MenuUi.Icon("Star" + i, ProceduralSprites.Star, MenuUi.Gold, 64).Anchored(Anchor.Center, (i - 1) * 72, 0, 64, 64).Hidden();
+            starRow.With(slot, star);
+            stars.stars.Add(star);
+        }
+        starRow.SetActive(false);
+        card.With(caption, number, starRow);
+
+        LevelButton controller;
+        if (mode.Id is 4 or 5)
+        {
+            var border = Ui.Image(ProceduralSprites.RoundedFrame(24, 6), "BorderImage").Tinted(mode.Accent).Stretch(-6).Hidden();
+            MenuUi.ImageOf(border).type = Image.Type.Sliced;
+            var lockBox = Ui.Block("LockContainer", new Color(0.02f, 0.02f, 0.03f, 0.7f)).Stretch();
+            var padlock = MenuUi.Icon("Lock", ProceduralSprites.Lock, Color.white, 110).Anchored(Anchor.Center, 0, 10, 110, 110);
+            var opening = padlock.AddComponent<SpriteAnimation>();
+            opening.sprites = MenuArt.LockOpening();
+            opening.enabled = false;
+            card.With(border, lockBox.With(padlock));
+            AnimatedLockLevelButton animated = mode.Id == 4 ? card.AddComponent<MudRaceLevelButtonController>() : card.AddComponent<FreeStyleLevelButtonController1>();
+            animated.BorderImage = border;
+            animated.locked = opening;
+            controller = animated;
+        }
+        else
+        {
+            var open = Ui.Image(ProceduralSprites.RoundedFrame(24, 6), "OpenObject").Tinted(mode.Accent).Stretch(-6).Hidden();
+            MenuUi.ImageOf(open).type = Image.Type.Sliced;
+            open.With(MenuUi.Label("New", "NEW", 28, Anchor.Top, 0, 22, 120, 40, mode.Accent));
+            var played = MenuUi.Icon("PlayedObject", ProceduralSprites.Check, MenuUi.Good, 56).Anchored(Anchor.TopRight, -12, -12, 56, 56).Hidden();
+            var lockParent = Ui.Block("lockParent", new Color(0.02f, 0.02f, 0.03f, 0.7f)).Stretch();
+            var padlock = MenuUi.Icon("lockObject", ProceduralSprites.Lock, Color.white, 110).Anchored(Anchor.Center, 0, 10, 110, 110);
+            card.With(open, played, lockParent.With(padlock));
+            FourObjectLevelButton four = mode.Id switch
+            {
+                0 => card.AddComponent<LevelButtonController>(),
+                1 => card.AddComponent<DeadlyLevelButtonController>(),
+                2 => card.AddComponent<DeathRaceLevelButtonController>(),
+                _ => card.AddComponent<StuntRaceLevelButtonController>(),
+            };
+            four.OpenObject = open;
+            four.PlayedObject = played;
+            four.lockParent = lockParent;
+            four.lockObject = padlock;
+            controller = four;
+        }
+        controller.level = level;
+        controller.menu = menu;
+        controller.starsManager = stars;
+        var button = card.GetComponent<Button>()!;
+        button.interactable = false;
+        button.onClick.AddListener(controller.OnPlayPressed);
+        return card;
+    }
+}

@@ -1,0 +1,69 @@
+using Wreckyard.Engine;
+using Wreckyard.Engine.UI;
+using Wreckyard.Game;
+
+namespace Wreckyard.Content.Scenes.MainMenu;
+
+/// <summary>
+/// The "MainMenu" scene: the boot managers, the menu's controller, the 3D yard behind the panels, the
+/// menu canvas with every panel and dialog, the keyboard's focus, and the reminder notification.
+/// Each panel is one builder taking the shared <see cref="MenuContext"/>; a new panel is a new builder
+/// and one line here.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string Name = "MainMenu";
+    public const string CanvasName = "MainMenuCanvas";
+
+    public static void Build()
+    {
+        Boot.Add();
+
+        var controller = new GameObject("MainMenu");
+        var menu = controller.AddComponent<MainMenuScript>();
+
+        MenuYard.Build(menu);
+
+        var canvas = Ui.Canvas(CanvasName, sortingOrder: 1).Scaled(1920, 1080);
+        canvas.tag = "Menu";
+        var context = new MenuContext(menu, canvas);
+
+        var front = FrontPanel.Build(context);
+        menu.menuCanvas = front;
+        context.Add(front, ModeSelectionPanel.Build(context), LevelPanels.Build(context), StorePanel.Build(context));
+        var video = VideoPanel.Build(context);
+        FrontPanel.WireIntro(front, video);
+        context.Add(video, SettingsPanel.Build(context));
+        context.Add(RateDialog.Build(context, front.transform.Find("Links")!.Find("RateUs")!.GetComponent<Button>()!));
+        context.Add(QuitDialog.Build(context), Notice(menu));
+        // Further panels (the garage, the bonus panels) go here, each one builder line, under the consent
+        // question, which stays on top of everything.
+        context.Add(ConsentDialog.Build(context));
+
+        FocusCanvas();
+
+        var reminder = new GameObject("DailyNotification").AddComponent<DailyNotification>();
+        reminder.Hours = 24;
+        reminder.MessageText = "Your cars are waiting in the yard. Come back and smash some more!";
+    }
+
+    // A message a level handed back, over whichever panel the menu opens on.
+    private static GameObject Notice(MainMenuScript menu)
+    {
+        var text = MenuUi.Label("Notice", "", UiStyle.BodySize, Anchor.Center, 0, 0, 1500, 90, MenuUi.Gold);
+        menu.notice = text.GetComponent<Text>();
+        return Ui.Panel("NoticeBox", new Color(0.08f, 0.09f, 0.12f, 0.95f)).Anchored(Anchor.Bottom, 0, 150, 1560, 110).With(text).Hidden();
+    }
+
+    // Above every panel, below the ads: the frame that shows which button Return would press.
+    private static void FocusCanvas()
+    {
+        var canvas = Ui.Canvas("MenuFocusCanvas", sortingOrder: 20).Scaled(1920, 1080);
+        var frame = Ui.Image(ProceduralSprites.RoundedFrame(26, 6), "FocusFrame").Tinted(UiStyle.Accent).Centered(100, 100);
+        frame.GetComponent<Image>()!.type = Image.Type.Sliced;
+        canvas.With(frame);
+        var navigator = canvas.AddComponent<KeyboardNavigator>();
+        navigator.focusFrame = (RectTransform)frame.transform;
+        frame.SetActive(false);
+    }
+}

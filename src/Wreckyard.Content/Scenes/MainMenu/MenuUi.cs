@@ -1,0 +1,78 @@
+using Wreckyard.Engine;
+using Wreckyard.Engine.Rendering;
+using Wreckyard.Engine.UI;
+using Wreckyard.Game;
+using ImageComponent = Wreckyard.Engine.UI.Image;
+using TextComponent = Wreckyard.Engine.UI.Text;
+
+namespace Wreckyard.Content.Scenes.MainMenu;
+
+/// <summary>The menu's own layout words on top of the UI toolkit's: dialogs that pop in, labels, small buttons.</summary>
+internal static class MenuUi
+{
+    /// <summary>A dark shade over the whole screen with a centred panel on it that pops in when shown.</summary>
+    public static GameObject Dialog(string name, float width, float height, out GameObject panel)
+    {
+        var shade = Ui.Block(name, UiStyle.Shade).Stretch().Clickable();
+        panel = Ui.Panel(name + "Panel").Centered(width, height);
+        PopIn(panel);
+        return shade.With(panel);
+    }
+
+    /// <summary>The entrance every menu dialog makes: a quick grow from a little smaller, in real time.</summary>
+    public static GameObject PopIn(GameObject go)
+    {
+        var pop = go.AddComponent<TweenManager>();
+        pop.isPosition = false;
+        pop.isScale = true;
+        pop.startScale = 0.8f;
+        pop.endScale = 1f;
+        pop.duration = 0.22f;
+        return go;
+    }
+
+    /// <summary>The offered button breathes: it grows a little and back, over and over, in real time.</summary>
+    public static GameObject Pulse(GameObject go, float to)
+    {
+        var pulse = go.AddComponent<Game.TweenLibraries.RectTweener>();
+        pulse.tweenType = Game.TweenLibraries.RectTweener.TweenType.Scale;
+        pulse.startVector = Vector3.one;
+        pulse.endVector = new Vector3(to, to, 1f);
+        pulse.duration = 0.8f;
+        pulse.isLoop = true;
+        pulse.loopType = Engine.Tweening.LoopType.Yoyo;
+        pulse.ease = Engine.Tweening.Ease.InOutSine;
+        return go;
+    }
+
+    /// <summary>A line of text at a place of its parent.</summary>
+    public static GameObject Label(string name, string text, int size, Anchor anchor, float x, float y, float width, float height, Color? color = null)
+    {
+        var go = Ui.Text(name, text, size).Anchored(anchor, x, y, width, height);
+        if (color is { } c) go.GetComponent<TextComponent>()!.color = c;
+        return go;
+    }
+
+    public static TextComponent TextOf(GameObject go) => go.GetComponent<TextComponent>() ?? go.GetComponentInChildren<TextComponent>()!;
+
+    /// <summary>A button with a smaller label than the toolkit's big one.</summary>
+    public static GameObject Button(string name, string label, Action onClick, Color color, float width, float height, int size = UiStyle.BodySize)
+    {
+        var go = Ui.Button(label, onClick, color, name).Size(width, height);
+        TextOf(go).fontSize = size;
+        return go;
+    }
+
+    /// <summary>An icon at a size.</summary>
+    public static GameObject Icon(string name, Sprite sprite, Color tint, float size) =>
+        Ui.Image(sprite, name).Tinted(tint).Size(size, size);
+
+    /// <summary>Room left at the top of every menu screen for the ad banner strip.</summary>
+    public const float TopInset = 90;
+
+    public static readonly Color Gold = new(1f, 0.82f, 0.2f, 1f);
+    public static readonly Color Good = new(0.3f, 0.85f, 0.4f, 1f);
+    public static readonly Color Quiet = UiStyle.PanelLight;
+
+    public static ImageComponent ImageOf(GameObject go) => go.GetComponent<ImageComponent>()!;
+}

@@ -1,0 +1,163 @@
+using Wreckyard.Engine;
+using Wreckyard.Engine.UI;
+
+namespace Wreckyard.Game;
+
+/// <summary>
+/// Makes a screen usable without the mouse: the arrows move a focus frame to the nearest button in that
+/// direction, Tab and Shift+Tab go through the buttons in reading order, Return presses the focused one.
+/// Only buttons a pointer could press right now count (shown, interactable, not covered by a dialog);
+/// a card scrolled out of its list counts too, and the list scrolls to it when it takes the focus.
+/// </summary>
+public class KeyboardNavigator : MonoBehaviour
+{
+    /// <summary>The frame drawn round the focused button; hidden while nothing has the keyboard's focus.</summary>
+    public RectTransform? focusFrame;
+    /// <summary>How far the frame stands out round the button, in the frame's canvas units.</summary>
+    public float frameMargin = 10f;
+
+    public Button? focused;
+
+    private readonly List<Button> candidates = new();
+    private readonly Vector3[] corners = new Vector3[4];
+
+    protected override void Update()
+    {
+        if (Input.GetMouseButtonDown(0)) Unfocus();
+        bool back = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        if (Input.GetKeyDown(KeyCode.Tab)) Step(back ? -1 : 1);
+        else if (Input.GetKeyDown(KeyCode.RightArrow)) Move(new Vector2(1f, 0f));
+        else if (Input.GetKeyDown(KeyCode.LeftArrow)) Move(new Vector2(-1f, 0f));
+        else if (Input.GetKeyDown(KeyCode.UpArrow)) Move(new Vector2(0f, 1f));
+        else if (Input.GetKeyDown(KeyCode.DownArrow)) Move(new Vector2(0f, -1f));
+        else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) Press();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (focusFrame is null) return;
+        bool show = focused is not null && focused && focused.isActiveAndEnabled && Reachable(focused);
+        if (focusFrame.gameObject.activeSelf != show) focusFrame.gameObject.SetActive(show);
+        if (!show) return;
+        // Cover the button's screen box, a margin wider, whatever canvas the button lies on.
+        ((RectTransform)focused!.transform).GetWorldCorners(corners);
+        var parent = focusFrame.parent as RectTransform;
+        float scale = parent is not null && parent.lossyScale.x > 0f ? parent.lossyScale.x : 1f;
+        float w = (corners[2].x - corners[0].x) / scale + 2f * frameMargin;
+        float h = (corners[2].y - corners[0].y) / scale + 2f * frameMargin;
+        focusFrame.position = new Vector3((corners[0].x + corners[2].x) * 0.5f, (corners[0].y + corners[2].y) * 0.5f, 0f);
+        focusFrame.sizeDelta = new Vector2(w, h);
+    }
+
+    /// <summary>Presses the focused button, as a click would.</summary>
+    public void Press()
+    {
+        if (focused is null || !focused || !focused.isActiveAndEnabled || !focused.IsInteractable() || !Reachable(focused)) return;
+        focused.onClick.Invoke();
+    }
+
+    public void Unfocus() => focused = null;
+
+    private void Step(int direction)
+    {
+        Collect();
+        if (candidates.Count == 0) { focused = null; return; }
+        candidates.Sort(ReadingOrder);
+        int at = focused is null ? -1 : candidates.IndexOf(focused);
+        int next = at < 0 ? (direction > 0 ? 0 : candidates.Count - 1) : (at + direction + candidates.Count) % candidates.Count;
+        Focus(candidates[next]);
+    }
+
+    private void Move(Vector2 direction)
+    {
+        Collect();
+        if (candidates.Count == 0) { focused = null; return; }
+        if (focused is null || !candidates.Contains(focused))
+        {
+            candidates.Sort(ReadingOrder);
+            Focus(candidates[0]);
+            return;
+        }
+        var from = Centre(focused);
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var b in candidates)
+        {
+            if (b == focused) continue;
+            var d = Centre(b) - from;
+            float along = d.x * direction.x + d.y * direction.y;
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.x * direction.y - d.y * direction.x);
+            float score = along + 2f * across;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        if (best is not null) Focus(best);
+    }
+
+    private void Focus(Button button)
+    {
+        focused = button;
+        ScrollIntoView(button);
+    }
+
+    private void Collect()
+    {
+        candidates.Clear();
+        foreach (var b in FindObjectsOfType<Button>())
+            if (b.isActiveAndEnabled && b.IsInteractable() && Reachable(b)) candidates.Add(b);
+    }
+
+    /// <summary>A pointer could press it: nothing covers its centre (or, in a scrolling list, the list's).</summary>
+    private static bool Reachable(Button b)
+    {
+        var list = b.GetComponentInParent<ScrollRect>();
+        var probe = list is not null && list.viewport is not null && !Inside(b, list.viewport) ? list.transform : b.transform;
+        UISystem.RefreshCanvases();
+        var hit = UISystem.Raycast(CentreOf((RectTransform)probe)).gameObject;
+        if (hit is null) return false;
+        if (hit.transform.IsChildOf(probe)) return true;
+        // A list's empty space catches the pointer for dragging: a card under it still counts.
+        return probe != b.transform && hit.transform.IsChildOf(list!.transform);
+    }
+
+    private static bool Inside(Button b, RectTransform viewport)
+    {
+        var c = CentreOf((RectTransform)b.transform);
+        return RectTransformUtility.RectangleContainsScreenPoint(viewport, c);
+    }
+
+    private static void ScrollIntoView(Button b)
+    {
+        var list = b.GetComponentInParent<ScrollRect>();
+        if (list is null || list.content is null || list.viewport is null) return;
+        var view = CentreOf(list.viewport);
+        var card = CentreOf((RectTransform)b.transform);
+        float halfView = list.viewport.rect.width * 0.5f * list.viewport.lossyScale.x;
+        float off = card.x - view.x;
+        float halfCard = ((RectTransform)b.transform).rect.width * 0.5f * b.transform.lossyScale.x;
+        if (MathF.Abs(off) + halfCard <= halfView) return;
+        float shift = off > 0 ? off + halfCard - halfView : off - halfCard + halfView;
+        var p = list.content.anchoredPosition;
+        float scale = list.content.lossyScale.x > 0f ? list.content.lossyScale.x : 1f;
+        list.content.anchoredPosition = new Vector2(p.x - shift / scale, p.y);
+        list.StopMovement();
+    }
+
+    private static Vector2 Centre(Button b) => CentreOf((RectTransform)b.transform);
+
+    private static Vector2 CentreOf(RectTransform rt)
+    {
+        var r = rt.rect;
+        var world = rt.TransformPoint(new Vector3(r.center.x, r.center.y, 0f));
+        return new Vector2(world.x, world.y);
+    }
+
+    // Rows from the top, left to right within a row.
+    private static int ReadingOrder(Button a, Button b)
+    {
+        var pa = Centre(a);
+        var pb = Centre(b);
+        if (MathF.Abs(pa.y - pb.y) > 24f) return pb.y.CompareTo(pa.y);
+        return pa.x.CompareTo(pb.x);
+    }
+}

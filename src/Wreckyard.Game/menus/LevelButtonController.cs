@@ -1,0 +1,197 @@
+using System.Collections;
+using System.Globalization;
+using Wreckyard.Engine;
+using Wreckyard.Engine.Storage;
+using Wreckyard.Engine.UI;
+
+namespace Wreckyard.Game;
+
+/// <summary>
+/// A level card of a mode's list: shows the stars earned on its level and whether it is played, newest open
+/// or locked, turns pressable after a short reveal, and when pressed records the level and opens the garage.
+/// The modes differ only in their keys, event and current level (the subclasses) and in the lock's look
+/// (<see cref="FourObjectLevelButton"/> or <see cref="AnimatedLockLevelButton"/>).
+/// </summary>
+public abstract class LevelButton : MonoBehaviour
+{
+    public const float RevealSeconds = 1f, UnlockLookSeconds = 1.2f;
+    private static readonly WaitForSecondsRealtime revealWait = new(RevealSeconds);
+    private static readonly WaitForSecondsRealtime unlockLookWait = new(UnlockLookSeconds);
+
+    /// <summary>The level this card starts, from 1.</summary>
+    public int level = 1;
+    public MainMenuScript? menu;
+    public LevelCardStarsManager? starsManager;
+    /// <summary>The stars last read from the store.</summary>
+    public int stars;
+
+    /// <summary>The mode's id.</summary>
+    public abstract int Mode { get; }
+    /// <summary>"STARS_" + mode digit + "_".</summary>
+    protected abstract string StarsPrefix { get; }
+    protected abstract string ShownEvent { get; }
+    /// <summary>U: the mode's stored unlocked count, the newest open level.</summary>
+    protected abstract int Unlocked { get; }
+    /// <summary>C: the mode's current level in the game-wide state.</summary>
+    protected abstract int Current { get; }
+
+    public string StarsKey => StarsPrefix + level.ToString(CultureInfo.InvariantCulture);
+
+    protected override void OnEnable()
+    {
+        stars = PlayerPrefs.GetInt(StarsKey, 0);
+        if (starsManager) starsManager!.SetStars(stars);
+        CustomAnalytics.logDesignEvent(ShownEvent);
+        if (level == Unlocked) ShowNewestLook();
+        StartCoroutine(Reveal());
+    }
+
+    /// <summary>Plays the reveal again (after a level was opened), without the newest-level look.</summary>
+    public void refreshLevel() => StartCoroutine(Reveal());
+
+    public void OnPlayPressed()
+    {
+        MainMenuScript.Click();
+        MainMenuScript.Interstitial();
+        Constant.Selected_Level = level;
+        if (menu) menu!.activeCarSelection();
+    }
+
+    private IEnumerator Reveal()
+    {
+        int unlocked = Unlocked;
+        if (level < unlocked) ShowPlayed();
+        yield return revealWait;
+        var button = GetComponent<Button>();
+        if (Current < level)
+        {
+            if (button) button!.interactable = false;
+            yield break;
+        }
+        if (level >= Unlocked) ShowUnlocking();
+        yield return unlockLookWait;
+        if (starsManager) starsManager!.gameObject.SetActive(true);
+        FinishUnlock();
+        if (button) button!.interactable = true;
+    }
+
+    protected abstract void ShowNewestLook();
+    /// <summary>At once, for a level below the newest open one.</summary>
+    protected abstract void ShowPlayed();
+    /// <summary>After the first wait, for the newest open level.</summary>
+    protected abstract void ShowUnlocking();
+    /// <summary>When the card becomes pressable.</summary>
+    protected virtual void FinishUnlock() { }
+}
+
+/// <summary>The card look with an open mark, a lock icon in its container, and a played mark.</summary>
+public abstract class FourObjectLevelButton : LevelButton
+{
+    public GameObject? OpenObject, lockObject, PlayedObject, lockParent;
+
+    protected override void ShowNewestLook()
+    {
+        MainMenuScript.SetShown(OpenObject, true);
+        MainMenuScript.SetShown(lockParent, false);
+    }
+
+    protected override void ShowPlayed()
+    {
+        MainMenuScript.SetShown(lockObject, false);
+        MainMenuScript.SetShown(PlayedObject, true);
+    }
+
+    protected override void ShowUnlocking()
+    {
+        MainMenuScript.SetShown(lockObject, true);
+        MainMenuScript.SetShown(PlayedObject, false);
+    }
+}
+
+/// <summary>The card look with a highlight border and a lock that springs open with a picture sequence.</summary>
+public abstract class AnimatedLockLevelButton : LevelButton
+{
+    public GameObject? BorderImage;
+    public SpriteAnimation? locked;
+
+    protected override void ShowNewestLook() => MainMenuScript.SetShown(BorderImage, true);
+
+    protected override void ShowPlayed()
+    {
+        if (!locked) return;
+        locked!.enabled = false;
+        locked.gameObject.SetActive(false);
+    }
+
+    protected override void ShowUnlocking()
+    {
+        if (locked) locked!.enabled = true;
+    }
+
+    protected override void FinishUnlock()
+    {
+        var container = locked ? locked!.transform.parent : null;
+        if (container is not null) container.gameObject.SetActive(false);
+    }
+}
+
+/// <summary>An arena level card; it alone can also start its level straight away.</summary>
+public class LevelButtonController : FourObjectLevelButton
+{
+    public override int Mode => 0;
+    protected override string StarsPrefix => "STARS_1_";
+    protected override string ShownEvent => "Arena_Level_Selection_Screen";
+    protected override int Unlocked => PlayerPrefs.GetInt(Constant.level, 1);
+    protected override int Current => Constant.currentLevel;
+
+    /// <summary>Starts the level without the garage.</summary>
+    public void LoadGamePlay()
+    {
+        if (menu) menu!.loadGameplayScene();
+    }
+}
+
+public class DeadlyLevelButtonController : FourObjectLevelButton
+{
+    public override int Mode => 1;
+    protected override string StarsPrefix => "STARS_2_";
+    protected override string ShownEvent => "Arena_Level_Selection_Screen";
+    protected override int Unlocked => Constant.getDeadlyUnlockedLevels();
+    protected override int Current => Constant.currentLevelDeadly;
+}
+
+public class DeathRaceLevelButtonController : FourObjectLevelButton
+{
+    public override int Mode => 2;
+    protected override string StarsPrefix => "STARS_3_";
+    protected override string ShownEvent => "DeathRace_Level_Selection_Screen";
+    protected override int Unlocked => Constant.getDeathRaceUnlockedLevels();
+    protected override int Current => Constant.currentLevelDeathRace;
+}
+
+public class StuntRaceLevelButtonController : FourObjectLevelButton
+{
+    public override int Mode => 3;
+    protected override string StarsPrefix => "STARS_4_";
+    protected override string ShownEvent => "StuntRace_Level_Selection_Screen";
+    protected override int Unlocked => Constant.getStuntRaceUnlockedLevels();
+    protected override int Current => Constant.currentLevelStuntRace;
+}
+
+public class MudRaceLevelButtonController : AnimatedLockLevelButton
+{
+    public override int Mode => 4;
+    protected override string StarsPrefix => "STARS_5_";
+    protected override string ShownEvent => "MudRace_Level_Selection_Screen";
+    protected override int Unlocked => Constant.getMudRaceUnlockedLevels();
+    protected override int Current => Constant.currentLevelMudRace;
+}
+
+public class FreeStyleLevelButtonController1 : AnimatedLockLevelButton
+{
+    public override int Mode => 5;
+    protected override string StarsPrefix => "STARS_6_";
+    protected override string ShownEvent => "FreeStyle_Level_Selection_Screen";
+    protected override int Unlocked => Constant.getFreeStyleUnlockedLevels();
+    protected override int Current => Constant.currentLevelFreeStyle;
+}

@@ -1,0 +1,134 @@
+using Wreckyard.Engine;
+using Wreckyard.Engine.Storage;
+
+namespace Wreckyard.Game;
+
+// Level unlocks by video, the road into the chosen level, and the back key.
+public partial class MainMenuScript
+{
+    /// <summary>Every mode's level list by mode id (the arena's is also <see cref="AllLevels"/>).</summary>
+    public List<levelContainer?> levelLists = new();
+
+    /// <summary>The mode whose next level a rewarded video is to open; -1 for none.</summary>
+    private int levelUnlockVideoMode = -1;
+    private bool loadingLevel;
+
+    private readonly List<(GameObject panel, Action back)> backSteps = new();
+
+    /// <summary>Levels in the arena's list; its video button goes once the last one is open.</summary>
+    public int LastArenaLevel => AllLevels ? AllLevels!.CardCount : 10;
+
+    public void VideoWatchedForNextLevelDeadly()
+    {
+        Constant.currentLevelDeadly++;
+        Constant.setDeadlyUnlockedLevels(1);
+        LevelsOf(1)?.RefreshLevelIntractabilityDeadly();
+    }
+
+    public void VideoWatchedForNextLevelDeathRace()
+    {
+        Constant.currentLevelDeathRace++;
+        Constant.setDeathRaceUnlockedLevels(1);
+        LevelsOf(2)?.RefreshLevelIntractabilityDeathRace();
+    }
+
+    public void VideoWatchedForNextLevelStuntRace()
+    {
+        Constant.currentLevelStuntRace++;
+        Constant.setStuntRaceUnlockedLevels(1);
+        LevelsOf(3)?.RefreshLevelIntractabilityStuntRace();
+    }
+
+    public void UnlockNextLevel()
+    {
+        Click();
+        PlayerPrefs.SetInt(Constant.level, Constant.currentLevel + 1);
+        Constant.currentLevel++;
+        // The newly opened card plays its reveal, and the offer goes once nothing is left to open.
+        if (AllLevels) AllLevels!.RefreshLevelIntractability();
+        if (Constant.currentLevel > LastArenaLevel - 1) SetShown(UnlockLevelWatchVideoButton, false);
+    }
+
+    /// <summary>The level panel's video button: a rewarded video that opens the next level of the mode shown.</summary>
+    public void WatchVideoForNextLevel()
+    {
+        Click();
+        levelUnlockVideoMode = Constant.modeID;
+        RequestRewardedVideo();
+    }
+
+    private void UnlockLevelForVideo()
+    {
+        int mode = levelUnlockVideoMode;
+        levelUnlockVideoMode = -1;
+        switch (mode)
+        {
+            case 0: UnlockNextLevel(); break;
+            case 1: VideoWatchedForNextLevelDeadly(); break;
+            case 2: VideoWatchedForNextLevelDeathRace(); break;
+            case 3: VideoWatchedForNextLevelStuntRace(); break;
+        }
+    }
+
+    private levelContainer? LevelsOf(int mode)
+    {
+        if (mode < levelLists.Count && levelLists[mode] is { } list && list) return list;
+        return mode == 0 ? AllLevels : null;
+    }
+
+    /// <summary>Starts the chosen level: names its scene for the loading scene and brings the loading scene in.</summary>
+    public void loadGameplayScene()
+    {
+        // A second press while the first is on its way would start a second load.
+        if (loadingLevel) return;
+        loadingLevel = true;
+        LevelEntry.loadGameplayScene();
+        StartCoroutine(LevelEntry.SceneLoader());
+    }
+
+    // ---- the back key -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Lets a panel answer the back key while it is shown (a dialog closes, the garage goes back to its
+    /// levels). Panels added later are asked first, as they lie on top.
+    /// </summary>
+    public void AddBackStep(GameObject panel, Action back) => backSteps.Add((panel, back));
+
+    /// <summary>
+    /// Escape: one panel back — a dialog closes, the garage goes to its level panel, the levels to the mode
+    /// cards, the mode cards to the front panel. Only on the front panel does it offer to quit.
+    /// </summary>
+    public void OnBackKey()
+    {
+        for (int i = backSteps.Count - 1; i >= 0; i--)
+        {
+            if (!Shown(backSteps[i].panel)) continue;
+            backSteps[i].back();
+            return;
+        }
+        if (Shown(Exit_dialoge)) SetShown(Exit_dialoge, false);
+        else if (Shown(store)) ShowStore(false);
+        else if (Shown(rateUs)) RateUsLater();
+        else if (Shown(Setting)) OnSettingBackPressed();
+        else if (Shown(carSelectionCanvas)) BackToLevels();
+        else if (Shown(levelSelection)) BackToModes();
+        else if (Shown(ModeSelection)) BackToFrontPanel();
+        else
+        {
+            Interstitial();
+            SetShown(Exit_dialoge, true);
+        }
+    }
+
+    /// <summary>From the garage back to the level panel of the chosen mode.</summary>
+    public void BackToLevels()
+    {
+        Click();
+        SetShown(CarSelectionStuff, false);
+        SetShown(carSelectionCanvas, false);
+        SetShown(Garge, false);
+        SetShown(garage_cheppy, false);
+        SetShown(levelSelection, true);
+        LevelSelectionManager(Constant.modeID);
+    }
+}

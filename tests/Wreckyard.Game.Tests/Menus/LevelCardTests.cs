@@ -1,0 +1,102 @@
+using Wreckyard.Engine;
+using Wreckyard.Engine.Storage;
+using Wreckyard.Engine.UI;
+using Wreckyard.Testing;
+using static Wreckyard.Game.Tests.Menus.MenuSteps;
+
+namespace Wreckyard.Game.Tests.Menus;
+
+/// <summary>The level cards of the real menu: their count, stars, looks, reveal and press.</summary>
+public sealed class LevelCardTests
+{
+    private static LevelButton Card(int mode, int level) =>
+        GameObject.Find($"Level_{mode}_{level}", includeInactive: true)!.GetComponent<LevelButton>()!;
+
+    [Fact]
+    public void The_arena_list_has_a_card_per_level_of_its_file_with_stars_played_marks_and_locks()
+    {
+        using var game = GameHarness.Start();
+        PlayerPrefs.SetInt("Level", 4);
+        PlayerPrefs.SetInt("STARS_1_1", 3);
+        PlayerPrefs.SetInt("STARS_1_2", 1);
+        var menu = Open(game);
+        Assert.Equal(13, menu.AllLevels!.CardCount);
+
+        game.Click("Play");
+        game.Click("ArenaMode");
+        Assert.Equal(0, Constant.modeID);
+        // Played cards show their mark at once; nothing is pressable before the reveal.
+        Assert.True(Shown(((FourObjectLevelButton)Card(0, 1)).PlayedObject));
+        Assert.True(Shown(((FourObjectLevelButton)Card(0, 4)).OpenObject));
+        Assert.False(Pressable("Level_0_1"));
+        game.Advance(1.05);
+        Assert.False(Pressable("Level_0_5"));
+        game.Advance(1.2);
+
+        for (int level = 1; level <= 13; level++) Assert.Equal(level <= 4, Pressable($"Level_0_{level}"));
+        int[] starsShown = new int[4];
+        for (int level = 1; level <= 4; level++)
+            starsShown[level - 1] = Card(0, level).starsManager!.stars.Count(s => s!.activeInHierarchy);
+        Assert.Equal(new[] { 3, 1, 0, 0 }, starsShown);
+        Assert.False(Shown(((FourObjectLevelButton)Card(0, 4)).PlayedObject));
+        // Opened on the arena's current level: 4 of 13 cards along.
+        Assert.Equal(4f / 13f, menu.AllLevels.scroler!.horizontalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void A_video_opens_the_next_level_and_the_new_card_plays_its_reveal_and_the_offer_goes_after_the_last()
+    {
+        using var game = GameHarness.Start();
+        PlayerPrefs.SetInt("Level", 12);
+        var menu = Open(game);
+        OpenArenaLevels(game);
+        Assert.False(Pressable("Level_0_13"));
+
+        game.Click("UnlockLevelVideo_0");
+        game.Ads.CompleteRewarded();
+        Assert.Equal((13, 13), (PlayerPrefs.GetInt("Level", 0), Constant.currentLevel));
+        Assert.Equal(4500 + MainMenuScript.VideoCoins, PlayerPrefs.GetInt("Coins", 0)); // every menu video pays
+        Assert.False(Shown(menu.UnlockLevelWatchVideoButton));
+        game.Advance(2.3);
+        Assert.True(Pressable("Level_0_13"));
+    }
+
+    [Fact]
+    public void The_death_race_video_raises_its_stored_count_and_its_current_level()
+    {
+        using var game = GameHarness.Start();
+        PlayerPrefs.SetInt("deathraceUnlockedLevels", 2);
+        var menu = Open(game);
+        Assert.Equal(2, Constant.currentLevelDeathRace);
+        menu.VideoWatchedForNextLevelDeathRace();
+        Assert.Equal((3, 3), (Constant.getDeathRaceUnlockedLevels(), Constant.currentLevelDeathRace));
+    }
+
+    [Fact]
+    public void Pressing_a_card_records_its_level_asks_for_an_interstitial_and_starts_it()
+    {
+        using var game = GameHarness.Start();
+        PlayerPrefs.SetInt("Level", 2);
+        Open(game);
+        OpenArenaLevels(game);
+        int shown = game.Ads.Count(Platform.AdFormat.Interstitial);
+
+        game.Click("Level_0_2");
+        Assert.Equal(2, Constant.Selected_Level);
+        Assert.Equal(shown + 1, game.Ads.Count(Platform.AdFormat.Interstitial));
+        Assert.True(game.AdvanceUntil(() => SceneManager.GetActiveScene().name == "GamePlay", maxSeconds: 30));
+    }
+
+    [Fact]
+    public void A_mode_without_a_level_file_shows_no_cards_and_a_mode_not_in_the_game_says_coming_soon()
+    {
+        using var game = GameHarness.Start();
+        Open(game);
+        foreach (var mode in new[] { 2, 3, 4, 5 })
+        {
+            bool built = SceneCatalog.Contains(LevelEntry.SceneOfMode(mode)!);
+            var card = GameObject.Find(new[] { "", "", "DeathRaceMode", "StuntRaceMode", "MudRaceMode", "FreeStyleMode" }[mode], includeInactive: true)!;
+            Assert.Equal(!built, card.transform.Find(card.name + "ComingSoon") is not null);
+        }
+    }
+}

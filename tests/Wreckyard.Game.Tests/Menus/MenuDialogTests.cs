@@ -1,0 +1,249 @@
+using Wreckyard.Engine;
+using Wreckyard.Engine.Audio;
+using Wreckyard.Engine.Storage;
+using Wreckyard.Engine.UI;
+using Wreckyard.Testing;
+using static Wreckyard.Game.Tests.Menus.MenuSteps;
+
+namespace Wreckyard.Game.Tests.Menus;
+
+/// <summary>The menu's dialogs and switches on the real scene: consent, rating, settings, store, back key, banner, music.</summary>
+public sealed class MenuDialogTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_consent_answer_starts_the_ads_and_every_later_start_uses_the_stored_answer_without_asking(bool yes)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "wreckyard-consent-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var game = GameHarness.Start(new HarnessOptions { DataDirectory = folder }))
+            {
+                Open(game, answered: false);
+                Assert.True(Shown("ConsentDialog"));
+                Assert.False(GoogleAdMobController.IsInitialized);
+                game.Click(yes ? "ConsentYes" : "ConsentNo");
+                Assert.False(Shown("ConsentDialog"));
+                game.Step(2);
+                Assert.True(GoogleAdMobController.IsInitialized);
+                Assert.Equal(yes, GoogleAdMobController.AdUtility.consentStatus);
+                Assert.Equal(!yes, game.Ads.Requests[^1].Request.IsNonPersonalized);
+            }
+            using (var again = GameHarness.Start(new HarnessOptions { DataDirectory = folder }))
+            {
+                again.LoadScene("MainMenu");
+                again.Step(2);
+                Assert.False(Shown("ConsentDialog"));
+                Assert.True(GoogleAdMobController.IsInitialized);
+                Assert.Equal(yes, GoogleAdMobController.AdUtility.consentStatus);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void The_consent_links_open_the_privacy_policy_and_the_terms_from_the_settings()
+    {
+        using var game = GameHarness.Start();
+        Open(game, answered: false);
+        game.Click("PrivacyPolicy");
+        game.Click("Terms");
+        Assert.Equal(new[] { Constant.Privacy_Policy_URL, Constant.Terms_URL }, game.Opened);
+        Assert.All(game.Opened, a => Assert.StartsWith("https://", a));
+    }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    public void A_rating_of_four_or_more_opens_the_store_page_once_and_is_remembered(int stars, bool opens)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "wreckyard-rate-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var game = GameHarness.Start(new HarnessOptions { DataDirectory = folder }))
+            {
+                Open(game);
+                game.Click("RateUs");
+                Assert.True(Shown("RateUsDialog"));
+                Assert.False(Shown("RateSubmit"));
+                game.Click("Star" + stars);
+                game.Click("RateSubmit");
+                Assert.True(Shown("ThanksBox"));
+                Assert.Equal(opens ? 1 : 0, game.Opened.Count);
+                if (opens) Assert.Equal(Constant.Store_Page_URL + "?id=" + Constant.Package_Name, game.Opened[0]);
+                Assert.Equal(opens ? 1 : 0, PlayerPrefs.GetInt("RateUs", 0));
+                Assert.False(Pressable("RateUs"));
+                Assert.Equal(new[] { "RateUS_Button" }, game.Analytics.Events.Where(e => e.StartsWith("RateUS", StringComparison.Ordinal)));
+            }
+            using (var again = GameHarness.Start(new HarnessOptions { DataDirectory = folder }))
+            {
+                again.LoadScene("MainMenu");
+                again.Step(2);
+                Assert.Equal(!opens, Pressable("RateUs"));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void The_settings_switches_show_the_stored_state_flip_it_and_report_each_press()
+    {
+        using var game = GameHarness.Start();
+        var menu = Open(game);
+        game.Click("Settings");
+        Assert.True(Shown(menu.SoundON) && !Shown(menu.SoundOff) && Shown(menu.MusicON) && !Shown(menu.MusicOFF));
+        Assert.True(Shown(menu.SettingBG));
+
+        game.Click("SoundSwitch");
+        Assert.Equal(1, PlayerPrefs.GetInt("Sound", 0));
+        Assert.True(Shown(menu.SoundOff));
+        game.Click("SoundSwitch");
+        Assert.Equal(0, PlayerPrefs.GetInt("Sound", 1));
+
+        var music = SoundManager_Script._instance.Channel(SoundManager_Script.MusicChannel);
+        Assert.True(music.isPlaying);
+        game.Click("MusicSwitch");
+        Assert.Equal(1, PlayerPrefs.GetInt("MenuMusic", 0));
+        Assert.False(music.isPlaying);
+        game.Click("MusicSwitch");
+        Assert.True(music.isPlaying);
+
+        game.Click("SettingClose");
+        Assert.False(Shown(menu.Setting));
+        Assert.Equal(new[] { "Setting_Sounds_Music", "Setting_Sounds_OFF", "Setting_Sounds_ON", "Setting:Music:OFF", "Setting_Music_ON", "Setting_Closed" },
+            game.Analytics.Events.Where(e => e.StartsWith("Setting", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_links_open_the_addresses_of_the_settings_file()
+    {
+        using var game = GameHarness.Start();
+        Open(game);
+        game.Click("MoreGames");
+        game.Click("Social");
+        Assert.Equal(new[] { Constant.More_App_URL, Constant.Fb_App_URL }, game.Opened);
+        Assert.Contains("MoreGames", game.Analytics.Events);
+        Assert.Contains("FaceBookLink_Page", game.Analytics.Events);
+    }
+
+    [Fact]
+    public void The_store_video_pays_exactly_1000_onto_a_missing_balance_and_counts_it_in()
+    {
+        using var game = GameHarness.Start();
+        var menu = Open(game);
+        Assert.Equal("4500", TextOf("PlayerCoinsMainmenu"));
+        game.Click("Store");
+        Assert.Equal("4500", TextOf("StoreCash"));
+        game.Click("StoreVideo");
+        game.Ads.CompleteRewarded();
+        Assert.Equal(5500, PlayerPrefs.GetInt("Coins", 0));
+        Assert.True(Shown(menu.cashAnimation));
+        Assert.Equal("4500", TextOf("StoreCash"));
+        game.Advance(1.6);
+        Assert.False(Shown(menu.cashAnimation));
+        Assert.Equal("5500", TextOf("StoreCash"));
+
+        game.Click("StoreBack");
+        Assert.Equal("5500", TextOf("PlayerCoinsMainmenu"));
+    }
+
+    [Fact]
+    public void Escape_goes_one_panel_back_and_offers_to_quit_only_on_the_front_panel()
+    {
+        using var game = GameHarness.Start();
+        var menu = Open(game);
+        void Back() { game.KeyDown(KeyCode.Escape); game.KeyUp(KeyCode.Escape); }
+
+        game.Click("Settings");
+        Back();
+        Assert.False(Shown(menu.Setting));
+        game.Click("Store");
+        Back();
+        Assert.True(Shown(menu.menuCanvas) && !Shown(menu.store));
+
+        OpenArenaLevels(game);
+        Back();
+        Assert.True(Shown(menu.ModeSelection) && !Shown(menu.levelSelection));
+        Back();
+        Assert.True(Shown(menu.menuCanvas) && !Shown(menu.ModeSelection));
+        Assert.False(Shown(menu.Exit_dialoge));
+
+        int interstitials = game.Ads.Count(Platform.AdFormat.Interstitial);
+        Back();
+        Assert.True(Shown(menu.Exit_dialoge));
+        Assert.Equal(interstitials + 1, game.Ads.Count(Platform.AdFormat.Interstitial));
+        Back();
+        Assert.False(Shown(menu.Exit_dialoge));
+    }
+
+    [Fact]
+    public void Escape_leaves_the_consent_question_up()
+    {
+        using var game = GameHarness.Start();
+        Open(game, answered: false);
+        game.KeyDown(KeyCode.Escape);
+        Assert.True(Shown("ConsentDialog"));
+        Assert.False(Shown("Exit_dialoge"));
+    }
+
+    [Fact]
+    public void The_cross_promotion_banner_changes_every_seven_seconds_and_opens_the_game_shown()
+    {
+        using var game = GameHarness.Start();
+        Open(game);
+        var banner = GameObject.Find("CrossPromotion")!.GetComponent<CrossPromotion>()!;
+        var image = banner.GetComponent<Image>()!;
+        Assert.True(banner.crossGames.Count >= 2);
+        var picks = new List<int>();
+        game.Advance(1); // off the beat of the picks
+        for (int i = 0; i < 10; i++)
+        {
+            // Cleared between two picks, the picture comes back with the next pick, even a repeat.
+            image.sprite = null;
+            game.Advance(CrossPromotion.RotationSeconds);
+            Assert.Same(banner.crossGames[banner.currentGame].sprite, image.sprite);
+            picks.Add(banner.currentGame);
+        }
+        Assert.True(picks.Distinct().Count() > 1, "the banner never changed: " + string.Join(", ", picks));
+
+        game.Click("CrossPromotion");
+        var shown = banner.crossGames[banner.currentGame];
+        Assert.Equal(new[] { shown.gameLink }, game.Opened);
+        Assert.Equal(shown.analytics, game.Analytics.Events[^1]);
+    }
+
+    [Fact]
+    public void The_menu_music_plays_again_after_a_level_left_for_home()
+    {
+        using var game = GameHarness.Start();
+        PlayerPrefs.SetInt(ConsentScript.AnsweredKey, 1);
+        game.StartLevel(0, 1);
+        var listener = SoundManager_Script._instance.GetComponent<AudioListener>()!;
+        Assert.False(listener.enabled); // the level's camera listens in play
+        game.Audio.Clear();
+
+        GamePlayHud.gph!.OnHomePressed();
+        Assert.True(game.AdvanceUntil(() => SceneManager.GetActiveScene().name == "MainMenu", maxSeconds: 30));
+        game.Step();
+        Assert.True(listener.enabled);
+        Assert.Contains("music_menu", game.Audio.Played);
+        Assert.True(SoundManager_Script._instance.Channel(SoundManager_Script.MusicChannel).isPlaying);
+    }
+
+    [Fact]
+    public void The_menu_schedules_one_reminder_a_day_ahead_at_each_start()
+    {
+        using var game = GameHarness.Start();
+        Open(game);
+        Open(game);
+        var pending = game.Notifications.Pending;
+        Assert.Single(pending, n => n.Id == DailyNotification.ReminderId);
+    }
+}
