@@ -24,10 +24,15 @@ public class WindowSizeTests
         try
         {
             string window = Tool(xdotool, display, $"search --sync --pid {game.Id} --name Wreckyard").Split('\n')[0].Trim();
+            // The window shows before the window library has hooked its size events; a resize in between
+            // would go unseen by any game, so the resize waits for the game to be running.
+            var clock = Stopwatch.StartNew();
+            while (!Started(data) && !game.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(100);
+            Assert.True(Started(data), "the game never started");
             Tool(xdotool, display, $"windowsize {window} 700 400");
             (int w, int h) size = (0, 0);
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(10))
+            clock.Restart();
+            while (clock.Elapsed < TimeSpan.FromSeconds(30))
             {
                 var m = Regex.Match(Tool(xdotool, display, $"getwindowgeometry {window}"), @"Geometry: (\d+)x(\d+)");
                 size = (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
@@ -42,6 +47,14 @@ public class WindowSizeTests
             game.WaitForExit();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+
+    private static bool Started(string data)
+    {
+        var log = Path.Combine(data, "wreckyard.log");
+        if (!File.Exists(log)) return false;
+        using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd().Contains("Wreckyard started");
     }
 
     private static string? Xdotool() =>
