@@ -38,6 +38,7 @@ public static class MainMenuScene
         context.Add(QuitDialog.Build(context), Notice(menu));
         // Further panels (the garage, the bonus panels) go here, each one builder line, under the consent
         // question, which stays on top of everything.
+        MenuRewards.Build(context);
         context.Add(ConsentDialog.Build(context));
 
         FocusCanvas();
