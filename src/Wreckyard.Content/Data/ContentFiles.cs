@@ -3,7 +3,13 @@ namespace Wreckyard.Content.Data;
 /// <summary>Where the game's data files are: the content folder copied beside the game's binaries.</summary>
 public static class ContentFiles
 {
-    public static string Folder => Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>Another folder to read the data files from (a test's altered copy); null reads the shipped ones.</summary>
+    public static string? Override;
+
+    public static string Folder => Override ?? Path.Combine(AppContext.BaseDirectory, "content");
+
+    [Wreckyard.Engine.StaticReset]
+    public static void ResetStatics() => Override = null;
 }
 
 /// <summary>The loading screen's tips, in the order they cycle.</summary>

@@ -81,10 +81,17 @@ internal readonly struct JsonFields
     public float Float(string field, float min, float max)
     {
         var f = new JsonFields(file, Name(field), Get(field));
-        if (f.element.ValueKind != JsonValueKind.Number || !f.element.TryGetSingle(out float v) || float.IsNaN(v))
+        if (f.element.ValueKind != JsonValueKind.Number || !f.element.TryGetSingle(out float v) || !float.IsFinite(v))
             throw Error(f.path, $"must be a number, not {Describe(f.element)}");
         if (v < min || v > max) throw Error(f.path, $"must be between {min} and {max}, not {v}");
         return v;
+    }
+
+    public bool Bool(string field)
+    {
+        var f = new JsonFields(file, Name(field), Get(field));
+        if (f.element.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Error(f.path, $"must be true or false, not {Describe(f.element)}");
+        return f.element.GetBoolean();
     }
 
     public string String(string field)

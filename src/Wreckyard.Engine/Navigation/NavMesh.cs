@@ -49,12 +49,14 @@ public static class NavMesh
     /// <summary>
     /// The grid kept under <paramref name="key"/>, baking it from the static colliders (inside
     /// <paramref name="area"/>, else around all of them) the first time; it becomes the active grid.
+    /// <paramref name="cells"/>, when given, says which cell centres (x, z) are worth looking at: the rest
+    /// stay unwalkable without a probe, so a long thin track bakes in the time its road needs.
     /// </summary>
-    public static NavGrid Bake(string key, NavMeshBuildSettings settings, Bounds? area = null)
+    public static NavGrid Bake(string key, NavMeshBuildSettings settings, Bounds? area = null, Func<float, float, bool>? cells = null)
     {
         if (!cache.TryGetValue(key, out var grid))
         {
-            grid = Build(settings, area);
+            grid = Build(settings, area, cells);
             cache[key] = grid;
         }
         activeGrid = grid;
@@ -89,7 +91,7 @@ public static class NavMesh
         return true;
     }
 
-    private static NavGrid Build(NavMeshBuildSettings s, Bounds? area)
+    private static NavGrid Build(NavMeshBuildSettings s, Bounds? area, Func<float, float, bool>? cells)
     {
         if (!(s.cellSize > 0f)) throw new ArgumentOutOfRangeException(nameof(s), "The cell size must be positive");
         var physics = PhysicsWorld.Get();
@@ -122,6 +124,7 @@ public static class NavMesh
         {
             int i = z * width + x;
             float px = box.min.x + (x + 0.5f) * s.cellSize, pz = box.min.z + (z + 0.5f) * s.cellSize;
+            if (cells is not null && !cells(px, pz)) continue;
             if (!physics.RaycastStatic(new Vector3(px, top, pz), Vector3.down, reach, out var hit)) continue;
             height[i] = hit.point.y;
             if (hit.normal.y < minUp) continue;

@@ -132,14 +132,20 @@ public class LevelLoader : MonoBehaviour
     /// <summary>The first input releases the held car a moment later.</summary>
     public void ReleasePlayerCar() => StartCoroutine(ReleaseLater());
 
-    /// <summary>Puts the player's car upright at the last checkpoint it passed, or at the level's fallback spawn position.</summary>
+    /// <summary>
+    /// Puts the player's car upright at the last checkpoint it passed, or at the level's fallback spawn
+    /// position. It faces the way the checkpoint faces: on a track, the way the road runs, so a car put back
+    /// on a narrow bridge does not drive straight off its side. A checkpoint without a turn of its own, and
+    /// the fallback position, face the world's forward axis (tracks start along it).
+    /// </summary>
     public void ResetPlayerCar()
     {
         if (!PlayerCar) return;
         SetKinematic(PlayerCar!, true);
         var checkpoint = ResetManager.instance;
         var target = checkpoint ? checkpoint!.transform.position : GetPlayerPosition();
-        PlayerCar!.transform.SetPositionAndRotation(target, Quaternion.identity);
+        var facing = checkpoint ? checkpoint!.transform.rotation : Quaternion.identity;
+        PlayerCar!.transform.SetPositionAndRotation(target, facing);
         SetKinematic(PlayerCar, false);
     }
 

@@ -11,6 +11,10 @@ public sealed class ArenaNavigation : MonoBehaviour
 {
     public string key = "";
     public float halfSize = 60f;
+    /// <summary>A box of its own to bake over instead of the square of <see cref="halfSize"/> round the origin (a track's bounds).</summary>
+    public Vector3 centre, size;
+    /// <summary>Which cell centres (x, z) to look at; null: every one in the box.</summary>
+    public Func<float, float, bool>? cells;
     public float cellSize = 2f;
     public float agentRadius = 1.2f;
 
@@ -19,6 +23,7 @@ public sealed class ArenaNavigation : MonoBehaviour
         var settings = NavMeshBuildSettings.Default;
         settings.cellSize = cellSize;
         settings.agentRadius = agentRadius;
-        NavMesh.Bake(key, settings, new Bounds(new Vector3(0, 0, 0), new Vector3(halfSize * 2, 30f, halfSize * 2)));
+        var area = size.sqrMagnitude > 0f ? new Bounds(centre, size) : new Bounds(Vector3.zero, new Vector3(halfSize * 2, 30f, halfSize * 2));
+        NavMesh.Bake(key, settings, area, cells);
     }
 }

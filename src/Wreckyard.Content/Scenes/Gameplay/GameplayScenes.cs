@@ -19,6 +19,8 @@ public static class GameplayScenes
     {
         Register(GameModes.Get(0)!, ArenaModels.Bowl);
         Register(GameModes.Get(1)!, ArenaModels.Whirlpool);
+        RaceScenes.Register(GameModes.Get(2)!);
+        RaceScenes.Register(GameModes.Get(3)!);
     }
 
     private static void Register(GameMode mode, Func<ArenaModel> arenaModel) =>
@@ -74,7 +76,7 @@ public static class GameplayScenes
     }
 
     /// <summary>The follow camera as a rig: root → pivot → camera.</summary>
-    private static GameObject CameraRig()
+    internal static GameObject CameraRig()
     {
         var rig = new GameObject("CarCameraRig");
         var pivot = new GameObject("Pivot");

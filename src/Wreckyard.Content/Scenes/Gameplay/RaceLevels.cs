@@ -1,0 +1,91 @@
+using Wreckyard.Content.Data;
+using Wreckyard.Content.Props;
+using Wreckyard.Content.Tracks;
+using Wreckyard.Engine;
+using Wreckyard.Engine.Physics;
+using Wreckyard.Game;
+using Wreckyard.Vehicles;
+
+namespace Wreckyard.Content.Scenes.Gameplay;
+
+/// <summary>
+/// Level templates of the race modes: the level's track, the player's place on the grid and the opponents
+/// beside and behind it, visible and held still until the objective closes, and a level task whose one wave
+/// is larger than the field, so only the finish line decides.
+/// </summary>
+public static class RaceLevels
+{
+    /// <summary>The track of one level, read before the level is made so a broken file sends the player back to the menu.</summary>
+    public static TrackFile LoadTrack(RaceLevelData level) => TrackFile.Load(level.Track);
+
+    public static List<Prefab?> Templates(RaceLevelFile file, CarCatalogue cars, Func<string, Prefab> opponentCar, GameMode mode, TrackFile? preloaded, int preloadedLevel)
+    {
+        var list = new List<Prefab?>(file.Levels.Count);
+        foreach (var level in file.Levels)
+        {
+            var data = level;
+            list.Add(new Prefab($"Level{data.Level}", root =>
+            {
+                var track = data.Level == preloadedLevel && preloaded is not null ? preloaded : LoadTrack(data);
+                Build(root, data, track, cars, opponentCar, mode);
+            }));
+        }
+        return list;
+    }
+
+    private static void Build(GameObject root, RaceLevelData level, TrackFile track, CarCatalogue cars, Func<string, Prefab> opponentCar, GameMode mode)
+    {
+        var (_, night) = GamePlayHud.LevelText(mode.Id, level.Level);
+        var built = TrackBuilder.Build(track, root.transform, new TrackBuilder.Dressing(Night: night == true, Seed: level.Level * 31 + mode.Id));
+
+        var task = root.AddComponent<LevelBaseTask>();
+        task.EnemyWaves = 1;
+        task.WaveTask = new List<int> { level.Opponents.Count + 1 };
+        task.TotalEnemies = level.Opponents.Count;
+        task.startCam = new List<GameObject?>(built.StartCameras);
+
+        var (gridPosition, gridRotation) = built.Grid[0];
+        var spawn = PropKit.Child(root.transform, "SpawnPoint", gridPosition + Vector3.up * 0.6f);
+        spawn.transform.rotation = gridRotation;
+        task.spawnPosition = spawn.transform;
+
+        for (int i = 0; i < level.Opponents.Count; i++)
+        {
+            var key = level.Opponents[i];
+            var (position, rotation) = built.Grid[i + 1];
+            var car = Object.Instantiate(opponentCar(key), position + Vector3.up * TrackBuilder.RestHeight(BodyOf(cars, key)), rotation, root.transform);
+            Tune(car, cars, key, level, mode);
+            var driver = car.GetComponent<AICarController>()!;
+            driver.waypointsContainer = built.Waypoints;
+            // Held still on the grid, and seen there through the countdown.
+            car.GetComponent<Rigidbody>()!.isKinematic = true;
+            task.EnemyObject.Add(car);
+        }
+    }
+
+    private static void Tune(GameObject car, CarCatalogue cars, string key, RaceLevelData level, GameMode mode)
+    {
+        var controller = car.GetComponent<GameCarController>()!;
+        controller.engineTorque *= level.OpponentPower;
+        controller.maxspeed *= level.OpponentPower;
+        car.GetComponent<Rigidbody>()!.mass = level.OpponentMassKg;
+        if (!mode.CarsDamage)
+        {
+            // Where cars do not hurt each other nothing dents, and the hit rule's weight changes (which would
+            // put every opponent back to one mass) do not apply.
+            var dents = car.GetComponent<EnemyDamage>();
+            if (dents) Object.DestroyImmediate(dents!);
+            // Nor is there health to show: the bar goes with its frame.
+            var bar = car.GetComponent<HealthScript>()!.HealthBar;
+            var frame = bar ? bar!.transform.parent : null;
+            if (frame && frame != car.transform) frame!.gameObject.SetActive(false);
+        }
+    }
+
+    private static string BodyOf(CarCatalogue cars, string key)
+    {
+        if (int.TryParse(key, out int number)) return cars.Cars[number].Body;
+        foreach (var o in cars.Opponents) if (o.Name == key) return o.Body;
+        return cars.Cars[0].Body;
+    }
+}

@@ -1,0 +1,45 @@
+using Wreckyard.Engine;
+using Wreckyard.Engine.Physics;
+using Wreckyard.Vehicles;
+
+namespace Wreckyard.Game;
+
+/// <summary>
+/// A volume under and beside a track's road: the player's car falling into it is put back at its last
+/// checkpoint (the reset of the R key); an opponent is put back on its route at the waypoint it last passed.
+/// </summary>
+public class TrackCatchVolume : MonoBehaviour
+{
+    /// <summary>How many times a car was caught (for tests and the log).</summary>
+    public int caught;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var car = Triggers.Entering(other);
+        if (car.CompareTag("Player"))
+        {
+            caught++;
+            var hud = GamePlayHud.gph;
+            if (hud) hud!.Reset();
+            else if (LevelLoader.instance) LevelLoader.instance!.ResetPlayerCar();
+        }
+        else if (car.CompareTag("Enemy") && car.GetComponent<AICarController>() is { } driver && driver)
+        {
+            caught++;
+            PutBackOnRoute(car, driver);
+        }
+    }
+
+    private static void PutBackOnRoute(GameObject car, AICarController driver)
+    {
+        var route = driver.waypointsContainer;
+        if (!route || route!.waypoints.Count == 0) return;
+        var points = route.waypoints;
+        int next = Math.Clamp(driver.currentWaypoint, 0, points.Count - 1);
+        var from = points[Math.Max(0, next - 1)];
+        if (!from) return;
+        LevelLoader.SetKinematic(car, true);
+        car.transform.SetPositionAndRotation(from!.position + Vector3.up * 0.5f, from.rotation);
+        LevelLoader.SetKinematic(car, false);
+    }
+}

@@ -1,0 +1,140 @@
+using Wreckyard.Engine;
+using Wreckyard.Engine.Physics;
+using Wreckyard.Game;
+using Wreckyard.Vehicles;
+
+namespace Wreckyard.Testing;
+
+/// <summary>
+/// A stand-in player for race runs: added to the player's car, it follows the track's centre line (the
+/// waypoints along it) by aiming a little way ahead, slows for the turns it sees coming, and backs out when
+/// it has been stuck a moment (against a wall, or pushed by an opponent). Like the arena's scripted driver it
+/// reports a gamepad, so its presses go through the on-screen driving controls and the first-input rule as a
+/// player's would. Its few random choices come from its own seed, so a run repeats exactly under the harness.
+/// </summary>
+public sealed class ScriptedTrackDriver : MonoBehaviour
+{
+    public int seed = 1;
+    public int gamepadIndex;
+    /// <summary>Waypoints ahead of the nearest one that the car aims at.</summary>
+    public int lookAhead = 2;
+    /// <summary>Degrees off the nose at which the stick is fully over.</summary>
+    public float fullLockAngle = 22f;
+    /// <summary>Speed reading (km/h) on a straight, and the least it slows to in a turn.</summary>
+    public float topSpeed = 125f, turnSpeed = 60f;
+    /// <summary>Stop once the HUD reports the level over (won or lost).</summary>
+    public bool stopWhenLevelEnds = true;
+
+    /// <summary>The waypoint the car is nearest to now (its progress along the track).</summary>
+    public int progress { get; private set; }
+    public int backOffs { get; private set; }
+
+    private AIWaypointsContainer? route;
+    private CarController? car;
+    private Rigidbody? body;
+    private RandomStream random = new(1);
+    private float stuckFor, backOffLeft, backOffSteer;
+    private bool reporting;
+    private float steer, gas, brake;
+
+    protected override void Awake()
+    {
+        random = new RandomStream((uint)seed);
+        car = GetComponent<CarController>();
+        body = GetComponent<Rigidbody>();
+    }
+
+    protected override void Update()
+    {
+        var hud = GamePlayHud.gph;
+        if (stopWhenLevelEnds && hud && hud!.Ended)
+        {
+            Report(0f, 0f, 0f);
+            return;
+        }
+        if (route is null || !route) route = FindObjectOfType<AIWaypointsContainer>();
+        if (route is null || !route || route.waypoints.Count < 2 || car is null || !car)
+        {
+            Report(0f, 0f, 0f);
+            return;
+        }
+        float dt = Time.deltaTime;
+        var points = route.waypoints;
+        progress = NearestFrom(points, progress);
+
+        if (backOffLeft > 0f)
+        {
+            backOffLeft -= dt;
+            Report(backOffSteer, 0f, 1f);
+            return;
+        }
+
+        var aim = points[Math.Min(points.Count - 1, progress + lookAhead)].position;
+        var local = transform.InverseTransformPoint(aim);
+        float angle = Mathf.Atan2(local.x, local.z) * Mathf.Rad2Deg;
+        float stick = Math.Clamp(angle / fullLockAngle, -1f, 1f);
+
+        // How sharply the road bends over the next few waypoints sets the speed.
+        float bend = Bend(points, progress + 1, progress + 4);
+        float wanted = Mathf.Lerp(topSpeed, turnSpeed, Mathf.Clamp01(bend / 60f));
+        float speed = car.speed;
+        bool held = body is not null && body && body.isKinematic;
+        stuckFor = !held && speed < 4f && hud && hud!.isCloseObjective && !hud.isFirstInput ? stuckFor + dt : 0f;
+        if (stuckFor > 1.5f)
+        {
+            stuckFor = 0f;
+            backOffs++;
+            backOffLeft = 1f + random.NextFloat() * 0.6f;
+            backOffSteer = MathF.Abs(stick) > 0.1f ? -stick : (random.Next(2) == 0 ? -1f : 1f);
+            Report(backOffSteer, 0f, 1f);
+            return;
+        }
+        if (speed < wanted) Report(stick, 1f, 0f);
+        else Report(stick, 0f, speed > wanted + 15f ? 0.6f : 0f);
+    }
+
+    private int NearestFrom(List<Transform> points, int from)
+    {
+        int best = from;
+        float bestDistance = float.MaxValue;
+        var here = transform.position;
+        // Only a short way back and forth: a track that doubles back must not pull the car's progress across.
+        for (int i = Math.Max(0, from - 2); i < Math.Min(points.Count, from + 6); i++)
+        {
+            float d = (points[i].position - here).sqrMagnitude;
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    private static float Bend(List<Transform> points, int from, int to)
+    {
+        from = Math.Min(from, points.Count - 2);
+        to = Math.Min(to, points.Count - 1);
+        if (to <= from) return 0f;
+        var a = points[from + 1].position - points[from].position;
+        var b = points[to].position - points[to - 1].position;
+        a.y = b.y = 0f;
+        return Vector3.Angle(a, b);
+    }
+
+    private void Report(float stick, float gasTrigger, float brakeTrigger)
+    {
+        if (!reporting || stick != steer || gasTrigger != gas || brakeTrigger != brake)
+            InputFeed.Gamepad(gamepadIndex, new GamepadState(true, new Vector2(stick, 0f), Vector2.zero, brakeTrigger, gasTrigger, 0u));
+        steer = stick;
+        gas = gasTrigger;
+        brake = brakeTrigger;
+        reporting = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (reporting) InputFeed.Gamepad(gamepadIndex, GamepadState.Disconnected);
+        reporting = false;
+    }
+}
