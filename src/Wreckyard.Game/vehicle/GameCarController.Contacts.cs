@@ -2,6 +2,7 @@ using System.Collections;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Platform;
+using Wreckyard.Vehicles;
 
 namespace Wreckyard.Game;
 
