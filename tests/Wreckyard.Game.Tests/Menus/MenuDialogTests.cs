@@ -186,6 +186,29 @@ public sealed class MenuDialogTests
     }
 
     [Fact]
+    public void The_quit_dialog_pops_in_and_the_play_button_pulses()
+    {
+        using var game = GameHarness.Start();
+        var menu = Open(game);
+        var play = game.Find("Play")!.transform;
+        float least = float.MaxValue, most = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            game.Step();
+            least = Math.Min(least, play.localScale.x);
+            most = Math.Max(most, play.localScale.x);
+        }
+        Assert.True(most > 1.04f && least < 1.01f, $"Play breathes ({least:0.000}..{most:0.000})");
+
+        game.KeyDown(KeyCode.Escape);
+        game.KeyUp(KeyCode.Escape);
+        var panel = menu.Exit_dialoge!.transform.Find("Exit_dialogePanel")!;
+        Assert.True(panel.localScale.x < 0.9f, "the dialog starts a little smaller");
+        game.Advance(0.3);
+        Assert.Equal(1f, panel.localScale.x, 3);
+    }
+
+    [Fact]
     public void Escape_leaves_the_consent_question_up()
     {
         using var game = GameHarness.Start();
