@@ -17,10 +17,17 @@ public sealed class MenuRoadTests
         game.LoadScene("MainMenu");
         game.Step();
         game.Click("ConsentYes");
+        // The consent answer reveals the daily ladder, which offers a fresh install its first rung.
+        game.Advance(1.1);
+        game.Click("DailyBonus0");
+        game.Click("DailyRewardOk");
+        game.Advance(1.1);
+        game.Click("DailyBonusClose");
         game.Click("Play");
         game.Click("ArenaMode");
         game.Advance(2.3);
         game.Click("Level_0_1");
+        game.Click("goButton"); // the card opens the garage; its start button starts the level
         Assert.True(game.AdvanceUntil(() => SceneManager.GetActiveScene().name == "GamePlay", maxSeconds: 30), "level 1 did not open");
         game.Step();
 
@@ -84,12 +91,19 @@ public sealed class MenuRoadTests
 
         Press("ConsentNo");
         Assert.False(Shown("ConsentDialog"));
+        game.Advance(1.1);
+        Press("DailyBonus0");
+        Press("DailyRewardOk");
+        game.Advance(1.1);
+        Press("DailyBonusClose");
+        Assert.False(Shown("DailyBonusPanel"));
         Press("Play");
         Assert.True(Shown("ModeSelection"));
         // The arrows move between neighbours: right of the arena is the deadly card.
         Press("ArenaMode");
         game.Advance(2.3);
         Press("Level_0_1");
+        Press("goButton");
         Assert.True(game.AdvanceUntil(() => SceneManager.GetActiveScene().name == "GamePlay", maxSeconds: 30));
     }
 

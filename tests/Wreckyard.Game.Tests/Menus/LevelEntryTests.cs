@@ -33,6 +33,7 @@ public sealed class LevelEntryTests
         PlayerPrefs.SetInt("Level", 5);
         PlayerPrefs.SetInt("deadlyUnlockedLevels", 3);
         PlayerPrefs.SetInt("ConsentAccepted", 1);
+        MenuSteps.DailyBonusTakenToday(game);
         game.LoadScene("MainMenu");
         game.Step();
         Assert.Equal(5, Constant.currentLevel);
@@ -42,6 +43,7 @@ public sealed class LevelEntryTests
         game.Click("DeadlyMode");
         game.Advance(2.3);
         game.Click("Level_1_3");
+        game.Click("goButton"); // the garage's start
         Assert.Equal((1, 3, "GamePlay_whirlpool", false), (Constant.modeID, Constant.Selected_Level, Constant.CurrentScene, Constant.Isnext));
 
         float clicked = Time.unscaledTime; // the routine started in the frame of the release
