@@ -101,10 +101,9 @@ public class CarSelectionScript : MonoBehaviour
     {
         // The colour panel has the keyboard to itself; the arrows would change the car under the brush.
         if (MainMenuScript.Shown(colorPicker)) return;
-        if (Input.GetKeyDown(KeyCode.RightArrow)) moveRight();
-        else if (Input.GetKeyDown(KeyCode.LeftArrow)) moveLeft();
-        else if ((Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
-                 && !KeyboardNavigator.HasFocus && MainMenuScript.Shown(goButton))
+        if (MenuKeys.Right) moveRight();
+        else if (MenuKeys.Left) moveLeft();
+        else if (MenuKeys.Submit && !KeyboardNavigator.HasFocus && MainMenuScript.Shown(goButton))
             NowLoadLevel();
     }
 
