@@ -211,6 +211,20 @@ public sealed class GarageTests
     }
 
     [Fact]
+    public void Every_label_of_the_menu_and_the_garage_has_room_for_a_line_of_its_text()
+    {
+        // A box shorter than one line of its font shows nothing at all: the garage's stat names once vanished so.
+        using var game = GameHarness.Start();
+        Open(game);
+        OpenGarage(game);
+        var cramped = Object.FindObjectsOfType<Text>(includeInactive: true)
+            .Where(t => t.text.Length > 0 && t.verticalOverflow == VerticalWrapMode.Truncate && !t.resizeTextForBestFit)
+            .Where(t => TextMetrics.Measurer.LineHeight(t.fontSize) * t.lineSpacing > t.rectTransform.rect.height + 0.01f)
+            .Select(t => $"{t.name} '{t.text}'");
+        Assert.Empty(cramped);
+    }
+
+    [Fact]
     public void A_gamepad_browses_orbits_zooms_goes_back_and_starts_the_level()
     {
         using var game = GameHarness.Start();
@@ -249,7 +263,12 @@ public sealed class GarageTests
             {
                 Open(game);
                 var garage = OpenGarage(game);
+                var before = garage.currentVehicleMaterial!.color;
                 game.Click("CustomizeButton");
+                game.Step(2);
+                // Opening the panel wakes the picker on pure red: the car keeps its paint and nothing is kept.
+                Assert.Equal(before, garage.currentVehicleMaterial.color);
+                Assert.Equal("", PlayerPrefs.GetString("CarPaint0", ""));
                 var picker = GameObject.Find("ColorPicker")!.GetComponent<ColorPicker>()!;
                 picker.color = new Color(0f, 0f, 1f, 1f);
                 Assert.Equal("#0000FF", PlayerPrefs.GetString("CarPaint0", ""));
