@@ -183,6 +183,10 @@ public sealed class RaylibBackend : IBackend
 
     private void OnResized()
     {
+        // The minimum size is only a hint to the window manager; with none (or one that ignores it) the
+        // window is put back to the minimum here.
+        if (!placement.Fullscreen && WindowPlacement.BelowMinimum(RL.GetScreenWidth(), RL.GetScreenHeight()) is var (minW, minH))
+            RL.SetWindowSize(minW, minH);
         UpdateScreenSize();
         if (!placement.Fullscreen)
         {
@@ -217,8 +221,11 @@ public sealed class RaylibBackend : IBackend
         Source?.Collect(Frame, w, h);
         if (Frame.Cameras.Count == 0) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         else Renderer!.Render(Frame, w, h);
-        Ui!.Draw(UIDrawList.Current, h);
+        // The painted overlay goes between the HUD's canvases and the ones that cover it (dialogs, ads).
+        var ui = UIDrawList.Current;
+        Ui!.Draw(ui, h, 0, ui.PaintingIndex);
         Ui.Draw(GUIDrawList.Current, h);
+        Ui.Draw(ui, h, ui.PaintingIndex, ui.Count);
         StatsOverlay.Draw();
         Gpu!.EndFrame();
         Audio?.Update();
