@@ -20,17 +20,17 @@ public class fireRing : MonoBehaviour
     private float rate, nextAt;
     private GameObject? burningFire, burningSmoke;
 
-    protected override void OnTriggerEnter(Collider other) => Enter(other.attachedRigidbody ? other.attachedRigidbody!.gameObject : other.gameObject);
+    protected override void OnTriggerEnter(Collider other) => Enter(other.attachedRigidbody.Exists() ? other.attachedRigidbody.gameObject : other.gameObject);
 
     /// <summary>A car drove through: the player's car catches fire (a second pass while it burns lights it again).</summary>
     public void Enter(GameObject car)
     {
         if (!car.CompareTag("Player")) return;
         var health = car.GetComponent<HealthScript>();
-        if (!health) return;
-        FireObject = health!.FireParticle;
+        if (!health.Exists()) return;
+        FireObject = health.FireParticle;
         smokeEffect = health.FireSmoke;
-        if (FireObject) FireObject!.SetActive(true);
+        if (FireObject.Exists()) FireObject.SetActive(true);
         burningFire = FireObject;
         burningSmoke = smokeEffect;
         rate = StartRate;
@@ -41,9 +41,9 @@ public class fireRing : MonoBehaviour
 
     private static void SetRate(GameObject? fire, float rate)
     {
-        var ps = fire ? fire!.GetComponentInChildren<ParticleSystem>(true) : null;
-        if (!ps) return;
-        var emission = ps!.emission;
+        var ps = fire.Exists() ? fire.GetComponentInChildren<ParticleSystem>(true) : null;
+        if (!ps.Exists()) return;
+        var emission = ps.emission;
         emission.rateOverTime = rate;
     }
 
@@ -62,13 +62,13 @@ public class fireRing : MonoBehaviour
                 else nextAt = now + StepSeconds;
                 break;
             case Stage.Burning:
-                if (burningFire) burningFire!.SetActive(false);
-                if (burningSmoke) burningSmoke!.SetActive(true);
+                if (burningFire.Exists()) burningFire.SetActive(false);
+                if (burningSmoke.Exists()) burningSmoke.SetActive(true);
                 stage = Stage.Smoking;
                 nextAt = now + SmokeSeconds;
                 break;
             default:
-                if (burningSmoke) burningSmoke!.SetActive(false);
+                if (burningSmoke.Exists()) burningSmoke.SetActive(false);
                 stage = Stage.Idle;
                 break;
         }
