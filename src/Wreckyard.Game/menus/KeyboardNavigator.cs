@@ -55,7 +55,8 @@ public class KeyboardNavigator : MonoBehaviour
         else if (Input.GetKeyDown(KeyCode.LeftArrow) && !ArrowsTaken) Move(new Vector2(-1f, 0f));
         else if (Input.GetKeyDown(KeyCode.UpArrow)) Move(new Vector2(0f, 1f));
         else if (Input.GetKeyDown(KeyCode.DownArrow)) Move(new Vector2(0f, -1f));
-        else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) Press();
+        // A slow frame can bring a move and Return together: the press goes to where the move went.
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) Press();
     }
 
     protected override void LateUpdate()

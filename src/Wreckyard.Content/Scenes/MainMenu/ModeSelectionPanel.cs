@@ -12,7 +12,8 @@ namespace Wreckyard.Content.Scenes.MainMenu;
 /// </summary>
 internal static class ModeSelectionPanel
 {
-    public const float CardWidth = 520, CardHeight = 330;
+    // Three cards and their gaps fit a 5:4 screen's width too.
+    public const float CardWidth = 500, CardHeight = 330, CardGap = 36;
 
     public static GameObject Build(MenuContext context)
     {
@@ -26,7 +27,7 @@ internal static class ModeSelectionPanel
         for (int i = 0; i < MenuModes.All.Length; i++)
         {
             var mode = MenuModes.All[i];
-            float x = (i % 3 - 1) * (CardWidth + 40);
+            float x = (i % 3 - 1) * (CardWidth + CardGap);
             float y = i < 3 ? 110 : -250;
             panel.With(Card(context, mode).Anchored(Anchor.Center, x, y, CardWidth, CardHeight));
         }
@@ -82,7 +83,7 @@ internal static class ModeSelectionPanel
         press.targetGraphic = MenuUi.ImageOf(overlay);
         press.colors = UiStyle.ButtonColors;
         press.onClick.AddListener(tapped);
-        var padlock = MenuUi.Icon("Lock", ProceduralSprites.Lock, Color.white, 120).Anchored(Anchor.Center, 0, 30, 120, 120);
+        var padlock = MenuUi.Icon("Lock", ProceduralSprites.Lock, Color.white, 120).Anchored(Anchor.Center, 0, 40, 120, 120);
         var opening = padlock.AddComponent<SpriteAnimation>();
         opening.sprites = MenuArt.LockOpening();
         opening.enabled = false;
@@ -94,7 +95,8 @@ internal static class ModeSelectionPanel
             4 => "OPENS A DAY AFTER YOUR FIRST VISIT",
             _ => "LOCKED",
         };
-        var caption = MenuUi.Label("LockHint", hint, 28, Anchor.Bottom, 0, 60, CardWidth - 40, 44, MenuUi.Gold);
+        // Room for two lines: the mud race's rule is a long one.
+        var caption = MenuUi.Label("LockHint", hint, 28, Anchor.Bottom, 0, 56, CardWidth - 40, 84, MenuUi.Gold);
         overlay.With(padlock, caption);
         if (mode.Id == 4)
         {
