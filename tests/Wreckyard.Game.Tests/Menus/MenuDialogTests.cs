@@ -30,6 +30,7 @@ public sealed class MenuDialogTests
                 Assert.True(GoogleAdMobController.IsInitialized);
                 Assert.Equal(yes, GoogleAdMobController.AdUtility.consentStatus);
                 Assert.Equal(!yes, game.Ads.Requests[^1].Request.IsNonPersonalized);
+                Assert.True(Shown(Wreckyard.Content.Scenes.Rewards.DailyBonusPanel.RootName)); // either answer reveals the daily ladder
             }
             using (var again = GameHarness.Start(new HarnessOptions { DataDirectory = folder }))
             {

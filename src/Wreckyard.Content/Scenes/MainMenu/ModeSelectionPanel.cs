@@ -92,15 +92,18 @@ internal static class ModeSelectionPanel
             2 => $"OPEN {MainMenuScript.DeathRaceSum} LEVELS TO UNLOCK",
             3 => $"OPEN {MainMenuScript.StuntRaceSum} LEVELS TO UNLOCK",
             5 => $"OPEN {MainMenuScript.FreeStyleSum} LEVELS TO UNLOCK",
-            4 => "OPENS A DAY AFTER YOUR FIRST VISIT",
+            4 => "OPENS AFTER A DAY",
             _ => "LOCKED",
         };
-        // Room for two lines: the mud race's rule is a long one.
-        var caption = MenuUi.Label("LockHint", hint, 28, Anchor.Bottom, 0, 56, CardWidth - 40, 84, MenuUi.Gold);
+        // The mud race's countdown takes two lines under the hint ("UNLOCKS IN" and the time); the other rules
+        // may take two lines.
+        var caption = mode.Id == 4
+            ? MenuUi.Label("LockHint", hint, 28, Anchor.Bottom, 0, 100, CardWidth - 40, 44, MenuUi.Gold)
+            : MenuUi.Label("LockHint", hint, 28, Anchor.Bottom, 0, 56, CardWidth - 40, 84, MenuUi.Gold);
         overlay.With(padlock, caption);
         if (mode.Id == 4)
         {
-            var countdown = MenuUi.Label("MudRaceCountdown", "", UiStyle.BodySize, Anchor.Bottom, 0, 16, CardWidth - 40, 44);
+            var countdown = MenuUi.Label("MudRaceCountdown", "", 30, Anchor.Bottom, 0, 12, CardWidth - 40, 84);
             context.MudRaceCountdown = countdown.GetComponent<TextComponent>();
             overlay.With(countdown);
         }
