@@ -4,5 +4,7 @@ using Wreckyard.Bench.Levels;
 // dotnet run -c Release --project bench/Wreckyard.Bench -- --filter '*'   (BenchmarkDotNet's own options)
 // dotnet run -c Release --project bench/Wreckyard.Bench -- levels [headless] [exit] [windowed]   (whole-level frame times)
 if (args.Length > 0 && args[0] == "levels") return LevelFrameRunner.Run(args[1..]);
+// dotnet run -c Release --project bench/Wreckyard.Bench -- races   (the longest tracks: scene build and headless frame)
+if (args.Length > 0 && args[0] == "races") return RaceFrameRunner.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -226,7 +226,7 @@ public static class LevelFrameRunner
 
     // ---- figures ------------------------------------------------------------------------------
 
-    private static string Summary(double[] ms)
+    internal static string Summary(double[] ms)
     {
         var sorted = (double[])ms.Clone();
         Array.Sort(sorted);

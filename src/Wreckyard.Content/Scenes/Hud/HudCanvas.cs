@@ -34,7 +34,7 @@ public static partial class HudCanvas
         hud.NightSkyBox = nightSky;
 
         canvas.With(PlayScreen(hud, mode), Controls(hud));
-        canvas.With(ObjectiveDialog(hud), PauseDialog(hud), CompleteDialog(hud, mode), FailDialog(hud), RateDialog(hud), LevelUpDialog(hud));
+        canvas.With(ObjectiveDialog(hud, mode), PauseDialog(hud), CompleteDialog(hud, mode), FailDialog(hud), RateDialog(hud), LevelUpDialog(hud));
 
         Sounds(hud);
         if (GameModes.Get(mode) is { StartCamerasAroundCar: true })
