@@ -38,6 +38,7 @@ public sealed class RaylibBackend : IBackend
     internal GpuResources? Gpu { get; private set; }
     internal FontSet? Fonts { get; private set; }
     internal UiPainter? Ui { get; private set; }
+    internal readonly FrameStatsOverlay StatsOverlay = new();
     internal RaylibAudio? Audio { get; private set; }
     private EngineScene? engineScene;
     /// <summary>What the cameras draw; the engine's scene unless a benchmark swaps in its own.</summary>
@@ -164,6 +165,7 @@ public sealed class RaylibBackend : IBackend
         focused = nowFocused;
         Input.Poll(RL.GetScreenHeight());
         if (Input.FullscreenToggleRequested) ToggleFullscreen();
+        if (Input.StatsToggleRequested) StatsOverlay.Toggle();
         if (placementDirtySince >= 0f && Time.realtimeSinceStartup - placementDirtySince > 1f) SavePlacement();
     }
 
@@ -205,6 +207,7 @@ public sealed class RaylibBackend : IBackend
         else Renderer!.Render(Frame, w, h);
         Ui!.Draw(UIDrawList.Current, h);
         Ui.Draw(GUIDrawList.Current, h);
+        StatsOverlay.Draw();
         Gpu!.EndFrame();
         Audio?.Update();
 

@@ -20,6 +20,15 @@ public sealed class AudioLog
     /// <summary>Forgets what was recorded so far, the mixed sound too.</summary>
     public void Clear() => AudioOutput.Recorder?.Clear();
 
+    /// <summary>
+    /// From now on the sound is really mixed and kept, as a player would hear it (a run mixes nothing
+    /// until a test listens, which keeps the rest of the suite quick).
+    /// </summary>
+    public void Listen()
+    {
+        if (AudioOutput.Recorder is { } recorder) recorder.Listening = true;
+    }
+
     /// <summary>The loudest sample of the mixed output since the last clear (full scale is 1).</summary>
     public float Peak => AudioOutput.Recorder?.Peak ?? 0f;
 

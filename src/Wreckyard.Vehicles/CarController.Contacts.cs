@@ -76,7 +76,7 @@ public partial class CarController
         });
         if (clip is null || crashSound is null || !crashSound) return;
         float min = MathF.Max(0.01f, minimumCollisionForce);
-        crashSound.PlayOneShot(clip, scale * Math.Clamp(0.4f + impact / (min * 8f), 0.4f, 1f));
+        crashSound.PlayOneShot(clip, scale * Math.Clamp(0.5f + impact / (min * 8f), 0.5f, 1f));
     }
 
     /// <summary>Plays a clip once from the car's own place (the source its crashes sound from), over whatever it plays.</summary>

@@ -100,6 +100,8 @@ public partial class CarController : MonoBehaviour
     public ParticleSystem? sparks;
     public AudioSource? engineSound;
     public AudioSource? crashSound;
+    /// <summary>The engine's live sound, played by <see cref="engineSound"/> in place of its clip's samples.</summary>
+    public EngineSynth? engineSynth;
 
     public readonly Gearbox gearbox;
 
@@ -141,6 +143,12 @@ public partial class CarController : MonoBehaviour
     {
         if (engineSound is not null && engineSound && engineSound.clip is not null && !engineSound.isPlaying) engineSound.Play();
         OnGameEnable();
+    }
+
+    // A switched-off car (a wreck) has no engine running.
+    protected sealed override void OnDisable()
+    {
+        if (engineSound is not null && engineSound) engineSound.Stop();
     }
 
     protected sealed override void Start() => OnGameStart();
@@ -228,6 +236,8 @@ public partial class CarController : MonoBehaviour
                 engineSound.loop = true;
                 engineSound.volume = 0.35f;
                 PlaceInWorld(engineSound);
+                engineSynth = new EngineSynth((uint)GetInstanceID() * 2654435761u);
+                engineSound.generator = engineSynth;
             }
         }
         if (crashSound is null)
@@ -252,8 +262,14 @@ public partial class CarController : MonoBehaviour
         if (engineSound is null || !engineSound) return;
         float rpm01 = maxEngineRPM > minEngineRPM ? Math.Clamp((engineRPM - minEngineRPM) / (maxEngineRPM - minEngineRPM), 0f, 1f) : 0f;
         engineSound.pitch = Mathf.Lerp(minEngineSoundPitch, maxEngineSoundPitch, rpm01);
-        float throttle = direction == 1 ? gasInput : brakeInput;
-        engineSound.volume = Mathf.Lerp(0.25f, 0.6f, canControl ? throttle : 0f);
+        float throttle = canControl ? Math.Clamp(direction == 1 ? gasInput : brakeInput, 0f, 1f) : 0f;
+        engineSound.volume = Mathf.Lerp(0.3f, 0.6f, throttle);
+        if (engineSynth is null) return;
+        engineSynth.pitch = engineSound.pitch;
+        // A shift lifts off the throttle for a moment; flat out at the top of the revs (wheels in the air,
+        // spinning) the limiter cuts in.
+        engineSynth.load = changingGear ? 0.1f : throttle;
+        engineSynth.limiter = !changingGear && throttle > 0.5f && rpm01 > 0.97f;
     }
 
     // ---- Righting ----

@@ -24,7 +24,8 @@ public static class CommandLine
         ("--device-memory", "MB", "pretend the machine has this much memory (tests the low-end path)"),
         ("--seed", "N", "seed every random draw of the game with N, for a repeatable run"),
         ("--no-ads", "", "keep every ad call and event but show no ad card; rewarded ads pay at once"),
-        ("--no-vsync", "", "draw as fast as possible: no vsync and no frame cap (for benchmarks)"),
+        ("--no-vsync", "", "draw as fast as possible: no vsync and no frame cap; headless, no waiting between frames (for benchmarks)"),
+        ("--stats", "", "at exit, print the frame time (median, p95, max), the fixed-step p95, allocations per frame and the peak working set"),
         ("--verbose", "", "show every log line on the console, not only warnings and errors"),
         ("--help", "", "show this list and exit"),
     };
@@ -66,6 +67,7 @@ public static class CommandLine
                 case "--headless": o.Headless = true; break;
                 case "--no-ads": o.NoAds = true; break;
                 case "--no-vsync": o.VSync = false; o.FrameCap = 0; break;
+                case "--stats": o.Stats = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--data-dir": o.DataDirectory = Folder(args, ref i); break;
                 case "--scene": o.StartScene = Value(args, ref i); break;

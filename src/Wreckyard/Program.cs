@@ -42,6 +42,7 @@ catch (BackendStartException e)
     return Fail(e.Message, 1);
 }
 host.Run();
+if (options.Stats) Console.WriteLine(Wreckyard.Engine.FrameStats.Current.Summary());
 return 0;
 
 // One clear line for a run that cannot start; the log file (when there is one) has it too.

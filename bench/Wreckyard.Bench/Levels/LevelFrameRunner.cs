@@ -50,7 +50,7 @@ public static class LevelFrameRunner
             {
                 case "headless": Headless(frames, warmup, allocationSources); break;
                 case "exit": Exit(); break;
-                case "windowed": Windowed(frames, warmup, realClock); break;
+                case "windowed": Windowed(frames, warmup, realClock, allocationSources); break;
             }
         }
         return 0;
@@ -87,6 +87,7 @@ public static class LevelFrameRunner
         long allThreads = GC.GetTotalAllocatedBytes(precise: true) - allThreads0;
         int gcs = GC.CollectionCount(0) - gc0;
         sampler?.End();
+        var firstEvents = allocationSources ? new List<string>(AllocationTrace.FirstEvents) : null;
         var sources = allocationSources ? AllocationTrace.End() : null;
 
         int allocating = 0;
@@ -105,6 +106,16 @@ public static class LevelFrameRunner
         Console.WriteLine($"  allocated: main thread {mainThread} B in {allocating} frames (worst frame {worst} B), {mainThread / (double)frames:0.0} B a frame, all threads {allThreads} B, gen-0 collections {gcs}   [target: 0 B a frame]");
         if (sampler is not null) Console.WriteLine("  what allocated (the type at each ~100 KB mark):" + Environment.NewLine + sampler.Report());
         if (sources is not null) Console.WriteLine("  where it was allocated (bytes by callback):" + Environment.NewLine + Sources(sources));
+        if (allocationSources) Console.WriteLine("  frames that allocated (frame: bytes): " + AllocatingFrames(bytes));
+        if (firstEvents is not null) Console.WriteLine("  the first allocations by callback:" + Environment.NewLine + "    " + string.Join(Environment.NewLine + "    ", firstEvents));
+    }
+
+    private static string AllocatingFrames(long[] bytes, int top = 40)
+    {
+        var parts = new List<string>();
+        for (int i = 0; i < bytes.Length && parts.Count < top; i++)
+            if (bytes[i] > 0) parts.Add($"{i}: {bytes[i]}");
+        return parts.Count == 0 ? "none" : string.Join(", ", parts);
     }
 
     private static string Sources(List<KeyValuePair<string, long>> sources, int top = 20)
@@ -165,7 +176,7 @@ public static class LevelFrameRunner
 
     // ---- windowed: drawing against logic ------------------------------------------------------
 
-    private static void Windowed(int frames, int warmup, bool realClock)
+    private static void Windowed(int frames, int warmup, bool realClock, bool allocationSources)
     {
         var dir = Path.Combine(Path.GetTempPath(), "wreckyard-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -193,18 +204,24 @@ public static class LevelFrameRunner
             }
             int opponents = AllWavesArena.Arrange(writeCarInputs: true);
             for (int i = 0; i < warmup; i++) host.RunFrame();
-            var playing = Measure(host, frames);
+            if (allocationSources) AllocationTrace.Begin();
+            var playing = Measure(host, frames, out long playingBytes, out int playingAllocating);
+            var sources = allocationSources ? AllocationTrace.End() : null;
 
             // The same picture with nothing moving: no fixed steps, no behaviour callbacks.
             Time.timeScale = 0f;
             foreach (var b in Object.FindObjectsOfType<MonoBehaviour>()) b.enabled = false;
             for (int i = 0; i < 60; i++) host.RunFrame();
-            var paused = Measure(host, frames);
+            var paused = Measure(host, frames, out long pausedBytes, out int pausedAllocating);
 
             Console.WriteLine($"windowed frame at {Screen.width}x{Screen.height}, arena {AllWavesArena.Level}, {opponents} opponents, {frames} frames each, {(realClock ? "game time following the real clock" : "1/60 s of game time a frame")}:");
             Console.WriteLine("  playing: " + Summary(playing));
             Console.WriteLine("  paused:  " + Summary(paused));
-            Console.WriteLine($"  median ratio playing / paused: {Median(playing) / Median(paused):0.00}");
+            Console.WriteLine($"  median ratio playing / paused: {Median(playing) / Median(paused):0.00}   [target: <= 1.1]");
+            Console.WriteLine($"  allocated on the main thread: playing {playingBytes} B in {playingAllocating} frames ({playingBytes / (double)frames:0.0} B a frame), paused {pausedBytes} B in {pausedAllocating} frames   [target: 0 B a frame]");
+            using (var self = System.Diagnostics.Process.GetCurrentProcess())
+                Console.WriteLine($"  peak working set: {self.PeakWorkingSet64 / (1024.0 * 1024.0):0} MB   [target: <= 300 MB at 1920x1080]");
+            if (sources is not null) Console.WriteLine("  where it was allocated while playing (bytes by callback):" + Environment.NewLine + Sources(sources));
         }
         finally
         {
@@ -212,14 +229,20 @@ public static class LevelFrameRunner
         }
     }
 
-    private static double[] Measure(GameHost host, int frames)
+    private static double[] Measure(GameHost host, int frames, out long allocated, out int allocatingFrames)
     {
         var ms = new double[frames];
+        allocated = 0;
+        allocatingFrames = 0;
         for (int i = 0; i < frames; i++)
         {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
             ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long b = GC.GetAllocatedBytesForCurrentThread() - a0;
+            allocated += b;
+            if (b > 0) allocatingFrames++;
         }
         return ms;
     }

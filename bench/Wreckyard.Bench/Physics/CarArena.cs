@@ -16,6 +16,8 @@ internal static class CarArena
     public const float RayLength = 0.95f;
     public const float Spring = 35000f, Damper = 4000f, Grip = 3000f, Drive = 2400f, Roll = 60f;
     public const float Dt = 0.02f;
+    /// <summary>The first this many of <see cref="Boxes"/> are obstacles; the rest are the walls.</summary>
+    public const int Obstacles = 200;
 
     public static readonly Vector3[] WheelPoints =
     {
@@ -50,7 +52,7 @@ internal static class CarArena
     {
         var rng = new RandomStream(1234);
         var list = new List<(Vector3, Vector3, float)>();
-        while (list.Count < 200)
+        while (list.Count < Obstacles)
         {
             float x = (rng.NextFloat() - 0.5f) * (Size - 20f), z = (rng.NextFloat() - 0.5f) * (Size - 20f);
             if (MathF.Abs(x) < 40f && MathF.Abs(z) < 40f) continue; // keep the start clear

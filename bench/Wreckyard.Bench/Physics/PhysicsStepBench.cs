@@ -31,6 +31,10 @@ public class PhysicsStepBench
     [Params(16, 32)]
     public int Cars;
 
+    /// <summary>The game's settings, for the side-by-side comparison: the obstacles loose (not fixed) and the cars continuous.</summary>
+    internal bool looseBoxes, continuousCars;
+    public const float LooseBoxMass = 60f;
+
     // ---- our wrapper ----
 
     private sealed class BenchCar : MonoBehaviour
@@ -56,7 +60,7 @@ public class PhysicsStepBench
         }
     }
 
-    private void BuildWrapper()
+    internal void BuildWrapper()
     {
         StaticResetRegistry.ResetAll();
         CarArena.Ground(out var verts, out var tris);
@@ -64,9 +68,10 @@ public class PhysicsStepBench
         int i = 0;
         foreach (var (center, size, yaw) in CarArena.Boxes())
         {
-            var box = new GameObject("Box" + i++);
+            var box = new GameObject("Box" + i);
             box.transform.SetPositionAndRotation(center, Quaternion.Euler(0, yaw, 0));
             box.AddComponent<BoxCollider>().size = size;
+            if (looseBoxes && i++ < CarArena.Obstacles) box.AddComponent<Rigidbody>().mass = LooseBoxMass;
         }
         for (int c = 0; c < Cars; c++)
         {
@@ -77,6 +82,7 @@ public class PhysicsStepBench
             rb.mass = CarArena.CarMass;
             rb.drag = 0f;
             rb.angularDrag = 0f;
+            if (continuousCars) rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
             car.AddComponent<BenchCar>().index = c;
         }
     }
@@ -89,7 +95,7 @@ public class PhysicsStepBench
     private DynamicTree.RayCastFilterPre? skipCaster;
     private int bareStep;
 
-    private void BuildBare()
+    internal void BuildBare()
     {
         world = new World { SolveMode = SolveMode.Deterministic, SubstepCount = EnginePhysics.substepCount, SolverIterations = (EnginePhysics.solverIterations, EnginePhysics.relaxationIterations) };
         CarArena.Ground(out var verts, out var tris);
@@ -98,11 +104,22 @@ public class PhysicsStepBench
         var ground = world.CreateRigidBody();
         ground.AddShapes(TriangleShape.CreateAllShapes(new TriangleMesh(jv, tris, true)), MassInertiaUpdateMode.Preserve);
         ground.MotionType = MotionType.Static;
+        int n = 0;
         foreach (var (center, size, yaw) in CarArena.Boxes())
         {
             var b = world.CreateRigidBody();
-            b.AddShape(new BoxShape(size.x, size.y, size.z), MassInertiaUpdateMode.Preserve);
-            b.MotionType = MotionType.Static;
+            if (looseBoxes && n++ < CarArena.Obstacles)
+            {
+                b.AddShape(new BoxShape(size.x, size.y, size.z));
+                b.SetMassInertia(LooseBoxMass);
+                // the wrapper's default drag, so both sides slow a knocked box alike
+                b.Damping = (0f, 0.05f * CarArena.Dt / (1f + 0.05f * CarArena.Dt));
+            }
+            else
+            {
+                b.AddShape(new BoxShape(size.x, size.y, size.z), MassInertiaUpdateMode.Preserve);
+                b.MotionType = MotionType.Static;
+            }
             b.Position = J(center);
             b.Orientation = Q(Quaternion.Euler(0, yaw, 0));
         }
@@ -121,7 +138,7 @@ public class PhysicsStepBench
         bareStep = 0;
     }
 
-    private void StepBare()
+    internal void StepBare()
     {
         for (int c = 0; c < cars.Count; c++)
         {
@@ -140,6 +157,12 @@ public class PhysicsStepBench
             }
         }
         bareStep++;
+        if (continuousCars)
+        {
+            // the wrapper's rule: sweep a car only while a step could carry it through 0.4 of its thinnest size
+            float thinnest = MathF.Min(CarArena.CarSize.x, MathF.Min(CarArena.CarSize.y, CarArena.CarSize.z)), reach = CarArena.CarSize.magnitude * 0.5f;
+            foreach (var b in cars) b.EnableCcd = (b.Velocity.Length() + b.AngularVelocity.Length() * reach) * CarArena.Dt > 0.4f * thinnest;
+        }
         world!.Step(CarArena.Dt, false);
     }
 

@@ -22,10 +22,13 @@ internal sealed class InputReader
 
     /// <summary>F11 was pressed this frame (the backend toggles full screen).</summary>
     public bool FullscreenToggleRequested { get; private set; }
+    /// <summary>F3 was pressed this frame (the backend shows or hides the frame figures).</summary>
+    public bool StatsToggleRequested { get; private set; }
 
     public void Poll(int screenHeight)
     {
         FullscreenToggleRequested = false;
+        StatsToggleRequested = false;
         pressedThisFrame.Clear();
 
         // Releases first: a key that was down last frame and is up now. A key pressed again this frame
@@ -45,6 +48,7 @@ internal sealed class InputReader
             var key = (KeyboardKey)RL.GetKeyPressed();
             if (key == KeyboardKey.Null) break;
             if (key == KeyboardKey.F11) FullscreenToggleRequested = true;
+            if (key == KeyboardKey.F3) StatsToggleRequested = true;
             if (!down.Contains(key))
             {
                 down.Add(key);

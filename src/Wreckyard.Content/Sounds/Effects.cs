@@ -336,34 +336,6 @@ internal static class Effects
         return b;
     }
 
-    /// <summary>A stand full of people: many voices of band-passed noise swelling and fading, looped over four seconds.</summary>
-    public static float[] CrowdLoop()
-    {
-        var b = new float[Rate * 4];
-        var noise = new Noise(71);
-        var raw = new float[b.Length];
-        for (int v = 0; v < 6; v++)
-        {
-            for (int i = 0; i < raw.Length; i++) raw[i] = noise.Next();
-            var bp = new Svf(); bp.Set(350 + 260 * v, 2.5f);
-            // Two passes round the loop let the filter settle, so the seam sounds like the rest.
-            for (int pass = 0; pass < 2; pass++)
-                for (int i = 0; i < raw.Length; i++)
-                {
-                    float y = bp.Band(raw[i]);
-                    if (pass == 1)
-                    {
-                        float x = (float)i / b.Length;
-                        float swell = 0.6f + 0.4f * Sine(x * (v + 1) + v * 0.37f);
-                        b[i] += y * swell;
-                    }
-                }
-        }
-        for (int i = 0; i < b.Length; i++) b[i] = Soft(b[i] * 0.8f);
-        Normalize(b, 0.28f);
-        return b;
-    }
-
     private static void AddLoopedNoise(float[] b, uint seed, float cutoff, float gain)
     {
         var noise = new Noise(seed);

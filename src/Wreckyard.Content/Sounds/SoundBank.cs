@@ -35,6 +35,7 @@ public static class SoundBank
     public const string MetalHitHeavy = "metal_hit_heavy";
     public const string Explosion = "explosion";
     public const string CrowdLoop = "crowd_loop";
+    public const string CrowdCheer = "crowd_cheer";
     public const string TypingTick = "typing_tick";
 
     /// <summary>Clips made to repeat without a seam.</summary>
@@ -64,7 +65,8 @@ public static class SoundBank
         [MetalHitMedium] = (() => Effects.Crash(0.5f, metal: true, seed: 113), SoundFamily.Hits),
         [MetalHitHeavy] = (() => Effects.Crash(1f, metal: true, seed: 127), SoundFamily.Hits),
         [Explosion] = (Effects.Explosion, SoundFamily.Explosions),
-        [CrowdLoop] = (Effects.CrowdLoop, SoundFamily.Crowd),
+        [CrowdLoop] = (Crowd.Murmur, SoundFamily.Crowd),
+        [CrowdCheer] = (Crowd.Cheer, SoundFamily.Crowd),
         [TypingTick] = (Effects.TypingTick, SoundFamily.UI),
     };
 

@@ -188,6 +188,28 @@ public static class AudioMixer
         }
     }
 
+    /// <summary>
+    /// Lets <paramref name="frames"/> frames of sound go by unheard: voices move on and end as they would,
+    /// but nothing is mixed and no generator runs (a headless run that nobody listens to).
+    /// </summary>
+    public static void Skip(int frames)
+    {
+        for (int i = voiceCount - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            var source = v.source;
+            if (source is null || source.isDestroyed || v.clip.isDestroyed) { Remove(i); continue; }
+            if (v.generator is not null || source.isPaused || source.heldByListener) continue;
+            int length = v.clip.samples;
+            float pitch = float.IsNaN(source.sentPitch) ? 1f : Math.Abs(source.sentPitch);
+            v.position += Math.Clamp(pitch, 0.01f, 8f) * v.clip.frequency / SampleRate * frames;
+            v.fresh = false;
+            if (v.position < length) continue;
+            if (!v.oneShot && source.loop && length > 0) v.position %= length;
+            else Remove(i);
+        }
+    }
+
     private static void RenderBlock(Span<float> output, int frames)
     {
         for (int g = 0; g < groups.Count; g++)

@@ -40,9 +40,10 @@ public static class AudioOutput
 public readonly record struct AudioStart(string Clip, string Source, bool OneShot, bool Loop, float Volume, float Pitch, bool Mute, int Frame);
 
 /// <summary>
-/// Writes down every sound that starts, in order, and keeps what the mixer made of them when asked to mix
-/// (<see cref="Mix"/>): the last seconds of the output and its loudest sample. Only real starts are listed:
-/// a sound that game code decides not to play never reaches an output.
+/// Writes down every sound that starts, in order, and, while <see cref="Listening"/>, keeps what the mixer
+/// makes of them (<see cref="Mix"/>): the last seconds of the output and its loudest sample. Unheard, the
+/// sound only runs its course, which costs next to nothing. Only real starts are listed: a sound that game
+/// code decides not to play never reaches an output.
 /// </summary>
 public sealed class RecordingAudioOutput : IAudioOutput
 {
@@ -61,6 +62,9 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     /// <summary>Clip names, in the order they started.</summary>
     public IReadOnlyList<string> Played => played;
+
+    /// <summary>Whether the sound is really mixed and kept (off by default: most runs only need the record).</summary>
+    public bool Listening { get; set; }
     /// <summary>Each start with its source and settings.</summary>
     public IReadOnlyList<AudioStart> Starts => starts;
 
@@ -96,6 +100,11 @@ public sealed class RecordingAudioOutput : IAudioOutput
         owed += seconds * AudioMixer.SampleRate;
         int frames = (int)owed;
         owed -= frames;
+        if (!Listening)
+        {
+            AudioMixer.Skip(frames);
+            return;
+        }
         kept ??= new float[KeptFrames * 2];
         while (frames > 0)
         {

@@ -13,7 +13,16 @@ public static class AllocationTrace
 
     public static bool Enabled => totals is not null;
 
-    public static void Begin() => totals = new Dictionary<string, long>(256);
+    private static List<string>? events;
+
+    public static void Begin()
+    {
+        totals = new Dictionary<string, long>(256);
+        events = new List<string>(64);
+    }
+
+    /// <summary>The first allocations seen, in order: "frame N: bytes B in source".</summary>
+    public static IReadOnlyList<string> FirstEvents => events ?? (IReadOnlyList<string>)Array.Empty<string>();
 
     /// <summary>Stops tracing and answers the bytes per source, largest first.</summary>
     public static List<KeyValuePair<string, long>> End()
@@ -33,6 +42,7 @@ public static class AllocationTrace
         if (bytes <= 0) return;
         if (!names.TryGetValue((type, what), out var name)) names[(type, what)] = name = type.Name + "." + what;
         totals[name] = totals.GetValueOrDefault(name) + bytes;
+        if (events is not null && events.Count < 60) events.Add($"frame {Time.frameCount}: {bytes} B in {name}");
         // what the bookkeeping itself allocated (a new name) must not count against the next source
     }
 }

@@ -6,7 +6,8 @@ namespace Wreckyard.Engine.Hosting;
 /// <summary>
 /// Draws nothing and plays nothing, but mixes each frame's sound and keeps it (<see cref="Audio"/>), so tests
 /// hear what a player would. Under the harness its clock advances a fixed step per frame, as fast as the
-/// machine runs; started by a person it keeps to real time at 60 frames a second.
+/// machine runs; started by a person it keeps to real time at 60 frames a second, unless the run has no
+/// frame cap (<c>--no-vsync</c>): then each frame is 1/60 s of game time, run at once, so the executable can be timed.
 /// </summary>
 public sealed class HeadlessBackend : IBackend
 {
@@ -41,7 +42,7 @@ public sealed class HeadlessBackend : IBackend
     public void Start(HostOptions options)
     {
         frameSeconds = options.FixedFrameSeconds ?? 1.0 / 60;
-        realTime = options.FixedFrameSeconds is null;
+        realTime = options.FixedFrameSeconds is null && options.FrameCap > 0;
         clock.Restart();
         Screen.SetSize(options.ScreenWidth, options.ScreenHeight, options.Dpi);
         PlayerLoop.AddSystem(Renderer);

@@ -23,5 +23,8 @@ public sealed class HostOptions
     /// <summary>Real time per frame for deterministic runs; null measures the real clock.</summary>
     public double? FixedFrameSeconds { get; set; }
     public bool VSync { get; set; } = true;
+    /// <summary>Frames a second at most; 0 = no cap (headless, no wait at all between frames).</summary>
     public int FrameCap { get; set; } = 60;
+    /// <summary>Print the run's frame figures at exit.</summary>
+    public bool Stats { get; set; }
 }

@@ -29,8 +29,8 @@ public static class SoundMix
     private static readonly Row[] Table =
     {
         new(SoundFamily.UI, -7f, 0f, false),
-        new(SoundFamily.Music, -11f, 0.55f, false),
-        new(SoundFamily.Engine, -3f, 0.2f, false),
+        new(SoundFamily.Music, -12f, 0.55f, false),
+        new(SoundFamily.Engine, -5f, 0.2f, false),
         new(SoundFamily.Crowd, -3f, 0.3f, false),
         new(SoundFamily.Hits, 0f, 0f, true),
         new(SoundFamily.Explosions, 0f, 0f, true),

@@ -43,7 +43,9 @@ public class AICarController : MonoBehaviour
     /// <summary>Closer than this to the player, a death-race opponent chases it.</summary>
     public const float ChaseDistance = 15f;
     public const float BackOffSeconds = 1.5f;
-    private static readonly WaitForSeconds backOffWait = new(BackOffSeconds);
+    /// <summary>When each running back-off timer turns the car forward again (game time), earliest first.</summary>
+    private readonly List<float> forwardAt = new(16);
+    private Coroutine? backOffTimers;
 
     protected override void Awake()
     {
@@ -217,15 +219,37 @@ public class AICarController : MonoBehaviour
     public void ContactEnded(GameObject other)
     {
         if (!IsCar(other)) return;
-        StartCoroutine(ForwardLater());
+        // The timers are entries of one routine rather than a routine each: a brawl ends contacts every few
+        // frames, and a routine per contact was garbage every time.
+        forwardAt.Add(Time.time + BackOffSeconds);
+        if (backOffTimers is null || backOffTimers.isDone) backOffTimers = StartCoroutine(RunBackOffTimers());
     }
 
     private static bool IsCar(GameObject other) => other.CompareTag("Player") || other.CompareTag("Enemy");
 
-    private IEnumerator ForwardLater()
+    /// <summary>Runs, like any routine, while the car is shown, whether its driver is switched on or not.</summary>
+    private IEnumerator RunBackOffTimers()
     {
-        yield return backOffWait;
-        if (carController) carController!.direction = 1;
+        while (true)
+        {
+            yield return null;
+            int due = 0;
+            while (due < forwardAt.Count && Time.time >= forwardAt[due]) due++;
+            if (due == 0) continue;
+            forwardAt.RemoveRange(0, due);
+            if (carController) carController!.direction = 1;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (backOffTimers is null || backOffTimers.isDone) backOffTimers = StartCoroutine(RunBackOffTimers());
+    }
+
+    // A hidden car's routines stop, and its timers with them.
+    protected override void OnDisable()
+    {
+        if (!gameObject.activeInHierarchy) forwardAt.Clear();
     }
 
     protected override void OnTriggerEnter(Collider other)

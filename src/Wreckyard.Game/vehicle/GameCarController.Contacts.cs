@@ -2,6 +2,7 @@ using System.Collections;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Platform;
+using Wreckyard.Vehicles;
 
 namespace Wreckyard.Game;
 
@@ -13,7 +14,8 @@ public partial class GameCarController
     /// <summary>Speed reading from which the player's car counts as moving into a hit.</summary>
     public const float MovingSpeed = 5f;
     public const float GateSeconds = 1f;
-    private static readonly WaitForSeconds gateWait = new(GateSeconds);
+    private float gateOpensAt;
+    private Coroutine? gateKeeper;
 
     /// <summary>
     /// The contact rule. Any contact closes the gate for a second before anything else happens, so a knock
@@ -25,7 +27,9 @@ public partial class GameCarController
     {
         if (isCollisionEnter) return;
         isCollisionEnter = true;
-        StartCoroutine(OpenGate());
+        gateOpensAt = Time.time + GateSeconds;
+        // One routine for the car's life watches the gate: a routine per contact was garbage every time.
+        if (gateKeeper is null || gateKeeper.isDone) gateKeeper = StartCoroutine(KeepGate());
 
         EmitSparks(collision);
         if (collision.contactCount == 0 || collision.relativeVelocity.magnitude < minimumCollisionForce) return;
@@ -41,10 +45,13 @@ public partial class GameCarController
     /// <summary>Runs the contact rule on a contact (what the physics calls on a new contact).</summary>
     public void OnContact(Collision collision) => OnCarCollision(collision);
 
-    private IEnumerator OpenGate()
+    private IEnumerator KeepGate()
     {
-        yield return gateWait;
-        isCollisionEnter = false;
+        while (true)
+        {
+            yield return null;
+            if (isCollisionEnter && Time.time >= gateOpensAt) isCollisionEnter = false;
+        }
     }
 
     private Vector3 stepStartVelocity;

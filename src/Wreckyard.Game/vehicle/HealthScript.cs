@@ -94,6 +94,7 @@ public class HealthScript : MonoBehaviour
             {
                 // Switching this component off is what keeps a wreck from counting twice.
                 Constant.EnemyTaskLevelBase--;
+                CrowdCheer.Cheer(1f);
                 if (HealthBar) HealthBar!.SetActive(false);
                 var car = GetComponent<CarController>();
                 if (car) car!.enabled = false;

@@ -38,6 +38,7 @@ public sealed class EventSoundTests
         opponents[0].GetComponent<HealthScript>()!.Damage(10000f, false);
         game.Advance(1.0);
         Assert.Equal(booms, Explosions(game, "BoomExplosion"));
+        Assert.Contains(game.Audio.Starts, s => s.Clip == SoundBank.CrowdCheer && s.Source == "CrodSound"); // the stands cheer a wreck
 
         // A drum dropped on the other opponent goes up.
         var drum = GameObject.FindGameObjectsWithTag("Drum").First(d => d.activeInHierarchy);

@@ -13,6 +13,7 @@ public sealed class MixTests
     public void A_heavy_crash_over_the_music_never_reaches_full_scale_and_pushes_the_music_down()
     {
         using var game = GameHarness.Start();
+        game.Audio.Listen();
         game.StartLevel(0, 1);
         game.Click("CloseObjective");
         game.Advance(1.0);
@@ -34,5 +35,63 @@ public sealed class MixTests
         Assert.Equal(0, game.Audio.SamplesOverFullScale);
         Assert.True(game.Audio.Peak < 1f);
         Assert.True(game.AdvanceUntil(() => music.currentGain > musicAlone * 0.95f, 5), "the music comes back after the crash");
+    }
+
+    /// <summary>The loudest 300 ms of the mix since it was last cleared, in dB of full scale.</summary>
+    private static double Loudness(GameHarness game)
+    {
+        var mix = game.Audio.Mixed();
+        int window = AudioMixer.SampleRate * 3 / 10 * 2;
+        double best = 0;
+        for (int at = 0; at + window <= mix.Length; at += window / 6)
+        {
+            double sum = 0;
+            for (int i = at; i < at + window; i++) sum += mix[i] * mix[i];
+            best = Math.Max(best, sum / window);
+        }
+        return 10 * Math.Log10(best + 1e-12);
+    }
+
+    [Fact]
+    public void Crashes_and_jingles_sit_over_the_engine_the_engine_over_the_music_and_the_countdown_under_a_crash()
+    {
+        using var game = GameHarness.Start();
+        game.Audio.Listen();
+        game.Step();
+        var speaker = new GameObject("Speaker").AddComponent<AudioSource>();
+        speaker.gameObject.AddComponent<AudioListener>();
+        speaker.playOnAwake = false;
+
+        double Measure(string clip, float volume, bool loop = false, bool oneShot = false, IAudioGenerator? generator = null)
+        {
+            speaker.Stop();
+            game.Advance(3); // everything before has died away, the ducking too
+            game.Audio.ClearMix();
+            speaker.generator = generator;
+            speaker.loop = loop;
+            speaker.clip = SoundBank.Get(clip);
+            if (oneShot) { speaker.volume = 1f; speaker.PlayOneShot(speaker.clip, volume); }
+            else { speaker.volume = volume; speaker.Play(); }
+            game.Advance(1.5);
+            return Loudness(game);
+        }
+
+        // At the volumes the game plays them: music at 1, an engine flat out, the crowd at the HUD's level,
+        // crashes at the least their grade plays at.
+        double music = Measure(SoundBank.GameplayMusic, 1f, loop: true);
+        double engine = Measure(SoundBank.EngineLoop, 0.6f, loop: true, generator: new EngineSynth(5) { pitch = 1.5f, load = 1f });
+        double crowd = Measure(SoundBank.CrowdLoop, 0.55f, loop: true);
+        double countdown = Measure(SoundBank.CountdownBeep, 1f);
+        double lightCrash = Measure(SoundBank.CrashLight, 0.5f, oneShot: true);
+        double mediumCrash = Measure(SoundBank.CrashMedium, 0.75f, oneShot: true);
+        double jingle = Measure(SoundBank.LevelComplete, 1f);
+        string all = $"music {music:F1}, engine {engine:F1}, crowd {crowd:F1}, countdown {countdown:F1}, light crash {lightCrash:F1}, medium crash {mediumCrash:F1}, jingle {jingle:F1} dB";
+
+        Assert.True(engine > music + 2, all);
+        Assert.True(crowd < engine, all);
+        Assert.True(lightCrash > music + 3, all);
+        Assert.True(mediumCrash > engine + 3 && mediumCrash > crowd + 3, all);
+        Assert.True(jingle > engine + 3 && jingle > crowd + 3, all);
+        Assert.True(countdown <= mediumCrash, all);
     }
 }

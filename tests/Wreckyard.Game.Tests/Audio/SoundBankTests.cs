@@ -30,6 +30,23 @@ public sealed class SoundBankTests
     }
 
     [Fact]
+    public void The_crowd_murmurs_on_without_a_hole_and_its_cheer_rises_above_it()
+    {
+        var murmur = SoundBank.Render(SoundBank.CrowdLoop);
+        static float Rms(float[] s, int from, int length)
+        {
+            double sum = 0;
+            for (int i = 0; i < length; i++) { float x = s[(from + i) % s.Length]; sum += x * x; }
+            return (float)Math.Sqrt(sum / length);
+        }
+        int slice = SoundBank.SampleRate / 10;
+        float whole = Rms(murmur, 0, murmur.Length), quietest = float.MaxValue;
+        for (int at = 0; at < murmur.Length; at += slice / 4) quietest = Math.Min(quietest, Rms(murmur, at, slice));
+        Assert.True(quietest > whole * 0.6f, $"the murmur falls to {20 * Math.Log10(quietest / whole):F1} dB for a tenth of a second");
+        Assert.True(SoundBank.Render(SoundBank.CrowdCheer).Max(Math.Abs) > 2f * murmur.Max(Math.Abs), "the cheer swells above the murmur");
+    }
+
+    [Fact]
     public void Crashes_and_jingles_sit_above_the_engine_drone_and_the_crowd()
     {
         static float Peak(string n) => SoundBank.Render(n).Max(Math.Abs);

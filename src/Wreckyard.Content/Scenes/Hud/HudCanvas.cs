@@ -195,6 +195,7 @@ public static partial class HudCanvas
     private static void Sounds(GamePlayHud hud)
     {
         hud.CrodSound = Loop("CrodSound", SoundBank.CrowdLoop, 0.55f);
+        hud.CrodSound.AddComponent<CrowdCheer>().cheerClip = SoundBank.Get(SoundBank.CrowdCheer);
         hud.raceSound = Loop("raceSound", SoundBank.EngineLoop, 0.5f);
         var beeps = new GameObject("Countdown");
         for (int i = 0; i < 4; i++)
