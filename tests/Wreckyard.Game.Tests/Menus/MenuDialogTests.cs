@@ -3,6 +3,7 @@ using Wreckyard.Engine.Audio;
 using Wreckyard.Engine.Storage;
 using Wreckyard.Engine.UI;
 using Wreckyard.Testing;
+using static Wreckyard.Game.Tests.EndToEnd.LevelPlay;
 using static Wreckyard.Game.Tests.Menus.MenuSteps;
 
 namespace Wreckyard.Game.Tests.Menus;

@@ -24,8 +24,6 @@ internal static class MenuSteps
 
     public static bool Shown(string name) => GameObject.Find(name) is { } go && go.activeInHierarchy;
 
-    public static bool Shown(GameObject? go) => go is not null && go && go.activeInHierarchy;
-
     public static bool Pressable(string name) =>
         (GameObject.Find(name, includeInactive: true) ?? throw new InvalidOperationException($"no '{name}' in the scene"))
         .GetComponent<Button>()!.interactable;

@@ -1,6 +1,7 @@
 using Wreckyard.Engine;
 using Wreckyard.Engine.Storage;
 using Wreckyard.Testing;
+using static Wreckyard.Game.Tests.EndToEnd.LevelPlay;
 using static Wreckyard.Game.Tests.Menus.MenuSteps;
 
 namespace Wreckyard.Game.Tests.Menus;

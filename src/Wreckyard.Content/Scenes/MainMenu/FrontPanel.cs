@@ -19,7 +19,7 @@ internal static class FrontPanel
         var panel = Ui.Group("FrontPanel");
 
         var title = MenuUi.Label("GameTitle", "WRECKYARD", 120, Anchor.Top, 0, -90, 1000, 160, UiStyle.Accent);
-        title.AddComponent<Shadow>().effectDistance = new Vector2(0f, -6f);
+        title.GetComponent<Shadow>()!.effectDistance = new Vector2(0f, -6f);
         var tagline = MenuUi.Label("Tagline", "SMASH  ·  RACE  ·  SURVIVE", UiStyle.BodySize, Anchor.Top, 0, -240, 1000, 50, UiStyle.TextDim);
 
         var play = MenuUi.Button("Play", "PLAY", menu.Play, UiStyle.Accent, 520, 150, 72).Anchored(Anchor.Left, 110, 110, 520, 150);

@@ -46,10 +46,12 @@ internal static class LevelPanels
 
         var cards = new GameObject[count];
         for (int level = 1; level <= count; level++) cards[level - 1] = Card(menu, mode, level);
-        float contentWidth = 2 * UiStyle.Padding + count * CardWidth + (count - 1) * CardGap;
+        // The list scrolls to (current level ÷ cards); a lead of one card's room keeps that card in view all along the list.
+        float lead = UiStyle.Padding + CardWidth + CardGap;
+        float contentWidth = lead + UiStyle.Padding + count * CardWidth + (count - 1) * CardGap;
         var strip = Ui.ScrollStrip("LevelList_" + mode.Id, contentWidth, cards).Anchored(Anchor.Center, 0, -20, 1760, CardHeight + 60);
         var content = strip.transform.Find("Viewport")!.Find("Content")!;
-        content.gameObject.Row(CardGap, UiStyle.Padding);
+        content.gameObject.Row(CardGap, lead);
         var list = content.gameObject.AddComponent<levelContainer>();
         list.scroler = strip.GetComponent<ScrollRect>();
         while (menu.levelLists.Count < mode.Id) menu.levelLists.Add(null);
@@ -92,8 +94,9 @@ internal static class LevelPanels
         {
             var border = Ui.Image(ProceduralSprites.RoundedFrame(24, 6), "BorderImage").Tinted(mode.Accent).Stretch(-6).Hidden();
             MenuUi.ImageOf(border).type = Image.Type.Sliced;
-            var lockBox = Ui.Block("LockContainer", new Color(0.02f, 0.02f, 0.03f, 0.7f)).Stretch();
-            var padlock = MenuUi.Icon("Lock", ProceduralSprites.Lock, Color.white, 110).Anchored(Anchor.Center, 0, 10, 110, 110);
+            var lockBox = Ui.Panel("LockContainer", new Color(0.02f, 0.02f, 0.03f, 0.55f)).Stretch();
+            MenuUi.ImageOf(lockBox).raycastTarget = false;
+            var padlock = MenuUi.Icon("Lock", ProceduralSprites.Lock, Color.white, 90).Anchored(Anchor.Bottom, 0, 30, 90, 90);
             var opening = padlock.AddComponent<SpriteAnimation>();
             opening.sprites = MenuArt.LockOpening();
             opening.enabled = false;
@@ -107,10 +110,11 @@ internal static class LevelPanels
         {
             var open = Ui.Image(ProceduralSprites.RoundedFrame(24, 6), "OpenObject").Tinted(mode.Accent).Stretch(-6).Hidden();
             MenuUi.ImageOf(open).type = Image.Type.Sliced;
-            open.With(MenuUi.Label("New", "NEW", 28, Anchor.Top, 0, 22, 120, 40, mode.Accent));
+            open.With(Ui.Panel("NewTag", mode.Accent).Anchored(Anchor.Top, 0, 18, 100, 36).With(MenuUi.Label("New", "NEW", 26, Anchor.Center, 0, 0, 100, 36)));
             var played = MenuUi.Icon("PlayedObject", ProceduralSprites.Check, MenuUi.Good, 56).Anchored(Anchor.TopRight, -12, -12, 56, 56).Hidden();
-            var lockParent = Ui.Block("lockParent", new Color(0.02f, 0.02f, 0.03f, 0.7f)).Stretch();
-            var padlock = MenuUi.Icon("lockObject", ProceduralSprites.Lock, Color.white, 110).Anchored(Anchor.Center, 0, 10, 110, 110);
+            var lockParent = Ui.Panel("lockParent", new Color(0.02f, 0.02f, 0.03f, 0.55f)).Stretch();
+            MenuUi.ImageOf(lockParent).raycastTarget = false;
+            var padlock = MenuUi.Icon("lockObject", ProceduralSprites.Lock, Color.white, 90).Anchored(Anchor.Bottom, 0, 30, 90, 90);
             card.With(open, played, lockParent.With(padlock));
             FourObjectLevelButton four = mode.Id switch
             {

@@ -50,6 +50,8 @@ internal static class MenuUi
     {
         var go = Ui.Text(name, text, size).Anchored(anchor, x, y, width, height);
         if (color is { } c) go.GetComponent<TextComponent>()!.color = c;
+        // Big lines stand over the busy yard behind them.
+        if (size >= UiStyle.HeadingSize) go.AddComponent<Shadow>().effectDistance = new Vector2(0f, -4f);
         return go;
     }
 

@@ -23,9 +23,8 @@ internal static class SettingsPanel
         menu.MusicON = musicOn;
         menu.MusicOFF = musicOff;
 
-        var more = MenuUi.Button("SettingMore", "MORE", menu.OnSettingUpPressed, MenuUi.Quiet, 240, 70, 28).Anchored(Anchor.Center, 0, -60, 240, 70);
-        var lower = Ui.Group("SettingBG").Anchored(Anchor.Bottom, 0, 130, 860, 200);
-        lower.AddComponent<Image>().color = UiStyle.Panel;
+        var more = MenuUi.Button("SettingMore", "MORE", menu.OnSettingUpPressed, MenuUi.Quiet, 240, 70, 28).Anchored(Anchor.Center, 0, -100, 240, 70);
+        var lower = Ui.Panel("SettingBG", UiStyle.PanelLight).Anchored(Anchor.Bottom, 0, 140, 860, 210);
         lower.With(
             MenuUi.Button("SettingRate", "RATE US", menu.RateUsPressed, MenuUi.Quiet, 260, 80).Anchored(Anchor.Top, -280, -20, 260, 80),
             MenuUi.Button("SettingMoreGames", "MORE GAMES", menu.MoregamesPressed, MenuUi.Quiet, 260, 80).Anchored(Anchor.Top, 0, -20, 260, 80),

@@ -10,7 +10,7 @@ internal static class VideoPanel
 {
     public static GameObject Build(MenuContext context)
     {
-        var dialog = MenuUi.Dialog("IntroVideoPanel", 1240, 840, out var panel);
+        var dialog = MenuUi.Dialog("IntroVideoPanel", 1240, 880, out var panel);
         var screen = Ui.Raw("IntroVideoScreen", null).Anchored(Anchor.Top, 0, -110, 1152, 648);
         var player = panel.AddComponent<VideoPlayer>();
         player.clip = MenuArt.Intro();
