@@ -34,6 +34,8 @@ public sealed class RaylibBackend : IBackend
 
     internal readonly InputReader Input = new();
     internal readonly RenderFrame Frame = new();
+    /// <summary>What drawing may cost here (lowered when no GPU draws the window).</summary>
+    internal RenderBudget Budget { get; private set; } = RenderBudget.Full;
     internal SceneRenderer? Renderer { get; private set; }
     internal GpuResources? Gpu { get; private set; }
     internal FontSet? Fonts { get; private set; }
@@ -56,11 +58,21 @@ public sealed class RaylibBackend : IBackend
         dataFolder = Application.persistentDataPath;
         placement = WindowPlacement.Load(dataFolder, options.ScreenWidth, options.ScreenHeight);
 
-        var flags = ConfigFlags.ResizableWindow | (System.Environment.GetEnvironmentVariable("WY_NO_MSAA") == "1" ? 0 : ConfigFlags.Msaa4xHint);
+        bool msaa = System.Environment.GetEnvironmentVariable("WY_NO_MSAA") != "1";
+        var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        RL.SetConfigFlags(flags);
+        RL.SetConfigFlags(flags | (msaa ? ConfigFlags.Msaa4xHint : 0));
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         OpenWindow();
+        Budget = RenderBudget.For(RenderBudget.CurrentRenderer());
+        if (Budget.Software)
+        {
+            // Drawn on the CPU, four samples a pixel cost a fifth of the frame. Opening the window again without
+            // them is no way out: a virtual screen may reset once its last window closes, and the new one fails.
+            if (msaa) RenderBudget.DisableMultisampling();
+            Debug.Log($"No GPU found (the window is drawn by {Budget.Renderer}): multisampling off, shadow map at most {RenderBudget.SoftwareShadowMap}², at most {RenderBudget.SoftwareParticles} particles drawn.");
+        }
+        Frame.Budget = Budget;
         RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         FitToMonitor();
         // Escape is the game's back key, never "close the window".

@@ -64,6 +64,8 @@ public sealed class RenderDemoPictureTests : IClassFixture<RenderDemoPictureTest
         Assert.DoesNotContain("[Error]", shot.Log);
         Assert.DoesNotContain("[Exception]", shot.Log);
         Assert.Contains("Screenshot written to", shot.Log);
+        // Drawn by the software renderer, the window lowers what drawing costs (and still draws this picture).
+        Assert.Contains("No GPU found (the window is drawn by llvmpipe", shot.Log);
     }
 
     [WindowFact]

@@ -205,18 +205,24 @@ public static class LevelFrameRunner
             int opponents = AllWavesArena.Arrange(writeCarInputs: true);
             for (int i = 0; i < warmup; i++) host.RunFrame();
             if (allocationSources) AllocationTrace.Begin();
+            Wreckyard.Backend.Raylib.Rendering.UploadCounters.Clear();
             var playing = Measure(host, frames, out long playingBytes, out int playingAllocating);
+            var playingUploads = Wreckyard.Backend.Raylib.Rendering.UploadCounters.Report(frames);
             var sources = allocationSources ? AllocationTrace.End() : null;
 
             // The same picture with nothing moving: no fixed steps, no behaviour callbacks.
             Time.timeScale = 0f;
             foreach (var b in Object.FindObjectsOfType<MonoBehaviour>()) b.enabled = false;
             for (int i = 0; i < 60; i++) host.RunFrame();
+            Wreckyard.Backend.Raylib.Rendering.UploadCounters.Clear();
             var paused = Measure(host, frames, out long pausedBytes, out int pausedAllocating);
+            var pausedUploads = Wreckyard.Backend.Raylib.Rendering.UploadCounters.Report(frames);
 
             Console.WriteLine($"windowed frame at {Screen.width}x{Screen.height}, arena {AllWavesArena.Level}, {opponents} opponents, {frames} frames each, {(realClock ? "game time following the real clock" : "1/60 s of game time a frame")}:");
             Console.WriteLine("  playing: " + Summary(playing));
             Console.WriteLine("  paused:  " + Summary(paused));
+            Console.WriteLine("  uploads playing " + playingUploads);
+            Console.WriteLine("  uploads paused  " + pausedUploads);
             Console.WriteLine($"  median ratio playing / paused: {Median(playing) / Median(paused):0.00}   [target: <= 1.1]");
             Console.WriteLine($"  allocated on the main thread: playing {playingBytes} B in {playingAllocating} frames ({playingBytes / (double)frames:0.0} B a frame), paused {pausedBytes} B in {pausedAllocating} frames   [target: 0 B a frame]");
             using (var self = System.Diagnostics.Process.GetCurrentProcess())

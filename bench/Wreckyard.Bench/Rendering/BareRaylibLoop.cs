@@ -25,10 +25,12 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
     private readonly Raylib_cs.Color[] carPaint = new Raylib_cs.Color[CarParkScene.CarCount];
     private readonly CarParkScene.Particle[] alpha, additive;
     private readonly int litLightVP, litViewPos, litShadow, partViewPos, partParams, skyInvVP, skyCamPos;
-    private const int ShadowSize = 2048;
+    private readonly int ShadowSize;
 
-    public BareRaylibLoop()
+    /// <summary>Draws with the shadow map the backend would use under the same budget (2048² unless no GPU draws the window).</summary>
+    public BareRaylibLoop(int shadowSize = 2048)
     {
+        ShadowSize = shadowSize;
         lit = RL.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         depth = RL.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         sky = RL.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);

@@ -8,7 +8,8 @@ namespace Wreckyard.Bench.Rendering;
 /// <summary>
 /// Whole frames of the car park (20 lit, shadowed cars of about 2,000 triangles, 500 particles, sky, fog),
 /// vsync and the frame cap off, 4× multisampling, a 2048² shadow map: the game's host on the raylib backend
-/// against a bare raylib loop drawing the same, at two window sizes. Needs a display (run under Xvfb:
+/// against a bare raylib loop drawing the same, at two window sizes. With no GPU (a software renderer) both
+/// sides draw under the backend's lowered budget: one sample a pixel, a 1024² shadow map. Needs a display (run under Xvfb:
 /// <c>DISPLAY=:99 dotnet run -c Release --project bench/Wreckyard.Bench -- --filter '*RenderFrameBench*'</c>).
 /// Judge the ratio column; the allocation column should read 0 for the backend once it runs.
 /// </summary>
@@ -49,8 +50,10 @@ public class RenderFrameBench
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.Msaa4xHint);
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.InitWindow(Width, Height, "bare raylib");
+        var budget = Wreckyard.Backend.Raylib.Rendering.RenderBudget.For(Wreckyard.Backend.Raylib.Rendering.RenderBudget.CurrentRenderer());
+        if (budget.Software) Wreckyard.Backend.Raylib.Rendering.RenderBudget.DisableMultisampling();
         RL.SetTargetFPS(0);
-        bare = new BareRaylibLoop();
+        bare = new BareRaylibLoop(Math.Min(2048, budget.ShadowMapCap));
         for (int i = 0; i < 30; i++) bare.Frame(i / 60f);
     }
 

@@ -229,6 +229,11 @@ internal sealed class EngineScene : IRenderSource, IDisposable
     private void CollectParticles(RenderFrame frame)
     {
         var systems = RenderWorld.ParticleSystems;
+        // Over the budget, every system is thinned alike (every second, third... particle), so no effect vanishes.
+        int total = 0;
+        for (int s = 0; s < systems.Count; s++) total += systems[s].particleCount;
+        int cap = frame.Budget.ParticleCap;
+        int stride = total > cap && cap > 0 ? (total + cap - 1) / cap : 1;
         for (int s = 0; s < systems.Count; s++)
         {
             var ps = systems[s];
@@ -249,7 +254,7 @@ internal sealed class EngineScene : IRenderSource, IDisposable
             bool tinted = tint.r != 255 || tint.g != 255 || tint.b != 255 || tint.a != 255;
             byte shape = (byte)ps.kind;
             float stretch = ps.velocityStretch;
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < n; i += stride)
             {
                 ref var q = ref list.Add();
                 q.Position = local ? m.MultiplyPoint3x4(positions[i]) : positions[i];
@@ -446,6 +451,8 @@ internal sealed class GpuResources : IDisposable
     private static unsafe void Upload(TextureEntry entry, Texture2D t)
     {
         var pixels = t.PixelSpan;
+        UploadCounters.textureUploads++;
+        UploadCounters.texturePixels += pixels.Length;
         bool mips = t.filterMode == FilterMode.Trilinear || t.mipmapCount > 1;
         fixed (Color32* p = pixels)
         {

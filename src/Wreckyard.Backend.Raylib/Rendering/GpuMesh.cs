@@ -29,6 +29,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Replaces the whole mesh. Colours and uv may be empty (white, zero).</summary>
     public void SetAll(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Color32> colors, ReadOnlySpan<int> triangles)
     {
+        UploadCounters.meshRebuilds++;
+        UploadCounters.meshRebuildVertices += vertices.Length;
         int vc = Math.Min(vertices.Length, MaxVertices);
         int ic = triangles.Length - triangles.Length % 3;
         if (vc == 0 || ic == 0) { VertexCount = 0; IndexCount = 0; return; }
@@ -61,6 +63,8 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public void UpdatePositions(ReadOnlySpan<Vector3> vertices)
     {
+        UploadCounters.meshUpdates++;
+        UploadCounters.meshUpdateVertices += vertices.Length;
         int n = Math.Min(vertices.Length, VertexCount);
         if (n == 0) return;
         RL.UpdateMeshBuffer(Mesh, RMesh.VboIdIndexVertices, MemoryMarshal.Cast<Vector3, NVec3>(vertices[..n]), 0);
@@ -69,6 +73,8 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public void UpdateColors(ReadOnlySpan<Color32> colors)
     {
+        UploadCounters.meshUpdates++;
+        UploadCounters.meshUpdateVertices += colors.Length;
         int n = Math.Min(colors.Length, VertexCount);
         if (n > 0) RL.UpdateMeshBuffer(Mesh, RMesh.VboIdIndexColors, MemoryMarshal.Cast<Color32, RColor>(colors[..n]), 0);
     }
@@ -129,4 +135,17 @@ internal sealed unsafe class GpuMesh : IDisposable
     }
 
     public void Dispose() => Release();
+}
+
+/// <summary>What went to the GPU since the counters were last cleared: the benchmarks print it per frame.</summary>
+internal static class UploadCounters
+{
+    public static long meshRebuilds, meshRebuildVertices, meshUpdates, meshUpdateVertices, textureUploads, texturePixels;
+
+    public static void Clear() => meshRebuilds = meshRebuildVertices = meshUpdates = meshUpdateVertices = textureUploads = texturePixels = 0;
+
+    public static string Report(int frames) =>
+        $"per frame: {meshRebuilds / (double)frames:0.0} mesh rebuilds ({meshRebuildVertices / (double)frames:0} vertices), " +
+        $"{meshUpdates / (double)frames:0.0} channel updates ({meshUpdateVertices / (double)frames:0} vertices), " +
+        $"{textureUploads / (double)frames:0.0} texture uploads ({texturePixels / (double)frames:0} pixels)";
 }

@@ -205,6 +205,8 @@ internal sealed class RenderFrame
     }
     /// <summary>0 low (no shadows), 1 medium, 2 high.</summary>
     public int Quality = 2;
+    /// <summary>What drawing may cost on this machine; set once by the window, kept across frames.</summary>
+    public RenderBudget Budget = RenderBudget.Full;
     /// <summary>How far ahead of the camera shadows reach, in metres; 0 leaves it to the quality level.</summary>
     public float ShadowDistance;
     public float Time;

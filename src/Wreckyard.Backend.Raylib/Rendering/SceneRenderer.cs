@@ -146,7 +146,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void RenderShadowMap(RenderFrame frame, CameraView cam, int screenWidth, int screenHeight)
     {
-        int size = frame.Quality >= 2 ? 2048 : 1024;
+        int size = Math.Min(frame.Quality >= 2 ? 2048 : 1024, frame.Budget.ShadowMapCap);
         // One map covers the view near the camera; a longer reach would spread its texels too thin.
         float reach = frame.Quality >= 2 ? 70f : 45f;
         if (frame.ShadowDistance > 0f) reach = MathF.Min(reach, frame.ShadowDistance);
