@@ -12,10 +12,14 @@ using Wreckyard.Engine.Storage;
 //   Wreckyard.PrefsWriter queue <data folder>
 //     Opens the store while another program holds the file, sets "Coins" to 1..3 and "Name" to "queued",
 //     prints "QUEUED n" with the count of changes held back, then waits to be killed.
+//   Wreckyard.PrefsWriter purchase <data folder>
+//     Keeps buying: each step n stores "Bought" = n and "Paid" = n together, then prints n.
 if (args is ["hold", string db, "write" or "exclusive"])
     return Hold(db, exclusive: args[2] == "exclusive");
 if (args is ["queue", string queueFolder])
     return QueueBehindLock(queueFolder);
+if (args is ["purchase", string shopFolder])
+    return KeepBuying(shopFolder);
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: Wreckyard.PrefsWriter <data folder> | hold <prefs.db> write|exclusive | queue <data folder>");
@@ -76,4 +80,17 @@ static int QueueBehindLock(string folder)
     Console.Out.Flush();
     Thread.Sleep(Timeout.Infinite);
     return 0;
+}
+
+static int KeepBuying(string folder)
+{
+    PlayerPrefs.Open(folder);
+    Console.Out.WriteLine("READY");
+    Console.Out.Flush();
+    for (int n = 1; ; n++)
+    {
+        PlayerPrefs.SetIntsTogether(("Bought", n), ("Paid", n));
+        Console.Out.WriteLine(n);
+        Console.Out.Flush();
+    }
 }

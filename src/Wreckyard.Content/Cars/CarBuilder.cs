@@ -107,6 +107,22 @@ public static class CarBuilder
         car.deformation = dents;
     }
 
+    /// <summary>
+    /// A car to look at, not to drive (the garage's row): the same body, trim and wheels as the driven car,
+    /// without a rigid body, wheels' physics or effects. Returns the paint material.
+    /// </summary>
+    public static Material Showpiece(GameObject root, string body, Color paint)
+    {
+        var model = CarModels.Get(body);
+        var material = Material("CarPaint", paint);
+        Part(root, "Body", model.Paint, material);
+        Part(root, "Trim", model.Trim, Material("CarTrim", Color.white));
+        var wheelMaterial = Material("Wheel", Color.white);
+        for (int i = 0; i < 4; i++)
+            Part(root, "Wheel" + i, model.Wheel, wheelMaterial).transform.localPosition = model.WheelPositions[i];
+        return material;
+    }
+
     private static GameObject Part(GameObject root, string name, Mesh mesh, Material material)
     {
         var go = new GameObject(name);

@@ -40,6 +40,8 @@ public static class PlayerPrefs
     public static void SetFloat(string key, float value) => store.SetFloat(key, value);
     public static string GetString(string key, string defaultValue = "") => store.GetString(key, defaultValue);
     public static void SetString(string key, string value) => store.SetString(key, value);
+    /// <summary>Integers that land in the file together or not at all (see <see cref="PreferenceStore.SetIntsTogether"/>).</summary>
+    public static void SetIntsTogether(params (string Key, int Value)[] entries) => store.SetIntsTogether(entries);
     public static bool HasKey(string key) => store.HasKey(key);
     public static void DeleteKey(string key) => store.DeleteKey(key);
     public static void DeleteAll() => store.DeleteAll();

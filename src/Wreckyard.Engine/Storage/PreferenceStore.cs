@@ -108,6 +108,32 @@ public sealed class PreferenceStore : IDisposable
 
     public void SetString(string key, string value) => Set(key, new StoredValue(value ?? ""));
 
+    /// <summary>
+    /// Sets integers that only make sense together (a car bought and the coins paid for it): the file gets
+    /// them in one commit, so a crash leaves all of them or none.
+    /// </summary>
+    public void SetIntsTogether(params (string Key, int Value)[] entries)
+    {
+        ThrowIfDisposed();
+        var changes = new PreferenceChange[entries.Length];
+        for (int i = 0; i < entries.Length; i++)
+        {
+            ArgumentNullException.ThrowIfNull(entries[i].Key);
+            changes[i] = PreferenceChange.Set(entries[i].Key, new StoredValue(entries[i].Value));
+        }
+        foreach (var change in changes) change.ApplyTo(values);
+        if (file == null) return;
+        if (pending.Count == 0 && file.IsOpen)
+        {
+            FileOutcome outcome = file.ApplyAll(changes);
+            if (outcome == FileOutcome.Done) return;
+            lastOutcome = outcome;
+            HeldBack(null);
+        }
+        foreach (var change in changes) Queue(change);
+        Pump();
+    }
+
     public void DeleteKey(string key)
     {
         ThrowIfDisposed();
@@ -283,13 +309,18 @@ public sealed class PreferenceStore : IDisposable
             lastOutcome = outcome;
             HeldBack(change.What == PreferenceChange.Action.DeleteAll ? null : change.Key);
         }
+        Queue(change);
+        Pump();
+    }
+
+    private void Queue(in PreferenceChange change)
+    {
         pending.Add(change);
         if (pending.CopyProblem != null && !copyProblemReported)
         {
             copyProblemReported = true;
             warn($"The queue of unsaved preference changes could not be copied to '{Path.Combine(Folder!, PendingChanges.FileName)}' ({pending.CopyProblem}); they are held in memory.");
         }
-        Pump();
     }
 
     private void HeldBack(string? key)

@@ -112,6 +112,7 @@ public class LevelLoader : MonoBehaviour
             car = Object.Instantiate(template, GetPlayerPosition(), Quaternion.identity);
         }
         PlayerCar = car;
+        CarPaint.Apply(car, vehicle);
 
         TuneForMode(car);
         if (Rcccamera) Rcccamera!.SetTarget(car);

@@ -18,6 +18,31 @@ public class KeyboardNavigator : MonoBehaviour
 
     public Button? focused;
 
+    /// <summary>
+    /// A screen that uses Left and Right itself (the garage browses its cars with them) while it is open;
+    /// the arrows then leave the focus where it is.
+    /// </summary>
+    public static MonoBehaviour? horizontalArrowsOwner;
+
+    private static KeyboardNavigator? active;
+
+    /// <summary>Whether a button has the keyboard's focus (Return would press it).</summary>
+    public static bool HasFocus => active is not null && active.focused is not null && active.focused;
+
+    [StaticReset]
+    public static void ResetStatics()
+    {
+        horizontalArrowsOwner = null;
+        active = null;
+    }
+
+    protected override void OnEnable() => active = this;
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(active, this)) active = null;
+    }
+
     private readonly List<Button> candidates = new();
     private readonly Vector3[] corners = new Vector3[4];
 
@@ -26,8 +51,8 @@ public class KeyboardNavigator : MonoBehaviour
         if (Input.GetMouseButtonDown(0)) Unfocus();
         bool back = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
         if (Input.GetKeyDown(KeyCode.Tab)) Step(back ? -1 : 1);
-        else if (Input.GetKeyDown(KeyCode.RightArrow)) Move(new Vector2(1f, 0f));
-        else if (Input.GetKeyDown(KeyCode.LeftArrow)) Move(new Vector2(-1f, 0f));
+        else if (Input.GetKeyDown(KeyCode.RightArrow) && !ArrowsTaken) Move(new Vector2(1f, 0f));
+        else if (Input.GetKeyDown(KeyCode.LeftArrow) && !ArrowsTaken) Move(new Vector2(-1f, 0f));
         else if (Input.GetKeyDown(KeyCode.UpArrow)) Move(new Vector2(0f, 1f));
         else if (Input.GetKeyDown(KeyCode.DownArrow)) Move(new Vector2(0f, -1f));
         else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) Press();
@@ -48,6 +73,8 @@ public class KeyboardNavigator : MonoBehaviour
         focusFrame.position = new Vector3((corners[0].x + corners[2].x) * 0.5f, (corners[0].y + corners[2].y) * 0.5f, 0f);
         focusFrame.sizeDelta = new Vector2(w, h);
     }
+
+    private static bool ArrowsTaken => horizontalArrowsOwner is not null && horizontalArrowsOwner && horizontalArrowsOwner.isActiveAndEnabled;
 
     /// <summary>Presses the focused button, as a click would.</summary>
     public void Press()

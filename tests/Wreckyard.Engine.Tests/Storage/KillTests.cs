@@ -41,6 +41,25 @@ public class KillTests
         Assert.True(int.Parse(store.GetString("counterText"), CultureInfo.InvariantCulture) >= lastSeen);
     }
 
+    [Fact]
+    public void A_writer_killed_while_buying_leaves_each_purchase_whole()
+    {
+        using var dir = new TempFolder();
+        int lastSeen;
+        using (var child = new PrefsChild("purchase", dir.Path))
+        {
+            Assert.Equal("READY", child.ReadLine());
+            do lastSeen = int.Parse(child.ReadLine(), CultureInfo.InvariantCulture);
+            while (lastSeen < 500);
+            child.Kill();
+        }
+
+        using var store = new PreferenceStore(dir.Path);
+        int bought = store.GetInt("Bought"), paid = store.GetInt("Paid");
+        Assert.True(bought >= lastSeen, $"purchase {bought} was printed as made up to {lastSeen}");
+        Assert.Equal(bought, paid);
+    }
+
     private static string IntegrityCheck(string db)
     {
         using var connection = new SqliteConnection($"Data Source={db};Pooling=False");

@@ -21,6 +21,7 @@ public sealed class MenuRoadTests
         game.Click("ArenaMode");
         game.Advance(2.3);
         game.Click("Level_0_1");
+        game.Click("goButton"); // the card opens the garage; its start button starts the level
         Assert.True(game.AdvanceUntil(() => SceneManager.GetActiveScene().name == "GamePlay", maxSeconds: 30), "level 1 did not open");
         game.Step();
 
@@ -90,6 +91,7 @@ public sealed class MenuRoadTests
         Press("ArenaMode");
         game.Advance(2.3);
         Press("Level_0_1");
+        Press("goButton");
         Assert.True(game.AdvanceUntil(() => SceneManager.GetActiveScene().name == "GamePlay", maxSeconds: 30));
     }
 

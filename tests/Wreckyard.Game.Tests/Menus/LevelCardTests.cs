@@ -85,6 +85,7 @@ public sealed class LevelCardTests
         game.Click("Level_0_2");
         Assert.Equal(2, Constant.Selected_Level);
         Assert.Equal(shown + 1, game.Ads.Count(Platform.AdFormat.Interstitial));
+        game.Click("goButton"); // through the garage
         Assert.True(game.AdvanceUntil(() => SceneManager.GetActiveScene().name == "GamePlay", maxSeconds: 30));
     }
 

@@ -42,6 +42,7 @@ public sealed class LevelEntryTests
         game.Click("DeadlyMode");
         game.Advance(2.3);
         game.Click("Level_1_3");
+        game.Click("goButton"); // the garage's start
         Assert.Equal((1, 3, "GamePlay_whirlpool", false), (Constant.modeID, Constant.Selected_Level, Constant.CurrentScene, Constant.Isnext));
 
         float clicked = Time.unscaledTime; // the routine started in the frame of the release

@@ -60,6 +60,8 @@ public static class GameCars
         });
         var model = CarModels.Get(body);
         var t = root.transform;
+        // The garage's paint goes onto this material, so a painted car keeps its colour in every level.
+        root.AddComponent<Vehicle>().vehicleMaterial = t.Find("Body")!.GetComponent<MeshRenderer>()!.sharedMaterial;
         root.GetComponent<Rigidbody>()!.collisionDetectionMode = CollisionDetectionMode.Continuous;
 
         // The parts a destruction swaps: the intact body and the wheels go, the wreck shows.

@@ -36,6 +36,7 @@ public static class MainMenuScene
         context.Add(video, SettingsPanel.Build(context));
         context.Add(RateDialog.Build(context, front.transform.Find("Links")!.Find("RateUs")!.GetComponent<Button>()!));
         context.Add(QuitDialog.Build(context), Notice(menu));
+        Garage.Build(context, GameObject.Find(MenuYard.CameraName)!);
         // Further panels (the garage, the bonus panels) go here, each one builder line, under the consent
         // question, which stays on top of everything.
         context.Add(ConsentDialog.Build(context));

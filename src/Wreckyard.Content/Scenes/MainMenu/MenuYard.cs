@@ -16,7 +16,7 @@ namespace Wreckyard.Content.Scenes.MainMenu;
 /// </summary>
 internal static class MenuYard
 {
-    public const string ShowcaseCarName = "ShowcaseCar", SecondCarName = "ParkedCar";
+    public const string ShowcaseCarName = "ShowcaseCar", SecondCarName = "ParkedCar", CameraName = "MenuCamera";
 
     public static void Build(MainMenuScript menu)
     {
@@ -55,7 +55,7 @@ internal static class MenuYard
         var wideView = PropKit.Child(yard.transform, "YardView", new Vector3(0f, 0.5f, 0f));
         wideView.transform.rotation = Quaternion.Euler(0f, 35f, 0f);
 
-        var view = new GameObject("MenuCamera");
+        var view = new GameObject(CameraName);
         view.tag = Camera.MainCameraTag;
         var camera = view.AddComponent<Camera>();
         camera.fieldOfView = 55f;
