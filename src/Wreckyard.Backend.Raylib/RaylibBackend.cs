@@ -217,8 +217,11 @@ public sealed class RaylibBackend : IBackend
         Source?.Collect(Frame, w, h);
         if (Frame.Cameras.Count == 0) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         else Renderer!.Render(Frame, w, h);
-        Ui!.Draw(UIDrawList.Current, h);
+        // The painted overlay goes between the HUD's canvases and the ones that cover it (dialogs, ads).
+        var ui = UIDrawList.Current;
+        Ui!.Draw(ui, h, 0, ui.PaintingIndex);
         Ui.Draw(GUIDrawList.Current, h);
+        Ui.Draw(ui, h, ui.PaintingIndex, ui.Count);
         StatsOverlay.Draw();
         Gpu!.EndFrame();
         Audio?.Update();

@@ -50,11 +50,17 @@ public partial class DrivingButtons
     }
 
     /// <summary>Shows the buttons for the on-screen controller type and hides them (still working) for keys and pads.</summary>
+    /// <summary>
+    /// The mobile buttons show while the mouse or a touch drives and fade out while a key or the gamepad does
+    /// (their presses still go through the same controls); the other controller types never show them.
+    /// </summary>
     private void ShowForControllerType()
     {
         var group = GetComponent<CanvasGroup>();
         if (group is null) return;
-        float alpha = VehicleSettings.controllerType == ControllerType.Mobile ? 1f : 0f;
+        bool mobile = VehicleSettings.controllerType == ControllerType.Mobile;
+        float target = mobile && pointerDriving ? 1f : 0f;
+        float alpha = mobile && fadeSeconds > 0f ? Mathf.MoveTowards(group.alpha, target, Time.unscaledDeltaTime / fadeSeconds) : target;
         if (group.alpha != alpha) group.alpha = alpha;
         bool touchable = VehicleSettings.controllerType == ControllerType.Mobile;
         if (group.blocksRaycasts != touchable) group.blocksRaycasts = touchable;

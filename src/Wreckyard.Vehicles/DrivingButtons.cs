@@ -39,8 +39,13 @@ public partial class DrivingButtons : MonoBehaviour
     /// <summary>The gamepad button that pulls the handbrake (button 0: A on most pads).</summary>
     public int handbrakeButton;
 
+    /// <summary>Seconds the buttons take to fade out when a key or the gamepad drives, and back in for the pointer.</summary>
+    public float fadeSeconds = 0.25f;
+
     private float steer;
     private bool wasActive;
+    // The mouse or a touch was used last (the buttons show), rather than a key or the gamepad (they fade).
+    private bool pointerDriving = true;
 
     /// <summary>The eased steering the buttons hand to the car, −1..1.</summary>
     public float steering => steer;
@@ -96,9 +101,10 @@ public partial class DrivingButtons : MonoBehaviour
 
     protected override void Update()
     {
-        ShowForControllerType();
+        if (Input.touchCount > 0 || Input.mouseDelta != Vector2.zero || Input.GetMouseButtonDown(0)) pointerDriving = true;
         ReadKeyboard();
         ReadGamepad();
+        ShowForControllerType();
         float target = (right?.value ?? 0f) - (left?.value ?? 0f);
         float rate = MathF.Abs(target) < MathF.Abs(steer) || MathF.Sign(target) != MathF.Sign(steer) ? steerReturnSpeed : steerSpeed;
         steer = Mathf.MoveTowards(steer, target, rate * Time.deltaTime);
@@ -126,11 +132,12 @@ public partial class DrivingButtons : MonoBehaviour
         Key(handbrake, handbrakeKeys);
     }
 
-    private static void Key(DrivingControl? control, KeyCode[] keys)
+    private void Key(DrivingControl? control, KeyCode[] keys)
     {
         if (control is null) return;
         bool held = false;
         for (int i = 0; i < keys.Length; i++) held |= Input.GetKey(keys[i]);
+        if (held) pointerDriving = false;
         bool holding = (control.heldBy & ControlSource.Keyboard) != 0;
         if (held != holding) control.Press(ControlSource.Keyboard, held ? 1f : 0f);
     }
@@ -146,11 +153,12 @@ public partial class DrivingButtons : MonoBehaviour
         Pad(handbrake, pad.connected && pad.IsPressed(handbrakeButton) ? 1f : 0f);
     }
 
-    private static void Pad(DrivingControl? control, float amount)
+    private void Pad(DrivingControl? control, float amount)
     {
         if (control is null) return;
         // Tiny trigger noise does not count as a press.
         if (amount < 0.05f) amount = 0f;
+        if (amount > 0f) pointerDriving = false;
         bool holding = (control.heldBy & ControlSource.Gamepad) != 0;
         if (amount > 0f || holding) control.Press(ControlSource.Gamepad, amount);
     }

@@ -107,16 +107,11 @@ internal sealed class SceneRenderer : IDisposable
         if (DebugShadow && shadows) RL.DrawTexturePro(shadow.DepthTexture, new Raylib_cs.Rectangle(0, 0, shadow.Size, shadow.Size), new Raylib_cs.Rectangle(0, 0, 300, 300), default, 0, new RColor(255, 255, 255, 255));
     }
 
-    private static void SortCamerasByDepth(List<CameraView> cams)
+    private static void SortCamerasByDepth(List<CameraView> cams) => StableSort.Sort<CameraView, ByDepth>(cams);
+
+    private struct ByDepth : IOrder<CameraView>
     {
-        // Insertion sort: few cameras, stable for equal depths, and no comparer to allocate.
-        for (int i = 1; i < cams.Count; i++)
-        {
-            var c = cams[i];
-            int j = i - 1;
-            while (j >= 0 && (cams[j].Depth > c.Depth || (cams[j].Depth == c.Depth && cams[j].Order > c.Order))) { cams[j + 1] = cams[j]; j--; }
-            cams[j + 1] = c;
-        }
+        public static bool Before(in CameraView x, in CameraView y) => x.Depth < y.Depth || (x.Depth == y.Depth && x.Order < y.Order);
     }
 
     /// <summary>The camera the shadow box follows: the largest one drawing to the screen.</summary>

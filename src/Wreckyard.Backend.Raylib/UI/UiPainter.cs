@@ -29,10 +29,14 @@ internal sealed class UiPainter : IDisposable
 
     public int Commands { get; private set; }
 
-    public void Draw(UIDrawList list, int screenHeight)
+    public void Draw(UIDrawList list, int screenHeight) => Draw(list, screenHeight, 0, list.Count);
+
+    /// <summary>Draws the commands from <paramref name="start"/> up to (not including) <paramref name="end"/>.</summary>
+    public void Draw(UIDrawList list, int screenHeight, int start, int end)
     {
         Commands = 0;
-        if (list.Count == 0) return;
+        end = Math.Min(end, list.Count);
+        if (start >= end) return;
         Rlgl.DrawRenderBatchActive();
         // UI geometry can arrive in either winding (mirrored images, rotated paint): draw both faces.
         Rlgl.DisableBackfaceCulling();
@@ -41,7 +45,7 @@ internal sealed class UiPainter : IDisposable
         program = null;
         programMaterial = null;
         var commands = list.Commands;
-        for (int i = 0; i < commands.Length; i++)
+        for (int i = start; i < end; i++)
         {
             ref readonly var c = ref commands[i];
             SetClip(c.clipped, c.clipRect, screenHeight);

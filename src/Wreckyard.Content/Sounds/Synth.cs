@@ -1,3 +1,5 @@
+using Wreckyard.Engine;
+
 namespace Wreckyard.Content.Sounds;
 
 /// <summary>
@@ -13,19 +15,13 @@ internal static class Synth
 
     public static float Midi(float note) => 440f * MathF.Pow(2f, (note - 69f) / 12f);
 
-    /// <summary>A fast, seeded noise source (xorshift), white in −1..1.</summary>
+    /// <summary>A fast, seeded noise source, white in −1..1.</summary>
     public struct Noise
     {
-        private uint state;
-        public Noise(uint seed) => state = seed == 0 ? 0x9E3779B9u : seed;
+        private RandomStream stream;
+        public Noise(uint seed) => stream = new RandomStream(seed);
 
-        public float Next()
-        {
-            state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
-            return (state & 0xFFFFFF) / (float)0x800000 - 1f;
-        }
+        public float Next() => (stream.NextUInt() & 0xFFFFFF) / (float)0x800000 - 1f;
 
         public float Range(float min, float max) => min + (Next() * 0.5f + 0.5f) * (max - min);
     }

@@ -83,26 +83,6 @@ public class MonoBehaviour : Behaviour
         coroutines.Clear();
     }
 
-    /// <summary>Calls a method of this component by name after a delay in game time (a delayed one-shot call).</summary>
-    public void Invoke(string methodName, float time)
-    {
-        var method = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        if (method is null)
-        {
-            Debug.LogError($"Trying to Invoke method: {GetType().Name}.{methodName} couldn't be called.");
-            return;
-        }
-        StartCoroutine(InvokeLater(method, time));
-    }
-
-    private IEnumerator InvokeLater(MethodInfo method, float time)
-    {
-        yield return new WaitForSeconds(time);
-        method.Invoke(this, null);
-    }
-
-    public void CancelInvoke() => StopAllCoroutines();
-
     [Flags]
     internal enum Callbacks
     {

@@ -283,7 +283,7 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>Deepest first, then by position, so the "first contact" does not depend on hash order.</summary>
-    private static void SortContacts(List<RawContact> raw) => InsertionSort<RawContact, DeepestFirst>(raw);
+    private static void SortContacts(List<RawContact> raw) => StableSort.Sort<RawContact, DeepestFirst>(raw);
 
     private struct DeepestFirst : IOrder<RawContact>
     {
@@ -293,26 +293,6 @@ internal sealed partial class PhysicsWorld
             if (x.point.x != y.point.x) return x.point.x < y.point.x;
             if (x.point.y != y.point.y) return x.point.y < y.point.y;
             return x.point.z < y.point.z;
-        }
-    }
-
-    private interface IOrder<T>
-    {
-        static abstract bool Before(in T x, in T y);
-    }
-
-    /// <summary>
-    /// A stable sort that allocates nothing (unlike List.Sort with a comparer) and has little to do on lists
-    /// that are nearly in order already, as these are from one step to the next.
-    /// </summary>
-    private static void InsertionSort<T, TOrder>(List<T> list) where TOrder : IOrder<T>
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            var x = list[i];
-            int j = i - 1;
-            while (j >= 0 && TOrder.Before(x, list[j])) { list[j + 1] = list[j]; j--; }
-            list[j + 1] = x;
         }
     }
 
@@ -546,7 +526,7 @@ internal sealed partial class PhysicsWorld
     /// Messages go out in the order of the colliders' ids, never in hash order, so runs repeat. The pair
     /// lists keep their order from step to step, so the sort has little to do.
     /// </summary>
-    private void SortMessages() => InsertionSort<Message, ByColliderIds>(messages);
+    private void SortMessages() => StableSort.Sort<Message, ByColliderIds>(messages);
 
     private struct ByColliderIds : IOrder<Message>
     {

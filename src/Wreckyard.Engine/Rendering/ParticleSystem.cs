@@ -59,7 +59,7 @@ public sealed partial class ParticleSystem : Component
     private bool playing, paused;
     private float playTime, delayLeft, rateCarry, distanceCarry;
     private Vector3 lastWorldPosition;
-    private uint rng = 1;
+    private RandomStream rng = new(1);
     private bool seeded;
     private int count;
     private Vector3[] positions = Array.Empty<Vector3>();
@@ -229,9 +229,9 @@ public sealed partial class ParticleSystem : Component
 
     private void Seed()
     {
-        if (!useAutoRandomSeed) { rng = randomSeed == 0 ? 0x9E3779B9u : randomSeed; seeded = true; return; }
+        if (!useAutoRandomSeed) { rng = new RandomStream(randomSeed); seeded = true; return; }
         if (seeded) return;
-        rng = ParticleSimulation.NextSeed();
+        rng = new RandomStream(ParticleSimulation.NextSeed());
         seeded = true;
     }
 
@@ -519,17 +519,9 @@ public sealed partial class ParticleSystem : Component
         }
     }
 
-    // ---------- the system's own generator (xorshift) ----------
+    // ---------- the system's own generator ----------
 
-    private float NextFloat()
-    {
-        uint x = rng;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        rng = x;
-        return (x >> 8) * (1f / 16777216f);
-    }
+    private float NextFloat() => rng.NextFloat();
 
     private Vector3 UnitVector()
     {

@@ -53,20 +53,13 @@ internal sealed class ValueAccess
 /// </summary>
 internal static class TweenRandom
 {
-    private static uint state = 0x2545F491u;
+    private const uint Seed = 0x2545F491u;
+    private static RandomStream stream = new(Seed);
 
-    public static void Reset() => state = 0x2545F491u;
+    public static void Reset() => stream = new RandomStream(Seed);
 
-    private static uint Next()
-    {
-        uint x = state;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        return state = x;
-    }
-
-    public static float Range(float min, float max) => min + (max - min) * ((Next() & 0xFFFFFF) / (float)0xFFFFFF);
+    /// <summary>A float in min..max, both ends included.</summary>
+    public static float Range(float min, float max) => min + (max - min) * ((stream.NextUInt() & 0xFFFFFF) / (float)0xFFFFFF);
 
     public static Vector3 OnUnitSphere()
     {

@@ -12,6 +12,12 @@ public enum ScaleMode { StretchToFill, ScaleAndCrop, ScaleToFit }
 /// </summary>
 public static class GUI
 {
+    /// <summary>
+    /// Canvases sorted at this order or above draw over the OnGUI painting (a game's dialogs, ads); the rest
+    /// draw under it, so a painted radar sits in the HUD and never over a dialog or an ad.
+    /// </summary>
+    public const int CoveringSortingOrder = 100;
+
     private static readonly List<Rect> groups = new(8);
 
     public static Color color = Color.white;

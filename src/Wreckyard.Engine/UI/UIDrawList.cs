@@ -69,7 +69,7 @@ public struct UIDrawCommand
 /// <summary>
 /// An ordered list of draw commands that is rebuilt every frame without allocating once it has grown to
 /// the frame's size. <see cref="Current"/> holds the canvases' UI; <see cref="GUIDrawList.Current"/> the
-/// painted overlay, drawn after it.
+/// painted overlay, drawn among the canvases at <see cref="PaintingIndex"/>.
 /// </summary>
 public sealed class UIDrawList
 {
@@ -81,6 +81,12 @@ public sealed class UIDrawList
     public static UIDrawList Current { get; } = new();
 
     public int Count => commandCount;
+
+    /// <summary>
+    /// Where the OnGUI painting goes among the canvases: the commands before this index draw under it, the
+    /// rest (canvases sorted at <see cref="GUI.CoveringSortingOrder"/> or above: dialogs, ads) over it.
+    /// </summary>
+    public int PaintingIndex { get; internal set; }
     public ReadOnlySpan<UIDrawCommand> Commands => new(commands, 0, commandCount);
     public ReadOnlySpan<UIVertex> Vertices => new(vertices, 0, vertexCount);
 
@@ -97,6 +103,7 @@ public sealed class UIDrawList
         Array.Clear(commands, 0, commandCount);
         commandCount = 0;
         vertexCount = 0;
+        PaintingIndex = 0;
     }
 
     internal ref UIDrawCommand Add(UIDrawKind kind, int vertexCountNeeded)

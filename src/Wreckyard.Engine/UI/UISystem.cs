@@ -84,17 +84,24 @@ public sealed class UISystem : IFrameSystem
         list.Clear();
         context.list = list;
         var order = Sorted();
+        bool painted = false;
         for (int i = 0; i < order.Count; i++)
         {
             var canvas = order[i];
             var cam = canvas.eventCamera;
             if (canvas.EffectiveMode != RenderMode.ScreenSpaceOverlay && cam is null) continue;
+            if (!painted && canvas.sortingOrder >= GUI.CoveringSortingOrder)
+            {
+                list.PaintingIndex = list.Count;
+                painted = true;
+            }
             context.canvas = canvas;
             context.camera = cam;
             context.clipped = false;
             context.clip = default;
             Walk(canvas.transform, 1f);
         }
+        if (!painted) list.PaintingIndex = list.Count;
     }
 
     private static void Walk(Transform t, float alpha)

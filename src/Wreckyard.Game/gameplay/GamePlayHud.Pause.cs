@@ -36,8 +36,9 @@ public partial class GamePlayHud
 
     /// <summary>
     /// The back key (Escape): pauses, and a second press takes the pause dialog away again and lets time
-    /// run, and nothing more (the radar stays hidden until the next resume or objective close). It does
-    /// nothing before the objective dialog is closed, nor once the level has ended.
+    /// run, quietly (no event, no click). Play comes back as it looks after a resume: the radar shows, and
+    /// the large banner goes with the dialog it stood beside. It does nothing before the objective dialog
+    /// is closed, nor once the level has ended.
     /// </summary>
     private void OnDeviceBack()
     {
@@ -47,6 +48,9 @@ public partial class GamePlayHud
             isClosePauseDialog = false;
             Time.timeScale = 1f;
             SetShown(PauseDialog, false);
+            SetRadarShown(true);
+            HideBigBanner();
+            ShowSmallBanner();
         }
         else
         {

@@ -181,6 +181,9 @@ public partial class GamePlayHud : MonoBehaviour
 
     protected override void Update()
     {
+        // The radar's frame goes with the radar, whatever hid it (the rear view, a pause, the ending).
+        var radar = Radar;
+        if (minimap && radar && minimap!.activeSelf != radar!.Show) minimap.SetActive(radar.Show);
         if (Input.GetKeyDown(KeyCode.Escape)) OnDeviceBack();
         if (Input.GetKeyDown(KeyCode.Return)) ConfirmShownDialog();
         // Reset, the back view and the repair are controls of the driving screen: their keys work while it is up.

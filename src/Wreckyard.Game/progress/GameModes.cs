@@ -99,6 +99,9 @@ public sealed class GameMode
     /// <summary>Stores one more open level (a completion of the newest one).</summary>
     public required Action OpenNextLevel { get; init; }
 
+    /// <summary>The mode's scene is in the scene catalogue, so its levels can be played (else: coming soon).</summary>
+    public bool Playable => SceneCatalog.Contains(Scene);
+
     /// <summary>"STARS_" + this + "_" + level: the mode's digit in the stars keys.</summary>
     public int StarsDigit => Id + 1;
     /// <summary>Completions store stars and send level events.</summary>

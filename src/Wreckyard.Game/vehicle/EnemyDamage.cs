@@ -133,27 +133,12 @@ public class EnemyDamage : MonoBehaviour
     public void DeformMesh(Mesh mesh, Vector3[] originalMesh, Collision collision, float cos, Transform meshTransform, Quaternion rot)
     {
         var verts = WorkingCopy(mesh);
-        int n = Math.Min(verts.Length, originalMesh.Length);
+        var dent = rot * (localVector * cos);
         float jitter = randomizeVertices / 500f;
         for (int c = 0; c < collision.contactCount; c++)
         {
             var p = meshTransform.InverseTransformPoint(collision.GetContact(c).point);
-            for (int i = 0; i < n; i++)
-            {
-                var v = verts[i];
-                float d = (p - v).magnitude;
-                if (d >= damageRadius) continue;
-                var offset = localVector * ((damageRadius - d) / damageRadius) * cos + Random.onUnitSphere * jitter;
-                v += rot * offset;
-                if (maximumDamage > 0f)
-                {
-                    var o = originalMesh[i];
-                    var away = v - o;
-                    float far = away.magnitude;
-                    if (far > maximumDamage) v = o + away * (maximumDamage / far);
-                }
-                verts[i] = v;
-            }
+            Dents.Dent(verts, originalMesh, p, dent, damageRadius, maximumDamage, jitter);
         }
         mesh.SetVertices(verts);
         mesh.RecalculateBounds();
@@ -183,14 +168,7 @@ public class EnemyDamage : MonoBehaviour
             if (!filter || filter!.sharedMesh is null || k >= originalMeshData!.Length || originalMeshData[k].meshVerts is not { } orig) continue;
             var mesh = filter.mesh;
             var verts = WorkingCopy(mesh);
-            int n = Math.Min(verts.Length, orig.Length);
-            for (int i = 0; i < n; i++)
-            {
-                var v = verts[i];
-                v += (orig[i] - v) * step;
-                verts[i] = v;
-                if ((orig[i] - v).magnitude >= tolerance) sleep = false;
-            }
+            if (Dents.Repair(verts, orig, step) >= tolerance) sleep = false;
             mesh.SetVertices(verts);
             mesh.RecalculateNormals();
             mesh.RecalculateBounds();

@@ -37,6 +37,8 @@ public sealed class CardAdPresenter : IAdPresenter
     private GameObject? root;
     private readonly Dictionary<BannerView, RectTransform> banners = new();
     private int tagline;
+    // Full-screen cards on screen: while one is up it is the front-most thing and the large banner stays hidden.
+    private int cardsUp;
 
     public CardAdPresenter() => Screen.resized += PlaceBanners;
 
@@ -77,6 +79,27 @@ public sealed class CardAdPresenter : IAdPresenter
         Label("AdTag", rect, new Vector2(0.93f, 0.6f), new Vector2(0.995f, 0.98f), "AD", Muted);
         banners[banner] = rect;
         Place(banner, rect);
+        // Banners sit under the full-screen cards, whenever they load.
+        rect.SetAsFirstSibling();
+        if (large && cardsUp > 0) rect.gameObject.SetActive(false);
+    }
+
+    private void CardShown()
+    {
+        cardsUp++;
+        ShowLargeBanners(false);
+    }
+
+    private void CardGone()
+    {
+        cardsUp = Math.Max(0, cardsUp - 1);
+        if (cardsUp == 0) ShowLargeBanners(true);
+    }
+
+    private void ShowLargeBanners(bool shown)
+    {
+        foreach (var (banner, rect) in banners)
+            if (banner.Position == AdPosition.Custom && rect != null) rect.gameObject.SetActive(shown);
     }
 
     public void HideBanner(BannerView banner)
@@ -117,6 +140,7 @@ public sealed class CardAdPresenter : IAdPresenter
         Panel(badge, Accent);
         Label("AdBadgeText", badge, Vector2.zero, Vector2.one, "PLAY NOW", PanelColor, 0.04f);
         var skip = CardButton(SkipName, card, "Skip in 3", () => Close(ad, card));
+        CardShown();
         skip.interactable = false;
         var timer = card.gameObject.AddComponent<AdCardTimer>();
         timer.duration = skipAfterSeconds;
@@ -147,6 +171,7 @@ public sealed class CardAdPresenter : IAdPresenter
         fill.fillAmount = 0;
         var note = Label("AdRewardNote", panel, new Vector2(0.05f, 0.1f), new Vector2(0.95f, 0.22f), "", Ink, 0.035f);
         CardButton(CloseName, card, "X", () => Finish(ad, card, earned: false));
+        CardShown();
         var timer = card.gameObject.AddComponent<AdCardTimer>();
         timer.duration = videoSeconds;
         int shown = -1;
@@ -161,16 +186,19 @@ public sealed class CardAdPresenter : IAdPresenter
         timer.onDone = () => Finish(ad, card, earned: true);
     }
 
-    private static void Close(InterstitialAd ad, RectTransform card)
-    {
-        Object.Destroy(card.gameObject);
-        AdsSdk.CloseInterstitial(ad);
-    }
-
-    private static void Finish(RewardedAd ad, RectTransform card, bool earned)
+    private void Close(InterstitialAd ad, RectTransform card)
     {
         if (card == null) return;
         Object.Destroy(card.gameObject);
+        CardGone();
+        AdsSdk.CloseInterstitial(ad);
+    }
+
+    private void Finish(RewardedAd ad, RectTransform card, bool earned)
+    {
+        if (card == null) return;
+        Object.Destroy(card.gameObject);
+        CardGone();
         AdsSdk.FinishRewarded(ad, earned);
     }
 
@@ -178,6 +206,7 @@ public sealed class CardAdPresenter : IAdPresenter
     {
         var card = Box(name, Root());
         card.Stretch();
+        card.SetAsLastSibling();
         card.gameObject.AddComponent<Image>().color = Shade; // takes every press meant for the game below
         var panel = Box("AdPanel", card);
         panel.anchorMin = new Vector2(0.15f, 0.15f); panel.anchorMax = new Vector2(0.85f, 0.85f);

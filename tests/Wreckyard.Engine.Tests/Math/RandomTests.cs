@@ -105,3 +105,20 @@ public class RandomTests
         Assert.InRange(up, 1800, 2200);
     }
 }
+
+public class RandomStreamTests
+{
+    [Fact]
+    public void A_stream_draws_the_xorshift_sequence_its_users_were_seeded_with_and_zero_is_not_stuck()
+    {
+        // Particles, shakes and synthesised noise were tuned on these draws: a change here changes them all.
+        var s = new RandomStream(1);
+        Assert.Equal(new uint[] { 270369u, 67634689u, 2647435461u, 307599695u },
+            new[] { s.NextUInt(), s.NextUInt(), s.NextUInt(), s.NextUInt() });
+
+        var zero = new RandomStream(0);
+        var zeroSeed = new RandomStream(RandomStream.ZeroSeed);
+        Assert.Equal(zeroSeed.NextUInt(), zero.NextUInt());
+        Assert.Equal(new RandomStream(RandomStream.ZeroSeed).NextUInt(), default(RandomStream).NextUInt());
+    }
+}

@@ -169,4 +169,113 @@ public sealed class ArenaHudTests
         if (key == KeyCode.None) game.Click("RepairCar"); else Press(game, key);
         Assert.True(game.AdvanceUntil(() => !body.isDamaged, maxSeconds: 5));
     }
+
+    [Fact]
+    public void The_driving_buttons_fade_out_while_a_key_drives_and_come_back_for_the_mouse()
+    {
+        using var game = GameHarness.Start();
+        game.StartLevel(0, 1);
+        LevelPlay.CloseObjective(game);
+        var buttons = game.Find("DrivingControls")!.GetComponent<CanvasGroup>()!;
+        Assert.Equal(1f, buttons.alpha);
+
+        LevelPlay.FirstPress(game); // a key press is still the first input that lets the car go
+        game.KeyDown(KeyCode.W);
+        game.Advance(0.1);
+        Assert.InRange(buttons.alpha, 0.05f, 0.95f); // fading, not gone at once
+        game.Advance(0.3);
+        Assert.Equal(0f, buttons.alpha);
+        Assert.True(LevelPlay.PlayerCar().GetComponent<Wreckyard.Vehicles.CarController>()!.gasInput > 0f);
+        game.KeyUp(KeyCode.W);
+
+        game.PointerMove(new Vector2(600, 400));
+        game.Advance(0.4);
+        Assert.Equal(1f, buttons.alpha);
+    }
+
+    /// <summary>The large banners the ad cards show now (a large banner carries a title, the strip does not).</summary>
+    private static int LargeBannersShown(GameHarness game)
+    {
+        var root = game.Find(CardAdPresenter.RootName);
+        if (root is null) return 0;
+        int n = 0;
+        for (int i = 0; i < root.transform.childCount; i++)
+        {
+            var child = root.transform.GetChild(i);
+            if (child.name == "AdBanner" && child.gameObject.activeInHierarchy && child.Find("AdTitle") is not null) n++;
+        }
+        return n;
+    }
+
+    [Fact]
+    public void A_pause_interstitial_is_always_in_front_with_its_skip_and_no_ad_stays_in_play()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { ShowAds = true });
+        game.StartLevel(0, 1);
+        AnswerConsent(game);
+        LevelPlay.CloseObjective(game);
+        LevelPlay.FirstPress(game);
+        var radar = LevelPlay.PlayerCar().GetComponent<RadarSystem>()!;
+
+        int interstitials = 0;
+        for (int pause = 0; pause < 3; pause++)
+        {
+            Press(game, KeyCode.Escape);
+            game.Step(3); // the large banner loads a frame after it is asked for
+            Assert.True(LevelPlay.Shown(LevelPlay.Hud().PauseDialog));
+            if (AdsSdk.InterstitialOnScreen is not null)
+            {
+                interstitials++;
+                var root = game.Find(CardAdPresenter.RootName)!.transform;
+                Assert.Equal(CardAdPresenter.InterstitialName, root.GetChild(root.childCount - 1).name);
+                Assert.Equal(0, LargeBannersShown(game));
+                game.Advance(3);
+                game.Click(CardAdPresenter.SkipName); // in sight and in reach
+                Assert.Null(AdsSdk.InterstitialOnScreen);
+            }
+            Assert.Equal(1, LargeBannersShown(game)); // beside the pause dialog
+            game.Click("Resume");
+            Assert.Equal(0, LargeBannersShown(game));
+            Assert.True(radar.Show);
+
+            // The back key's way out of a pause leaves nothing of an ad in play either.
+            Press(game, KeyCode.Escape);
+            game.Step(3);
+            if (AdsSdk.InterstitialOnScreen is not null) { game.Advance(3); game.Click(CardAdPresenter.SkipName); }
+            Press(game, KeyCode.Escape);
+            game.Step(3);
+            Assert.False(LevelPlay.Shown(LevelPlay.Hud().PauseDialog));
+            Assert.Equal(0, LargeBannersShown(game));
+            Assert.True(radar.Show);
+        }
+        Assert.True(interstitials >= 2, $"{interstitials} interstitials in six pauses");
+    }
+
+    [Fact]
+    public void The_play_screen_and_its_radar_draw_under_the_dialogs_and_the_radar_frame_goes_with_the_radar()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { ScreenWidth = 1920, ScreenHeight = 1080 });
+        game.StartLevel(0, 1);
+        game.Step();
+        var hud = LevelPlay.Hud();
+        var list = UIDrawList.Current;
+        bool Under(GameObject? root, int i) => list[i].source is Component c && c && root is not null && c.transform.IsChildOf(root.transform);
+        int dialogFirst = int.MaxValue, frameLast = -1;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (Under(hud.Objectivedialog, i)) dialogFirst = Math.Min(dialogFirst, i);
+            if (Under(hud.minimap, i) || Under(hud.HealthBar, i)) frameLast = Math.Max(frameLast, i);
+        }
+        Assert.True(frameLast >= 0 && dialogFirst < int.MaxValue);
+        Assert.True(frameLast < list.PaintingIndex && list.PaintingIndex <= dialogFirst,
+            $"play screen up to {frameLast}, painting at {list.PaintingIndex}, dialog from {dialogFirst}");
+        Assert.True(GUIDrawList.Current.Count > 0); // the radar paints between them
+
+        LevelPlay.CloseObjective(game);
+        LevelPlay.FirstPress(game);
+        Press(game, HudKeys.BackView);
+        Assert.False(LevelPlay.Shown(hud.minimap)); // no empty frame over the rear view
+        Press(game, HudKeys.BackView);
+        Assert.True(LevelPlay.Shown(hud.minimap));
+    }
 }

@@ -102,7 +102,7 @@ public sealed class PlayControlsTests
     }
 
     [Fact]
-    public void The_back_key_pauses_and_unpauses_leaving_the_radar_hidden_and_does_nothing_before_the_objective_closes()
+    public void The_back_key_pauses_and_quietly_unpauses_with_the_radar_back_and_does_nothing_before_the_objective_closes()
     {
         using var game = new HudFixture().Start(level: 1);
         game.KeyDown(KeyCode.Escape);
@@ -121,7 +121,7 @@ public sealed class PlayControlsTests
         game.KeyUp(KeyCode.Escape);
         Assert.False(Shown(game, "PauseDialog"));
         Assert.Equal(1f, Time.timeScale);
-        Assert.False(Radar.Show);
+        Assert.True(Radar.Show);
         Assert.Equal(clicks, game.Audio.Played.Count(c => c == "ui_click"));
         Assert.DoesNotContain("Resume_GamPlay", game.Analytics.Events);
         Assert.Single(game.Analytics.Events, e => e == "Pause_GamPlay");

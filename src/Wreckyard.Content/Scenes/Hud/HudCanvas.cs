@@ -17,6 +17,8 @@ namespace Wreckyard.Content.Scenes.Hud;
 public static partial class HudCanvas
 {
     public const string CanvasName = "GamePlayHud";
+    /// <summary>The dialogs' own canvas: over the play screen and the painted radar, under the ads.</summary>
+    public const string DialogsCanvasName = "GamePlayHudDialogs";
 
     /// <summary>
     /// Makes the HUD canvas (tagged "Menu") and the HUD's sounds, start cameras, rain and effect templates,
@@ -33,8 +35,10 @@ public static partial class HudCanvas
         hud.DaySkyBox = daySky;
         hud.NightSkyBox = nightSky;
 
+        // One draw order: the world, then the play screen and its painted radar, then the dialogs, then ads.
         canvas.With(PlayScreen(hud, mode), Controls(hud));
-        canvas.With(ObjectiveDialog(hud, mode), PauseDialog(hud), CompleteDialog(hud, mode), FailDialog(hud), RateDialog(hud), LevelUpDialog(hud));
+        var dialogs = Ui.Canvas(DialogsCanvasName, sortingOrder: GUI.CoveringSortingOrder).Scaled(1920, 1080);
+        dialogs.With(ObjectiveDialog(hud, mode), PauseDialog(hud), CompleteDialog(hud, mode), FailDialog(hud), RateDialog(hud), LevelUpDialog(hud));
 
         Sounds(hud);
         if (GameModes.Get(mode) is { StartCamerasAroundCar: true })

@@ -11,7 +11,7 @@ internal sealed record MenuMode(GameMode Mode, string CardName, string Blurb, Ac
     public Color Accent => Mode.Accent;
 
     /// <summary>The mode's scene is in the game; otherwise its card says it is coming soon.</summary>
-    public bool IsBuilt => SceneCatalog.Contains(Mode.Scene);
+    public bool IsBuilt => Mode.Playable;
 
     /// <summary>How many level cards the mode's list holds: the levels of its level file (none without one).</summary>
     public int LevelCount => Data.LevelFile.CountLevels(Mode.LevelFile) ?? 0;
