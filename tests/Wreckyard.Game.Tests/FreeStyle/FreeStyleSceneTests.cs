@@ -46,6 +46,25 @@ public sealed class FreeStyleSceneTests
     }
 
     [Fact]
+    public void An_objective_count_that_disagrees_with_the_objectives_is_named()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "wreckyard-freestyle-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "levels"));
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "levels", "freestyle.json"),
+                "{\"mode\": 5, \"levels\": [{\"level\": 1, \"pointsRequired\": 3000, \"jumpRequired\": 1, \"objectiveCount\": 1, \"earnedReward\": 800}]}");
+            var e = Assert.Throws<ContentError>(() => FreeStyleLevelFile.Load("freestyle", folder));
+            Assert.Contains("levels/freestyle.json", e.Message);
+            Assert.Contains("levels[0].objectiveCount: must be 2", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Every_park_surface_carries_its_ground_report()
     {
         using var game = GameHarness.Start();

@@ -102,12 +102,15 @@ public static class StuntPark
     {
         var mesh = new MeshBuilder();
         float floor = -CatchDepth - 6f;
-        mesh.Color(Rock).Quad(new Vector3(-200f, floor, CanyonEdge), new Vector3(-200f, floor, FarEdge), new Vector3(200f, floor, FarEdge), new Vector3(200f, floor, CanyonEdge), Vector3.up);
-        // The canyon's walls under each edge.
-        mesh.Color(RockDark).Quad(new Vector3(-200f, -6f, CanyonEdge), new Vector3(200f, -6f, CanyonEdge), new Vector3(200f, floor, CanyonEdge), new Vector3(-200f, floor, CanyonEdge), Vector3.forward)
-            .Quad(new Vector3(-200f, -6f, FarEdge), new Vector3(200f, -6f, FarEdge), new Vector3(200f, floor, FarEdge), new Vector3(-200f, floor, FarEdge), Vector3.back);
-        // Grass beyond the park, level with it.
-        mesh.Color(Grass).Grid(new Vector3(0f, -0.05f, 60f), 900f, 900f, 12, 12);
+        const float reach = 450f;
+        mesh.Color(Rock).Quad(new Vector3(-reach, floor, CanyonEdge), new Vector3(-reach, floor, FarEdge), new Vector3(reach, floor, FarEdge), new Vector3(reach, floor, CanyonEdge), Vector3.up);
+        // The canyon's walls under each edge, from the land's level down.
+        mesh.Color(RockDark).Quad(new Vector3(-reach, -0.05f, CanyonEdge), new Vector3(reach, -0.05f, CanyonEdge), new Vector3(reach, floor, CanyonEdge), new Vector3(-reach, floor, CanyonEdge), Vector3.forward)
+            .Quad(new Vector3(-reach, -0.05f, FarEdge), new Vector3(reach, -0.05f, FarEdge), new Vector3(reach, floor, FarEdge), new Vector3(-reach, floor, FarEdge), Vector3.back);
+        // Grass beyond the park, level with it, either side of the canyon.
+        float south = CanyonEdge + reach, north = reach - FarEdge + 200f;
+        mesh.Color(Grass).Grid(new Vector3(0f, -0.05f, CanyonEdge - south * 0.5f), 2f * reach, south, 12, 8)
+            .Grid(new Vector3(0f, -0.05f, FarEdge + north * 0.5f), 2f * reach, north, 12, 8);
         PropKit.Visual(parent, "Canyon", mesh.ToMesh("Canyon"), PropKit.Lit, castShadows: false);
     }
 
