@@ -118,7 +118,7 @@ public partial class MainMenuScript : MonoBehaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) OnBackKey();
+        if (MenuKeys.Back) OnBackKey();
     }
 
     // ---- Play and the opening rules -----------------------------------------------------------
