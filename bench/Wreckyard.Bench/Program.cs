@@ -6,8 +6,10 @@ using Wreckyard.Bench.Physics;
 // dotnet run -c Release --project bench/Wreckyard.Bench -- levels [headless] [exit] [windowed]   (whole-level frame times)
 // dotnet run -c Release --project bench/Wreckyard.Bench -- menu [frame] [road]   (the main menu's frame and the road in and out of a level)
 // dotnet run -c Release --project bench/Wreckyard.Bench -- physics   (the physics step: wrapper against bare Jitter2, alternating)
+// dotnet run -c Release --project bench/Wreckyard.Bench -- soak [--minutes 60]   (every fighting level round and round: faults, heap and RSS slope)
 if (args.Length > 0 && args[0] == "levels") return LevelFrameRunner.Run(args[1..]);
 if (args.Length > 0 && args[0] == "menu") return Wreckyard.Bench.Menus.MenuFrameRunner.Run(args[1..]);
 if (args.Length > 0 && args[0] == "physics") return PhysicsComparison.Run(args[1..]);
+if (args.Length > 0 && args[0] == "soak") return Wreckyard.Bench.Soak.SoakRunner.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -183,6 +183,10 @@ public sealed class RaylibBackend : IBackend
 
     private void OnResized()
     {
+        // The minimum size is only a hint to the window manager; with none (or one that ignores it) the
+        // window is put back to the minimum here.
+        if (!placement.Fullscreen && WindowPlacement.BelowMinimum(RL.GetScreenWidth(), RL.GetScreenHeight()) is var (minW, minH))
+            RL.SetWindowSize(minW, minH);
         UpdateScreenSize();
         if (!placement.Fullscreen)
         {

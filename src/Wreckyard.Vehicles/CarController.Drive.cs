@@ -263,7 +263,7 @@ public partial class CarController
         }
         float s = MathF.Max(0.01f, ground.slip);
         float intensity = Math.Clamp(MathF.Max(w.sidewaysSlip / (4f * s), w.forwardSlip / (8f * s)), 0.2f, 1f);
-        w.lastSkidmark = marks.AddSkidMark(w.hit.point, w.hit.normal, intensity, w.lastSkidmark);
+        w.lastSkidmark = marks.AddSkidMark(w.hit.point, w.hit.normal, intensity, w.lastSkidmark, ground.markWidth, ground.markColor ?? marks.markColor);
     }
 
     private void ApplyHelpers(DrivingBehavior b, Vector3 up, Vector3 velocity, float forwardSpeed, float steerAngle, bool handbrake)

@@ -161,7 +161,11 @@ public partial class CarController : MonoBehaviour
         if (rigid is not null) speed = rigid.velocity.magnitude * 3.6f;
         var t = transform;
         for (int i = 0; i < wheels.Length; i++) wheels[i].PoseModel(t, dt);
-        for (int i = 0; i < wheels.Length; i++) UpdateWheelSlipEmission(wheels[i]);
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            wheels[i].MatchSlipLook();
+            UpdateWheelSlipEmission(wheels[i]);
+        }
         UpdateEngineSound();
         if (repairNow && deformation is not null && deformation && deformation.Repair(dt)) repairNow = false;
         CheckOverturned(dt);

@@ -3,7 +3,7 @@ using Wreckyard.Engine.Physics;
 
 namespace Wreckyard.Vehicles;
 
-/// <summary>What a wheel kicks up when it slides on a surface. The content picks the look of each kind.</summary>
+/// <summary>What a wheel kicks up when it slides on a surface (looks in <see cref="SlipParticleLooks"/>).</summary>
 public enum SlipParticleKind
 {
     None = 0,
@@ -31,6 +31,10 @@ public sealed class GroundMaterial
     public SlipParticleKind particleKind = SlipParticleKind.Smoke;
     /// <summary>Whether sliding leaves tyre marks.</summary>
     public bool skidmark = true;
+    /// <summary>Width of the marks on this surface, metres; 0 keeps the skid marks' own (soft ground leaves wide ruts).</summary>
+    public float markWidth;
+    /// <summary>Colour of the marks on this surface; null keeps the skid marks' own.</summary>
+    public Color32? markColor;
 
     /// <summary>The slide test of the table: sideways past the threshold, or forward past twice it.</summary>
     public bool IsSlipping(float forwardSlip, float sidewaysSlip) => sidewaysSlip > slip || forwardSlip > 2f * slip;

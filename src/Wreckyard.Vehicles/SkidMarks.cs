@@ -29,7 +29,8 @@ public class SkidMarks : MonoBehaviour
     private struct Section
     {
         public Vector3 position, normal, tangent, left, right;
-        public float intensity;
+        public float intensity, width;
+        public Color32 color;
         public int lastIndex;
     }
 
@@ -86,7 +87,11 @@ public class SkidMarks : MonoBehaviour
     /// wheel added before (−1 starts a new mark). Returns this section's index, to be passed next time.
     /// A wheel that has not moved far enough gets its last index back and nothing is recorded.
     /// </summary>
-    public int AddSkidMark(Vector3 position, Vector3 normal, float intensity, int lastIndex)
+    public int AddSkidMark(Vector3 position, Vector3 normal, float intensity, int lastIndex) =>
+        AddSkidMark(position, normal, intensity, lastIndex, markWidth, markColor);
+
+    /// <summary>As <see cref="AddSkidMark(Vector3, Vector3, float, int)"/>, with the surface's own width and colour.</summary>
+    public int AddSkidMark(Vector3 position, Vector3 normal, float intensity, int lastIndex, float width, Color32 color)
     {
         if (sections.Length == 0) return -1;
         intensity = Math.Clamp(intensity, 0f, 1f);
@@ -98,6 +103,8 @@ public class SkidMarks : MonoBehaviour
             position = position + normal * groundOffset,
             normal = normal,
             intensity = intensity,
+            width = width > 0f ? width : markWidth,
+            color = color,
             lastIndex = lastIndex >= 0 && lastIndex < sections.Length ? lastIndex : -1,
         };
         if (s.lastIndex >= 0)
@@ -105,7 +112,7 @@ public class SkidMarks : MonoBehaviour
             ref readonly var last = ref sections[s.lastIndex];
             var step = s.position - last.position;
             if (step.sqrMagnitude < minDistance * minDistance) return lastIndex;
-            var side = Vector3.Cross(step, normal).normalized * (markWidth * 0.5f);
+            var side = Vector3.Cross(step, normal).normalized * (s.width * 0.5f);
             s.tangent = side;
             s.left = s.position - side;
             s.right = s.position + side;
@@ -148,8 +155,8 @@ public class SkidMarks : MonoBehaviour
         vertices[v + 1] = last.right;
         vertices[v + 2] = s.left;
         vertices[v + 3] = s.right;
-        var c0 = markColor; c0.a = (byte)(markColor.a * last.intensity);
-        var c1 = markColor; c1.a = (byte)(markColor.a * s.intensity);
+        var c0 = s.color; c0.a = (byte)(s.color.a * last.intensity);
+        var c1 = s.color; c1.a = (byte)(s.color.a * s.intensity);
         colors[v] = colors[v + 1] = c0;
         colors[v + 2] = colors[v + 3] = c1;
         normals[v] = normals[v + 1] = last.normal;

@@ -70,6 +70,8 @@ public class Wheel : MonoBehaviour
     public int lastSkidmark = -1;
     /// <summary>Whether the slip particles are meant to emit (set by the car's slip-emission step).</summary>
     public bool slipEmission;
+    /// <summary>The ground kind whose look the slip particles wear (they are built as tyre smoke).</summary>
+    public SlipParticleKind slipLook = SlipParticleKind.Smoke;
 
     internal float hitDistance;
     internal float treadSpeed;
@@ -85,6 +87,16 @@ public class Wheel : MonoBehaviour
         if (slipParticles is null || !slipParticles) return;
         var emission = slipParticles.emission;
         if (emission.enabled != on) emission.enabled = on;
+    }
+
+    /// <summary>Gives the slip particles the look of the ground under the wheel when that kind changes.</summary>
+    public void MatchSlipLook()
+    {
+        if (!isGrounded || groundMaterialIndex < 0 || groundMaterialIndex >= GroundMaterials.frictions.Count) return;
+        var kind = GroundMaterials.frictions[groundMaterialIndex].particleKind;
+        if (kind == slipLook || SlipParticleLooks.Of(kind) is not { } look) return;
+        slipLook = kind;
+        if (slipParticles is not null && slipParticles) SlipParticleLooks.Apply(slipParticles, look);
     }
 
     /// <summary>Poses the model at the wheel's centre with steer and spin.</summary>

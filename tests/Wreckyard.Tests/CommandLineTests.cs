@@ -51,9 +51,13 @@ public class CommandLineTests
         var dir = GameProcess.NewFolderName();
         try
         {
-            var (code, _, _) = GameProcess.Run($"--headless --frames 10 --data-dir {dir}");
+            var (code, quiet, _) = GameProcess.Run($"--headless --frames 10 --data-dir {dir}");
             Assert.Equal(0, code);
             Assert.True(File.Exists(Path.Combine(dir, "prefs.db")));
+            // The console carries warnings and errors; the chatter is in the log file, and on the console with --verbose.
+            Assert.DoesNotContain("Wreckyard started", quiet);
+            Assert.Contains("Wreckyard started", File.ReadAllText(Path.Combine(dir, "wreckyard.log")));
+            Assert.Contains("Wreckyard started", GameProcess.Run($"--headless --frames 1 --verbose --data-dir {dir}").output);
 
             var log = Path.Combine(dir, "wreckyard.log");
             var previous = Path.Combine(dir, "wreckyard.previous.log");

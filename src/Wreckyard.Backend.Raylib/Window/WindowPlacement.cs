@@ -53,6 +53,10 @@ internal sealed class WindowPlacement
         }
     }
 
+    /// <summary>The size to hold a window of <paramref name="width"/> × <paramref name="height"/> at, or null when it is big enough.</summary>
+    public static (int width, int height)? BelowMinimum(int width, int height) =>
+        width >= MinWidth && height >= MinHeight ? null : (Math.Max(width, MinWidth), Math.Max(height, MinHeight));
+
     public WindowPlacement Clamped() => new()
     {
         Width = Math.Clamp(Width, MinWidth, 16384),

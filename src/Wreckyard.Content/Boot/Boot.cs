@@ -37,6 +37,7 @@ public static class Boot
 
         // The reward clocks measure once per run, whichever scene the game starts in.
         new GameObject("TimeManagement").AddComponent<TimeManagement>();
+        new GameObject("HourlyBonusTimer").AddComponent<HourlyBonus>();
     }
 
     /// <summary>

@@ -158,6 +158,11 @@ public static class TrackBuilder
                     var (cw, _) = EdgeLine(s[k], side, 0f);
                     wallFaces.Quad(aw, aw + Vector3.up * (WallHeight + 0.4f), cw + Vector3.up * (WallHeight + 0.4f), cw, -outward);
                 }
+                if (point.Edge == TrackEdge.Banks)
+                {
+                    Bank(walls, aw, bw, outward, b.Right * side, (i / 3 & 1) == 0 ? SurfaceColours.Bank : SurfaceColours.BankDark);
+                    continue;
+                }
                 walls.Color(colour)
                     .Quad(aw, aw + wallTop, bw + wallTop, bw, -outward)
                     .Quad(aw + wallTop, aw + wallTop + thick, bw + wallTop + thick, bw + wallTop, Vector3.up)
@@ -171,6 +176,17 @@ public static class TrackBuilder
     }
 
     private static readonly float[] Sides = { -1f, 1f };
+
+    // A heap of earth along the edge: a slope up from the road, a rounded top, a long slope down outside.
+    private static void Bank(MeshBuilder b, Vector3 a, Vector3 next, Vector3 outward, Vector3 nextOutward, Color colour)
+    {
+        const float rise = WallHeight + 0.3f, inner = 1.3f, top = 1.1f, outer = 2.6f;
+        Vector3 At(Vector3 foot, Vector3 o, float across, float up) => foot + o * across + Vector3.up * up;
+        var slope = Color.Lerp(colour, SurfaceColours.BankDark, 0.35f);
+        b.Color(slope).Quad(At(a, outward, 0f, -0.1f), At(a, outward, inner, rise), At(next, nextOutward, inner, rise), At(next, nextOutward, 0f, -0.1f), -outward + Vector3.up);
+        b.Color(colour).Quad(At(a, outward, inner, rise), At(a, outward, inner + top, rise), At(next, nextOutward, inner + top, rise), At(next, nextOutward, inner, rise), Vector3.up);
+        b.Color(slope).Quad(At(a, outward, inner + top, rise), At(a, outward, inner + top + outer, -0.6f), At(next, nextOutward, inner + top + outer, -0.6f), At(next, nextOutward, inner + top, rise), outward + Vector3.up);
+    }
 
     // The outer and inner corner of an edge strip at one section.
     private static (Vector3 outer, Vector3 inner) EdgeLine(TrackSample s, float side, float inset)
@@ -579,6 +595,8 @@ public sealed record SurfaceColours(Color Road, Color RoadDark, Color Side, Colo
     public static readonly Color Post = new(0.45f, 0.32f, 0.2f, 1f);
     public static readonly Color Hazard = new(0.98f, 0.78f, 0.1f, 1f);
     public static readonly Color HazardDark = new(0.15f, 0.15f, 0.15f, 1f);
+    public static readonly Color Bank = new(0.42f, 0.31f, 0.2f, 1f);
+    public static readonly Color BankDark = new(0.33f, 0.24f, 0.16f, 1f);
 
     private static readonly Color planks = new(0.62f, 0.45f, 0.28f, 1f), planksDark = new(0.52f, 0.37f, 0.22f, 1f);
 

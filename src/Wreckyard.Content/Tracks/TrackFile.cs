@@ -12,6 +12,8 @@ public enum TrackEdge
     Walls,
     /// <summary>Walls of stacked tyres on both sides.</summary>
     Tyres,
+    /// <summary>Earth banks on both sides, as heaped up beside a mud track; they stop a car as walls do.</summary>
+    Banks,
 }
 
 /// <summary>
@@ -87,7 +89,8 @@ public sealed class TrackFile
             "kerbs" => TrackEdge.Kerbs,
             "walls" => TrackEdge.Walls,
             "tyres" => TrackEdge.Tyres,
-            _ => throw new ContentError(file, f.Path.Length == 0 ? field : $"{f.Path}.{field}", $"must be kerbs, walls or tyres, not \"{text}\""),
+            "banks" => TrackEdge.Banks,
+            _ => throw new ContentError(file, f.Path.Length == 0 ? field : $"{f.Path}.{field}", $"must be kerbs, walls, tyres or banks, not \"{text}\""),
         };
     }
 

@@ -68,8 +68,15 @@ internal sealed class PendingChanges : IDisposable
     public int ReadLeftOver()
     {
         if (path == null || !File.Exists(path)) return 0;
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CopyProblem = e.Message;
+            return 0;
+        }
         int read = 0;
-        foreach (string line in File.ReadAllLines(path))
+        foreach (string line in lines)
         {
             if (Parse(line) is not { } change) continue;
             Queue(change);

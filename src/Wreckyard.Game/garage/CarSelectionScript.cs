@@ -101,10 +101,9 @@ public class CarSelectionScript : MonoBehaviour
     {
         // The colour panel has the keyboard to itself; the arrows would change the car under the brush.
         if (MainMenuScript.Shown(colorPicker)) return;
-        if (Input.GetKeyDown(KeyCode.RightArrow)) moveRight();
-        else if (Input.GetKeyDown(KeyCode.LeftArrow)) moveLeft();
-        else if ((Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
-                 && !KeyboardNavigator.HasFocus && MainMenuScript.Shown(goButton))
+        if (MenuKeys.Right) moveRight();
+        else if (MenuKeys.Left) moveLeft();
+        else if (MenuKeys.Submit && !KeyboardNavigator.HasFocus && MainMenuScript.Shown(goButton))
             NowLoadLevel();
     }
 
@@ -278,9 +277,11 @@ public class CarSelectionScript : MonoBehaviour
     public void OnColorChange(Color newColor)
     {
         if (currentVehicleMaterial is null) return;
+        // The picker tells pure red as it first wakes; taking that would repaint the car red the moment the
+        // colour panel opens. Only a colour chosen while the panel is open paints the car and is kept.
+        if (!MainMenuScript.Shown(colorPicker) || colorPicker!.GetComponentInChildren<ColorPicker>() is { isWaking: true }) return;
         currentVehicleMaterial.color = newColor;
-        // The picker tells its first colour as it wakes; only a colour the player chose is kept.
-        if (MainMenuScript.Shown(colorPicker)) CarPaint.Store(currentCar, newColor);
+        CarPaint.Store(currentCar, newColor);
     }
 
     public void BackButton()

@@ -49,13 +49,13 @@ public class KeyboardNavigator : MonoBehaviour
     protected override void Update()
     {
         if (Input.GetMouseButtonDown(0)) Unfocus();
-        bool back = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
-        if (Input.GetKeyDown(KeyCode.Tab)) Step(back ? -1 : 1);
-        else if (Input.GetKeyDown(KeyCode.RightArrow) && !ArrowsTaken) Move(new Vector2(1f, 0f));
-        else if (Input.GetKeyDown(KeyCode.LeftArrow) && !ArrowsTaken) Move(new Vector2(-1f, 0f));
-        else if (Input.GetKeyDown(KeyCode.UpArrow)) Move(new Vector2(0f, 1f));
-        else if (Input.GetKeyDown(KeyCode.DownArrow)) Move(new Vector2(0f, -1f));
-        else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) Press();
+        int step = MenuKeys.Step;
+        if (step != 0) Step(step);
+        else if (MenuKeys.Right && !ArrowsTaken) Move(new Vector2(1f, 0f));
+        else if (MenuKeys.Left && !ArrowsTaken) Move(new Vector2(-1f, 0f));
+        else if (MenuKeys.Up) Move(new Vector2(0f, 1f));
+        else if (MenuKeys.Down) Move(new Vector2(0f, -1f));
+        else if (MenuKeys.Submit) Press();
     }
 
     protected override void LateUpdate()

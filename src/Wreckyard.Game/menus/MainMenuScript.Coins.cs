@@ -26,12 +26,6 @@ public partial class MainMenuScript
     public Sprite? hourlyBonusAvailable, hourlyBonusUnAvailable;
     public Text? hourlyBonusTimer;
 
-    /// <summary>
-    /// Seconds until the hourly bonus can be collected again, answered by the hourly bonus once it is in the
-    /// scene; while nothing answers, the button opens nothing.
-    /// </summary>
-    public Func<double>? hourlyBonusRemainingSeconds;
-
     public static int Balance => PlayerPrefs.GetInt("Coins", Constant.defaultPlayerCoins);
 
     public void ShowStore(bool flag)
@@ -77,7 +71,8 @@ public partial class MainMenuScript
     public void GiveHourlyBonus()
     {
         Click();
-        if (hourlyBonusRemainingSeconds is { } remaining && remaining() <= 0) SetShown(hourlyBonusDialog, true);
+        var hourly = HourlyBonus.instance;
+        if (hourly != null && hourly.RemainingTime() <= 0) SetShown(hourlyBonusDialog, true);
     }
 
     private static void ShowBalance(Text? label)

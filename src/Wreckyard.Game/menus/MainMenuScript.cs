@@ -101,6 +101,8 @@ public partial class MainMenuScript : MonoBehaviour
         LevelEntry.LoadStoredArenaLevel();
         if (Constant.currentLevel > LastArenaLevel - 1) SetShown(UnlockLevelWatchVideoButton, false);
         if (PlayerPrefs.GetInt(MudRaceUnlocked, 0) == 1) OpenMode(mudRaceLocked);
+        // The mud race's day counts from the first visit, before its card has ever been shown.
+        else DayUnlock.StartUpCheck(Constants.Now());
         ShowBalance(PlayerCoinsMainmenu);
         if (notice && MenuNotice.Take() is { } message) StartCoroutine(ShowNotice(message));
     }
@@ -116,7 +118,7 @@ public partial class MainMenuScript : MonoBehaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) OnBackKey();
+        if (MenuKeys.Back) OnBackKey();
     }
 
     // ---- Play and the opening rules -----------------------------------------------------------

@@ -17,6 +17,12 @@ public sealed class MenuRoadTests
         game.LoadScene("MainMenu");
         game.Step();
         game.Click("ConsentYes");
+        // The consent answer reveals the daily ladder, which offers a fresh install its first rung.
+        game.Advance(1.1);
+        game.Click("DailyBonus0");
+        game.Click("DailyRewardOk");
+        game.Advance(1.1);
+        game.Click("DailyBonusClose");
         game.Click("Play");
         game.Click("ArenaMode");
         game.Advance(2.3);
@@ -85,6 +91,12 @@ public sealed class MenuRoadTests
 
         Press("ConsentNo");
         Assert.False(Shown("ConsentDialog"));
+        game.Advance(1.1);
+        Press("DailyBonus0");
+        Press("DailyRewardOk");
+        game.Advance(1.1);
+        Press("DailyBonusClose");
+        Assert.False(Shown("DailyBonusPanel"));
         Press("Play");
         Assert.True(Shown("ModeSelection"));
         // The arrows move between neighbours: right of the arena is the deadly card.

@@ -113,4 +113,29 @@ public sealed class HudCanvasTests
         Assert.True(cash.preferredWidth <= cash.rectTransform.rect.width, "a nine-digit balance fits on its line");
         game.ScreenPointOf("Next");
     }
+
+    [Fact]
+    public void A_dialog_pops_in_even_in_a_pause_and_the_offered_video_pulses()
+    {
+        using var game = new HudFixture().Start(level: 1);
+        game.Click("CloseObjective");
+        game.Click("Pause");
+        var panel = HudNow.PauseDialog!.transform.Find("Panel")!;
+        Assert.True(panel.localScale.x < 0.9f, "the dialog starts a little smaller");
+        game.Advance(0.3);
+        Assert.Equal(1f, panel.localScale.x, 3);
+        game.Click("Resume");
+
+        HudNow.ShowLevelCompleteDialog();
+        Assert.True(game.AdvanceUntil(() => game.Find("WatchVideo") is not null));
+        var video = game.Find("WatchVideo")!.transform;
+        float least = float.MaxValue, most = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            game.Step();
+            least = Math.Min(least, video.localScale.x);
+            most = Math.Max(most, video.localScale.x);
+        }
+        Assert.True(most > 1.03f && least < 1.01f, $"the video offer breathes ({least:0.000}..{most:0.000})");
+    }
 }

@@ -33,6 +33,7 @@ public sealed class LevelEntryTests
         PlayerPrefs.SetInt("Level", 5);
         PlayerPrefs.SetInt("deadlyUnlockedLevels", 3);
         PlayerPrefs.SetInt("ConsentAccepted", 1);
+        MenuSteps.DailyBonusTakenToday(game);
         game.LoadScene("MainMenu");
         game.Step();
         Assert.Equal(5, Constant.currentLevel);

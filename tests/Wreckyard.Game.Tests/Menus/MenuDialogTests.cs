@@ -30,6 +30,7 @@ public sealed class MenuDialogTests
                 Assert.True(GoogleAdMobController.IsInitialized);
                 Assert.Equal(yes, GoogleAdMobController.AdUtility!.consentStatus);
                 Assert.Equal(!yes, game.Ads.Requests[^1].Request.IsNonPersonalized);
+                Assert.True(Shown(Wreckyard.Content.Scenes.Rewards.DailyBonusPanel.RootName)); // either answer reveals the daily ladder
             }
             using (var again = GameHarness.Start(new HarnessOptions { DataDirectory = folder }))
             {
@@ -182,6 +183,29 @@ public sealed class MenuDialogTests
         Assert.Equal(interstitials + 1, game.Ads.Count(Platform.AdFormat.Interstitial));
         Back();
         Assert.False(Shown(menu.Exit_dialoge));
+    }
+
+    [Fact]
+    public void The_quit_dialog_pops_in_and_the_play_button_pulses()
+    {
+        using var game = GameHarness.Start();
+        var menu = Open(game);
+        var play = game.Find("Play")!.transform;
+        float least = float.MaxValue, most = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            game.Step();
+            least = Math.Min(least, play.localScale.x);
+            most = Math.Max(most, play.localScale.x);
+        }
+        Assert.True(most > 1.04f && least < 1.01f, $"Play breathes ({least:0.000}..{most:0.000})");
+
+        game.KeyDown(KeyCode.Escape);
+        game.KeyUp(KeyCode.Escape);
+        var panel = menu.Exit_dialoge!.transform.Find("Exit_dialogePanel")!;
+        Assert.True(panel.localScale.x < 0.9f, "the dialog starts a little smaller");
+        game.Advance(0.3);
+        Assert.Equal(1f, panel.localScale.x, 3);
     }
 
     [Fact]

@@ -16,10 +16,21 @@ internal static class MenuSteps
             PlayerPrefs.SetInt(ConsentScript.AnsweredKey, 1);
             PlayerPrefs.SetInt(ConsentScript.GivenKey, 1);
         }
+        DailyBonusTakenToday(game);
         game.LoadScene("MainMenu");
         // The ad facade starts on the next frame, and its ads load on the one after.
         game.Step(3);
         return MainMenuScript.instance ?? throw new InvalidOperationException("the menu scene has no menu controller");
+    }
+
+    /// <summary>
+    /// Today's daily rung was taken on an earlier start, so the ladder's panel, which the consent answer
+    /// reveals, waits for tomorrow and covers nothing a menu test presses.
+    /// </summary>
+    public static void DailyBonusTakenToday(GameHarness game)
+    {
+        Constants.SetDailyBonusDontShowAgain(0);
+        Constants.SetMoment(Constants.DailyBonusLastTimeKey, game.Now);
     }
 
     public static bool Shown(string name) => GameObject.Find(name) is { } go && go.activeInHierarchy;

@@ -21,6 +21,7 @@ public static class GameplayScenes
         Register(GameModes.Get(1)!, ArenaModels.Whirlpool);
         RaceScenes.Register(GameModes.Get(2)!);
         RaceScenes.Register(GameModes.Get(3)!);
+        RaceScenes.Register(GameModes.Get(4)!);
     }
 
     private static void Register(GameMode mode, Func<ArenaModel> arenaModel) =>

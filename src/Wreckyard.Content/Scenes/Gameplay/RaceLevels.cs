@@ -36,7 +36,9 @@ public static class RaceLevels
     private static void Build(GameObject root, RaceLevelData level, TrackFile track, CarCatalogue cars, Func<string, Prefab> opponentCar, GameMode mode)
     {
         var (_, night) = GamePlayHud.LevelText(mode.Id, level.Level);
-        var built = TrackBuilder.Build(track, root.transform, new TrackBuilder.Dressing(Night: night == true, Seed: level.Level * 31 + mode.Id));
+        var built = TrackBuilder.Build(track, root.transform, new TrackBuilder.Dressing(
+            RoadMaterial: GroundSurfaces.RoadMaterial(track.Surface), Night: night == true, Seed: level.Level * 31 + mode.Id));
+        if (track.Surface == "mud") GroundSurfaces.Puddles(built, level.Level * 17 + mode.Id);
 
         var task = root.AddComponent<LevelBaseTask>();
         task.EnemyWaves = 1;
@@ -57,8 +59,10 @@ public static class RaceLevels
             Tune(car, cars, key, level, mode);
             var driver = car.GetComponent<AICarController>()!;
             driver.waypointsContainer = built.Waypoints;
-            // Held still on the grid, and seen there through the countdown.
-            car.GetComponent<Rigidbody>()!.isKinematic = true;
+            // Held still on the grid, and seen there through the countdown; or, where closing the objective
+            // shows the opponents, hidden until then and let go as they appear.
+            if (mode.Wake == OpponentWake.Show) car.SetActive(false);
+            else car.GetComponent<Rigidbody>()!.isKinematic = true;
             task.EnemyObject.Add(car);
         }
     }

@@ -15,7 +15,7 @@ public static partial class HudCanvas
 
     private static GameObject Dialog(string name, GameObject panel)
     {
-        panel.AddComponent<DialogPopIn>();
+        UiPresets.PopIn(panel);
         return Ui.Group(name).With(Ui.Block("Shade", UiStyle.Shade).Stretch().Clickable(), panel).Hidden();
     }
 
@@ -114,11 +114,11 @@ public static partial class HudCanvas
         return TextOf(value);
     }
 
-    /// <summary>A button that asks for a rewarded video, and says on itself while the video is on its way.</summary>
+    /// <summary>A button that asks for a rewarded video, says on itself while the video is on its way, and pulses: it is the offer.</summary>
     private static GameObject AsksForVideo(GameObject button)
     {
         button.AddComponent<RewardedVideoButton>();
-        return button;
+        return UiPresets.Pulse(button, 1.05f);
     }
 
     private static GameObject FailDialog(GamePlayHud hud)

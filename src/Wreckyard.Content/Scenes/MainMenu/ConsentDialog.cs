@@ -14,6 +14,7 @@ internal static class ConsentDialog
         consent.PrivacyPolicyLink = Constant.Privacy_Policy_URL;
         consent.TempPrivacyPolicyLink = Constant.Privacy_Policy_URL;
         consent.TermConditionsLink = Constant.Terms_URL;
+        consent.DailyReward = context.DailyReward;
 
         var dialog = MenuUi.Dialog("ConsentDialog", 1200, 640, out var panel);
         var text = MenuUi.Label("ConsentText",

@@ -39,6 +39,7 @@ public static class MainMenuScene
         Garage.Build(context, GameObject.Find(MenuYard.CameraName)!);
         // Further panels (the garage, the bonus panels) go here, each one builder line, under the consent
         // question, which stays on top of everything.
+        MenuRewards.Build(context);
         context.Add(ConsentDialog.Build(context));
 
         FocusCanvas();

@@ -25,6 +25,9 @@ public sealed class MenuContext
     /// <summary>The mud-race card's countdown line, for the timed unlock to write.</summary>
     public TextComponent? MudRaceCountdown { get; set; }
 
+    /// <summary>The daily-reward panel, which the consent question reveals once it is answered.</summary>
+    public GameObject? DailyReward { get; set; }
+
     /// <summary>Where the front panel's hourly-bonus button sits, for the hourly bonus to fill.</summary>
     public GameObject? HourlyBonusButton { get; set; }
 

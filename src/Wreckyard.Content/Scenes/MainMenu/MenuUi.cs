@@ -19,31 +19,9 @@ internal static class MenuUi
         return shade.With(panel);
     }
 
-    /// <summary>The entrance every menu dialog makes: a quick grow from a little smaller, in real time.</summary>
-    public static GameObject PopIn(GameObject go)
-    {
-        var pop = go.AddComponent<TweenManager>();
-        pop.isPosition = false;
-        pop.isScale = true;
-        pop.startScale = 0.8f;
-        pop.endScale = 1f;
-        pop.duration = 0.22f;
-        return go;
-    }
+    public static GameObject PopIn(GameObject go) => UiPresets.PopIn(go);
 
-    /// <summary>The offered button breathes: it grows a little and back, over and over, in real time.</summary>
-    public static GameObject Pulse(GameObject go, float to)
-    {
-        var pulse = go.AddComponent<Game.TweenLibraries.RectTweener>();
-        pulse.tweenType = Game.TweenLibraries.RectTweener.TweenType.Scale;
-        pulse.startVector = Vector3.one;
-        pulse.endVector = new Vector3(to, to, 1f);
-        pulse.duration = 0.8f;
-        pulse.isLoop = true;
-        pulse.loopType = Engine.Tweening.LoopType.Yoyo;
-        pulse.ease = Engine.Tweening.Ease.InOutSine;
-        return go;
-    }
+    public static GameObject Pulse(GameObject go, float to) => UiPresets.Pulse(go, to);
 
     /// <summary>A line of text at a place of its parent.</summary>
     public static GameObject Label(string name, string text, int size, Anchor anchor, float x, float y, float width, float height, Color? color = null)

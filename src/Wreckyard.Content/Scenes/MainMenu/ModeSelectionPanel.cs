@@ -94,11 +94,12 @@ internal static class ModeSelectionPanel
             4 => "OPENS A DAY AFTER YOUR FIRST VISIT",
             _ => "LOCKED",
         };
-        var caption = MenuUi.Label("LockHint", hint, 28, Anchor.Bottom, 0, 60, CardWidth - 40, 44, MenuUi.Gold);
+        // The mud race's countdown takes two lines under the hint ("UNLOCKS IN" and the time).
+        var caption = MenuUi.Label("LockHint", hint, 28, Anchor.Bottom, 0, mode.Id == 4 ? 100 : 60, CardWidth - 40, 44, MenuUi.Gold);
         overlay.With(padlock, caption);
         if (mode.Id == 4)
         {
-            var countdown = MenuUi.Label("MudRaceCountdown", "", UiStyle.BodySize, Anchor.Bottom, 0, 16, CardWidth - 40, 44);
+            var countdown = MenuUi.Label("MudRaceCountdown", "", 30, Anchor.Bottom, 0, 12, CardWidth - 40, 84);
             context.MudRaceCountdown = countdown.GetComponent<TextComponent>();
             overlay.With(countdown);
         }

@@ -104,17 +104,17 @@ public static class DailyBonusPanel
             .With(Ui.Text("Label", "NEW CAR IN THE GARAGE", UiStyle.BodySize).Stretch()).Hidden();
         daily.unlockedDialog = new[] { truck };
 
-        GameObject? dialog = null;
-        var ok = Ui.Button("OK", () => Close(dialog!, truck), UiStyle.Accent, RewardOkName).Anchored(Anchor.Bottom, 0, 40, 300, 100);
+        var ok = Ui.Button("OK", () => CloseRewardDialog(daily), UiStyle.Accent, RewardOkName).Anchored(Anchor.Bottom, 0, 40, 300, 100);
         var panel = Ui.Panel("DailyRewardFrame").Centered(960, 560).With(Ui.Title("REWARD"), picture, message, truck, ok);
         panel.AddComponent<DialogPopIn>();
-        dialog = Ui.Block(RewardDialogName, UiStyle.Shade).Stretch().Clickable().With(panel).Hidden();
-        return dialog;
+        return Ui.Block(RewardDialogName, UiStyle.Shade).Stretch().Clickable().With(panel).Hidden();
     }
 
-    private static void Close(GameObject dialog, GameObject truck)
+    /// <summary>What the reward message's OK does: the message and its new-car banner go.</summary>
+    public static void CloseRewardDialog(DailyBonus daily)
     {
-        truck.SetActive(false);
-        dialog.SetActive(false);
+        foreach (var banner in daily.unlockedDialog)
+            if (banner) banner.SetActive(false);
+        if (daily.RewardDialog) daily.RewardDialog.SetActive(false);
     }
 }
