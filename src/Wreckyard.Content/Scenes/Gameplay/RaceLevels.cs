@@ -54,7 +54,7 @@ public static class RaceLevels
         for (int i = 0; i < level.Opponents.Count; i++)
         {
             var key = level.Opponents[i];
-            var (position, rotation) = built.Grid[i + 1];
+            var (position, rotation) = built.Grid[GridSlot(i, mode)];
             var car = Object.Instantiate(opponentCar(key), position + Vector3.up * TrackBuilder.RestHeight(BodyOf(cars, key)), rotation, root.transform);
             Tune(car, cars, key, level, mode);
             var driver = car.GetComponent<AICarController>()!;
@@ -65,6 +65,14 @@ public static class RaceLevels
             else car.GetComponent<Rigidbody>()!.isKinematic = true;
             task.EnemyObject.Add(car);
         }
+    }
+
+    // Opponents take the grid places after the player's. Where the start cameras stand round the player's car
+    // (beside it and behind to the right), the place beside it is taken last, so no opponent stands in their view.
+    private static int GridSlot(int opponent, GameMode mode)
+    {
+        if (!mode.StartCamerasAroundCar) return opponent + 1;
+        return opponent < 4 ? opponent + 2 : 1;
     }
 
     private static void Tune(GameObject car, CarCatalogue cars, string key, RaceLevelData level, GameMode mode)
@@ -79,10 +87,9 @@ public static class RaceLevels
             // put every opponent back to one mass) do not apply.
             var dents = car.GetComponent<EnemyDamage>();
             if (dents) Object.DestroyImmediate(dents!);
-            // Nor is there health to show: the bar goes with its frame.
+            // Nor is there health to show: the bar over the car goes, frame and fill.
             var bar = car.GetComponent<HealthScript>()!.HealthBar;
-            var frame = bar.Exists() ? bar.transform.parent : null;
-            if (frame && frame != car.transform) frame!.gameObject.SetActive(false);
+            if (bar.Exists()) bar.SetActive(false);
         }
     }
 
