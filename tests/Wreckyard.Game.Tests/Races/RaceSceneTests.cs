@@ -155,6 +155,22 @@ public sealed class RaceSceneTests
     }
 
     [Fact]
+    public void A_stunt_race_opponent_drives_its_route_past_a_waiting_player_to_the_line_and_fails_the_level()
+    {
+        using var game = GameHarness.Start();
+        game.StartLevel(3, 1);
+        var hud = Hud();
+        Assert.True(game.AdvanceUntil(() => Shown(hud.Objectivedialog), 12));
+        CloseObjective(game);
+        var opponent = Opponent();
+        Assert.True(game.AdvanceUntil(() => Shown(hud.LevelFail), 180), $"the opponent never reached the line: it is at {opponent.transform.position}");
+        Assert.False(Constant.islevelComplete);
+        game.Advance(5);
+        // Across the finish and on into the fail volume behind it: the level fails once.
+        Assert.Single(game.Analytics.Events, e => e == "User_Failed_LevelNo_1StuntRaceMode");
+    }
+
+    [Fact]
     public void Falling_off_an_elevated_track_or_pressing_R_puts_the_car_back_at_the_last_checkpoint()
     {
         using var game = GameHarness.Start();

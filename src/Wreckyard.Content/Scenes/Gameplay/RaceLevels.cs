@@ -54,11 +54,12 @@ public static class RaceLevels
         for (int i = 0; i < level.Opponents.Count; i++)
         {
             var key = level.Opponents[i];
-            var (position, rotation) = built.Grid[GridSlot(i, mode)];
+            var (position, rotation) = mode.StartCamerasAroundCar ? AheadOfPlayer(built.Path, i) : built.Grid[i + 1];
             var car = Object.Instantiate(opponentCar(key), position + Vector3.up * TrackBuilder.RestHeight(BodyOf(cars, key)), rotation, root.transform);
             Tune(car, cars, key, level, mode);
             var driver = car.GetComponent<AICarController>()!;
             driver.waypointsContainer = built.Waypoints;
+            driver.currentWaypoint = FirstWaypointAhead(built.Waypoints!, position, rotation);
             // Held still on the grid, and seen there through the countdown; or, where closing the objective
             // shows the opponents, hidden until then and let go as they appear.
             if (mode.Wake == OpponentWake.Show) car.SetActive(false);
@@ -67,12 +68,24 @@ public static class RaceLevels
         }
     }
 
-    // Opponents take the grid places after the player's. Where the start cameras stand round the player's car
-    // (beside it and behind to the right), the place beside it is taken last, so no opponent stands in their view.
-    private static int GridSlot(int opponent, GameMode mode)
+    // Where the start cameras stand round the player's car (either side and behind to the right), an
+    // opponent beside it would stand in their view and one behind it would run into a player who waits
+    // (close to the player an opponent keeps its course): the opponents start a row apart ahead of it,
+    // in the right-hand lane first.
+    private static (Vector3, Quaternion) AheadOfPlayer(TrackPath path, int opponent)
     {
-        if (!mode.StartCamerasAroundCar) return opponent + 1;
-        return opponent < 4 ? opponent + 2 : 1;
+        var at = path.Samples[path.IndexAt(TrackBuilder.GridStartDistance + 8f * (opponent + 1))];
+        float side = opponent % 2 == 0 ? 1f : -1f;
+        return (at.Position + at.Right * (side * at.Width * 0.25f), at.Facing);
+    }
+
+    // A car that starts past the first waypoints must not turn back for them.
+    private static int FirstWaypointAhead(AIWaypointsContainer route, Vector3 position, Quaternion facing)
+    {
+        var forward = facing * Vector3.forward;
+        for (int i = 0; i < route.waypoints.Count; i++)
+            if (Vector3.Dot(route.waypoints[i].position - position, forward) > 0f) return i;
+        return 0;
     }
 
     private static void Tune(GameObject car, CarCatalogue cars, string key, RaceLevelData level, GameMode mode)
