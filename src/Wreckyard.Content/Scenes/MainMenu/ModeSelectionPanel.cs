@@ -91,15 +91,17 @@ internal static class ModeSelectionPanel
             2 => $"OPEN {MainMenuScript.DeathRaceSum} LEVELS TO UNLOCK",
             3 => $"OPEN {MainMenuScript.StuntRaceSum} LEVELS TO UNLOCK",
             5 => $"OPEN {MainMenuScript.FreeStyleSum} LEVELS TO UNLOCK",
-            4 => "OPENS A DAY AFTER YOUR FIRST VISIT",
+            4 => "WAIT A DAY TO UNLOCK",
             _ => "LOCKED",
         };
         // The mud race's countdown takes two lines under the hint ("UNLOCKS IN" and the time).
-        var caption = MenuUi.Label("LockHint", hint, 28, Anchor.Bottom, 0, mode.Id == 4 ? 100 : 60, CardWidth - 40, 44, MenuUi.Gold);
-        overlay.With(padlock, caption);
+        var caption = MenuUi.Label("LockHint", hint, 28, Anchor.Bottom, 0, mode.Id == 4 ? 86 : 60, CardWidth - 40, 44, MenuUi.Gold);
+        // The card's blurb would show through under the hint: a darker footer, below the lock, keeps the hint alone there.
+        var footer = Ui.Block("LockFooter", new Color(0.03f, 0.04f, 0.06f, 0.9f)).Anchored(Anchor.Bottom, 0, 0, CardWidth, 130);
+        overlay.With(padlock, footer, caption);
         if (mode.Id == 4)
         {
-            var countdown = MenuUi.Label("MudRaceCountdown", "", 30, Anchor.Bottom, 0, 12, CardWidth - 40, 84);
+            var countdown = MenuUi.Label("MudRaceCountdown", "", 30, Anchor.Bottom, 0, 6, CardWidth - 40, 84);
             context.MudRaceCountdown = countdown.GetComponent<TextComponent>();
             overlay.With(countdown);
         }
