@@ -16,8 +16,9 @@ namespace Wreckyard.Vehicles;
 public class CarCamera : MonoBehaviour
 {
     public CarController? playerCar;
-    public Transform pivot;
-    public Transform cameraTransform;
+    /// <summary>Made in Awake when the scene gives none, so never empty once the camera is awake.</summary>
+    public Transform pivot = null!;
+    public Transform cameraTransform = null!;
     public Camera? cam;
 
     /// <summary>Distance behind the middle of the car and height above its origin, metres, for a car of <see cref="referenceSize"/>.</summary>

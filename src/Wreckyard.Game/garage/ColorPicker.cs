@@ -53,7 +53,7 @@ public class ColorPicker : MonoBehaviour, IPointerDownHandler, IDragHandler, IPo
     }
 
     private bool MaterialIsRight =>
-        image && image!.material is { } m && m.shader is { } sh && sh.name == colorPickerShaderName;
+        image.Exists() && image.material is { } m && m.shader is { } sh && sh.name == colorPickerShaderName;
 
     protected override void Start()
     {
@@ -69,7 +69,7 @@ public class ColorPicker : MonoBehaviour, IPointerDownHandler, IDragHandler, IPo
         }
         Debug.LogWarning("Color picker requires image material with UI/ColorPicker shader.");
         if (colorPickerShader is not null) generatedMaterial = new Material(colorPickerShader) { name = "GeneratedColorPicker", hideFlags = HideFlags.DontSave };
-        if (image) image!.material = generatedMaterial;
+        if (image.Exists()) image.material = generatedMaterial;
     }
 
     private void Apply()

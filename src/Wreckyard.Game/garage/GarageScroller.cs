@@ -50,7 +50,7 @@ public class GarageScroller : MonoBehaviour
         float dt = Time.deltaTime;
         if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0))
         {
-            if (canvasGroup) canvasGroup!.DOFade(1f, 0.5f);
+            if (canvasGroup.Exists()) canvasGroup.DOFade(1f, 0.5f);
             isUIFadeSet = false;
             timeSpent = 0f;
         }
@@ -77,7 +77,7 @@ public class GarageScroller : MonoBehaviour
         if (timeSpent > 0.5f && !isUIFadeSet)
         {
             isUIFadeSet = true;
-            if (canvasGroup) canvasGroup!.DOFade(0f, 0.5f);
+            if (canvasGroup.Exists()) canvasGroup.DOFade(0f, 0.5f);
         }
         var pivot = targetCamera.transform.parent;
         if (pivot is not null) pivot.rotation = Quaternion.Euler(0f, x, 0f) * pivot.rotation;

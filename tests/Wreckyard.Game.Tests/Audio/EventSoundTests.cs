@@ -23,7 +23,7 @@ public sealed class EventSoundTests
     private static List<GameObject> Opponents()
     {
         var task = LevelLoader.instance!.levelObject!.GetComponent<LevelBaseTask>()!;
-        return task.EnemyObject.Where(e => e && e!.activeInHierarchy).Select(e => e!).ToList();
+        return task.EnemyObject.Where(e => e.Exists() && e.activeInHierarchy).Select(e => e!).ToList();
     }
 
     private static int Explosions(GameHarness game, string source) => game.Audio.Starts.Count(s => s.Clip == SoundBank.Explosion && s.Source == source);

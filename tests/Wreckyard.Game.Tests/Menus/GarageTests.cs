@@ -225,6 +225,34 @@ public sealed class GarageTests
     }
 
     [Fact]
+    public void The_hints_take_turns_sliding_in_from_the_left_to_the_middle_and_out_to_the_right()
+    {
+        using var game = GameHarness.Start();
+        Open(game);
+        OpenGarage(game);
+        var carousel = GameObject.Find("GarageTips")!.GetComponent<CarouselTweener>()!;
+        var panels = carousel.carouselObjects;
+        float Left() => carousel.leftMostTransform!.anchoredPosition.x;
+        float Middle() => carousel.middleTransform!.anchoredPosition.x;
+        float Right() => carousel.rightMostTransform!.anchoredPosition.x;
+        Assert.True(Left() < Middle() && Middle() < Right());
+
+        int[] Shown() => Enumerable.Range(0, panels.Count).Where(i => panels[i].gameObject.activeInHierarchy).ToArray();
+        game.Advance(1);
+        Assert.Equal(new[] { 0 }, Shown());
+        Assert.Equal(Middle(), panels[0].anchoredPosition.x, 1);
+        foreach (int next in new[] { 1, 2, 0 })
+        {
+            game.Advance(1.25); // half-way through the slide: the old one going right, the new one coming in
+            Assert.Contains(next, Shown());
+            Assert.True(panels[next].anchoredPosition.x < Middle());
+            game.Advance(0.75);
+            Assert.Equal(new[] { next }, Shown());
+            Assert.Equal(Middle(), panels[next].anchoredPosition.x, 1);
+        }
+    }
+
+    [Fact]
     public void A_gamepad_browses_orbits_zooms_goes_back_and_starts_the_level()
     {
         using var game = GameHarness.Start();

@@ -143,6 +143,7 @@ internal static class Garage
         garage.lockObject = badge;
 
         var stats = Stats(garage);
+        var tips = Tips();
 
         var go = MenuUi.Button("goButton", "GO!", garage.NowLoadLevel, MenuUi.Good, 360, 120, UiStyle.TitleSize)
             .Anchored(Anchor.Bottom, 0, 50, 360, 120);
@@ -167,7 +168,7 @@ internal static class Garage
         garage.UnlockThisCarButton = buy;
         garage.tryThisTruckButton = tryIt;
 
-        browsing.With(back, home, title, coins, moreCoins, left, right, badge, stats, go, customize, unlock);
+        browsing.With(back, home, title, tips, coins, moreCoins, left, right, badge, stats, go, customize, unlock);
 
         var colours = Paint(garage);
         var shortOfCoins = Message("enough_coinsDialoge", "NOT ENOUGH COINS", new Color(0.55f, 0.12f, 0.1f, 0.95f));
@@ -189,6 +190,34 @@ internal static class Garage
         var arrow = Ui.IconButton(name, ProceduralSprites.Arrow, onClick, 130).Centered(130, 130);
         if (flip) arrow.transform.localScale = new Vector3(-1f, 1f, 1f);
         return Ui.Group(name + "Place").Anchored(anchor, x, 40, 130, 130).With(arrow);
+    }
+
+    /// <summary>The garage's hints, one at a time, sliding in under the title.</summary>
+    public static readonly string[] TipTexts = { "DRAG TO TURN THE CAR", "WHEEL TO COME NEARER", "TRY A LOCKED CAR FREE" };
+
+    // Under the title, clear of the coin buttons on the right even at the outgoing station.
+    private static GameObject Tips()
+    {
+        const float y = -(MenuUi.TopInset + 100), width = 460, height = 46, station = 300;
+        var tips = Ui.Group("GarageTips").Stretch();
+        var carousel = tips.AddComponent<CarouselTweener>();
+        var stations = new RectTransform[3];
+        string[] names = { "TipsLeft", "TipsMiddle", "TipsRight" };
+        for (int i = 0; i < 3; i++)
+        {
+            var mark = Ui.Group(names[i]).Anchored(Anchor.Top, (i - 1) * station, y, width, height);
+            tips.With(mark);
+            stations[i] = (RectTransform)mark.transform;
+        }
+        (carousel.leftMostTransform, carousel.middleTransform, carousel.rightMostTransform) = (stations[0], stations[1], stations[2]);
+        for (int i = 0; i < TipTexts.Length; i++)
+        {
+            var panel = Ui.Panel("GarageTip" + i, new Color(0.08f, 0.09f, 0.12f, 0.75f)).Anchored(Anchor.Top, 0, y, width, height)
+                .With(MenuUi.Label("GarageTipText" + i, TipTexts[i], 28, Anchor.Center, 0, 0, width - 20, height, UiStyle.TextDim));
+            tips.With(panel);
+            carousel.carouselObjects.Add((RectTransform)panel.transform);
+        }
+        return tips;
     }
 
     // Three bars whose figures type themselves each time a car is shown.
