@@ -135,15 +135,16 @@ internal sealed partial class PhysicsWorld
 
     /// <summary>
     /// A body with continuous detection is stopped by a speculative contact before the shapes meet, often in
-    /// the first substep, and it may have bounced clear by the end of the step: note such a knock here, so it
-    /// still counts as a touch (with the approach speed taken when the pair was found).
+    /// the first substep, and it may have bounced clear by the end of the step; a light body struck hard is
+    /// knocked clear within the step just the same (a car through a balloon). Note every such knock here, so
+    /// it still counts as a touch (with the approach speed taken when the pair was found).
     /// </summary>
     private void OnPostSubStep()
     {
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i].body;
-            if (body is null || !body.EnableCcd) continue;
+            if (body is null || body.Contacts.Count == 0) continue;
             foreach (var arbiter in body.Contacts)
             {
                 ref var cd = ref arbiter.Handle.Data;
@@ -160,7 +161,6 @@ internal sealed partial class PhysicsWorld
                     var p1 = arbiter.Body1.Position + ct.RelativePosition1;
                     var p2 = arbiter.Body2.Position + ct.RelativePosition2;
                     float penetration = JVector.Dot(p1 - p2, ct.Normal);
-                    if (penetration > -TouchSlop) continue; // a touch GatherContacts sees for itself
                     pair ??= PairFor(c1, c2, out swapped);
                     if (pair.touchStep != stepCount) { pair.touchStep = stepCount; pair.firstRaw.Clear(); }
                     var nv = ct.Normal.ToV();
