@@ -72,6 +72,21 @@ internal sealed partial class PhysicsWorld
         return swapped ? ((long)iy << 32) | (uint)ix : ((long)ix << 32) | (uint)iy;
     }
 
+    private int pairsWarmed, triggersWarmed;
+
+    /// <summary>
+    /// Makes pair records ahead of the fight, a few for every body: a pile-up or a burst box meets more pairs
+    /// at once than the level ever did before, and each record made then is garbage in a frame of play.
+    /// </summary>
+    private void WarmPairPools()
+    {
+        int wantPairs = Math.Min(MaxWarmPairs, bodies.Count * 4), wantTriggers = Math.Min(MaxWarmTriggers, bodies.Count);
+        for (; pairsWarmed < wantPairs; pairsWarmed++) pairPool.Push(new ContactPair());
+        for (; triggersWarmed < wantTriggers; triggersWarmed++) triggerPool.Push(new TriggerPair());
+    }
+
+    private const int MaxWarmPairs = 256, MaxWarmTriggers = 64;
+
     private ContactPair PairFor(Collider c1, Collider c2, out bool swapped)
     {
         long key = KeyOf(c1, c2, out swapped);
