@@ -80,12 +80,12 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     private void WarmPairPools()
     {
-        int wantPairs = Math.Min(MaxWarmPairs, bodies.Count * 4), wantTriggers = Math.Min(MaxWarmTriggers, bodies.Count);
+        int wantPairs = Math.Min(MaxWarmPairs, bodies.Count * 8), wantTriggers = Math.Min(MaxWarmTriggers, bodies.Count);
         for (; pairsWarmed < wantPairs; pairsWarmed++) pairPool.Push(new ContactPair());
         for (; triggersWarmed < wantTriggers; triggersWarmed++) triggerPool.Push(new TriggerPair());
     }
 
-    private const int MaxWarmPairs = 256, MaxWarmTriggers = 64;
+    private const int MaxWarmPairs = 512, MaxWarmTriggers = 64;
 
     private ContactPair PairFor(Collider c1, Collider c2, out bool swapped)
     {
