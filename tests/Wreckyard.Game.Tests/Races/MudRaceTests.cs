@@ -72,6 +72,7 @@ public sealed class MudRaceTests
         Assert.True(finished, $"the race did not end in 180 s: the car is at {car.transform.position}, waypoint {driver.progress}, {driver.backOffs} back-offs");
         Assert.True(Constant.islevelComplete, "the opponent reached the line first");
         Assert.True(sprayed, "the wheels never threw mud");
+        Assert.True(SkidMarks.instance!.sectionCount > 0, "the mud took no ruts");
         Assert.True(game.AdvanceUntil(() => Shown(hud.LevelComplete), 15));
         game.Advance(10);
 
