@@ -377,6 +377,33 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    // ---------- a trigger sent by hand ----------
+
+    /// <summary>
+    /// Sends one trigger message for a pair as a step's trigger pass does: to the listening scripts of both
+    /// colliders' objects and of their bodies' objects, the lower id first, a script's fault logged. The pair
+    /// must be one the world could report.
+    /// </summary>
+    internal void SendTrigger(Collider c1, Collider c2, TriggerMessage message)
+    {
+        Flush();
+        if (!c1.isTrigger && !c2.isTrigger)
+            throw new InvalidOperationException($"Neither '{c1.name}' nor '{c2.name}' is a trigger: the world reports them as a contact, not a trigger.");
+        var missing = !c1.InWorld ? c1 : !c2.InWorld ? c2 : null;
+        if (missing is not null)
+            throw new InvalidOperationException($"The collider '{missing.name}' is not in the world (switched off, hidden or destroyed), so it meets nothing.");
+        if (c1.owner is null && c2.owner is null)
+            throw new InvalidOperationException($"Neither '{c1.name}' nor '{c2.name}' has a rigid body: the world never tests two static colliders.");
+        if (Physics.Ignores(c1, c2))
+            throw new InvalidOperationException($"'{c1.name}' and '{c2.name}' are set to ignore each other.");
+        KeyOf(c1, c2, out bool swapped);
+        var a = swapped ? c2 : c1;
+        var b = swapped ? c1 : c2;
+        var kind = (Kind)(int)message;
+        if ((Listens(a, a.owner) & ListenTrigger) != 0) Send(a, a.owner, null, b, kind);
+        if ((Listens(b, b.owner) & ListenTrigger) != 0) Send(b, b.owner, null, a, kind);
+    }
+
     // ---------- who listens ----------
 
     private const int ListenCollision = 1, ListenTrigger = 2;
