@@ -118,7 +118,7 @@ public static class LevelFrameRunner
         return parts.Count == 0 ? "none" : string.Join(", ", parts);
     }
 
-    private static string Sources(List<KeyValuePair<string, long>> sources, int top = 20)
+    internal static string Sources(List<KeyValuePair<string, long>> sources, int top = 20)
     {
         if (sources.Count == 0) return "    (nothing)";
         var lines = new List<string>();
