@@ -193,6 +193,7 @@ public partial class GamePlayHud : MonoBehaviour
             if (Input.GetKeyDown(HudKeys.BackView)) OnBackCameraPressed();
             if (Input.GetKeyDown(HudKeys.Repair) && RepairButton.Exists()) RepairButton.ondownRepair();
         }
+        KeepHitBonus();
     }
 
     /// <summary>
