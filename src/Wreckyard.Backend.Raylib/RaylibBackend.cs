@@ -232,6 +232,16 @@ public sealed class RaylibBackend : IBackend
 
         framesRendered++;
         if (options.ScreenshotPath is not null && options.Frames > 0 && framesRendered == options.Frames) CaptureNow();
+        if (ScreenCapture.TakePending() is { } shot)
+        {
+            // raylib saves a screenshot of its own on F12; a second file of the same frame is not wanted.
+            if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F12)) Debug.Log("Screenshot saved by F12 into the screenshots folder.");
+            else
+            {
+                CaptureNow();
+                SaveScreenshot(shot);
+            }
+        }
         RL.EndDrawing();
     }
 

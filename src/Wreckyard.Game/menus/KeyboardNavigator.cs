@@ -49,6 +49,8 @@ public class KeyboardNavigator : MonoBehaviour
     protected override void Update()
     {
         if (Input.GetMouseButtonDown(0)) Unfocus();
+        // A binding waiting for its key takes the arrows, Tab and Return as that key.
+        if (SettingsControls.Capturing) return;
         bool back = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
         if (Input.GetKeyDown(KeyCode.Tab)) Step(back ? -1 : 1);
         else if (Input.GetKeyDown(KeyCode.RightArrow) && !ArrowsTaken) Move(new Vector2(1f, 0f));

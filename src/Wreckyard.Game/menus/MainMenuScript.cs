@@ -118,7 +118,8 @@ public partial class MainMenuScript : MonoBehaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) OnBackKey();
+        // A binding waiting for its key takes Escape as "never mind".
+        if (Input.GetKeyDown(KeyCode.Escape) && !SettingsControls.Capturing) OnBackKey();
     }
 
     // ---- Play and the opening rules -----------------------------------------------------------

@@ -1,53 +1,168 @@
 using Wreckyard.Engine;
 using Wreckyard.Engine.UI;
 using Wreckyard.Game;
+using TextComponent = Wreckyard.Engine.UI.Text;
 
 namespace Wreckyard.Content.Scenes.MainMenu;
 
 /// <summary>
-/// Settings: the sound and music switches (each shows its on or its off look), and a lower part with the
-/// rating and the links that folds away.
+/// Settings, a page per tab. Sound: the sound and music switches (each shows its on or its off look) and a
+/// lower part with the rating and the links that folds away. Controls: the bindings of every action.
+/// Each page says in one line what it holds.
 /// </summary>
 internal static class SettingsPanel
 {
+    public const float Width = 1560, Height = 1000;
+    // The pages' area, between the tabs and the hint line over DONE.
+    private const float PageTop = 230, PageBottom = 175, PageWidth = 1480;
+    private const int Small = 28;
+
     public static GameObject Build(MenuContext context)
     {
         var menu = context.Menu;
-        var dialog = MenuUi.Dialog("Setting", 900, 760, out var panel);
-        var title = MenuUi.Label("SettingTitle", "SETTINGS", UiStyle.TitleSize, Anchor.Top, 0, -30, 860, 100);
+        var dialog = MenuUi.Dialog("Setting", Width, Height, out var panel);
+        var title = MenuUi.Label("SettingTitle", "SETTINGS", UiStyle.TitleSize, Anchor.Top, 0, -20, 860, 100);
+        var pages = panel.AddComponent<SettingsPages>();
 
-        var sound = Switch("SoundSwitch", "SOUND", menu.OnSoundPressed, 170, out var soundOn, out var soundOff);
-        menu.SoundON = soundOn;
-        menu.SoundOff = soundOff;
-        var music = Switch("MusicSwitch", "MUSIC", menu.OnMusicPressed, 50, out var musicOn, out var musicOff);
-        menu.MusicON = musicOn;
-        menu.MusicOFF = musicOff;
-
-        var more = MenuUi.Button("SettingMore", "MORE", menu.OnSettingUpPressed, MenuUi.Quiet, 240, 70, 28).Anchored(Anchor.Center, 0, -100, 240, 70);
-        var lower = Ui.Panel("SettingBG", UiStyle.PanelLight).Anchored(Anchor.Bottom, 0, 140, 860, 210);
-        lower.With(
-            MenuUi.Button("SettingRate", "RATE US", menu.RateUsPressed, MenuUi.Quiet, 260, 80).Anchored(Anchor.Top, -280, -20, 260, 80),
-            MenuUi.Button("SettingMoreGames", "MORE GAMES", menu.MoregamesPressed, MenuUi.Quiet, 260, 80).Anchored(Anchor.Top, 0, -20, 260, 80),
-            MenuUi.Button("SettingSocial", "FOLLOW US", menu.FBPressed, MenuUi.Quiet, 260, 80).Anchored(Anchor.Top, 280, -20, 260, 80),
-            MenuUi.Button("SettingLess", "LESS", menu.OnSettingDownPressed, MenuUi.Quiet, 240, 70, 28).Anchored(Anchor.Bottom, 0, 14, 240, 70));
-        menu.SettingBG = lower.Hidden();
+        var hint = MenuUi.Label("SettingHint", "", Small, Anchor.Bottom, 0, 128, PageWidth, 40, UiStyle.TextDim);
+        var sound = Page("SoundPage", "The sound and the music, and the ways to reach us.", SoundPage(menu));
+        var controls = Page("ControlsPage", "Press a binding, then the key or gamepad input for it. Escape keeps it as it was.", ControlsPage());
+        var tabs = Ui.Group("SettingTabs").Anchored(Anchor.Top, 0, -130, 2 * 300 + 20, 80);
+        AddTab(pages, tabs, "SettingTabSound", "SOUND", sound, hint);
+        AddTab(pages, tabs, "SettingTabControls", "CONTROLS", controls, hint);
+        tabs.Row(20, 0);
 
         var close = MenuUi.Button("SettingClose", "DONE", menu.OnSettingBackPressed, UiStyle.Accent, 300, 90).Anchored(Anchor.Bottom, 0, 30, 300, 90);
-        panel.With(title, sound, music, more, lower, close);
+        panel.With(title, tabs, sound, controls, hint, close);
         menu.Setting = dialog;
         return dialog.Hidden();
     }
 
+    private static GameObject Page(string name, string explanation, GameObject content)
+    {
+        var page = Ui.Group(name);
+        var rt = (RectTransform)page.transform;
+        rt.anchorMin = new Vector2(0.5f, 0f);
+        rt.anchorMax = new Vector2(0.5f, 1f);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(PageWidth, -(PageTop + PageBottom));
+        rt.anchoredPosition = new Vector2(0f, (PageBottom - PageTop) * 0.5f);
+        content.name = name + "Content";
+        page.With(content.Stretch());
+        page.AddComponent<PageHint>().text = explanation;
+        return page.Hidden();
+    }
+
+    private static void AddTab(SettingsPages pages, GameObject row, string name, string label, GameObject page, GameObject hint)
+    {
+        int index = pages.pages.Count;
+        var tab = MenuUi.Button(name, label, () => pages.Open(index), MenuUi.Quiet, 300, 80, Small);
+        row.With(tab);
+        pages.pages.Add(page);
+        pages.tabs.Add(MenuUi.ImageOf(tab));
+        page.GetComponent<PageHint>()!.line = hint.GetComponent<TextComponent>();
+    }
+
+    // ---- sound ----
+
+    private static GameObject SoundPage(MainMenuScript menu)
+    {
+        var left = Ui.Group("SoundColumn").Anchored(Anchor.Left, 0, 0, 720, PageHeight);
+        var sound = Switch("SoundSwitch", "SOUND", menu.OnSoundPressed, -60, out var soundOn, out var soundOff);
+        menu.SoundON = soundOn;
+        menu.SoundOff = soundOff;
+        var music = Switch("MusicSwitch", "MUSIC", menu.OnMusicPressed, -180, out var musicOn, out var musicOff);
+        menu.MusicON = musicOn;
+        menu.MusicOFF = musicOff;
+
+        var more = MenuUi.Button("SettingMore", "MORE", menu.OnSettingUpPressed, MenuUi.Quiet, 240, 70, Small).Anchored(Anchor.Bottom, 0, 90, 240, 70);
+        var lower = Ui.Panel("SettingBG", UiStyle.PanelLight).Anchored(Anchor.Bottom, 0, 0, 720, 210);
+        lower.With(
+            MenuUi.Button("SettingRate", "RATE US", menu.RateUsPressed, MenuUi.Quiet, 210, 80, Small).Anchored(Anchor.Top, -230, -20, 210, 80),
+            MenuUi.Button("SettingMoreGames", "MORE GAMES", menu.MoregamesPressed, MenuUi.Quiet, 210, 80, Small).Anchored(Anchor.Top, 0, -20, 210, 80),
+            MenuUi.Button("SettingSocial", "FOLLOW US", menu.FBPressed, MenuUi.Quiet, 210, 80, Small).Anchored(Anchor.Top, 230, -20, 210, 80),
+            MenuUi.Button("SettingLess", "LESS", menu.OnSettingDownPressed, MenuUi.Quiet, 240, 70, Small).Anchored(Anchor.Bottom, 0, 14, 240, 70));
+        menu.SettingBG = lower.Hidden();
+        left.With(sound, music, more, lower);
+        return Ui.Group("Sound").With(left);
+    }
+
+    private const float PageHeight = Height - PageTop - PageBottom;
+
     private static GameObject Switch(string name, string label, Action pressed, float y, out GameObject on, out GameObject off)
     {
         var caption = MenuUi.Label(name + "Label", label, UiStyle.HeadingSize, Anchor.Left, 0, 0, 300, 80);
-        caption.GetComponent<Text>()!.alignment = TextAnchor.MiddleLeft;
+        caption.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
         var button = MenuUi.Button(name, "", pressed, MenuUi.Quiet, 220, 90).Anchored(Anchor.Right, 0, 0, 220, 90);
         on = Ui.Panel(name + "On", MenuUi.Good).Stretch(6).With(MenuUi.Label("Text", "ON", UiStyle.HeadingSize, Anchor.Center, 0, 0, 200, 80));
         off = Ui.Panel(name + "Off", new Color(0.45f, 0.45f, 0.5f, 1f)).Stretch(6).With(MenuUi.Label("Text", "OFF", UiStyle.HeadingSize, Anchor.Center, 0, 0, 200, 80)).Hidden();
         MenuUi.ImageOf(on).raycastTarget = false;
         MenuUi.ImageOf(off).raycastTarget = false;
         button.With(on, off);
-        return Ui.Group(name + "Row").Anchored(Anchor.Center, 0, y, 640, 100).With(caption, button);
+        return Ui.Group(name + "Row").Anchored(Anchor.Top, 0, y, 640, 100).With(caption, button);
+    }
+
+    // ---- controls ----
+
+    private const float RowStep = 46, RowHeight = 40, HeaderHeight = 36;
+    private const float LabelX = 20, KeyX = 500, AltX = 770, PadX = 1040, KeyWidth = 250, PadWidth = 320;
+
+    private static GameObject ControlsPage()
+    {
+        var page = Ui.Group("Controls");
+        var controls = page.AddComponent<SettingsControls>();
+        page.With(
+            Column("ControlsHeadAction", "ACTION", LabelX, 440),
+            Column("ControlsHeadKey", "KEY", KeyX, KeyWidth),
+            Column("ControlsHeadAlt", "OTHER KEY", AltX, KeyWidth),
+            Column("ControlsHeadPad", "GAMEPAD", PadX, PadWidth));
+
+        var actions = ControlBindings.Actions;
+        for (int i = 0; i < actions.Length; i++)
+        {
+            var action = actions[i];
+            float y = -(HeaderHeight + 6 + i * RowStep);
+            var name = MenuUi.Label("Action_" + action, ControlBindings.Title(action), Small, Anchor.TopLeft, LabelX, y, 440, RowHeight);
+            name.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
+            page.With(name,
+                Binding(controls, action, 0, "Bind_" + action + "_Key", KeyX, KeyWidth, y),
+                Binding(controls, action, 1, "Bind_" + action + "_Alt", AltX, KeyWidth, y),
+                Binding(controls, action, SettingsControls.PadSlot, "Bind_" + action + "_Pad", PadX, PadWidth, y));
+        }
+
+        var deadZoneLabel = MenuUi.Label("DeadZoneLabel", "STICK DEAD ZONE", Small, Anchor.BottomLeft, LabelX, 14, 300, 60);
+        deadZoneLabel.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
+        var slider = Ui.Slider("DeadZone", ControlBindings.MinDeadZone, ControlBindings.MaxDeadZone, ControlBindings.DefaultDeadZone, controls.OnDeadZoneChanged)
+            .Anchored(Anchor.BottomLeft, 330, 20, 400, 48);
+        var value = MenuUi.Label("DeadZoneValue", "", Small, Anchor.BottomLeft, 750, 14, 120, 60);
+        controls.deadZoneSlider = slider.GetComponent<Slider>();
+        controls.deadZoneValue = value.GetComponent<TextComponent>();
+        var defaults = MenuUi.Button("ControlsDefaults", "RESTORE DEFAULTS", controls.RestoreDefaults, MenuUi.Quiet, 380, 70, Small).Anchored(Anchor.BottomRight, -20, 10, 380, 70);
+        page.With(deadZoneLabel, slider, value, defaults);
+
+        var conflict = MenuUi.Dialog("ControlsConflict", 1000, 320, out var ask);
+        var question = MenuUi.Label("ControlsConflictText", "", UiStyle.BodySize, Anchor.Top, 0, -40, 920, 120);
+        ask.With(question,
+            MenuUi.Button("ControlsSwap", "SWAP", controls.ConfirmSwap, UiStyle.Accent, 300, 90).Anchored(Anchor.Bottom, -180, 36, 300, 90),
+            MenuUi.Button("ControlsKeep", "KEEP", controls.CancelSwap, MenuUi.Quiet, 300, 90).Anchored(Anchor.Bottom, 180, 36, 300, 90));
+        controls.conflictDialog = conflict.Hidden();
+        controls.conflictText = question.GetComponent<TextComponent>();
+        page.With(conflict);
+        return page;
+    }
+
+    private static GameObject Column(string name, string text, float x, float width)
+    {
+        var go = MenuUi.Label(name, text, Small, Anchor.TopLeft, x, 0, width, HeaderHeight, UiStyle.TextDim);
+        go.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
+        return go;
+    }
+
+    private static GameObject Binding(SettingsControls controls, ControlAction action, int slot, string name, float x, float width, float y)
+    {
+        var button = MenuUi.Button(name, "", () => controls.BeginCapture(action, slot), MenuUi.Quiet, width, RowHeight, Small)
+            .Anchored(Anchor.TopLeft, x, y, width, RowHeight);
+        controls.labels[(int)action, slot] = MenuUi.TextOf(button);
+        return button;
     }
 }
