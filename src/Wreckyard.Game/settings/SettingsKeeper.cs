@@ -21,6 +21,7 @@ public class SettingsKeeper : MonoBehaviour
         instance = this;
         DontDestroyOnLoad(gameObject);
         ControlBindings.Load();
+        SoundSettings.Apply();
     }
 
     protected override void Update()

@@ -25,7 +25,7 @@ internal static class SettingsPanel
         var pages = panel.AddComponent<SettingsPages>();
 
         var hint = MenuUi.Label("SettingHint", "", Small, Anchor.Bottom, 0, 128, PageWidth, 40, UiStyle.TextDim);
-        var sound = Page("SoundPage", "The sound and the music, and the ways to reach us.", SoundPage(menu));
+        var sound = Page("SoundPage", "Sound and music on or off, their volumes (the master sets them all), and the ways to reach us.", SoundPage(menu));
         var controls = Page("ControlsPage", "Press a binding, then the key or gamepad input for it. Escape keeps it as it was.", ControlsPage());
         var tabs = Ui.Group("SettingTabs").Anchored(Anchor.Top, 0, -130, 2 * 300 + 20, 80);
         AddTab(pages, tabs, "SettingTabSound", "SOUND", sound, hint);
@@ -84,7 +84,25 @@ internal static class SettingsPanel
             MenuUi.Button("SettingLess", "LESS", menu.OnSettingDownPressed, MenuUi.Quiet, 240, 70, Small).Anchored(Anchor.Bottom, 0, 14, 240, 70));
         menu.SettingBG = lower.Hidden();
         left.With(sound, music, more, lower);
-        return Ui.Group("Sound").With(left);
+
+        var right = Ui.Group("VolumeColumn").Anchored(Anchor.Right, 0, 0, 720, PageHeight);
+        var volumes = right.AddComponent<SettingsSound>();
+        right.With(
+            Volume("MasterVolume", "MASTER", -40, volumes.OnMaster, out volumes.master, out volumes.masterValue),
+            Volume("MusicVolume", "MUSIC VOLUME", -170, volumes.OnMusic, out volumes.music, out volumes.musicValue),
+            Volume("EffectsVolume", "EFFECTS VOLUME", -300, volumes.OnEffects, out volumes.effects, out volumes.effectsValue));
+        return Ui.Group("Sound").With(left, right);
+    }
+
+    private static GameObject Volume(string name, string label, float y, Action<float> changed, out Slider? slider, out TextComponent? value)
+    {
+        var caption = MenuUi.Label(name + "Label", label, Small, Anchor.TopLeft, 0, 0, 420, 44);
+        caption.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
+        var bar = Ui.Slider(name, 0f, 1f, 1f, changed).Anchored(Anchor.BottomLeft, 0, 10, 560, 48);
+        var figure = MenuUi.Label(name + "Value", "", Small, Anchor.BottomRight, 0, 4, 130, 60);
+        slider = bar.GetComponent<Slider>();
+        value = figure.GetComponent<TextComponent>();
+        return Ui.Group(name + "Row").Anchored(Anchor.Top, 0, y, 720, 110).With(caption, bar, figure);
     }
 
     private const float PageHeight = Height - PageTop - PageBottom;
