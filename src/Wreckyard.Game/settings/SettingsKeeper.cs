@@ -22,6 +22,7 @@ public class SettingsKeeper : MonoBehaviour
         DontDestroyOnLoad(gameObject);
         ControlBindings.Load();
         SoundSettings.Apply();
+        DisplaySettings.Apply();
     }
 
     protected override void Update()

@@ -27,13 +27,15 @@ internal static class SettingsPanel
         var hint = MenuUi.Label("SettingHint", "", Small, Anchor.Bottom, 0, 128, PageWidth, 40, UiStyle.TextDim);
         var sound = Page("SoundPage", "Sound and music on or off, their volumes (the master sets them all), and the ways to reach us.", SoundPage(menu));
         var controls = Page("ControlsPage", "Press a binding, then the key or gamepad input for it. Escape keeps it as it was.", ControlsPage());
-        var tabs = Ui.Group("SettingTabs").Anchored(Anchor.Top, 0, -130, 2 * 300 + 20, 80);
+        var display = Page("DisplayPage", "How the game fills the screen. Each choice applies at once.", DisplayPage());
+        var tabs = Ui.Group("SettingTabs").Anchored(Anchor.Top, 0, -130, 3 * 300 + 2 * 20, 80);
         AddTab(pages, tabs, "SettingTabSound", "SOUND", sound, hint);
         AddTab(pages, tabs, "SettingTabControls", "CONTROLS", controls, hint);
+        AddTab(pages, tabs, "SettingTabDisplay", "DISPLAY", display, hint);
         tabs.Row(20, 0);
 
         var close = MenuUi.Button("SettingClose", "DONE", menu.OnSettingBackPressed, UiStyle.Accent, 300, 90).Anchored(Anchor.Bottom, 0, 30, 300, 90);
-        panel.With(title, tabs, sound, controls, hint, close);
+        panel.With(title, tabs, sound, controls, display, hint, close);
         menu.Setting = dialog;
         return dialog.Hidden();
     }
@@ -118,6 +120,49 @@ internal static class SettingsPanel
         MenuUi.ImageOf(off).raycastTarget = false;
         button.With(on, off);
         return Ui.Group(name + "Row").Anchored(Anchor.Top, 0, y, 640, 100).With(caption, button);
+    }
+
+    // ---- display ----
+
+    private static GameObject DisplayPage()
+    {
+        var page = Ui.Group("Display");
+        var display = page.AddComponent<SettingsDisplay>();
+        page.With(
+            Choice("WindowMode", "WINDOW", "Windowed, or borderless full screen (F11 switches too).", 0, display.CycleWindow, out display.windowValue),
+            Choice("WindowSize", "WINDOW SIZE", "The window's size; never larger than the screen.", 1, display.CycleSize, out display.sizeValue),
+            Choice("VSync", "VSYNC", "Waits for the screen's refresh: no tearing, a little more delay.", 2, display.ToggleVSync, out display.vsyncValue),
+            Choice("FrameCap", "FRAME CAP", "The most frames a second the game draws.", 3, display.CycleCap, out display.capValue),
+            Choice("Quality", "QUALITY", "Shadows and view distance; AUTO picks by the machine's memory.", 4, display.CycleQuality, out display.qualityValue));
+
+        var (label, explanation) = Caption("UiScale", "UI SCALE", "The size of the menus and dialogs, 80 to 150 %.", 5);
+        var slider = Ui.Slider("UiScale", DisplaySettings.MinUiScale, DisplaySettings.MaxUiScale, 1f, display.OnUiScale)
+            .Anchored(Anchor.TopLeft, ChoiceX, -(5 * ChoiceStep + 20), 460, 48);
+        var value = MenuUi.Label("UiScaleValue", "", Small, Anchor.TopLeft, ChoiceX + 480, -(5 * ChoiceStep + 12), 150, 60);
+        display.scaleSlider = slider.GetComponent<Slider>();
+        display.scaleValue = value.GetComponent<TextComponent>();
+        page.With(label, explanation, slider, value);
+        return page;
+    }
+
+    private const float ChoiceStep = 100, ChoiceX = 860, ChoiceWidth = 460;
+
+    private static (GameObject label, GameObject explanation) Caption(string name, string label, string explanation, int row)
+    {
+        float y = -row * ChoiceStep;
+        var caption = MenuUi.Label(name + "Label", label, UiStyle.BodySize, Anchor.TopLeft, 20, y - 4, 800, 48);
+        caption.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
+        var line = MenuUi.Label(name + "Explanation", explanation, 26, Anchor.TopLeft, 20, y - 52, 820, 40, UiStyle.TextDim);
+        line.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
+        return (caption, line);
+    }
+
+    private static GameObject Choice(string name, string label, string explanation, int row, Action pressed, out TextComponent? value)
+    {
+        var (caption, line) = Caption(name, label, explanation, row);
+        var button = MenuUi.Button(name, "", pressed, MenuUi.Quiet, ChoiceWidth, 76, Small).Anchored(Anchor.TopLeft, ChoiceX, -row * ChoiceStep - 10, ChoiceWidth, 76);
+        value = MenuUi.TextOf(button);
+        return Ui.Group(name + "Row").With(caption, line, button);
     }
 
     // ---- controls ----
