@@ -25,7 +25,10 @@ public static class UiPresets
     /// <summary>The offered button breathes: it grows a little and back, over and over, in real time.</summary>
     public static GameObject Pulse(GameObject go, float to)
     {
+        // First, so with flashes switched off the pulse never starts.
+        var gate = go.AddComponent<FlashGate>();
         var pulse = go.AddComponent<RectTweener>();
+        gate.pulses.Add(pulse);
         pulse.tweenType = RectTweener.TweenType.Scale;
         pulse.startVector = Vector3.one;
         pulse.endVector = new Vector3(to, to, 1f);

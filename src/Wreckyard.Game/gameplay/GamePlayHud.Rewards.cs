@@ -42,7 +42,7 @@ public partial class GamePlayHud
     /// </summary>
     public IEnumerator Hit_Points()
     {
-        if (extraPoints && !extraPoints!.activeSelf)
+        if (extraPoints && !extraPoints!.activeSelf && !AccessibilitySettings.NoFlashes)
         {
             extraPoints.SetActive(true);
             extraPoints.transform.localScale = new Vector3(0.5f, 0.5f, 1f);

@@ -32,7 +32,7 @@ public class BoostEffect : MonoBehaviour
         BoostObject = pad;
         SetPush(true);
         var hud = GamePlayHud.gph;
-        if (hud && hud!.boostEffectImage) hud.boostEffectImage!.SetActive(true);
+        if (hud && hud!.boostEffectImage && !AccessibilitySettings.NoFlashes) hud.boostEffectImage!.SetActive(true);
         StartCoroutine(Sequence());
     }
 

@@ -28,14 +28,16 @@ internal static class SettingsPanel
         var sound = Page("SoundPage", "Sound and music on or off, their volumes (the master sets them all), and the ways to reach us.", SoundPage(menu));
         var controls = Page("ControlsPage", "Press a binding, then the key or gamepad input for it. Escape keeps it as it was.", ControlsPage());
         var display = Page("DisplayPage", "How the game fills the screen. Each choice applies at once.", DisplayPage());
-        var tabs = Ui.Group("SettingTabs").Anchored(Anchor.Top, 0, -130, 3 * 300 + 2 * 20, 80);
+        var access = Page("AccessPage", "Easier to see and calmer to watch; everything applies at once.", AccessPage());
+        var tabs = Ui.Group("SettingTabs").Anchored(Anchor.Top, 0, -130, 4 * 300 + 3 * 20, 80);
         AddTab(pages, tabs, "SettingTabSound", "SOUND", sound, hint);
         AddTab(pages, tabs, "SettingTabControls", "CONTROLS", controls, hint);
         AddTab(pages, tabs, "SettingTabDisplay", "DISPLAY", display, hint);
+        AddTab(pages, tabs, "SettingTabAccess", "ACCESSIBILITY", access, hint);
         tabs.Row(20, 0);
 
         var close = MenuUi.Button("SettingClose", "DONE", menu.OnSettingBackPressed, UiStyle.Accent, 300, 90).Anchored(Anchor.Bottom, 0, 30, 300, 90);
-        panel.With(title, tabs, sound, controls, display, hint, close);
+        panel.With(title, tabs, sound, controls, display, access, hint, close);
         menu.Setting = dialog;
         return dialog.Hidden();
     }
@@ -137,11 +139,24 @@ internal static class SettingsPanel
 
         var (label, explanation) = Caption("UiScale", "UI SCALE", "The size of the menus and dialogs, 80 to 150 %.", 5);
         var slider = Ui.Slider("UiScale", DisplaySettings.MinUiScale, DisplaySettings.MaxUiScale, 1f, display.OnUiScale)
-            .Anchored(Anchor.TopLeft, ChoiceX, -(5 * ChoiceStep + 20), 460, 48);
-        var value = MenuUi.Label("UiScaleValue", "", Small, Anchor.TopLeft, ChoiceX + 480, -(5 * ChoiceStep + 12), 150, 60);
+            .Anchored(Anchor.TopLeft, ChoiceX, -(5 * ChoiceStep + 4), ChoiceWidth, 44);
+        var value = MenuUi.Label("UiScaleValue", "", Small, Anchor.TopLeft, ChoiceX + ChoiceWidth + 20, -(5 * ChoiceStep + 2), 150, 48);
         display.scaleSlider = slider.GetComponent<Slider>();
         display.scaleValue = value.GetComponent<TextComponent>();
         page.With(label, explanation, slider, value);
+        return page;
+    }
+
+    // ---- accessibility ----
+
+    private static GameObject AccessPage()
+    {
+        var page = Ui.Group("Access");
+        var access = page.AddComponent<SettingsAccess>();
+        page.With(
+            Choice("ColourSafe", "COLOUR-BLIND PALETTE", "Radar and health bars in colours that stay apart; opponents are diamonds.", 0, access.ToggleColourSafe, out access.colourValue),
+            Choice("Flashes", "FLASHES AND PULSES", "The boost and hit flashes, the blasts' white-out, the pulsing buttons.", 1, access.ToggleFlashes, out access.flashesValue),
+            Choice("LargeText", "LARGER HUD TEXT", "The driving screen's figures and labels a quarter larger.", 2, access.ToggleLargeText, out access.textValue));
         return page;
     }
 
@@ -150,9 +165,9 @@ internal static class SettingsPanel
     private static (GameObject label, GameObject explanation) Caption(string name, string label, string explanation, int row)
     {
         float y = -row * ChoiceStep;
-        var caption = MenuUi.Label(name + "Label", label, UiStyle.BodySize, Anchor.TopLeft, 20, y - 4, 800, 48);
+        var caption = MenuUi.Label(name + "Label", label, UiStyle.BodySize, Anchor.TopLeft, 20, y - 2, 800, 48);
         caption.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
-        var line = MenuUi.Label(name + "Explanation", explanation, 26, Anchor.TopLeft, 20, y - 52, 820, 40, UiStyle.TextDim);
+        var line = MenuUi.Label(name + "Explanation", explanation, 26, Anchor.TopLeft, 20, y - 52, PageWidth - 40, 40, UiStyle.TextDim);
         line.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
         return (caption, line);
     }
@@ -160,7 +175,7 @@ internal static class SettingsPanel
     private static GameObject Choice(string name, string label, string explanation, int row, Action pressed, out TextComponent? value)
     {
         var (caption, line) = Caption(name, label, explanation, row);
-        var button = MenuUi.Button(name, "", pressed, MenuUi.Quiet, ChoiceWidth, 76, Small).Anchored(Anchor.TopLeft, ChoiceX, -row * ChoiceStep - 10, ChoiceWidth, 76);
+        var button = MenuUi.Button(name, "", pressed, MenuUi.Quiet, ChoiceWidth, 46, Small).Anchored(Anchor.TopLeft, ChoiceX, -row * ChoiceStep - 4, ChoiceWidth, 46);
         value = MenuUi.TextOf(button);
         return Ui.Group(name + "Row").With(caption, line, button);
     }
