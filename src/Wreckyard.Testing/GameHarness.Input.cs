@@ -62,6 +62,20 @@ public sealed partial class GameHarness
         Step(1);
     }
 
+    /// <summary>Gamepad <paramref name="index"/> reports this state (sticks, triggers, held buttons) and one frame runs.</summary>
+    public void Pad(GamepadState state, int index = 0)
+    {
+        InputFeed.Gamepad(index, state);
+        Step(1);
+    }
+
+    /// <summary>Pad button <paramref name="button"/> (0 A, 1 B, ... 10-13 the d-pad) is pressed and let go, a frame each.</summary>
+    public void PadPress(int button, int index = 0)
+    {
+        Pad(new GamepadState(true, default, default, 0f, 0f, 1u << button), index);
+        Pad(new GamepadState(true, default, default, 0f, 0f, 0u), index);
+    }
+
     /// <summary>The screen point (bottom-left pixels) a player would press for this element, or a clear error.</summary>
     public Vector2 ScreenPointOf(string name) => Reachable(name, "reach");
 

@@ -95,7 +95,7 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
     {
         float dt = Time.deltaTime;
         var hud = GamePlayHud.gph;
-        if (stopWhenLevelEnds && hud && hud!.Ended)
+        if (stopWhenLevelEnds && hud.Exists() && hud.Ended)
         {
             Report(0f, 0f, 0f);
             return;

@@ -47,7 +47,7 @@ public sealed class ScriptedTrackDriver : MonoBehaviour
     protected override void Update()
     {
         var hud = GamePlayHud.gph;
-        if (stopWhenLevelEnds && hud && hud!.Ended)
+        if (stopWhenLevelEnds && hud.Exists() && hud.Ended)
         {
             Report(0f, 0f, 0f);
             return;
@@ -79,7 +79,7 @@ public sealed class ScriptedTrackDriver : MonoBehaviour
         float wanted = Mathf.Lerp(topSpeed, turnSpeed, Mathf.Clamp01(bend / 60f));
         float speed = car.speed;
         bool held = body is not null && body && body.isKinematic;
-        stuckFor = !held && speed < 4f && hud && hud!.isCloseObjective && !hud.isFirstInput ? stuckFor + dt : 0f;
+        stuckFor = !held && speed < 4f && hud.Exists() && hud.isCloseObjective && !hud.isFirstInput ? stuckFor + dt : 0f;
         if (stuckFor > 1.5f)
         {
             stuckFor = 0f;

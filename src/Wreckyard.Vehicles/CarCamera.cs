@@ -7,21 +7,29 @@ namespace Wreckyard.Vehicles;
 /// <summary>
 /// The car camera, a rig of three objects: this root follows the target car's position and heading, a
 /// "Pivot" child is free for the game to tilt or shake, and the "Camera" under it sits behind and above
-/// the car, smoothed, looking a little ahead of where the car is going. A ray cast back from the car
-/// keeps the camera on the car's side of any wall.
+/// the car, smoothed, looking a little ahead of where the car is going. The distances are tuned for a
+/// car of <see cref="referenceSize"/> and grow with the car that is followed, so a truck or a bus takes
+/// about the room a hatchback does. A ray cast back from the car keeps the camera on the car's side of any
+/// wall; where that would put it inside the car's own body (the car wedged against a wall or another car)
+/// it rises over the roof instead.
 /// </summary>
 public class CarCamera : MonoBehaviour
 {
     public CarController? playerCar;
-    public Transform pivot;
-    public Transform cameraTransform;
+    /// <summary>Made in Awake when the scene gives none, so never empty once the camera is awake.</summary>
+    public Transform pivot = null!;
+    public Transform cameraTransform = null!;
     public Camera? cam;
 
-    /// <summary>Distance behind and height above the car, metres.</summary>
+    /// <summary>Distance behind the middle of the car and height above its origin, metres, for a car of <see cref="referenceSize"/>.</summary>
     public float distance = 6.5f;
     public float height = 2.3f;
-    /// <summary>Height above the car's origin of the point the camera looks at.</summary>
+    /// <summary>Height above the car's origin of the point the camera looks at (for the reference car).</summary>
     public float targetHeight = 1.1f;
+    /// <summary>The body the three figures above are tuned for: width, top above the origin, length (a compact hatchback).</summary>
+    public Vector3 referenceSize = new(1.75f, 1.5f, 3.9f);
+    /// <summary>Whether the rig takes its distances from the followed car's size.</summary>
+    public bool fitToCar = true;
     /// <summary>How quickly the camera swings round behind the car and follows its height (per second).</summary>
     public float rotationDamping = 3.5f;
     public float heightDamping = 4f;
@@ -30,6 +38,8 @@ public class CarCamera : MonoBehaviour
     public float maxLookAhead = 4f;
     /// <summary>How far the camera stays off a wall it would otherwise pass through.</summary>
     public float wallOffset = 0.3f;
+    /// <summary>How far the camera keeps out of the followed car's own body (more than the near plane reaches).</summary>
+    public float bodyClearance = 0.6f;
     /// <summary>Layers that block the camera.</summary>
     public int occlusionMask = ~(1 << 2);
     /// <summary>Field of view at rest and the widening added at the car's top speed.</summary>
@@ -40,6 +50,17 @@ public class CarCamera : MonoBehaviour
     private float currentHeight;
     private Vector3 lookPoint;
     private bool snapped;
+    // The followed car's body box in its own axes, and the rig's figures fitted to it.
+    private Vector3 bodyCenter, bodySize;
+    private bool hasBody;
+
+    /// <summary>The distance, height and look height in use for the car followed now.</summary>
+    public float followDistance { get; private set; }
+    public float followHeight { get; private set; }
+    public float followTargetHeight { get; private set; }
+
+    /// <summary>Whether the camera stands over the roof now because there was no room behind the car.</summary>
+    public bool overRoof { get; private set; }
 
     /// <summary>Whether the camera has a car to follow (a destroyed car counts as none).</summary>
     public bool hasTarget => playerCar is not null && playerCar;
@@ -49,6 +70,7 @@ public class CarCamera : MonoBehaviour
         pivot ??= transform.Find("Pivot") ?? MakeChild("Pivot", transform);
         cameraTransform ??= pivot.Find("Camera") ?? MakeChild("Camera", pivot);
         cam ??= cameraTransform.GetComponent<Camera>();
+        FitToBody();
     }
 
     private static Transform MakeChild(string name, Transform parent)
@@ -63,12 +85,54 @@ public class CarCamera : MonoBehaviour
     {
         playerCar = car;
         snapped = false;
+        FitToBody();
     }
 
     /// <summary>Follows the car controller on this object (nothing when it has none).</summary>
     public void SetTarget(GameObject? car) => SetTarget(car is null ? null : car.GetComponent<CarController>());
 
     public void RemoveTarget() => SetTarget((CarController?)null);
+
+    /// <summary>
+    /// Measures the followed car's body (its solid box colliders) and scales the rig to it: the gap behind
+    /// the tail and the height over the roof grow with how tall or wide the car is, the distance also with
+    /// its length, so every car fills about the same part of the picture.
+    /// </summary>
+    private void FitToBody()
+    {
+        followDistance = distance;
+        followHeight = height;
+        followTargetHeight = targetHeight;
+        hasBody = false;
+        if (!hasTarget) return;
+        var car = playerCar!;
+        var root = car.transform;
+        Vector3 min = default, max = default;
+        foreach (var box in car.GetComponentsInChildren<BoxCollider>())
+        {
+            if (box.isTrigger) continue;
+            var t = box.transform;
+            var half = box.size * 0.5f;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var local = box.center + new Vector3((corner & 1) != 0 ? half.x : -half.x, (corner & 2) != 0 ? half.y : -half.y, (corner & 4) != 0 ? half.z : -half.z);
+                var p = ReferenceEquals(t, root) ? local : root.InverseTransformPoint(t.TransformPoint(local));
+                if (!hasBody) { min = max = p; hasBody = true; }
+                else { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+            }
+        }
+        if (!hasBody) return;
+        bodyCenter = (min + max) * 0.5f;
+        bodySize = max - min;
+        if (!fitToCar) return;
+
+        float top = max.y, halfLength = bodySize.z * 0.5f;
+        float refTop = MathF.Max(0.1f, referenceSize.y), refHalfLength = referenceSize.z * 0.5f;
+        float scale = Math.Clamp(MathF.Max(top / refTop, bodySize.x / MathF.Max(0.1f, referenceSize.x)), 0.75f, 4f);
+        followDistance = MathF.Max(0.5f, bodyCenter.z * -1f + halfLength) + MathF.Max(1f, distance - refHalfLength) * scale;
+        followHeight = top + (height - refTop) * scale;
+        followTargetHeight = targetHeight * top / refTop;
+    }
 
     protected override void LateUpdate()
     {
@@ -83,31 +147,52 @@ public class CarCamera : MonoBehaviour
         var target = car.transform;
         var carPosition = target.position;
         var velocity = car.rigid is not null ? car.rigid.velocity : Vector3.zero;
+        // Behind the car's heading whichever way it rolls: reversing keeps the view ahead of the bonnet (the
+        // car's rear-view camera is the way to look back).
         float targetYaw = target.eulerAngles.y;
-        // Reversing fast, look the way the car is going.
-        if (car.direction == -1 && car.speed > 15f && Vector3.Dot(velocity, target.forward) < 0f) targetYaw += 180f;
 
         if (!snapped)
         {
             yaw = targetYaw;
-            currentHeight = carPosition.y + height;
-            lookPoint = carPosition + Vector3.up * targetHeight;
+            currentHeight = carPosition.y + followHeight;
+            lookPoint = carPosition + Vector3.up * followTargetHeight;
             snapped = true;
         }
         yaw = Mathf.LerpAngle(yaw, targetYaw, 1f - MathF.Exp(-rotationDamping * dt));
-        currentHeight = Mathf.Lerp(currentHeight, carPosition.y + height, 1f - MathF.Exp(-heightDamping * dt));
+        currentHeight = Mathf.Lerp(currentHeight, carPosition.y + followHeight, 1f - MathF.Exp(-heightDamping * dt));
         var ahead = Vector3.ClampMagnitude(new Vector3(velocity.x, 0f, velocity.z) * lookAhead, maxLookAhead);
-        var wantedLook = carPosition + Vector3.up * targetHeight + ahead;
+        var wantedLook = carPosition + Vector3.up * followTargetHeight + ahead;
         lookPoint = Vector3.Lerp(lookPoint, wantedLook, 1f - MathF.Exp(-8f * dt));
 
         var rotation = Quaternion.Euler(0f, yaw, 0f);
         transform.SetPositionAndRotation(carPosition, rotation);
-        var wanted = carPosition - rotation * Vector3.forward * distance;
+        var wanted = carPosition - rotation * Vector3.forward * followDistance;
         wanted.y = currentHeight;
-        cameraTransform.position = KeepOutOfWalls(carPosition + Vector3.up * targetHeight, wanted, car.rigid);
-        cameraTransform.LookAt(lookPoint);
+        var from = carPosition + Vector3.up * followTargetHeight;
+        var place = KeepOutOfWalls(from, wanted, car.rigid);
+        overRoof = InsideBody(target, place);
+        if (overRoof) place = OverRoof(target, from, car.rigid);
+        cameraTransform.position = place;
+        cameraTransform.LookAt(overRoof ? from + rotation * Vector3.forward * MathF.Max(2f, bodySize.z) : lookPoint);
         if (cam is not null && cam && car.maxspeed > 0f)
             cam.fieldOfView = baseFieldOfView + speedFieldOfView * Math.Clamp(car.speed / car.maxspeed, 0f, 1f);
+    }
+
+    /// <summary>Whether a point lies in the followed car's body or closer to it than <see cref="bodyClearance"/>.</summary>
+    public bool InsideBody(Transform car, Vector3 point)
+    {
+        if (!hasBody) return false;
+        var d = car.InverseTransformPoint(point) - bodyCenter;
+        var reach = bodySize * 0.5f + new Vector3(bodyClearance, bodyClearance, bodyClearance);
+        return MathF.Abs(d.x) < reach.x && MathF.Abs(d.y) < reach.y && MathF.Abs(d.z) < reach.z;
+    }
+
+    // Straight up from the car, clear of its body whichever way up it lies, below any roof over it.
+    private Vector3 OverRoof(Transform car, Vector3 from, Rigidbody? ignore)
+    {
+        float reach = (car.TransformPoint(bodyCenter) - car.position).magnitude + bodySize.magnitude * 0.5f;
+        var wanted = car.position + Vector3.up * (reach + bodyClearance + 0.8f);
+        return KeepOutOfWalls(from, wanted, ignore);
     }
 
     /// <summary>Where the camera can stand: the wanted place, or just short of the first wall between it and the car.</summary>

@@ -87,11 +87,13 @@ public partial class CarController : MonoBehaviour
 
     // ---- Parts ----
 
-    public Rigidbody rigid;
-    public Wheel FrontLeftWheel;
-    public Wheel FrontRightWheel;
-    public Wheel RearLeftWheel;
-    public Wheel RearRightWheel;
+    /// <summary>The car's body; taken from the car's own object in Awake when the scene gives none (a car always has one).</summary>
+    public Rigidbody rigid = null!;
+    // The four corners, named in Awake from where the wheels sit (set by then on every car the game makes).
+    public Wheel FrontLeftWheel = null!;
+    public Wheel FrontRightWheel = null!;
+    public Wheel RearLeftWheel = null!;
+    public Wheel RearRightWheel = null!;
     /// <summary>Every wheel, the four named ones first.</summary>
     public Wheel[] wheels = Array.Empty<Wheel>();
     /// <summary>Dents the body on hard contacts (may be null: a car that does not dent).</summary>

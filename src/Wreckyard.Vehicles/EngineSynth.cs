@@ -25,7 +25,8 @@ public sealed class EngineSynth : IAudioGenerator
     private float pitchNow = 1f, loadNow;
     private float phase, crankPhase, limiterPhase;
     private uint noise;
-    private float lowA, lowB, bandLow, bandBand, hiss, dcIn, dcOut;
+    private float lowA, lowB, hiss, dcIn, dcOut;
+    private StateVariableFilter exhaust;
 
     public EngineSynth(uint seed) => noise = seed == 0 ? 0x2545F491u : seed;
 
@@ -36,7 +37,7 @@ public sealed class EngineSynth : IAudioGenerator
         float glide = 1f - MathF.Exp(-inv / 0.04f);
         float targetPitch = Math.Clamp(pitch, 0.05f, 4f), targetLoad = Math.Clamp(load, 0f, 1f);
         float f0 = FiringHzAtPitchOne * pitchNow;
-        SetBand(MathF.Min(f0 * 6f, 2400f), 3f, sampleRate);
+        exhaust.Set(MathF.Min(f0 * 6f, 2400f), 3f, sampleRate);
         float cutoff = Math.Clamp(f0 * (8f + 20f * loadNow), 400f, 5500f);
         float a = 1f - MathF.Exp(-2f * MathF.PI * cutoff * inv);
         for (int i = 0; i < mono.Length; i++)
@@ -73,7 +74,7 @@ public sealed class EngineSynth : IAudioGenerator
 
             // Exhaust resonance near the sixth harmonic, and the load's low-pass over it all.
             float body = firing + n * burst * 0.35f;
-            float band = Band(body);
+            float band = exhaust.Band(body);
             lowA += a * (body + band * 0.8f - lowA);
             lowB += a * (lowA - lowB);
 
@@ -87,27 +88,6 @@ public sealed class EngineSynth : IAudioGenerator
             dcOut = y;
             mono[i] = y * 0.55f;
         }
-    }
-
-    private float a1, a2, a3;
-
-    private void SetBand(float cutoff, float resonance, int sampleRate)
-    {
-        float g = MathF.Tan(MathF.PI * cutoff / sampleRate);
-        float k = 1f / resonance;
-        a1 = 1f / (1f + g * (g + k));
-        a2 = g * a1;
-        a3 = g * a2;
-    }
-
-    private float Band(float x)
-    {
-        float v3 = x - bandLow;
-        float v1 = a1 * bandBand + a2 * v3;
-        float v2 = bandLow + a2 * bandBand + a3 * v3;
-        bandBand = 2f * v1 - bandBand;
-        bandLow = 2f * v2 - bandLow;
-        return v1;
     }
 
     private float Noise()

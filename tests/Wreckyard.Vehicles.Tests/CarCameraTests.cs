@@ -29,8 +29,8 @@ public class CarCameraTests
         car.gasInput = 1f;
         world.Run(5f);
         var offset = Offset(rig, car);
-        Assert.InRange(offset.z, -rig.distance - 1.5f, -rig.distance + 1.5f);
-        Assert.InRange(offset.y, rig.height - 0.5f, rig.height + 0.5f);
+        Assert.InRange(offset.z, -rig.followDistance - 1.5f, -rig.followDistance + 1.5f);
+        Assert.InRange(offset.y, rig.followHeight - 0.5f, rig.followHeight + 0.5f);
         Assert.InRange(offset.x, -0.3f, 0.3f);
         var toCar = (car.transform.position - rig.cameraTransform.position).normalized;
         Assert.True(Vector3.Dot(rig.cameraTransform.forward, toCar) > 0.9f);
@@ -53,7 +53,7 @@ public class CarCameraTests
         Assert.InRange(lagging, 20f, 89f);
         world.Run(3f);
         Assert.InRange(Mathf.DeltaAngle(rig.transform.eulerAngles.y, 90f), -1f, 1f);
-        Assert.InRange(Offset(rig, car).z, -rig.distance - 0.5f, -rig.distance + 0.5f);
+        Assert.InRange(Offset(rig, car).z, -rig.followDistance - 0.5f, -rig.followDistance + 0.5f);
     }
 
     [Fact]

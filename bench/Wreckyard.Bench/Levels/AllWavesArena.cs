@@ -69,17 +69,17 @@ internal static class AllWavesArena
     private static void PressGasOnce(GamePlayHud hud)
     {
         var buttons = Object.FindObjectOfType<DrivingButtons>();
-        if (buttons && buttons!.gas is { } gas)
+        if (buttons.Exists() && buttons.gas is { } gas)
         {
             gas.Press(ControlSource.Keyboard, 1f);
             gas.Release(ControlSource.Keyboard);
         }
-        if (hud.isFirstInput && buttons && buttons!.gas is { } control && control.transform is RectTransform rt)
+        if (hud.isFirstInput && buttons.Exists() && buttons.gas is { } control && control.transform is RectTransform rt)
             hud.OnInputDown(rt);
     }
 
     private static void ShowAll(List<GameObject?> cars)
     {
-        foreach (var car in cars) if (car) car!.SetActive(true);
+        foreach (var car in cars) if (car.Exists()) car.SetActive(true);
     }
 }

@@ -198,7 +198,7 @@ public static class LevelFrameRunner
             using var host = new GameHost(new RaylibBackend(), new GameContent(), options);
             host.Boot();
             int guard = 0;
-            while (!(SceneManager.GetActiveScene().name == Constant.GameplayScreen && GamePlayHud.gph && LevelLoader.instance && LevelLoader.instance!.PlayerCar))
+            while (!(SceneManager.GetActiveScene().name == Constant.GameplayScreen && GamePlayHud.gph && LevelLoader.instance.Exists() && LevelLoader.instance.PlayerCar))
             {
                 if (!host.RunFrame() || ++guard > 20000) throw new InvalidOperationException("the arena did not open in the window");
             }

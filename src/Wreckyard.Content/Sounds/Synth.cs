@@ -34,34 +34,15 @@ internal static class Synth
         public float Process(float x) => z += a * (x - z);
     }
 
-    /// <summary>State-variable filter (low, band and high outputs) with resonance; stable at any cut-off.</summary>
+    /// <summary>State-variable filter (low, band and high outputs) with resonance, at the bank's rate.</summary>
     public struct Svf
     {
-        private float a1, a2, a3, k, ic1, ic2, low, band;
+        private Wreckyard.Engine.Audio.StateVariableFilter filter;
 
-        public void Set(float cutoff, float resonance)
-        {
-            float g = MathF.Tan(MathF.PI * Math.Clamp(cutoff, 20f, Rate * 0.45f) / Rate);
-            k = 1f / Math.Max(resonance, 0.5f);
-            a1 = 1f / (1f + g * (g + k));
-            a2 = g * a1;
-            a3 = g * a2;
-        }
-
-        public float Band(float x) { Step(x); return band; }
-        public float Low(float x) { Step(x); return low; }
-        public float High(float x) { Step(x); return x - k * band - low; }
-
-        private void Step(float x)
-        {
-            float v3 = x - ic2;
-            float v1 = a1 * ic1 + a2 * v3;
-            float v2 = ic2 + a2 * ic1 + a3 * v3;
-            ic1 = 2f * v1 - ic1;
-            ic2 = 2f * v2 - ic2;
-            band = v1;
-            low = v2;
-        }
+        public void Set(float cutoff, float resonance) => filter.Set(cutoff, resonance, Rate);
+        public float Band(float x) => filter.Band(x);
+        public float Low(float x) => filter.Low(x);
+        public float High(float x) => filter.High(x);
     }
 
     /// <summary>Sine, triangle and band-limited saw and square by phase (0..1).</summary>

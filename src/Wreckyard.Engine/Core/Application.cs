@@ -24,6 +24,7 @@ public static class Application
     internal static void ResetStatics()
     {
         quitRequested = false;
+        persistentDataPath = "";
         targetFrameRate = -1;
         urlOpener = null;
     }

@@ -27,10 +27,8 @@ public static class StaticResetRegistry
     private static List<MethodInfo> Discover()
     {
         var found = new List<(int order, string key, MethodInfo method)>();
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        foreach (var assembly in OurAssemblies())
         {
-            var name = assembly.GetName().Name ?? "";
-            if (!name.StartsWith("Wreckyard", StringComparison.Ordinal)) continue;
             foreach (var type in SafeTypes(assembly))
             foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -43,6 +41,33 @@ public static class StaticResetRegistry
         found.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : string.CompareOrdinal(a.key, b.key));
         return found.ConvertAll(f => f.method);
     }
+
+    /// <summary>
+    /// Every Wreckyard assembly loaded now and every one they reference, loaded here: an assembly that would
+    /// only load later in the run (the vehicle package, when the first car is made) must not miss its resets.
+    /// </summary>
+    private static List<Assembly> OurAssemblies()
+    {
+        var seen = new HashSet<string>();
+        var result = new List<Assembly>();
+        var queue = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => IsOurs(a.GetName())));
+        while (queue.Count > 0)
+        {
+            var assembly = queue.Dequeue();
+            if (!seen.Add(assembly.GetName().Name!)) continue;
+            result.Add(assembly);
+            foreach (var reference in assembly.GetReferencedAssemblies())
+            {
+                if (!IsOurs(reference) || seen.Contains(reference.Name!)) continue;
+                try { queue.Enqueue(Assembly.Load(reference)); }
+                catch (IOException) { } // not shipped beside this program (a tool that uses part of the game)
+                catch (BadImageFormatException) { }
+            }
+        }
+        return result;
+    }
+
+    private static bool IsOurs(AssemblyName name) => (name.Name ?? "").StartsWith("Wreckyard", StringComparison.Ordinal);
 
     private static Type[] SafeTypes(Assembly assembly)
     {

@@ -3,6 +3,9 @@ using Jitter2.Collision.Shapes;
 
 namespace Wreckyard.Engine.Physics;
 
+/// <summary>Which message <see cref="Physics.SendTrigger"/> sends.</summary>
+public enum TriggerMessage { Enter, Stay, Exit }
+
 /// <summary>World settings and queries.</summary>
 public static class Physics
 {
@@ -152,6 +155,28 @@ public static class Physics
             return false;
         }
     }
+
+    /// <summary>Whether the two colliders are kept apart by their layers or by a pair set to ignore each other.</summary>
+    internal static bool Ignores(Collider a, Collider b)
+    {
+        var ga = a.gameObjectOrNull;
+        var gb = b.gameObjectOrNull;
+        if (ga is not null && gb is not null && (layerIgnores[ga.layer & 31] & (1 << (gb.layer & 31))) != 0) return true;
+        return ignoredPairs.Contains(PairKey(a.GetInstanceID(), b.GetInstanceID()));
+    }
+
+    // ---------- a trigger at a chosen moment ----------
+
+    /// <summary>
+    /// Sends what a physics step sends when <paramref name="other"/> enters (stays in, leaves) the trigger
+    /// <paramref name="volume"/>, through the step's own delivery: every listening script of both colliders'
+    /// objects and of their bodies' objects, a script's fault logged. For tests that want an overlap at a
+    /// chosen moment without driving a body into place; a pair the world could never report (neither a
+    /// trigger, a collider switched off or hidden, two static colliders, a pair set to ignore each other)
+    /// is refused with the reason.
+    /// </summary>
+    public static void SendTrigger(Collider volume, Collider other, TriggerMessage message = TriggerMessage.Enter)
+        => PhysicsWorld.Get().SendTrigger(volume, other, message);
 
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 

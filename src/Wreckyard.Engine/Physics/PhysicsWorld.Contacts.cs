@@ -135,15 +135,16 @@ internal sealed partial class PhysicsWorld
 
     /// <summary>
     /// A body with continuous detection is stopped by a speculative contact before the shapes meet, often in
-    /// the first substep, and it may have bounced clear by the end of the step: note such a knock here, so it
-    /// still counts as a touch (with the approach speed taken when the pair was found).
+    /// the first substep, and it may have bounced clear by the end of the step; a light body struck hard is
+    /// knocked clear within the step just the same (a car through a balloon). Note every such knock here, so
+    /// it still counts as a touch (with the approach speed taken when the pair was found).
     /// </summary>
     private void OnPostSubStep()
     {
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i].body;
-            if (body is null || !body.EnableCcd) continue;
+            if (body is null || body.Contacts.Count == 0) continue;
             foreach (var arbiter in body.Contacts)
             {
                 ref var cd = ref arbiter.Handle.Data;
@@ -160,7 +161,6 @@ internal sealed partial class PhysicsWorld
                     var p1 = arbiter.Body1.Position + ct.RelativePosition1;
                     var p2 = arbiter.Body2.Position + ct.RelativePosition2;
                     float penetration = JVector.Dot(p1 - p2, ct.Normal);
-                    if (penetration > -TouchSlop) continue; // a touch GatherContacts sees for itself
                     pair ??= PairFor(c1, c2, out swapped);
                     if (pair.touchStep != stepCount) { pair.touchStep = stepCount; pair.firstRaw.Clear(); }
                     var nv = ct.Normal.ToV();
@@ -375,6 +375,33 @@ internal sealed partial class PhysicsWorld
             if (p.inside && (toA || toB)) messages.Add(new Message { pair = p, kind = Kind.Exit, trigger = true, toA = toA, toB = toB, idA = p.a.GetInstanceID(), idB = p.b.GetInstanceID() });
             deadTriggers.Add(p);
         }
+    }
+
+    // ---------- a trigger sent by hand ----------
+
+    /// <summary>
+    /// Sends one trigger message for a pair as a step's trigger pass does: to the listening scripts of both
+    /// colliders' objects and of their bodies' objects, the lower id first, a script's fault logged. The pair
+    /// must be one the world could report.
+    /// </summary>
+    internal void SendTrigger(Collider c1, Collider c2, TriggerMessage message)
+    {
+        Flush();
+        if (!c1.isTrigger && !c2.isTrigger)
+            throw new InvalidOperationException($"Neither '{c1.name}' nor '{c2.name}' is a trigger: the world reports them as a contact, not a trigger.");
+        var missing = !c1.InWorld ? c1 : !c2.InWorld ? c2 : null;
+        if (missing is not null)
+            throw new InvalidOperationException($"The collider '{missing.name}' is not in the world (switched off, hidden or destroyed), so it meets nothing.");
+        if (c1.owner is null && c2.owner is null)
+            throw new InvalidOperationException($"Neither '{c1.name}' nor '{c2.name}' has a rigid body: the world never tests two static colliders.");
+        if (Physics.Ignores(c1, c2))
+            throw new InvalidOperationException($"'{c1.name}' and '{c2.name}' are set to ignore each other.");
+        KeyOf(c1, c2, out bool swapped);
+        var a = swapped ? c2 : c1;
+        var b = swapped ? c1 : c2;
+        var kind = (Kind)(int)message;
+        if ((Listens(a, a.owner) & ListenTrigger) != 0) Send(a, a.owner, null, b, kind);
+        if ((Listens(b, b.owner) & ListenTrigger) != 0) Send(b, b.owner, null, a, kind);
     }
 
     // ---------- who listens ----------

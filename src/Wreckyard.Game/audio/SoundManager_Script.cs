@@ -13,7 +13,7 @@ public class SoundManager_Script : MonoBehaviour
 {
     public const int MusicChannel = 0, EffectsChannel = 1, ResultChannel = 2, WhooshChannel = 3;
 
-    public static SoundManager_Script _instance;
+    public static SoundManager_Script? _instance;
 
     /// <summary>Show the master and the music volume, where a scene has such sliders.</summary>
     public Slider? volumeSilder;
@@ -103,5 +103,5 @@ public class SoundManager_Script : MonoBehaviour
     public void WhooshSound() => Play(WhooshChannel, whooshClip);
 
     [StaticReset]
-    private static void ResetStatics() => _instance = null!;
+    private static void ResetStatics() => _instance = null;
 }

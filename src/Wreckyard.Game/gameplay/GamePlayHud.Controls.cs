@@ -49,9 +49,9 @@ public partial class GamePlayHud
     {
         if (!QualityHandler.isLowEndDevice) Handheld.Vibrate();
         var task = LevelTask;
-        if (task) task!.StartingFireworksManager();
+        if (task.Exists()) task.StartingFireworksManager();
         var loader = LevelLoader.instance;
-        if (loader) loader!.ReleasePlayerCar();
+        if (loader.Exists()) loader.ReleasePlayerCar();
     }
 
     /// <summary>

@@ -28,7 +28,7 @@ public partial class GamePlayHud
 
     private IEnumerator Countdown()
     {
-        if (readyRaceImage) readyRaceImage!.gameObject.SetActive(true);
+        if (readyRaceImage.Exists()) readyRaceImage.gameObject.SetActive(true);
         yield return countdownWait2;
 
         Beep(0);
@@ -56,7 +56,7 @@ public partial class GamePlayHud
         SetShown(raceSound, false);
         SetShown(StartCamAt(2), false);
         ShowObjectiveDialog();
-        if (readyRaceImage) readyRaceImage!.gameObject.SetActive(false);
+        if (readyRaceImage.Exists()) readyRaceImage.gameObject.SetActive(false);
     }
 
     private GameObject? StartCamAt(int i) => i < startCam.Count ? startCam[i] : null;
@@ -64,7 +64,7 @@ public partial class GamePlayHud
     private void Beep(int i)
     {
         var source = i < countdown.Count ? countdown[i] : null;
-        if (source) source!.Play();
+        if (source.Exists()) source.Play();
     }
 
     private void ShowReadySprite(int i)
@@ -78,13 +78,13 @@ public partial class GamePlayHud
     private void PlaceStartCameras()
     {
         var car = GameObject.FindWithTag("Player");
-        if (!car) return;
-        var centre = car!.transform.position;
+        if (!car.Exists()) return;
+        var centre = car.transform.position;
         for (int i = 0; i < StartCamOffsets.Length; i++)
         {
             var cam = StartCamAt(i);
-            if (!cam) continue;
-            cam!.transform.position = centre + StartCamOffsets[i];
+            if (!cam.Exists()) continue;
+            cam.transform.position = centre + StartCamOffsets[i];
             cam.transform.LookAt(centre);
         }
     }

@@ -67,6 +67,6 @@ public partial class GamePlayHud
     public void Reset()
     {
         var loader = LevelLoader.instance;
-        if (loader) loader!.ResetPlayerCar();
+        if (loader.Exists()) loader.ResetPlayerCar();
     }
 }

@@ -52,14 +52,14 @@ public partial class GamePlayHud
 
     private void ShowObjectiveDialog()
     {
-        if (objective_no) objective_no!.text = "LEVEL " + Constant.Selected_Level.ToString(CultureInfo.InvariantCulture);
+        if (objective_no.Exists()) objective_no.text = "LEVEL " + Constant.Selected_Level.ToString(CultureInfo.InvariantCulture);
 
         var (text, night) = LevelText(Constant.modeID, Constant.Selected_Level);
         if (text is not null)
         {
             if (night is { } isNight) RenderSettings.skybox = isNight ? NightSkyBox : DaySkyBox;
             SetShown(Objectivedialog, true);
-            if (Objective) Objective!.text = text;
+            if (Objective.Exists()) Objective.text = text;
         }
 
         if (Objective && GameModes.Chosen?.Objective is { } modeObjective) Objective!.text = modeObjective;

@@ -66,9 +66,9 @@ public partial class GamePlayHud
     public void OnBackCameraPressed()
     {
         var car = PlayerCar;
-        if (!car) return;
-        var health = car!.GetComponent<HealthScript>();
-        if (health) health!.OnBackCamera();
+        if (!car.Exists()) return;
+        var health = car.GetComponent<HealthScript>();
+        if (health.Exists()) health.OnBackCamera();
         isBackMirror = !isBackMirror;
         SetShown(BackMirrorButton, !isBackMirror);
         SetShown(BackMirrorButtonTransparent, isBackMirror);

@@ -93,9 +93,9 @@ public partial class GamePlayHud
         pivot.transform.localRotation = Quaternion.identity;
 
         var cameraTransform = farControl!.transform;
-        var rigRoot = cameraTransform.parent ? cameraTransform.parent!.parent : null;
+        var rigRoot = cameraTransform.parent.Exists() ? cameraTransform.parent.parent : null;
         cameraTransform.SetParent(pivot.transform, true);
-        if (rigRoot) rigRoot!.gameObject.SetActive(false);
+        if (rigRoot.Exists()) rigRoot.gameObject.SetActive(false);
 
         pivot.transform.DOLocalRotate(new Vector3(0f, 180f, 0f), OrbitSeconds, RotateMode.FastBeyond360).SetUpdate(true);
     }
@@ -114,7 +114,7 @@ public partial class GamePlayHud
         PlayEndingJingle(complete: true);
 
         var freeStyle = LevelTaskFreeStyle.instance;
-        int shown = LevelResults.PayCompletion(mode, freeStyle ? freeStyle!.EarnedReward : 0);
+        int shown = LevelResults.PayCompletion(mode, freeStyle.Exists() ? freeStyle.EarnedReward : 0);
         StartResultsText(shown.ToString(CultureInfo.InvariantCulture), instant: false);
 
         ShowBigBannerRight();
@@ -132,9 +132,9 @@ public partial class GamePlayHud
         for (int i = 0; i < resultStars.Count; i++)
         {
             var star = resultStars[i];
-            if (!star) continue;
+            if (!star.Exists()) continue;
             bool earned = i < stars;
-            star!.SetActive(earned);
+            star.SetActive(earned);
             if (!earned) continue;
             star.transform.localScale = Vector3.zero;
             star.transform.DOScale(1f, 0.35f).SetDelay(0.3f + 0.25f * i).SetEase(Ease.OutBack).SetUpdate(true);
@@ -161,15 +161,15 @@ public partial class GamePlayHud
         if (!instant) yield return wait1Real;
 
         var loader = LevelLoader.instance;
-        int sceneMode = loader ? loader!.modeID : Constant.modeID;
+        int sceneMode = loader.Exists() ? loader.modeID : Constant.modeID;
         if (GameModes.Get(sceneMode) is { Race: true })
         {
-            if (LevelEmimies) LevelEmimies!.text = LevelResults.RaceTimeText(timeDuration);
+            if (LevelEmimies.Exists()) LevelEmimies.text = LevelResults.RaceTimeText(timeDuration);
         }
         else if (GameModes.Chosen is { FreeStyle: true })
         {
-            if (LevelEmimies) LevelEmimies!.text = LevelResults.AirTimeText(PlayerPrefs.GetFloat(Constant.TotalAirTime, 0f));
-            if (TotalJumps) TotalJumps!.text = PlayerPrefs.GetInt(Constant.JumpCount, 0).ToString(CultureInfo.InvariantCulture);
+            if (LevelEmimies.Exists()) LevelEmimies.text = LevelResults.AirTimeText(PlayerPrefs.GetFloat(Constant.TotalAirTime, 0f));
+            if (TotalJumps.Exists()) TotalJumps.text = PlayerPrefs.GetInt(Constant.JumpCount, 0).ToString(CultureInfo.InvariantCulture);
             if (pointsCount)
             {
                 pointsCount!.text = "";
@@ -189,14 +189,14 @@ public partial class GamePlayHud
         }
 
         if (!instant) yield return wait0_5;
-        if (totalCash) totalCash!.text = "";
+        if (totalCash.Exists()) totalCash.text = "";
         if (!instant) yield return wait1;
 
         var typed = new StringBuilder(S.Length);
         for (int i = 0; i < S.Length; i++)
         {
             typed.Append(S[i]);
-            if (totalCash) totalCash!.text = typed.ToString();
+            if (totalCash.Exists()) totalCash.text = typed.ToString();
             CoinSound();
             yield return typingWait;
         }
@@ -210,7 +210,7 @@ public partial class GamePlayHud
         int hits = hits_Nmbr;
         for (int i = 1; i <= hits; i++)
         {
-            if (totalHits) totalHits!.text = i.ToString(CultureInfo.InvariantCulture);
+            if (totalHits.Exists()) totalHits.text = i.ToString(CultureInfo.InvariantCulture);
             CoinSound();
             yield return typingWait;
         }
@@ -221,7 +221,7 @@ public partial class GamePlayHud
     {
         SetShown(CrodSound, false);
         var sound = SoundManager_Script._instance;
-        if (!sound) return;
+        if (!sound.Exists()) return;
         sound.gp_Sound_Stop();
         sound.levelFail_Or_CompleteSound(complete ? sound.levelComplete : sound.levelFail);
     }
@@ -229,15 +229,15 @@ public partial class GamePlayHud
     private static void CoinSound()
     {
         var sound = SoundManager_Script._instance;
-        if (sound) sound.CoinAddupSound();
+        if (sound.Exists()) sound.CoinAddupSound();
     }
 
     // The free-style points type in with the id-driven manager's typing tick (it rides on the sound manager).
     private static void TypingSound()
     {
         var sound = SoundManager_Script._instance;
-        var byId = sound ? sound!.GetComponent<SoundManager>() : null;
-        if (byId) byId!.PlaySound(SoundManager.TypingSoundId);
+        var byId = sound.Exists() ? sound.GetComponent<SoundManager>() : null;
+        if (byId.Exists()) byId.PlaySound(SoundManager.TypingSoundId);
     }
 
     /// <summary>
@@ -288,7 +288,7 @@ public partial class GamePlayHud
     {
         yield return new WaitForSecondsRealtime(LevelResults.RespawnDelay);
         var loader = LevelLoader.instance;
-        if (loader) loader!.SetCar();
+        if (loader.Exists()) loader.SetCar();
     }
 
     private IEnumerator FailSequence()

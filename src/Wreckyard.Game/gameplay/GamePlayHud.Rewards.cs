@@ -85,25 +85,25 @@ public partial class GamePlayHud
     }
 
     // The button says when the video is still on its way or cannot come; a bare button just asks the facade.
-    private static void ShowRewarded(Component? button) => ShowRewarded(button ? button!.gameObject : null);
+    private static void ShowRewarded(Component? button) => ShowRewarded(button.Exists() ? button.gameObject : null);
 
     private static void ShowRewarded(GameObject? button)
     {
-        var asker = button ? button!.GetComponentInChildren<RewardedVideoButton>(includeInactive: true) : null;
+        var asker = button.Exists() ? button.GetComponentInChildren<RewardedVideoButton>(includeInactive: true) : null;
         if (asker)
         {
             asker!.Request();
             return;
         }
         var ads = GoogleAdMobController.AdUtility;
-        if (ads) ads.ShowRewardedAd();
+        if (ads.Exists()) ads.ShowRewardedAd();
     }
 
     /// <summary>A new fail dialog offers its one revive.</summary>
     private void OfferRevive()
     {
         reviveRequested = false;
-        if (ReviveButton) ReviveButton!.interactable = true;
+        if (ReviveButton.Exists()) ReviveButton.interactable = true;
     }
 
     /// <summary>The ad facade's reward notification: pays what this HUD asked for.</summary>
@@ -112,7 +112,7 @@ public partial class GamePlayHud
         if (reviveRequested)
         {
             reviveRequested = false;
-            if (ReviveButton) ReviveButton!.interactable = false;
+            if (ReviveButton.Exists()) ReviveButton.interactable = false;
             onRewardedVideoCompleted();
             return;
         }
@@ -121,7 +121,7 @@ public partial class GamePlayHud
             case RewardedVideoType.DoubleReward:
                 int balance = LevelResults.PayDoubleReward();
                 StartResultsText(balance.ToString(CultureInfo.InvariantCulture), instant: true);
-                if (WatchVideoButton) WatchVideoButton!.interactable = false;
+                if (WatchVideoButton.Exists()) WatchVideoButton.interactable = false;
                 break;
             case RewardedVideoType.TryFreeTruck:
                 LendCar();
@@ -139,7 +139,7 @@ public partial class GamePlayHud
             for (int draw = 0; draw < TryOutDraws; draw++)
             {
                 int car = Random.Range(1, highest + 1);
-                if (loader && loader!.PlayerCars[car] is null) continue;
+                if (loader.Exists() && loader.PlayerCars[car] is null) continue;
                 if (PlayerPrefs.GetInt("CarLock" + car.ToString(CultureInfo.InvariantCulture), 0) != 0) continue;
                 PlayerPrefs.SetInt("TryFreeTruck", car);
                 break;
@@ -150,8 +150,8 @@ public partial class GamePlayHud
             loader!.enabled = false;
             loader.enabled = true;
         }
-        var button = TryFreeTruckCard ? TryFreeTruckCard!.GetComponentInChildren<Button>(includeInactive: true) : null;
-        if (button) button!.interactable = false;
+        var button = TryFreeTruckCard.Exists() ? TryFreeTruckCard.GetComponentInChildren<Button>(includeInactive: true) : null;
+        if (button.Exists()) button.interactable = false;
     }
 
     /// <summary>
@@ -161,7 +161,7 @@ public partial class GamePlayHud
     public void onRewardedVideoCompleted()
     {
         var car = PlayerCar;
-        var health = car ? car!.GetComponent<HealthScript>() : null;
+        var health = car.Exists() ? car.GetComponent<HealthScript>() : null;
         if (health)
         {
             health!.reSpawnPlayerCar();
@@ -176,7 +176,7 @@ public partial class GamePlayHud
         SetRadarShown(true);
         SetShown(CrodSound, true);
         var sound = SoundManager_Script._instance;
-        if (sound)
+        if (sound.Exists())
         {
             sound.Stop_levelFail_Or_CompleteSound();
             sound.gp_Sound_Resume();

@@ -37,8 +37,8 @@ public partial class GamePlayHud
     {
         panel.SetActive(true);
         var animation = panel.GetComponent<Animation>();
-        if (!animation) return;
-        animation!.enabled = true;
+        if (!animation.Exists()) return;
+        animation.enabled = true;
         animation.Play(StatsClip);
     }
 
@@ -49,14 +49,14 @@ public partial class GamePlayHud
         if (!panel || panel!.activeSelf) return;
         PlayPanel(panel);
         once = true;
-        if (inAirTextAnimation) inAirTextAnimation!.Play();
+        if (inAirTextAnimation.Exists()) inAirTextAnimation.Play();
     }
 
     /// <summary>The car is down again: the air-time panel's points are paid a little later.</summary>
     public void DisAbleAirTime()
     {
         var panel = StatPanel(1);
-        if (panel && panel!.activeSelf) StartCoroutine(AirTimeLanded(panel));
+        if (panel.Exists() && panel.activeSelf) StartCoroutine(AirTimeLanded(panel));
     }
 
     private IEnumerator AirTimeLanded(GameObject panel)
@@ -95,14 +95,14 @@ public partial class GamePlayHud
     {
         yield return new WaitForSecondsRealtime(time);
         var task = LevelTaskFreeStyle.instance;
-        int required = task ? task!.PointsRequired : 0;
+        int required = task.Exists() ? task.PointsRequired : 0;
         TotalPoints = PlayerPrefs.GetFloat("FreeStylePoints", 0f) + earnedPoints;
-        if (PointsText) PointsText!.text = ((long)TotalPoints).ToString(CultureInfo.InvariantCulture) + " / " + required.ToString(CultureInfo.InvariantCulture);
+        if (PointsText.Exists()) PointsText.text = ((long)TotalPoints).ToString(CultureInfo.InvariantCulture) + " / " + required.ToString(CultureInfo.InvariantCulture);
         PlayerPrefs.SetFloat("FreeStylePoints", TotalPoints);
 
         yield return wait1Real;
         task = LevelTaskFreeStyle.instance;
-        if (task && task!.isPointLevel && TotalPoints >= task.PointsRequired)
+        if (task.Exists() && task.isPointLevel && TotalPoints >= task.PointsRequired)
         {
             task.isPointLevel = false;
             ObjectiveMet();

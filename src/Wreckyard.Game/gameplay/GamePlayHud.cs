@@ -113,7 +113,7 @@ public partial class GamePlayHud : MonoBehaviour
 
     protected override void OnDisable()
     {
-        GoogleAdMobController.onRewardComplete = (GoogleAdMobController.onRewardComplete - RewardedVideoComplete)!;
+        GoogleAdMobController.onRewardComplete -= RewardedVideoComplete;
         HideBigBanner();
     }
 
@@ -135,21 +135,21 @@ public partial class GamePlayHud : MonoBehaviour
         SetShown(CrodSound, true);
 
         var sound = SoundManager_Script._instance;
-        if (sound)
+        if (sound.Exists())
         {
             sound.playMusic_Sound(sound.gpSound, 1f);
             var music = sound.Channel(SoundManager_Script.MusicChannel);
             music.loop = true;
             music.volume = 1f;
             var listener = sound.GetComponent<AudioListener>();
-            if (listener) listener!.enabled = false;
+            if (listener.Exists()) listener.enabled = false;
         }
 
         if (GameModes.Chosen is { ScoreBoxLevel: > 0 } scored && SelectedLevel == scored.ScoreBoxLevel)
         {
             SetShown(HighestScore, true);
             SetShown(CurrentScore, true);
-            if (CUrrentScore) CUrrentScore!.text = "0";
+            if (CUrrentScore.Exists()) CUrrentScore.text = "0";
         }
 
         if (GameModes.Chosen?.AnalyticsWord is { } word)
@@ -188,11 +188,11 @@ public partial class GamePlayHud : MonoBehaviour
         if (Input.GetKeyDown(KeyCode.Return)) ConfirmShownDialog();
         // Reset, the back view, the repair and the pause are controls of the driving screen: their bindings
         // work while it is up.
-        if (gpControls && gpControls!.activeInHierarchy && !Ended)
+        if (gpControls.Exists() && gpControls.activeInHierarchy && !Ended)
         {
             if (ControlBindings.Down(ControlAction.Reset)) Reset();
             if (ControlBindings.Down(ControlAction.RearView)) OnBackCameraPressed();
-            if (ControlBindings.Down(ControlAction.Repair) && RepairButton) RepairButton!.ondownRepair();
+            if (ControlBindings.Down(ControlAction.Repair) && RepairButton.Exists()) RepairButton.ondownRepair();
             if (ControlBindings.Down(ControlAction.Pause) && !IsUp(PauseDialog)) OnPausePressed();
         }
     }
@@ -209,15 +209,15 @@ public partial class GamePlayHud : MonoBehaviour
         else if (IsUp(LevelFail)) OnRestartPressed();
     }
 
-    private static bool IsUp(GameObject? dialog) => dialog && dialog!.activeInHierarchy;
+    private static bool IsUp(GameObject? dialog) => dialog.Exists() && dialog.activeInHierarchy;
 
     // ---- health bar --------------------------------------------------------------------------
 
     /// <summary>The health bar's fill: 1 is full health.</summary>
     public void UpdateHeealth(float health)
     {
-        var image = HealthBar ? HealthBar!.GetComponent<Image>() : null;
-        if (image) image!.fillAmount = health;
+        var image = HealthBar.Exists() ? HealthBar.GetComponent<Image>() : null;
+        if (image.Exists()) image.fillAmount = health;
     }
 
     // ---- shared helpers ----------------------------------------------------------------------
@@ -248,54 +248,54 @@ public partial class GamePlayHud : MonoBehaviour
         get
         {
             var car = PlayerCar;
-            return car ? car!.GetComponent<RadarSystem>() : null;
+            return car.Exists() ? car.GetComponent<RadarSystem>() : null;
         }
     }
 
     private void SetRadarShown(bool shown)
     {
         var radar = Radar;
-        if (radar) radar!.Show = shown;
+        if (radar.Exists()) radar.Show = shown;
     }
 
     private static void SetShown(GameObject? go, bool shown)
     {
-        if (go) go!.SetActive(shown);
+        if (go.Exists()) go.SetActive(shown);
     }
 
     private static void ClickSound()
     {
         var sound = SoundManager_Script._instance;
-        if (sound) sound.buttonClickSound();
+        if (sound.Exists()) sound.buttonClickSound();
     }
 
     private static void ShowSmallBanner()
     {
         var ads = GoogleAdMobController.AdUtility;
-        if (ads) ads.ShowBanner(AdSize.SmartBanner, AdPosition.Top);
+        if (ads.Exists()) ads.ShowBanner(AdSize.SmartBanner, AdPosition.Top);
     }
 
     private static void DestroySmallBanner()
     {
         var ads = GoogleAdMobController.AdUtility;
-        if (ads) ads.DestroyBannerAd();
+        if (ads.Exists()) ads.DestroyBannerAd();
     }
 
     private static void ShowBigBannerRight()
     {
         var banner = AdmobBigBannerAd.Instance;
-        if (banner) banner!.showBigBanner(BigBannerPosition.Right);
+        if (banner.Exists()) banner.showBigBanner(BigBannerPosition.Right);
     }
 
     private static void HideBigBanner()
     {
         var banner = AdmobBigBannerAd.Instance;
-        if (banner) banner!.hideBigBanner();
+        if (banner.Exists()) banner.hideBigBanner();
     }
 
     private static void ShowInterstitial()
     {
         var ads = GoogleAdMobController.AdUtility;
-        if (ads) ads.ShowInterstitialAd();
+        if (ads.Exists()) ads.ShowInterstitialAd();
     }
 }

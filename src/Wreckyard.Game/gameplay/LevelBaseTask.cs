@@ -71,8 +71,8 @@ public class LevelBaseTask : MonoBehaviour
             StartCoroutine(GarageCutScene(index - 1, EnemyWaves));
             return;
         }
-        var hud = canvas ? canvas!.GetComponent<GamePlayHud>() : GamePlayHud.gph;
-        if (hud) hud!.ShowLevelCompleteDialog();
+        var hud = canvas.Exists() ? canvas.GetComponent<GamePlayHud>() : GamePlayHud.gph;
+        if (hud.Exists()) hud.ShowLevelCompleteDialog();
         isLevelComplete = true;
     }
 
@@ -94,7 +94,7 @@ public class LevelBaseTask : MonoBehaviour
 
     public void StartingFireworksManager()
     {
-        if (startingFireworks) startingFireworks!.SetActive(true);
+        if (startingFireworks.Exists()) startingFireworks.SetActive(true);
     }
 
     // The entry and the wave count are taken when the wave starts, so a cut-scene always shows its own wave.
@@ -114,7 +114,7 @@ public class LevelBaseTask : MonoBehaviour
             }
         }
         SetShown(canvas, false);
-        if (BackCamera && BackCamera!.activeSelf)
+        if (BackCamera.Exists() && BackCamera.activeSelf)
         {
             BackCamera.SetActive(false);
             IsBackcamera = true;
@@ -125,7 +125,7 @@ public class LevelBaseTask : MonoBehaviour
         SetShown(arriving, true);
 
         yield return wait3;
-        if (GarageDoorAnimation) GarageDoorAnimation!.enabled = true;
+        if (GarageDoorAnimation.Exists()) GarageDoorAnimation.enabled = true;
 
         yield return wait2;
         yield return wait1;
@@ -145,13 +145,13 @@ public class LevelBaseTask : MonoBehaviour
             {
                 var car = t.GetChild(0).gameObject;
                 var health = car.GetComponent<HealthScript>();
-                if (health) health!.enabled = true;
+                if (health.Exists()) health.enabled = true;
                 var dents = car.GetComponent<EnemyDamage>();
-                if (dents) dents!.enabled = true;
+                if (dents.Exists()) dents.enabled = true;
             }
             if (t.childCount > 1) t.GetChild(1).gameObject.SetActive(false);
         }
-        if (GarageDoorAnimation) GarageDoorAnimation!.enabled = true;
+        if (GarageDoorAnimation.Exists()) GarageDoorAnimation.enabled = true;
 
         // The first five levels have no third set of cars: their later waves bring the second set again.
         if (Constant.Selected_Level < 6) ShowAll(carsWave2);
@@ -167,6 +167,6 @@ public class LevelBaseTask : MonoBehaviour
 
     private static void SetShown(GameObject? go, bool shown)
     {
-        if (go) go!.SetActive(shown);
+        if (go.Exists()) go.SetActive(shown);
     }
 }

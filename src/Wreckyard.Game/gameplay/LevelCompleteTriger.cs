@@ -30,7 +30,7 @@ public class LevelCompleteTriger : MonoBehaviour
         if (entering.CompareTag("Player"))
         {
             Constant.islevelComplete = true;
-            if (particles) particles!.SetActive(true);
+            if (particles.Exists()) particles.SetActive(true);
             StartCoroutine(Finish());
             if (isSkidding)
             {
@@ -40,7 +40,7 @@ public class LevelCompleteTriger : MonoBehaviour
         }
         else if (entering.CompareTag("Enemy") && !Constant.islevelComplete)
         {
-            if (GamePlayHud.gph) GamePlayHud.gph!.ShowFailedDialog();
+            if (GamePlayHud.gph.Exists()) GamePlayHud.gph.ShowFailedDialog();
         }
     }
 
@@ -49,7 +49,7 @@ public class LevelCompleteTriger : MonoBehaviour
         Time.timeScale = SlowMotionScale;
         yield return slowMotionWait;
         Time.timeScale = 1f;
-        if (GamePlayHud.gph) GamePlayHud.gph!.ShowLevelCompleteDialog();
+        if (GamePlayHud.gph.Exists()) GamePlayHud.gph.ShowLevelCompleteDialog();
     }
 
     private static IEnumerator SkidToStop(CarController car)

@@ -115,11 +115,11 @@ public class LevelLoader : MonoBehaviour
         CarPaint.Apply(car, vehicle);
 
         TuneForMode(car);
-        if (Rcccamera) Rcccamera!.SetTarget(car);
+        if (Rcccamera.Exists()) Rcccamera.SetTarget(car);
         var buttons = Object.FindObjectOfType<DrivingButtons>();
-        if (buttons) buttons!.GetVehicles();
+        if (buttons.Exists()) buttons.GetVehicles();
         var hud = Object.FindObjectOfType<GamePlayHud>();
-        if (hud) hud!.UpdateHeealth(1f);
+        if (hud.Exists()) hud.UpdateHeealth(1f);
 
         if (isSpawningPosition) StartCoroutine(HoldOnSpawn(car));
     }
@@ -141,20 +141,20 @@ public class LevelLoader : MonoBehaviour
     /// </summary>
     public void ResetPlayerCar()
     {
-        if (!PlayerCar) return;
+        if (!PlayerCar.Exists()) return;
         SetKinematic(PlayerCar!, true);
         var checkpoint = ResetManager.instance;
-        var target = checkpoint ? checkpoint!.transform.position : GetPlayerPosition();
-        var facing = checkpoint ? checkpoint!.transform.rotation : Quaternion.identity;
-        PlayerCar!.transform.SetPositionAndRotation(target, facing);
+        var target = checkpoint.Exists() ? checkpoint.transform.position : GetPlayerPosition();
+        var facing = checkpoint.Exists() ? checkpoint.transform.rotation : Quaternion.identity;
+        PlayerCar.transform.SetPositionAndRotation(target, facing);
         SetKinematic(PlayerCar, false);
     }
 
     private Transform? SpawnPoint()
     {
-        if (!levelObject) return null;
-        var task = levelObject!.GetComponentInChildren<LevelBaseTask>(includeInactive: true);
-        return task && task!.spawnPosition ? task.spawnPosition : null;
+        if (!levelObject.Exists()) return null;
+        var task = levelObject.GetComponentInChildren<LevelBaseTask>(includeInactive: true);
+        return task.Exists() && task.spawnPosition ? task.spawnPosition : null;
     }
 
     private void TuneForMode(GameObject car)
@@ -185,13 +185,13 @@ public class LevelLoader : MonoBehaviour
     internal static void SetKinematic(GameObject car, bool kinematic)
     {
         var body = car.GetComponent<Rigidbody>();
-        if (!body) return;
+        if (!body.Exists()) return;
         if (kinematic)
         {
             // A held or reset car must not carry its motion on when it is let go.
-            body!.velocity = Vector3.zero;
+            body.velocity = Vector3.zero;
             body.angularVelocity = Vector3.zero;
         }
-        body!.isKinematic = kinematic;
+        body.isKinematic = kinematic;
     }
 }

@@ -46,7 +46,7 @@ public class LevelTaskFreeStyle : MonoBehaviour
         StartCoroutine(FindPlayerLater());
         Constant.LevelObjectives = ObjectiveCount;
         var hud = GamePlayHud.gph;
-        if (hud && hud!.PointsText) hud.PointsText!.text = "0 / " + PointsRequired;
+        if (hud.Exists() && hud.PointsText.Exists()) hud.PointsText.text = "0 / " + PointsRequired;
     }
 
     private IEnumerator FindPlayerLater()

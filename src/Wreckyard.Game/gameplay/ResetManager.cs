@@ -25,6 +25,6 @@ internal static class Triggers
     public static GameObject Entering(Collider other)
     {
         var body = other.attachedRigidbody;
-        return body ? body!.gameObject : other.gameObject;
+        return body.Exists() ? body.gameObject : other.gameObject;
     }
 }

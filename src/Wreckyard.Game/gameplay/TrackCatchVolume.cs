@@ -20,8 +20,8 @@ public class TrackCatchVolume : MonoBehaviour
         {
             caught++;
             var hud = GamePlayHud.gph;
-            if (hud) hud!.Reset();
-            else if (LevelLoader.instance) LevelLoader.instance!.ResetPlayerCar();
+            if (hud.Exists()) hud.Reset();
+            else if (LevelLoader.instance.Exists()) LevelLoader.instance.ResetPlayerCar();
         }
         else if (car.CompareTag("Enemy") && car.GetComponent<AICarController>() is { } driver && driver)
         {
@@ -37,9 +37,9 @@ public class TrackCatchVolume : MonoBehaviour
         var points = route.waypoints;
         int next = Math.Clamp(driver.currentWaypoint, 0, points.Count - 1);
         var from = points[Math.Max(0, next - 1)];
-        if (!from) return;
+        if (!from.Exists()) return;
         LevelLoader.SetKinematic(car, true);
-        car.transform.SetPositionAndRotation(from!.position + Vector3.up * 0.5f, from.rotation);
+        car.transform.SetPositionAndRotation(from.position + Vector3.up * 0.5f, from.rotation);
         LevelLoader.SetKinematic(car, false);
     }
 }

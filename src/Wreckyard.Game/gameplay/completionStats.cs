@@ -24,7 +24,7 @@ public class completionStats : MonoBehaviour
             case 4: value = Constant.getMudRaceUnlockedLevels() - 1; break;
             case 5: value = Constant.getFreeStyleUnlockedLevels() - 1; break;
         }
-        if (FillBar) FillBar!.fillAmount = value / 10f;
-        if (CompletionText) CompletionText!.text = ((int)value).ToString(System.Globalization.CultureInfo.InvariantCulture) + "/10";
+        if (FillBar.Exists()) FillBar.fillAmount = value / 10f;
+        if (CompletionText.Exists()) CompletionText.text = ((int)value).ToString(System.Globalization.CultureInfo.InvariantCulture) + "/10";
     }
 }

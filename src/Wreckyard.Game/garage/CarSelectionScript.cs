@@ -61,7 +61,7 @@ public class CarSelectionScript : MonoBehaviour
     public static void ResetStatics() => instance = null;
 
     /// <summary>How many cars the garage holds: the children of the container.</summary>
-    public int CarCount => CarContainer ? CarContainer!.transform.childCount : 0;
+    public int CarCount => CarContainer.Exists() ? CarContainer.transform.childCount : 0;
 
     protected override void Awake() => instance = this;
 
@@ -92,7 +92,7 @@ public class CarSelectionScript : MonoBehaviour
 
     protected override void OnDisable()
     {
-        if (rewardHandler is not null) GoogleAdMobController.onRewardComplete = (GoogleAdMobController.onRewardComplete - rewardHandler)!;
+        if (rewardHandler is not null) GoogleAdMobController.onRewardComplete -= rewardHandler;
         if (colorHandler is not null) ColorPicker.onColorChanged -= colorHandler;
         if (ReferenceEquals(KeyboardNavigator.horizontalArrowsOwner, this)) KeyboardNavigator.horizontalArrowsOwner = null;
     }
@@ -101,10 +101,9 @@ public class CarSelectionScript : MonoBehaviour
     {
         // The colour panel has the keyboard to itself; the arrows would change the car under the brush.
         if (MainMenuScript.Shown(colorPicker)) return;
-        if (Input.GetKeyDown(KeyCode.RightArrow)) moveRight();
-        else if (Input.GetKeyDown(KeyCode.LeftArrow)) moveLeft();
-        else if ((Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
-                 && !KeyboardNavigator.HasFocus && MainMenuScript.Shown(goButton))
+        if (MenuKeys.Right) moveRight();
+        else if (MenuKeys.Left) moveLeft();
+        else if (MenuKeys.Submit && !KeyboardNavigator.HasFocus && MainMenuScript.Shown(goButton))
             NowLoadLevel();
     }
 
@@ -120,7 +119,7 @@ public class CarSelectionScript : MonoBehaviour
         MainMenuScript.SetShown(left_button, Body_no > 0);
         bool unlocked = PlayerPrefs.GetInt("CarLock" + Body_no, 0) == 1;
         SetUI(!unlocked);
-        if (Prices && Prices!.GetComponentInChildren<Text>(includeInactive: true) is { } price)
+        if (Prices.Exists() && Prices.GetComponentInChildren<Text>(includeInactive: true) is { } price)
             price.text = PriceOf(Body_no).ToString(CultureInfo.InvariantCulture);
         if (unlocked) PlayerPrefs.SetInt("SelectedCar", Body_no);
         setStats(Body_no);
@@ -153,9 +152,9 @@ public class CarSelectionScript : MonoBehaviour
     // A figure that types itself is handed over to type; a plain one is written at once.
     private static void Show(Text? label, float value)
     {
-        if (!label) return;
+        if (!label.Exists()) return;
         string figure = Figure(value);
-        label!.text = figure;
+        label.text = figure;
         if (label.GetComponent<StatsPointsAnimHandler>() is { } typing) typing.Retype(figure);
     }
 
@@ -227,10 +226,10 @@ public class CarSelectionScript : MonoBehaviour
     // Through the button's own video helper when it has one, so the player is told when the video is on its way.
     private static void RequestVideo(GameObject? from)
     {
-        var button = from ? from!.GetComponentInChildren<RewardedVideoButton>(includeInactive: true) : null;
+        var button = from.Exists() ? from.GetComponentInChildren<RewardedVideoButton>(includeInactive: true) : null;
         if (button) { button!.Request(); return; }
         var ads = GoogleAdMobController.AdUtility;
-        if (ads) ads!.ShowRewardedAd();
+        if (ads.Exists()) ads.ShowRewardedAd();
     }
 
     public void RewardedVideoComplete()
@@ -252,12 +251,12 @@ public class CarSelectionScript : MonoBehaviour
     public void NowLoadLevel()
     {
         var ads = GoogleAdMobController.AdUtility;
-        if (ads) ads!.DestroyBannerAd();
+        if (ads.Exists()) ads.DestroyBannerAd();
         MainMenuScript.Click();
         MainMenuScript.SetShown(loadingScreenObject, true);
         PlayerPrefs.SetInt("SelectedCarNo", currentCar);
         var menu = MainMenuScript.instance;
-        if (menu) menu!.loadGameplayScene();
+        if (menu.Exists()) menu.loadGameplayScene();
     }
 
     public void Customize()
@@ -278,9 +277,11 @@ public class CarSelectionScript : MonoBehaviour
     public void OnColorChange(Color newColor)
     {
         if (currentVehicleMaterial is null) return;
+        // The picker tells pure red as it first wakes; taking that would repaint the car red the moment the
+        // colour panel opens. Only a colour chosen while the panel is open paints the car and is kept.
+        if (!MainMenuScript.Shown(colorPicker) || colorPicker!.GetComponentInChildren<ColorPicker>() is { isWaking: true }) return;
         currentVehicleMaterial.color = newColor;
-        // The picker tells its first colour as it wakes; only a colour the player chose is kept.
-        if (MainMenuScript.Shown(colorPicker)) CarPaint.Store(currentCar, newColor);
+        CarPaint.Store(currentCar, newColor);
     }
 
     public void BackButton()
@@ -300,8 +301,8 @@ public class CarSelectionScript : MonoBehaviour
     {
         MainMenuScript.Click();
         var menu = MainMenuScript.instance;
-        if (!menu) return;
-        menu!.BackToModeSelection();
+        if (!menu.Exists()) return;
+        menu.BackToModeSelection();
         MainMenuScript.SetShown(menu.menuCanvas, false);
         MainMenuScript.SetShown(CarSelectionCamera, false);
         MainMenuScript.SetShown(mainMenuCamera, true);
@@ -309,7 +310,7 @@ public class CarSelectionScript : MonoBehaviour
 
     private void ShowCoins(int balance)
     {
-        if (EarnedCoins && EarnedCoins!.transform.childCount > 0
+        if (EarnedCoins.Exists() && EarnedCoins.transform.childCount > 0
             && EarnedCoins.transform.GetChild(0).GetComponent<Text>() is { } label)
             label.text = balance.ToString(CultureInfo.InvariantCulture);
     }

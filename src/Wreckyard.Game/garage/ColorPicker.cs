@@ -26,6 +26,9 @@ public class ColorPicker : MonoBehaviour, IPointerDownHandler, IDragHandler, IPo
     public Shader? colorPickerShader = Shader.Find(colorPickerShaderName);
     public Material? generatedMaterial;
     public PointerDownLocation pointerDownLocation = PointerDownLocation.Outside;
+
+    /// <summary>True while the first start tells its subscribers the starting colour (nobody chose it).</summary>
+    public bool isWaking { get; private set; }
     public RectTransform? rectTransform;
     public Image? image;
     public float h, s, v;
@@ -50,7 +53,7 @@ public class ColorPicker : MonoBehaviour, IPointerDownHandler, IDragHandler, IPo
     }
 
     private bool MaterialIsRight =>
-        image && image!.material is { } m && m.shader is { } sh && sh.name == colorPickerShaderName;
+        image.Exists() && image.material is { } m && m.shader is { } sh && sh.name == colorPickerShaderName;
 
     protected override void Start()
     {
@@ -59,12 +62,14 @@ public class ColorPicker : MonoBehaviour, IPointerDownHandler, IDragHandler, IPo
         h = s = v = 1f;
         if (MaterialIsRight)
         {
-            Apply();
+            isWaking = true;
+            try { Apply(); }
+            finally { isWaking = false; }
             return;
         }
         Debug.LogWarning("Color picker requires image material with UI/ColorPicker shader.");
         if (colorPickerShader is not null) generatedMaterial = new Material(colorPickerShader) { name = "GeneratedColorPicker", hideFlags = HideFlags.DontSave };
-        if (image) image!.material = generatedMaterial;
+        if (image.Exists()) image.material = generatedMaterial;
     }
 
     private void Apply()

@@ -8,7 +8,8 @@ namespace Wreckyard.Game;
 /// <summary>
 /// Orbits the garage camera round the shown car while the pointer drags, lets it drift slowly when left
 /// alone, zooms in while dragging and fades the garage's controls out during a long drag. The mouse wheel
-/// moves the camera nearer or further within <see cref="nearest"/>..<see cref="furthest"/>.
+/// moves the camera nearer or further within <see cref="nearest"/>..<see cref="furthest"/>. On a gamepad the
+/// right stick orbits and the triggers zoom.
 /// </summary>
 public class GarageScroller : MonoBehaviour
 {
@@ -49,7 +50,7 @@ public class GarageScroller : MonoBehaviour
         float dt = Time.deltaTime;
         if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0))
         {
-            if (canvasGroup) canvasGroup!.DOFade(1f, 0.5f);
+            if (canvasGroup.Exists()) canvasGroup.DOFade(1f, 0.5f);
             isUIFadeSet = false;
             timeSpent = 0f;
         }
@@ -62,6 +63,11 @@ public class GarageScroller : MonoBehaviour
             targetCamera!.fieldOfView = Mathf.Clamp(targetCamera.fieldOfView, HeldFieldOfView, RestingFieldOfView);
             zoomTarget = HeldFieldOfView;
         }
+        else if (PadSticks(out float orbit, out _) && orbit != 0f)
+        {
+            x = Lerp(x, orbit * 2f * cameraRotateSpeed, dt * 2.4f);
+            zoomTarget = RestingFieldOfView;
+        }
         else
         {
             x = Lerp(x, cameraRotateSpeed * 0.01f, dt * 5f);
@@ -71,7 +77,7 @@ public class GarageScroller : MonoBehaviour
         if (timeSpent > 0.5f && !isUIFadeSet)
         {
             isUIFadeSet = true;
-            if (canvasGroup) canvasGroup!.DOFade(0f, 0.5f);
+            if (canvasGroup.Exists()) canvasGroup.DOFade(0f, 0.5f);
         }
         var pivot = targetCamera.transform.parent;
         if (pivot is not null) pivot.rotation = Quaternion.Euler(0f, x, 0f) * pivot.rotation;
@@ -82,12 +88,33 @@ public class GarageScroller : MonoBehaviour
     private void Wheel()
     {
         float wheel = Input.mouseScrollDelta.y;
+        if (PadSticks(out _, out float triggers)) wheel += triggers * PadZoomNotchesPerSecond * Time.deltaTime;
         if (wheel == 0f) return;
         var cam = targetCamera!.transform;
         float distance = cam.localPosition.magnitude;
         if (distance < 1e-3f) return;
         float wanted = Mathf.Clamp(distance - wheel * wheelStep, nearest, furthest);
         cam.localPosition = cam.localPosition * (wanted / distance);
+    }
+
+    private const float PadDeadZone = 0.2f, PadZoomNotchesPerSecond = 6f;
+
+    // Any connected pad: the right stick's sideways push past the dead zone, and the right trigger less the left.
+    private static bool PadSticks(out float orbit, out float zoom)
+    {
+        orbit = 0f; zoom = 0f;
+        bool any = false;
+        for (int i = 0; i < Input.MaxGamepads; i++)
+        {
+            var pad = Input.GetGamepad(i);
+            if (!pad.connected) continue;
+            any = true;
+            if (MathF.Abs(pad.rightStick.x) > PadDeadZone) orbit += pad.rightStick.x;
+            zoom += pad.rightTrigger - pad.leftTrigger;
+        }
+        orbit = Mathf.Clamp(orbit, -1f, 1f);
+        zoom = Mathf.Clamp(zoom, -1f, 1f);
+        return any;
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * Mathf.Clamp01(t);

@@ -29,8 +29,8 @@ public class GarageTouchPad : TouchPad
     private static void Present(float fieldOfView, float alpha)
     {
         var garage = CarSelectionScript.instance;
-        if (!garage) return;
-        if (garage!.CarSelectionCamera?.GetComponent<Camera>() is { } camera) camera.DOFieldOfView(fieldOfView, Seconds);
+        if (!garage.Exists()) return;
+        if (garage.CarSelectionCamera?.GetComponent<Camera>() is { } camera) camera.DOFieldOfView(fieldOfView, Seconds);
         if (garage.CarSelectionCanvas?.GetComponent<CanvasGroup>() is { } group) group.DOFade(alpha, Seconds);
     }
 }

@@ -30,11 +30,11 @@ public class StatsPointsAnimHandler : MonoBehaviour
 
     private IEnumerator Type()
     {
-        if (PoitsText) PoitsText!.text = "";
+        if (PoitsText.Exists()) PoitsText.text = "";
         yield return second;
         for (int i = 0; i < MyPoints.Length; i++)
         {
-            if (PoitsText) PoitsText!.text += MyPoints[i];
+            if (PoitsText.Exists()) PoitsText.text += MyPoints[i];
             yield return perCharacter;
         }
         yield return second;
@@ -45,8 +45,8 @@ public class StatsPointsAnimHandler : MonoBehaviour
             own.Play();
         }
         yield return ownAnimation;
-        if (downAnim) downAnim!.Play(DownClip);
+        if (downAnim.Exists()) downAnim.Play(DownClip);
         yield return downAnimation;
-        if (downAnim) downAnim!.gameObject.SetActive(false);
+        if (downAnim.Exists()) downAnim.gameObject.SetActive(false);
     }
 }

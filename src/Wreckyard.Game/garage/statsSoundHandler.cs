@@ -10,6 +10,6 @@ public class statsSoundHandler : MonoBehaviour
 
     protected override void OnEnable()
     {
-        if (StatsSound) StatsSound!.Play();
+        if (StatsSound.Exists()) StatsSound.Play();
     }
 }

@@ -41,7 +41,7 @@ public class ConsentScript : MonoBehaviour
     public void InitilizedSDKs(bool consent)
     {
         var ads = GoogleAdMobController.AdUtility;
-        if (ads) ads.Initialize(consent);
+        if (ads.Exists()) ads.Initialize(consent);
         MainMenuScript.SetShown(DailyReward, true);
     }
 

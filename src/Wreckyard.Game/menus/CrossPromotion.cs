@@ -55,7 +55,7 @@ public class CrossPromotion : MonoBehaviour
         if (currentCP < 0 || currentCP >= crossGames.Count || !imageComponent) return;
         imageComponent!.sprite = crossGames[currentCP].sprite;
         imageComponent.SetNativeSize();
-        if (caption) caption!.text = crossGames[currentCP].title;
+        if (caption.Exists()) caption.text = crossGames[currentCP].title;
     }
 
     public void GenerateImpression()

@@ -49,15 +49,15 @@ public class KeyboardNavigator : MonoBehaviour
     protected override void Update()
     {
         if (Input.GetMouseButtonDown(0)) Unfocus();
-        // A binding waiting for its key takes the arrows, Tab and Return as that key.
+        // A binding waiting for its key or button takes the arrows, Tab, Return and the pad's as that press.
         if (SettingsControls.Capturing) return;
-        bool back = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
-        if (Input.GetKeyDown(KeyCode.Tab)) Step(back ? -1 : 1);
-        else if (Input.GetKeyDown(KeyCode.RightArrow) && !ArrowsTaken) Move(new Vector2(1f, 0f));
-        else if (Input.GetKeyDown(KeyCode.LeftArrow) && !ArrowsTaken) Move(new Vector2(-1f, 0f));
-        else if (Input.GetKeyDown(KeyCode.UpArrow)) Move(new Vector2(0f, 1f));
-        else if (Input.GetKeyDown(KeyCode.DownArrow)) Move(new Vector2(0f, -1f));
-        else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) Press();
+        int step = MenuKeys.Step;
+        if (step != 0) Step(step);
+        else if (MenuKeys.Right && !ArrowsTaken) Move(new Vector2(1f, 0f));
+        else if (MenuKeys.Left && !ArrowsTaken) Move(new Vector2(-1f, 0f));
+        else if (MenuKeys.Up) Move(new Vector2(0f, 1f));
+        else if (MenuKeys.Down) Move(new Vector2(0f, -1f));
+        else if (MenuKeys.Submit) Press();
     }
 
     protected override void LateUpdate()

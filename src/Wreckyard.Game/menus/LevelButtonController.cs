@@ -40,7 +40,7 @@ public abstract class LevelButton : MonoBehaviour
     protected override void OnEnable()
     {
         stars = PlayerPrefs.GetInt(StarsKey, 0);
-        if (starsManager) starsManager!.SetStars(stars);
+        if (starsManager.Exists()) starsManager.SetStars(stars);
         CustomAnalytics.logDesignEvent(ShownEvent);
         if (level == Unlocked) ShowNewestLook();
         StartCoroutine(Reveal());
@@ -54,7 +54,7 @@ public abstract class LevelButton : MonoBehaviour
         MainMenuScript.Click();
         MainMenuScript.Interstitial();
         Constant.Selected_Level = level;
-        if (menu) menu!.activeCarSelection();
+        if (menu.Exists()) menu.activeCarSelection();
     }
 
     private IEnumerator Reveal()
@@ -65,14 +65,14 @@ public abstract class LevelButton : MonoBehaviour
         var button = GetComponent<Button>();
         if (Current < level)
         {
-            if (button) button!.interactable = false;
+            if (button.Exists()) button.interactable = false;
             yield break;
         }
         if (level >= Unlocked) ShowUnlocking();
         yield return unlockLookWait;
-        if (starsManager) starsManager!.gameObject.SetActive(true);
+        if (starsManager.Exists()) starsManager.gameObject.SetActive(true);
         FinishUnlock();
-        if (button) button!.interactable = true;
+        if (button.Exists()) button.interactable = true;
     }
 
     protected abstract void ShowNewestLook();
@@ -118,19 +118,19 @@ public abstract class AnimatedLockLevelButton : LevelButton
 
     protected override void ShowPlayed()
     {
-        if (!locked) return;
-        locked!.enabled = false;
+        if (!locked.Exists()) return;
+        locked.enabled = false;
         locked.gameObject.SetActive(false);
     }
 
     protected override void ShowUnlocking()
     {
-        if (locked) locked!.enabled = true;
+        if (locked.Exists()) locked.enabled = true;
     }
 
     protected override void FinishUnlock()
     {
-        var container = locked ? locked!.transform.parent : null;
+        var container = locked.Exists() ? locked.transform.parent : null;
         if (container is not null) container.gameObject.SetActive(false);
     }
 }
@@ -147,7 +147,7 @@ public class LevelButtonController : FourObjectLevelButton
     /// <summary>Starts the level without the garage.</summary>
     public void LoadGamePlay()
     {
-        if (menu) menu!.loadGameplayScene();
+        if (menu.Exists()) menu.loadGameplayScene();
     }
 }
 

@@ -65,7 +65,7 @@ public static class LevelEntry
         Constant.Isnext = false;
         if (SceneOfMode(Constant.modeID) is { } scene) Constant.CurrentScene = scene;
         var banner = AdmobBigBannerAd.Instance;
-        if (banner) banner!.showBigBanner(BigBannerPosition.Right);
+        if (banner.Exists()) banner.showBigBanner(BigBannerPosition.Right);
     }
 
     /// <summary>
@@ -75,7 +75,7 @@ public static class LevelEntry
     public static IEnumerator SceneLoader()
     {
         yield return new WaitForSecondsRealtime(3f * Time.unscaledDeltaTime);
-        if (GoogleAdMobController.AdUtility) GoogleAdMobController.AdUtility.ShowInterstitialAd();
+        if (GoogleAdMobController.AdUtility.Exists()) GoogleAdMobController.AdUtility.ShowInterstitialAd();
         yield return new WaitForSecondsRealtime(0.25f);
         var operation = SceneManager.LoadSceneAsync(Constant.LoadingScreen);
         operation.allowSceneActivation = false;

@@ -27,8 +27,8 @@ public class MainMenu3D : MonoBehaviour
         if (!Constant.Isnext) return;
         Park();
         FollowCamera()?.switchTarget();
-        if (AnotherCar) AnotherCar!.SetActive(false);
-        if (Menu && Menu!.GetComponentInChildren<Animator>(true) is { } animator) animator.enabled = true;
+        if (AnotherCar.Exists()) AnotherCar.SetActive(false);
+        if (Menu.Exists() && Menu.GetComponentInChildren<Animator>(true) is { } animator) animator.enabled = true;
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -54,7 +54,7 @@ public class MainMenu3D : MonoBehaviour
     private static SmoothFollowMainMenu? FollowCamera()
     {
         var camera = Camera.main;
-        return camera ? camera!.GetComponent<SmoothFollowMainMenu>() : null;
+        return camera.Exists() ? camera.GetComponent<SmoothFollowMainMenu>() : null;
     }
 }
 

@@ -77,12 +77,12 @@ public partial class MainMenuScript
 
     private static void ShowBalance(Text? label)
     {
-        if (label) label!.text = Balance.ToString(CultureInfo.InvariantCulture);
+        if (label.Exists()) label.text = Balance.ToString(CultureInfo.InvariantCulture);
     }
 
     private static void RequestRewardedVideo()
     {
         var ads = GoogleAdMobController.AdUtility;
-        if (ads) ads.ShowRewardedAd();
+        if (ads.Exists()) ads.ShowRewardedAd();
     }
 }

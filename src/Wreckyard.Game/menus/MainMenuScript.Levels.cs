@@ -16,7 +16,7 @@ public partial class MainMenuScript
     private readonly List<(GameObject panel, Action back)> backSteps = new();
 
     /// <summary>Levels in the arena's list; its video button goes once the last one is open.</summary>
-    public int LastArenaLevel => AllLevels ? AllLevels!.CardCount : 10;
+    public int LastArenaLevel => AllLevels.Exists() ? AllLevels.CardCount : 10;
 
     public void VideoWatchedForNextLevelDeadly()
     {
@@ -45,7 +45,7 @@ public partial class MainMenuScript
         PlayerPrefs.SetInt(Constant.level, Constant.currentLevel + 1);
         Constant.currentLevel++;
         // The newly opened card plays its reveal, and the offer goes once nothing is left to open.
-        if (AllLevels) AllLevels!.RefreshLevelIntractability();
+        if (AllLevels.Exists()) AllLevels.RefreshLevelIntractability();
         if (Constant.currentLevel > LastArenaLevel - 1) SetShown(UnlockLevelWatchVideoButton, false);
     }
 

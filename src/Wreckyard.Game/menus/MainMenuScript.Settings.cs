@@ -72,14 +72,14 @@ public partial class MainMenuScript
 
     public void OnMusicPressed()
     {
-        var source = MenuMusic ? MenuMusic!.GetComponent<AudioSource>() : null;
+        var source = MenuMusic.Exists() ? MenuMusic.GetComponent<AudioSource>() : null;
         if (PlayerPrefs.GetInt(Constant.MenuMusic, 0) == 1)
         {
             CustomAnalytics.logDesignEvent("Setting_Music_ON");
             SetShown(MusicOFF, false);
             SetShown(MusicON, true);
             PlayerPrefs.SetInt(Constant.MenuMusic, 0);
-            if (source) source!.Play();
+            if (source.Exists()) source.Play();
         }
         else
         {
@@ -87,7 +87,7 @@ public partial class MainMenuScript
             SetShown(MusicOFF, true);
             SetShown(MusicON, false);
             PlayerPrefs.SetInt(Constant.MenuMusic, 1);
-            if (source) source!.Stop();
+            if (source.Exists()) source.Stop();
         }
     }
 

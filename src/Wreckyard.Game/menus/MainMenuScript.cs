@@ -75,7 +75,7 @@ public partial class MainMenuScript : MonoBehaviour
 
     protected override void OnDisable()
     {
-        if (rewardHandler is not null) GoogleAdMobController.onRewardComplete = (GoogleAdMobController.onRewardComplete - rewardHandler)!;
+        if (rewardHandler is not null) GoogleAdMobController.onRewardComplete -= rewardHandler;
     }
 
     protected override void OnDestroy()
@@ -86,10 +86,10 @@ public partial class MainMenuScript : MonoBehaviour
     protected override void Start()
     {
         var sounds = SoundManager_Script._instance;
-        if (sounds)
+        if (sounds.Exists())
         {
             var listener = sounds.GetComponent<AudioListener>();
-            if (listener) listener!.enabled = true;
+            if (listener.Exists()) listener.enabled = true;
             sounds.playMusic_Sound(sounds.mmSound, 1f);
             // The music switch starts and stops the channel the menu music plays on, unless the scene names another.
             if (!MenuMusic) MenuMusic = sounds.Channel(SoundManager_Script.MusicChannel).gameObject;
@@ -118,8 +118,8 @@ public partial class MainMenuScript : MonoBehaviour
 
     protected override void Update()
     {
-        // A binding waiting for its key takes Escape as "never mind".
-        if (Input.GetKeyDown(KeyCode.Escape) && !SettingsControls.Capturing) OnBackKey();
+        // A binding waiting for its key or button takes Escape and B as that press, or as "never mind".
+        if (MenuKeys.Back && !SettingsControls.Capturing) OnBackKey();
     }
 
     // ---- Play and the opening rules -----------------------------------------------------------
@@ -157,7 +157,7 @@ public partial class MainMenuScript : MonoBehaviour
     private IEnumerator UnlockMode(GameObject? overlay, string unlockedKey, string visibleKey)
     {
         yield return unlockWait;
-        if (overlay && overlay!.transform.childCount > 0 && overlay.transform.GetChild(0).GetComponent<SpriteAnimation>() is { } opening)
+        if (overlay.Exists() && overlay.transform.childCount > 0 && overlay.transform.GetChild(0).GetComponent<SpriteAnimation>() is { } opening)
             opening.enabled = true;
         yield return lockOpenWait;
         OpenMode(overlay);
@@ -168,8 +168,8 @@ public partial class MainMenuScript : MonoBehaviour
     /// <summary>Makes the mode's card pressable and takes its lock away.</summary>
     private static void OpenMode(GameObject? overlay)
     {
-        if (!overlay) return;
-        var card = overlay!.transform.parent;
+        if (!overlay.Exists()) return;
+        var card = overlay.transform.parent;
         if (card is not null && card.GetComponent<Button>() is { } button) button.interactable = true;
         overlay.SetActive(false);
     }
@@ -278,7 +278,7 @@ public partial class MainMenuScript : MonoBehaviour
     public void ShowLevelSelection()
     {
         var ads = GoogleAdMobController.AdUtility;
-        if (ads) ads.DestroyBannerAd();
+        if (ads.Exists()) ads.DestroyBannerAd();
         Click();
         SetShown(levelSelection, true);
         LevelSelectionManager(0);
@@ -322,21 +322,21 @@ public partial class MainMenuScript : MonoBehaviour
 
     public static void SetShown(GameObject? go, bool shown)
     {
-        if (go && go!.activeSelf != shown) go.SetActive(shown);
+        if (go.Exists() && go.activeSelf != shown) go.SetActive(shown);
     }
 
-    public static bool Shown(GameObject? go) => go && go!.activeInHierarchy;
+    public static bool Shown(GameObject? go) => go.Exists() && go.activeInHierarchy;
 
     /// <summary>The button click, when there is a sound manager.</summary>
     public static void Click()
     {
         var sounds = SoundManager_Script._instance;
-        if (sounds) sounds.buttonClickSound();
+        if (sounds.Exists()) sounds.buttonClickSound();
     }
 
     public static void Interstitial()
     {
         var ads = GoogleAdMobController.AdUtility;
-        if (ads) ads.ShowInterstitialAd();
+        if (ads.Exists()) ads.ShowInterstitialAd();
     }
 }

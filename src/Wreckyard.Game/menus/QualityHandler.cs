@@ -41,8 +41,8 @@ public class QualityHandler : MonoBehaviour
     {
         if (GameModes.Chosen is not { StartCamerasFromLevel: true }) return;
         var hud = GamePlayHud.gph;
-        if (!hud) return;
-        for (int k = 0; k < 3 && k < hud!.startCam.Count; k++)
+        if (!hud.Exists()) return;
+        for (int k = 0; k < 3 && k < hud.startCam.Count; k++)
         {
             var start = hud.startCam[k];
             if (!start || start!.transform.childCount == 0) continue;

@@ -18,10 +18,10 @@ public class VideoPlayerHandler : MonoBehaviour
 
     public IEnumerator videoPlay()
     {
-        if (!vp) yield break;
-        vp!.Prepare();
+        if (!vp.Exists()) yield break;
+        vp.Prepare();
         if (!vp.isPrepared) yield return prepareWait;
-        if (rawimage) rawimage!.texture = vp.texture;
+        if (rawimage.Exists()) rawimage.texture = vp.texture;
         vp.Play();
     }
 }

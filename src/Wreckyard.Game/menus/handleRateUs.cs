@@ -24,7 +24,7 @@ public class handleRateUs : MonoBehaviour
     // The dialog is built shown so that this runs with the scene's start; it hides itself at once.
     protected override void Start()
     {
-        if (Constant.GetRateUsStatus() && RateUsButton) RateUsButton!.interactable = false;
+        if (Constant.GetRateUsStatus() && RateUsButton.Exists()) RateUsButton.interactable = false;
         if (RateUsDialog == gameObject) gameObject.SetActive(false);
     }
 
@@ -47,7 +47,7 @@ public class handleRateUs : MonoBehaviour
     public void RateUsSubmit()
     {
         MainMenuScript.Click();
-        if (RateUsButton) RateUsButton!.interactable = false;
+        if (RateUsButton.Exists()) RateUsButton.interactable = false;
         MainMenuScript.SetShown(RateUsBox, false);
         MainMenuScript.SetShown(ThanksBox, true);
         if (StarsRatted > 3)
@@ -65,8 +65,8 @@ public class handleRateUs : MonoBehaviour
 
     private void Paint(int lit)
     {
-        if (!Stars) return;
-        int n = Math.Min(StarCount, Stars!.transform.childCount);
+        if (!Stars.Exists()) return;
+        int n = Math.Min(StarCount, Stars.transform.childCount);
         for (int i = 0; i < n; i++)
             if (Stars.transform.GetChild(i).GetComponent<Image>() is { } star) star.sprite = i < lit ? ClickedStar : UnclickedStar;
     }

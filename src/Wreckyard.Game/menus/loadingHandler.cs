@@ -26,7 +26,7 @@ public class loadingHandler : MonoBehaviour
         if (i >= LoadingTexts.Length) i = 0;
         while (i < LoadingTexts.Length)
         {
-            if (loadingTextBar) loadingTextBar!.text = LoadingTexts[i];
+            if (loadingTextBar.Exists()) loadingTextBar.text = LoadingTexts[i];
             yield return tipWait;
             i++;
         }

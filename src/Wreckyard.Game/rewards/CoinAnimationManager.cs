@@ -59,18 +59,18 @@ public class CoinAnimationManager : MonoBehaviour
     private void Landed()
     {
         if (SoundManager_Script._instance != null) SoundManager_Script._instance.CoinAddupSound();
-        if (!balanceText) return;
+        if (!balanceText.Exists()) return;
         int target = PlayerPrefs.GetInt("Coins", Constant.defaultPlayerCoins);
-        int from = ParseShown(target);
-        var label = balanceText!;
+        var label = balanceText;
+        int from = ParseShown(label, target);
         DOTween.Kill(label);
         DOTween.To(() => from, v => { from = v; label.text = v.ToString(System.Globalization.CultureInfo.InvariantCulture); }, target, CountUpSeconds)
             .SetTarget(label);
     }
 
     // What the label shows now (the balance before the reward), so the count starts there.
-    private int ParseShown(int target) =>
-        int.TryParse(balanceText!.text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int shown) && shown <= target
+    private static int ParseShown(Text label, int target) =>
+        int.TryParse(label.text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int shown) && shown <= target
             ? shown : target;
 
     [StaticReset]

@@ -17,6 +17,11 @@ public static class Constants
     public const string DailyBonusDontShowAgainKey = "DAILY_BONUS_DONT_SHOW_AGAIN";
     public const string DailyBonusNumberKey = "DAILY_BONUS_NUMBER_";
     public const string DailyBonusLastTimeKey = "DAILY_BONUS_LAST_TIME_";
+    /// <summary>
+    /// Moment the last rung of the ladder was collected. The last-time key is deleted then, which would let
+    /// any timer's re-arm offer the first rung again the same day; this one keeps the day's wait.
+    /// </summary>
+    public const string DailyBonusFinishedTimeKey = "DAILY_BONUS_FINISHED_TIME_";
     public const string HourlyBonusNumberKey = "HOURLY_BONUS_NUMBER_";
     public const string HourlyBonusLastTimeKey = "HOURLY_BONUS_LAST_TIME_";
     public const string MudRaceUnlockTimeKey = "MUD_UNLOCK_TIME_";
@@ -36,6 +41,9 @@ public static class Constants
     public static void SetDailyBonusLastTime(string value) => PlayerPrefs.SetString(DailyBonusLastTimeKey, value);
     /// <summary>The stored moment of the last collection; empty when there is none.</summary>
     public static string GetDailyBonusLastTime() => PlayerPrefs.GetString(DailyBonusLastTimeKey, "");
+
+    public static void SetDailyBonusFinishedTime(string value) => PlayerPrefs.SetString(DailyBonusFinishedTimeKey, value);
+    public static string GetDailyBonusFinishedTime() => PlayerPrefs.GetString(DailyBonusFinishedTimeKey, "");
 
     // ---- hourly cards ----
 

@@ -77,7 +77,12 @@ public class DailyBonus : MonoBehaviour
         if (Constants.GetDailyBonusDontShowAgain() != 1) yield break;
 
         // A stored moment that cannot be read was already dropped by the timekeeper, so it counts as absent here.
-        if (!PlayerPrefs.HasKey(Constants.DailyBonusLastTimeKey)) yield return Offer(0);
+        if (!PlayerPrefs.HasKey(Constants.DailyBonusLastTimeKey))
+        {
+            // A ladder finished less than a day ago (or in the future of a clock set back) waits like any rung.
+            if (days <= 0 && PlayerPrefs.HasKey(Constants.DailyBonusFinishedTimeKey)) yield break;
+            yield return Offer(0);
+        }
         else if (days == 1) yield return Offer(Constants.GetDailyBonusNumber());
         else if (days >= 2) ResetDailyBonus();
         // A clock set back before the last collection (0 days or fewer): nothing is offered.
@@ -160,8 +165,17 @@ public class DailyBonus : MonoBehaviour
         Constants.SetMoment(Constants.DailyBonusLastTimeKey, Constants.Now());
         if (RewardImage && bonus.bonusButton && bonus.bonusButton.image) RewardImage.sprite = bonus.bonusButton.image!.sprite;
 
-        if (bonusID + 1 < dailyBonuses.Length) Constants.SetDailyBonusNumber(bonusID + 1);
-        else PlayerPrefs.DeleteKey(Constants.DailyBonusLastTimeKey); // the ladder is finished
+        if (bonusID + 1 < dailyBonuses.Length)
+        {
+            Constants.SetDailyBonusNumber(bonusID + 1);
+            PlayerPrefs.DeleteKey(Constants.DailyBonusFinishedTimeKey);
+        }
+        else
+        {
+            // The ladder is finished: no last time, but the moment is kept for the day's wait.
+            PlayerPrefs.DeleteKey(Constants.DailyBonusLastTimeKey);
+            Constants.SetMoment(Constants.DailyBonusFinishedTimeKey, Constants.Now());
+        }
 
         if (TimeManagement.instance != null) TimeManagement.instance.GetTheTimeDifference();
         StartCoroutine(StartTheProcess());

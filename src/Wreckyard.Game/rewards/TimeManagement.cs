@@ -28,7 +28,9 @@ public class TimeManagement : MonoBehaviour
     public void GetTheTimeDifference()
     {
         currentDate = Constants.Now();
-        var last = Constants.TryGetMoment(Constants.DailyBonusLastTimeKey, out var stored) ? stored : currentDate;
+        // A finished ladder has no last time, but its last collection still starts the day's wait.
+        var last = Constants.TryGetMoment(Constants.DailyBonusLastTimeKey, out var stored)
+            || Constants.TryGetMoment(Constants.DailyBonusFinishedTimeKey, out stored) ? stored : currentDate;
         bonusTimeDifference = currentDate - last;
         RunLongTimer.RearmDailyIfADayPassed(bonusTimeDifference);
     }

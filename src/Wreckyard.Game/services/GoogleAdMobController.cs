@@ -29,12 +29,13 @@ public class GoogleAdMobController : MonoBehaviour
     public InterstitialAd interstitialAd;
     public RewardedAd rewardedAd;
 
-    public static OnRewardComplete onRewardComplete;
+    /// <summary>Run when a reward is earned; screens that ask for videos add their handler while they are active.</summary>
+    public static event OnRewardComplete? onRewardComplete;
 
     /// <summary>The consent answer given to <see cref="Initialize"/>; false until then, so requests stay non-personalised.</summary>
     public bool consentStatus;
 
-    public static GoogleAdMobController AdUtility;
+    public static GoogleAdMobController? AdUtility;
 
     private static bool isInitialized;
 
@@ -155,10 +156,10 @@ public class GoogleAdMobController : MonoBehaviour
     /// <summary>Pays every subscribed screen, in the order they subscribed, then gets the next video ready.</summary>
     public void HandleUserEarnedReward(object? sender, Reward args)
     {
-        if (onRewardComplete != null)
+        if (onRewardComplete is { } handlers)
         {
             // One screen's fault must not cost the others their reward.
-            foreach (var handler in onRewardComplete.GetInvocationList())
+            foreach (var handler in handlers.GetInvocationList())
             {
                 try { ((OnRewardComplete)handler)(); }
                 catch (Exception e) { Debug.LogException(e, this); }
@@ -170,8 +171,8 @@ public class GoogleAdMobController : MonoBehaviour
     [StaticReset]
     private static void ResetStatics()
     {
-        AdUtility = null!;
-        onRewardComplete = null!;
+        AdUtility = null;
+        onRewardComplete = null;
         isInitialized = false;
     }
 }

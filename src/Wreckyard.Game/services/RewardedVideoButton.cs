@@ -79,7 +79,7 @@ public class RewardedVideoButton : MonoBehaviour
     {
         if (!waiting) return;
         var ads = GoogleAdMobController.AdUtility;
-        var ad = ads ? ads!.rewardedAd : null;
+        var ad = ads.Exists() ? ads.rewardedAd : null;
         if (ad is null) return;
         if (ad.IsLoaded())
         {
@@ -99,8 +99,8 @@ public class RewardedVideoButton : MonoBehaviour
     /// <summary>A status in the label (shrunk to fit), or the label's own text back with null.</summary>
     private void Say(string? status)
     {
-        if (!label) return;
-        label!.text = status ?? readyText;
+        if (!label.Exists()) return;
+        label.text = status ?? readyText;
         label.resizeTextForBestFit = status is not null || bestFit;
         if (status is not null) label.resizeTextMaxSize = label.fontSize;
     }

@@ -53,7 +53,7 @@ public static class SoundSettings
     private static void ApplyMaster(float volume)
     {
         var sounds = SoundManager_Script._instance;
-        if (sounds) sounds.set_AudioListinerVolume(volume);
+        if (sounds.Exists()) sounds.set_AudioListinerVolume(volume);
         else AudioListener.volume = volume;
     }
 

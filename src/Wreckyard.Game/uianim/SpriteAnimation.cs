@@ -31,7 +31,7 @@ public class SpriteAnimation : MonoBehaviour
         {
             if (counter < sprites.Count)
             {
-                if (picture) picture!.sprite = sprites[counter];
+                if (picture.Exists()) picture.sprite = sprites[counter];
                 counter++;
             }
             else

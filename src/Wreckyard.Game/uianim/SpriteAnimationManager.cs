@@ -30,7 +30,7 @@ public class SpriteAnimationManager : MonoBehaviour
         frame = 0;
         while (true)
         {
-            if (targetImage) targetImage!.sprite = sprites[frame];
+            if (targetImage.Exists()) targetImage.sprite = sprites[frame];
             frame = (frame + 1) % sprites.Count;
             // At least one frame each time: with the game paused the last frame lasted no game time at all.
             float wait = Time.deltaTime * timeDelay, from = Time.unscaledTime;

@@ -63,6 +63,6 @@ public class TweenManager : MonoBehaviour
     private static void Whoosh()
     {
         var sounds = SoundManager_Script._instance;
-        if (sounds) sounds.WhooshSound();
+        if (sounds.Exists()) sounds.WhooshSound();
     }
 }

@@ -51,7 +51,7 @@ public class AICarController : MonoBehaviour
     {
         carController ??= GetComponent<CarController>();
         rigid ??= GetComponent<Rigidbody>();
-        if (carController) carController!.AIController = true;
+        if (carController.Exists()) carController.AIController = true;
         waypointsContainer ??= Object.FindObjectOfType<AIWaypointsContainer>();
 
         navigatorObject = new GameObject("Navigator");
@@ -71,7 +71,7 @@ public class AICarController : MonoBehaviour
     protected override void Start()
     {
         var loader = LevelLoader.instance;
-        Player = loader && loader!.PlayerCar ? loader.PlayerCar : GameObject.FindWithTag("Player");
+        Player = loader.Exists() && loader.PlayerCar ? loader.PlayerCar : GameObject.FindWithTag("Player");
     }
 
     protected override void Update()
@@ -97,7 +97,7 @@ public class AICarController : MonoBehaviour
         ApplyInputs(car);
     }
 
-    private float Speed => carController ? carController!.speed : 0f;
+    private float Speed => carController.Exists() ? carController.speed : 0f;
 
     // The throttle of the last planned step, without a gear change's pause: a car that came close while
     // shifting would otherwise keep that zero, and back off and come again with no throttle at all.
@@ -109,8 +109,8 @@ public class AICarController : MonoBehaviour
     /// <summary>n: the agent's sideways wish, in the car's frame, scaled and clamped.</summary>
     private float AgentSteer()
     {
-        if (!navigator) return 0f;
-        var wish = transform.InverseTransformDirection(navigator!.desiredVelocity);
+        if (!navigator.Exists()) return 0f;
+        var wish = transform.InverseTransformDirection(navigator.desiredVelocity);
         return Math.Clamp(1.5f * wish.x, -1f, 1f);
     }
 
@@ -163,7 +163,7 @@ public class AICarController : MonoBehaviour
 
         // The agent's wish follows the destination of the step before.
         float n = AgentSteer();
-        if (navigator) navigator!.SetDestination(target);
+        if (navigator.Exists()) navigator.SetDestination(target);
         SteerBrakeAndThrottle(n);
 
         if (p.magnitude < nextWaypointPassRadius)
@@ -181,7 +181,7 @@ public class AICarController : MonoBehaviour
     private void Chase()
     {
         float n = AgentSteer();
-        if (Player && navigator) navigator!.SetDestination(Player!.transform.position);
+        if (Player && navigator.Exists()) navigator.SetDestination(Player!.transform.position);
         SteerBrakeAndThrottle(n);
     }
 
@@ -237,7 +237,7 @@ public class AICarController : MonoBehaviour
             while (due < forwardAt.Count && Time.time >= forwardAt[due]) due++;
             if (due == 0) continue;
             forwardAt.RemoveRange(0, due);
-            if (carController) carController!.direction = 1;
+            if (carController.Exists()) carController.direction = 1;
         }
     }
 
@@ -255,9 +255,9 @@ public class AICarController : MonoBehaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var zone = other.GetComponent<AIBrakeZone>();
-        if (!zone) return;
+        if (!zone.Exists()) return;
         inBrakeZone = true;
-        maximumSpeedInBrakeZone = zone!.targetSpeed;
+        maximumSpeedInBrakeZone = zone.targetSpeed;
     }
 
     protected override void OnTriggerExit(Collider other)

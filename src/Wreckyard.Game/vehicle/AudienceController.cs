@@ -23,7 +23,7 @@ public class AudienceController : MonoBehaviour
         while (true)
         {
             currentAudienceIndex = (currentAudienceIndex + 1) % mAudienceTextures.Length;
-            if (mAudienceMaterial) mAudienceMaterial!.mainTexture = mAudienceTextures[currentAudienceIndex];
+            if (mAudienceMaterial.Exists()) mAudienceMaterial.mainTexture = mAudienceTextures[currentAudienceIndex];
             yield return mAudienceWait;
         }
     }

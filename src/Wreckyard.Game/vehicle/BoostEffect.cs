@@ -28,31 +28,31 @@ public class BoostEffect : MonoBehaviour
     public void Boost(GameObject pad)
     {
         var sound = SoundManager_Script._instance;
-        if (sound) sound.BoostUpSound();
+        if (sound.Exists()) sound.BoostUpSound();
         BoostObject = pad;
         SetPush(true);
         var hud = GamePlayHud.gph;
-        if (hud && hud!.boostEffectImage && !AccessibilitySettings.NoFlashes) hud.boostEffectImage!.SetActive(true);
+        if (hud.Exists() && hud.boostEffectImage.Exists() && !AccessibilitySettings.NoFlashes) hud.boostEffectImage.SetActive(true);
         StartCoroutine(Sequence());
     }
 
     private void SetPush(bool on)
     {
-        var force = myPlayer ? myPlayer!.GetComponent<ConstantForce>() : null;
-        if (force) force!.enabled = on;
+        var force = myPlayer.Exists() ? myPlayer.GetComponent<ConstantForce>() : null;
+        if (force.Exists()) force.enabled = on;
     }
 
     private IEnumerator Sequence()
     {
         yield return pushWait;
         SetPush(false);
-        if (BoostObject) BoostObject!.SetActive(false);
+        if (BoostObject.Exists()) BoostObject.SetActive(false);
         yield return flashWait;
         var sound = SoundManager_Script._instance;
-        if (sound) sound.BoostUpSoundStop();
-        var car = myPlayer ? myPlayer!.GetComponent<CarController>() : null;
-        if (car) car!.PlayCarSound(boostStopSound);
+        if (sound.Exists()) sound.BoostUpSoundStop();
+        var car = myPlayer.Exists() ? myPlayer.GetComponent<CarController>() : null;
+        if (car.Exists()) car.PlayCarSound(boostStopSound);
         var hud = GamePlayHud.gph;
-        if (hud && hud!.boostEffectImage) hud.boostEffectImage!.SetActive(false);
+        if (hud.Exists() && hud.boostEffectImage.Exists()) hud.boostEffectImage.SetActive(false);
     }
 }

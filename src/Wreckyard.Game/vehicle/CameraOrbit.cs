@@ -40,12 +40,12 @@ public class CameraOrbit : MonoBehaviour
 
     private void Orbit(float t)
     {
-        if (!target) return;
+        if (!target.Exists()) return;
         x += Input.GetAxis("Mouse X") * xSpeed * t;
         y -= Input.GetAxis("Mouse Y") * ySpeed * t;
         y = ClampAngle(y, yMinLimit, yMaxLimit);
         var rotation = Quaternion.Euler(y, x, 0f);
-        transform.SetPositionAndRotation(target!.position + rotation * new Vector3(0f, 0f, -distance), rotation);
+        transform.SetPositionAndRotation(target.position + rotation * new Vector3(0f, 0f, -distance), rotation);
     }
 
     public static float ClampAngle(float angle, float min, float max)

@@ -182,7 +182,7 @@ public class EnemyDamage : MonoBehaviour
         {
             temp = other;
             var own = GetComponent<Rigidbody>();
-            if (own && own!.velocity.magnitude > minimumCollisionForce) StartCoroutine(Reduce_Wait_ForInstance());
+            if (own.Exists() && own.velocity.magnitude > minimumCollisionForce) StartCoroutine(Reduce_Wait_ForInstance());
         }
         else if (other.CompareTag("Player"))
         {
@@ -198,17 +198,17 @@ public class EnemyDamage : MonoBehaviour
         {
             SelfMassReduce = false;
             var own = GetComponent<Rigidbody>();
-            if (own) own!.mass = LightMass;
+            if (own.Exists()) own.mass = LightMass;
             yield return lightWait;
-            if (own) own!.mass = NormalMass;
+            if (own.Exists()) own.mass = NormalMass;
         }
         else
         {
-            var body = temp ? temp!.GetComponent<Rigidbody>() : null;
-            if (body) body!.mass = LightOtherMass;
+            var body = temp.Exists() ? temp.GetComponent<Rigidbody>() : null;
+            if (body.Exists()) body.mass = LightOtherMass;
             yield return lightWait;
-            var now = temp ? temp!.GetComponent<Rigidbody>() : null;
-            if (now) now!.mass = NormalMass;
+            var now = temp.Exists() ? temp.GetComponent<Rigidbody>() : null;
+            if (now.Exists()) now.mass = NormalMass;
         }
     }
 
@@ -216,11 +216,11 @@ public class EnemyDamage : MonoBehaviour
     public void Trun_offAnimator()
     {
         var animator = GetComponent<Animator>();
-        if (animator) animator!.enabled = false;
+        if (animator.Exists()) animator.enabled = false;
         var driver = GetComponent<AICarController>();
-        if (driver) driver!.enabled = true;
+        if (driver.Exists()) driver.enabled = true;
         var car = GetComponent<CarController>();
-        if (car) car!.enabled = true;
+        if (car.Exists()) car.enabled = true;
         gameObject.SetActive(false);
         gameObject.SetActive(true);
     }

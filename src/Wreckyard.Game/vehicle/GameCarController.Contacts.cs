@@ -83,7 +83,7 @@ public partial class GameCarController
         var car = collision.gameObject.GetComponent<GameCarController>();
         if (car) return car!.impactVelocity;
         var body = collision.rigidbody;
-        return body ? body!.velocity : Vector3.zero;
+        return body.Exists() ? body.velocity : Vector3.zero;
     }
 
     // A moving player deals twice what it takes; a standing one rammed takes twice what it deals.
@@ -97,14 +97,14 @@ public partial class GameCarController
         if (speed >= MovingSpeed)
         {
             float v = playerVelocity.magnitude;
-            if (enemy) enemy!.Damage(2f * v, false);
-            if (own) own!.Damage(v, false);
+            if (enemy.Exists()) enemy.Damage(2f * v, false);
+            if (own.Exists()) own.Damage(v, false);
         }
         else
         {
             float v = ImpactVelocityOf(collision).magnitude;
-            if (enemy) enemy!.Damage(0.5f * 5f * v, false);
-            if (own) own!.Damage(5f * v, false);
+            if (enemy.Exists()) enemy.Damage(0.5f * 5f * v, false);
+            if (own.Exists()) own.Damage(5f * v, false);
         }
     }
 }

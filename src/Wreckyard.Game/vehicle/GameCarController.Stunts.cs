@@ -58,7 +58,7 @@ public partial class GameCarController
         }
         inAirTemp += dt;
         var hud = GamePlayHud.gph;
-        if (hud && hud!.AirTimeText) hud.AirTimeText!.text = AirTimeLabel(inAirTemp);
+        if (hud.Exists() && hud.AirTimeText.Exists()) hud.AirTimeText.text = AirTimeLabel(inAirTemp);
         ShowAirTime();
     }
 
@@ -96,7 +96,7 @@ public partial class GameCarController
     public void FlipTextActive()
     {
         var hud = GamePlayHud.gph;
-        if (hud) hud!.showflipStats();
+        if (hud.Exists()) hud.showflipStats();
     }
 
     /// <summary>A roll about the world's depth axis.</summary>

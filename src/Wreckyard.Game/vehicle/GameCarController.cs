@@ -27,7 +27,7 @@ public partial class GameCarController : CarController
         if (VehicleSettings.controllerType != ControllerType.Mobile) return;
         if (SceneManager.GetActiveScene().name != Constant.GameplayScreen) return;
         var buttons = Object.FindObjectOfType<DrivingButtons>();
-        if (buttons) buttons!.GetVehicles();
+        if (buttons.Exists()) buttons.GetVehicles();
     }
 
     protected override void OnGameUpdate()

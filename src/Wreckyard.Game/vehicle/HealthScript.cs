@@ -74,8 +74,8 @@ public class HealthScript : MonoBehaviour
             currentHealth = -2f;
             Constant.isShieled = false;
             var player = GameObject.FindWithTag("Player");
-            var playerHealth = player ? player!.GetComponent<HealthScript>() : null;
-            if (playerHealth && playerHealth!.ShieldParticle) playerHealth.ShieldParticle!.SetActive(false);
+            var playerHealth = player.Exists() ? player.GetComponent<HealthScript>() : null;
+            if (playerHealth.Exists() && playerHealth.ShieldParticle.Exists()) playerHealth.ShieldParticle.SetActive(false);
         }
 
         if (HealthBar)
@@ -86,7 +86,7 @@ public class HealthScript : MonoBehaviour
             bar.localScale = pos;
         }
 
-        if (!isProbeDamage && IsFightingScene && GamePlayHud.gph) GamePlayHud.gph!.Extra_Points();
+        if (!isProbeDamage && IsFightingScene && GamePlayHud.gph.Exists()) GamePlayHud.gph.Extra_Points();
 
         if (currentHealth < 0f)
         {
@@ -95,15 +95,15 @@ public class HealthScript : MonoBehaviour
                 // Switching this component off is what keeps a wreck from counting twice.
                 Constant.EnemyTaskLevelBase--;
                 CrowdCheer.Cheer(1f);
-                if (HealthBar) HealthBar!.SetActive(false);
+                if (HealthBar.Exists()) HealthBar.SetActive(false);
                 var car = GetComponent<CarController>();
-                if (car) car!.enabled = false;
+                if (car.Exists()) car.enabled = false;
                 var driver = GetComponent<AICarController>();
-                if (driver) driver!.enabled = false;
+                if (driver.Exists()) driver.enabled = false;
                 var dents = GetComponent<EnemyDamage>();
-                if (dents) dents!.enabled = false;
+                if (dents.Exists()) dents.enabled = false;
                 enabled = false;
-                if (Wheel) Wheel!.SetActive(false);
+                if (Wheel.Exists()) Wheel.SetActive(false);
                 StartCoroutine(HideCar());
             }
             else if (Fraction <= EnemySmokeFraction) ShowSmoke();
@@ -115,13 +115,13 @@ public class HealthScript : MonoBehaviour
     {
         bool fighting = IsFightingScene;
         var hud = GamePlayHud.gph;
-        if (fighting && hud) hud!.UpdateHeealth(Fraction);
+        if (fighting && hud.Exists()) hud.UpdateHeealth(Fraction);
         if (currentHealth < 0f)
         {
             if (fighting && !show_fail_once)
             {
                 show_fail_once = true;
-                if (hud) hud!.ShowFailedDialog();
+                if (hud.Exists()) hud.ShowFailedDialog();
             }
             StartCoroutine(HideCar());
         }
@@ -141,12 +141,12 @@ public class HealthScript : MonoBehaviour
             if (currentHealth < 0f)
             {
                 currentHealth = 0f;
-                if (NotDestroyedObjects) NotDestroyedObjects!.SetActive(false);
+                if (NotDestroyedObjects.Exists()) NotDestroyedObjects.SetActive(false);
                 yield return wreckSwapWait;
-                if (destroyedObjects) destroyedObjects!.SetActive(true);
+                if (destroyedObjects.Exists()) destroyedObjects.SetActive(true);
             }
             var hud = GamePlayHud.gph;
-            if (hud && hud!.boomExplosionEffect is { } boom)
+            if (hud.Exists() && hud.boomExplosionEffect is { } boom)
             {
                 var effect = Object.Instantiate(boom, transform);
                 effect.transform.localPosition = Vector3.zero;
@@ -160,17 +160,17 @@ public class HealthScript : MonoBehaviour
     public void UpdateHealth()
     {
         currentHealth = MathF.Min(currentHealth * 1.3f, startingHealth);
-        if (GamePlayHud.gph) GamePlayHud.gph!.UpdateHeealth(Fraction);
+        if (GamePlayHud.gph.Exists()) GamePlayHud.gph.UpdateHeealth(Fraction);
     }
 
     /// <summary>The revive: half health, the intact body back, upright and 3 m higher where it lay.</summary>
     public void reSpawnPlayerCar()
     {
         currentHealth = startingHealth * 0.5f;
-        if (GamePlayHud.gph) GamePlayHud.gph!.UpdateHeealth(0.5f);
-        if (NotDestroyedObjects) NotDestroyedObjects!.SetActive(true);
-        if (destroyedObjects) destroyedObjects!.SetActive(false);
-        if (SmokeParticle) SmokeParticle!.SetActive(false);
+        if (GamePlayHud.gph.Exists()) GamePlayHud.gph.UpdateHeealth(0.5f);
+        if (NotDestroyedObjects.Exists()) NotDestroyedObjects.SetActive(true);
+        if (destroyedObjects.Exists()) destroyedObjects.SetActive(false);
+        if (SmokeParticle.Exists()) SmokeParticle.SetActive(false);
         var t = transform;
         t.rotation = Quaternion.identity;
         t.position += new Vector3(0f, 3f, 0f);
@@ -180,8 +180,8 @@ public class HealthScript : MonoBehaviour
     public void OnBackCamera()
     {
         var radar = GetComponent<RadarSystem>();
-        if (radar) radar!.Show = isBackCameraOn;
+        if (radar.Exists()) radar.Show = isBackCameraOn;
         isBackCameraOn = !isBackCameraOn;
-        if (BackCameraObject) BackCameraObject!.SetActive(isBackCameraOn);
+        if (BackCameraObject.Exists()) BackCameraObject.SetActive(isBackCameraOn);
     }
 }

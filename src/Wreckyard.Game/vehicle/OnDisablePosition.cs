@@ -29,7 +29,7 @@ public class OnDisablePosition : MonoBehaviour
         }
         if (audioSources.Length > 0) StartCoroutine(PlayInTurn());
         var body = GetComponent<Rigidbody>();
-        if (body) body!.isKinematic = false;
+        if (body.Exists()) body.isKinematic = false;
     }
 
     private IEnumerator PlayInTurn()
@@ -37,7 +37,7 @@ public class OnDisablePosition : MonoBehaviour
         for (int i = 0; i < audioSources.Length; i++)
         {
             var source = audioSources[i];
-            if (source) source!.Play();
+            if (source.Exists()) source.Play();
             if (i + 1 < audioSources.Length)
                 yield return new WaitForSecondsRealtime(audioClips[i] is { } clip ? clip.length : 0f);
         }

@@ -23,7 +23,7 @@ public class ProbesDamage : MonoBehaviour
     private static readonly WaitForSeconds gateWait = new(GateSeconds), drumWait = new(DrumHideSeconds),
         breakWait = new(BoxBreakSeconds), piecesWait = new(PiecesSeconds - BoxBreakSeconds);
 
-    private static GameObject Owner(Collider c) => c.attachedRigidbody ? c.attachedRigidbody!.gameObject : c.gameObject;
+    private static GameObject Owner(Collider c) => c.attachedRigidbody.Exists() ? c.attachedRigidbody.gameObject : c.gameObject;
 
     protected override void OnCollisionEnter(Collision collision) => OnContact(collision.gameObject);
 
@@ -66,12 +66,12 @@ public class ProbesDamage : MonoBehaviour
     private void Hurt(GameObject car)
     {
         var health = car.GetComponent<HealthScript>();
-        if (health) health!.Damage(damage, true);
+        if (health.Exists()) health.Damage(damage, true);
     }
 
     private void ShowExplosion()
     {
-        if (!QualityHandler.isLowEndDevice && Explosion) Explosion!.SetActive(true);
+        if (!QualityHandler.isLowEndDevice && Explosion.Exists()) Explosion.SetActive(true);
     }
 
     private IEnumerator HideLater()
@@ -94,7 +94,7 @@ public class ProbesDamage : MonoBehaviour
         if (t.childCount > 1) t.GetChild(1).gameObject.SetActive(false);
         if (t.childCount > 0) t.GetChild(0).gameObject.SetActive(true);
         var volume = GetComponent<BoxCollider>();
-        if (volume) volume!.enabled = false;
+        if (volume.Exists()) volume.enabled = false;
         yield return piecesWait;
         if (t.childCount > 0) t.GetChild(0).gameObject.SetActive(false);
     }

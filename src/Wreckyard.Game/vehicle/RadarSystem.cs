@@ -120,8 +120,8 @@ public class RadarSystem : MonoBehaviour
     /// <summary>Where on the screen a world position shows; (0, 0) without a player.</summary>
     public Vector2 ConvertToNavPosition(Vector3 pos)
     {
-        if (!Player) return Vector2.zero;
-        var p = Player!.transform.position;
+        if (!Player.Exists()) return Vector2.zero;
+        var p = Player.transform.position;
         var c = Centre;
         return new Vector2(c.x + (pos.x - p.x) / Scale, c.y - (pos.z - p.z) / Scale);
     }
@@ -129,8 +129,8 @@ public class RadarSystem : MonoBehaviour
     /// <summary>Draws a blip for each object in range whose icon stays inside the radar's circle.</summary>
     public void DrawNav(List<GameObject> enemylists, Texture? navtexture)
     {
-        if (!Player || navtexture is null || !navtexture) return;
-        var p = Player!.transform.position;
+        if (!Player.Exists() || navtexture is null || !navtexture) return;
+        var p = Player.transform.position;
         var c = Centre;
         float range = Distance * Scale;
         int iconWidth = navtexture.width, iconHeight = navtexture.height;

@@ -10,8 +10,8 @@ public class RepairVehcile : MonoBehaviour, IPointerDownHandler, IPointerUpHandl
     public void ondownRepair()
     {
         var loader = LevelLoader.instance;
-        var car = loader && loader!.PlayerCar ? loader.PlayerCar!.GetComponent<CarController>() : null;
-        if (car) car!.repairNow = true;
+        var car = loader.Exists() && loader.PlayerCar.Exists() ? loader.PlayerCar.GetComponent<CarController>() : null;
+        if (car.Exists()) car.repairNow = true;
     }
 
     public void OnUpReapiar() { }

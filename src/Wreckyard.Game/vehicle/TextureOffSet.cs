@@ -20,7 +20,7 @@ public class TextureOffSet : MonoBehaviour
 
     protected override void FixedUpdate()
     {
-        if (!rend) return;
-        rend!.material.SetTextureOffset(MainTex, new Vector2(Time.time * scrollSpeed, 0f));
+        if (!rend.Exists()) return;
+        rend.material.SetTextureOffset(MainTex, new Vector2(Time.time * scrollSpeed, 0f));
     }
 }

@@ -14,7 +14,7 @@ public class chasePlayer : MonoBehaviour
         if (LevelLoader.instance) player = LevelLoader.instance!.transform;
     }
 
-    protected override void OnTriggerEnter(Collider other) => Pull(other.attachedRigidbody ? other.attachedRigidbody!.gameObject : other.gameObject);
+    protected override void OnTriggerEnter(Collider other) => Pull(other.attachedRigidbody.Exists() ? other.attachedRigidbody.gameObject : other.gameObject);
 
     public void Pull(GameObject body)
     {

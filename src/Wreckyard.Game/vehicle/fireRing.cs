@@ -14,24 +14,24 @@ public class fireRing : MonoBehaviour
     public const float StartRate = 50f, RateStep = 50f, MaxRate = 500f;
     private static readonly WaitForSecondsRealtime stepWait = new(0.3f), burnWait = new(3f), smokeWait = new(3f);
 
-    protected override void OnTriggerEnter(Collider other) => Enter(other.attachedRigidbody ? other.attachedRigidbody!.gameObject : other.gameObject);
+    protected override void OnTriggerEnter(Collider other) => Enter(other.attachedRigidbody.Exists() ? other.attachedRigidbody.gameObject : other.gameObject);
 
     public void Enter(GameObject car)
     {
         if (!car.CompareTag("Player")) return;
         var health = car.GetComponent<HealthScript>();
-        if (!health) return;
-        FireObject = health!.FireParticle;
+        if (!health.Exists()) return;
+        FireObject = health.FireParticle;
         smokeEffect = health.FireSmoke;
-        if (FireObject) FireObject!.SetActive(true);
+        if (FireObject.Exists()) FireObject.SetActive(true);
         StartCoroutine(Burn(FireObject, smokeEffect));
     }
 
     private static void SetRate(GameObject? fire, float rate)
     {
-        var ps = fire ? fire!.GetComponentInChildren<ParticleSystem>(true) : null;
-        if (!ps) return;
-        var emission = ps!.emission;
+        var ps = fire.Exists() ? fire.GetComponentInChildren<ParticleSystem>(true) : null;
+        if (!ps.Exists()) return;
+        var emission = ps.emission;
         emission.rateOverTime = rate;
     }
 
@@ -49,9 +49,9 @@ public class fireRing : MonoBehaviour
             yield return stepWait;
         }
         yield return burnWait;
-        if (fire) fire!.SetActive(false);
-        if (smoke) smoke!.SetActive(true);
+        if (fire.Exists()) fire.SetActive(false);
+        if (smoke.Exists()) smoke.SetActive(true);
         yield return smokeWait;
-        if (smoke) smoke!.SetActive(false);
+        if (smoke.Exists()) smoke.SetActive(false);
     }
 }

@@ -19,7 +19,7 @@ public class groundCollisionHandler : MonoBehaviour
     {
         if (Myplayer) return Myplayer;
         var player = GameObject.FindWithTag("Player");
-        Myplayer = player ? player!.GetComponent<GameCarController>() : null;
+        Myplayer = player.Exists() ? player.GetComponent<GameCarController>() : null;
         return Myplayer;
     }
 
@@ -29,7 +29,7 @@ public class groundCollisionHandler : MonoBehaviour
         return car && other.name == car!.gameObject.name;
     }
 
-    private static GameObject Owner(Collider c) => c.attachedRigidbody ? c.attachedRigidbody!.gameObject : c.gameObject;
+    private static GameObject Owner(Collider c) => c.attachedRigidbody.Exists() ? c.attachedRigidbody.gameObject : c.gameObject;
 
     // Coming in counts as being on the surface too: a body that settles at once may send no stay at all.
     protected override void OnCollisionEnter(Collision collision) => Touching(collision.gameObject);

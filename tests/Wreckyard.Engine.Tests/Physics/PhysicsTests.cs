@@ -62,6 +62,43 @@ public class ContactTests : PhysicsTestBase
     }
 
     [Fact]
+    public void A_trigger_sent_by_hand_reaches_both_sides_as_a_step_would_and_a_pair_the_world_never_reports_is_refused()
+    {
+        var gate = Box("Gate", new Vector3(0, 5, 0), new Vector3(4, 1, 4));
+        var gateCollider = gate.GetComponent<BoxCollider>()!;
+        gateCollider.isTrigger = true;
+        var gateLog = gate.AddComponent<ContactLog>();
+        // The car's script sits on its root, the collider on a child: the message reaches the body's object too.
+        var car = new GameObject("Car");
+        car.AddComponent<Rigidbody>();
+        var carLog = car.AddComponent<ContactLog>();
+        var hull = Box("Hull", new Vector3(0, 20, 0), Vector3.one);
+        hull.transform.SetParent(car.transform, true);
+        var hullCollider = hull.GetComponent<BoxCollider>()!;
+
+        Physics.SendTrigger(gateCollider, hullCollider);
+        Physics.SendTrigger(gateCollider, hullCollider, TriggerMessage.Exit);
+        Assert.Equal(new[] { "tenter:Hull", "texit:Hull" }, gateLog.events);
+        Assert.Equal(new[] { "tenter:Gate", "texit:Gate" }, carLog.events);
+
+        var wall = Box("Wall", new Vector3(10, 0, 0), Vector3.one);
+        var solid = Box("Solid", new Vector3(20, 0, 0), Vector3.one, 1f);
+        var asleep = Box("Hidden", new Vector3(30, 0, 0), Vector3.one, 1f);
+        asleep.SetActive(false);
+        var cases = new (Collider a, Collider b, string why)[]
+        {
+            (solid.GetComponent<Collider>()!, hullCollider, "Neither"),
+            (gateCollider, wall.GetComponent<Collider>()!, "static"),
+            (gateCollider, asleep.GetComponent<Collider>()!, "not in the world"),
+        };
+        foreach (var (a, b, why) in cases)
+            Assert.Contains(why, Assert.Throws<InvalidOperationException>(() => Physics.SendTrigger(a, b)).Message);
+        Physics.IgnoreCollision(gateCollider, hullCollider);
+        Assert.Contains("ignore", Assert.Throws<InvalidOperationException>(() => Physics.SendTrigger(gateCollider, hullCollider)).Message);
+        Assert.Equal(2, gateLog.events.Count);
+    }
+
+    [Fact]
     public void A_body_resting_on_a_triangle_mesh_keeps_one_contact_with_the_mesh_collider()
     {
         var ground = MeshGround("Ground", 4, 1f); // 128 triangles of 1 m

@@ -71,7 +71,7 @@ public sealed class ArenaHudTests
     /// <summary>What the consent dialog does once the player has answered.</summary>
     private static void AnswerConsent(GameHarness game)
     {
-        GoogleAdMobController.AdUtility.Initialize(true);
+        GoogleAdMobController.AdUtility!.Initialize(true);
         game.Step(3);
     }
 

@@ -1,5 +1,7 @@
 using Wreckyard.Content;
 using Wreckyard.Engine;
+using Wreckyard.Engine.Audio;
+using Wreckyard.Engine.Rendering;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Testing;
 
@@ -21,7 +23,7 @@ public sealed class EventSoundTests
     private static List<GameObject> Opponents()
     {
         var task = LevelLoader.instance!.levelObject!.GetComponent<LevelBaseTask>()!;
-        return task.EnemyObject.Where(e => e && e!.activeInHierarchy).Select(e => e!).ToList();
+        return task.EnemyObject.Where(e => e.Exists() && e.activeInHierarchy).Select(e => e!).ToList();
     }
 
     private static int Explosions(GameHarness game, string source) => game.Audio.Starts.Count(s => s.Clip == SoundBank.Explosion && s.Source == source);
@@ -59,5 +61,28 @@ public sealed class EventSoundTests
         game.Advance(BoostEffect.PushSeconds + BoostEffect.FlashSeconds + 0.1);
         Assert.Contains(game.Audio.Starts, s => s.Clip == SoundBank.BoostStop && s.Source == car.name && s.OneShot);
         Assert.Contains(game.Audio.Starts, s => s.Clip == SoundBank.Boost && s.Source == "Effects");
+    }
+
+    [Fact]
+    public void An_opponent_is_heard_from_the_follow_camera_panned_to_its_side_and_quieter_far_off()
+    {
+        using var game = Arena(4096);
+        var view = Camera.main!.transform;
+        var opponent = Opponents()[0];
+        var engine = opponent.GetComponent<Wreckyard.Vehicles.CarController>()!.engineSound!;
+
+        (float volume, float pan) HeardAt(Vector3 offset)
+        {
+            opponent.transform.position = view.position + offset;
+            AudioSystem.Mix(engine, out float volume, out _, out float pan);
+            return (volume, pan);
+        }
+
+        var right = HeardAt(view.right * 20f);
+        var left = HeardAt(view.right * -20f);
+        var far = HeardAt(view.forward * 150f);
+        Assert.True(right.pan > 0.8f && left.pan < -0.8f, $"panned {right.pan} on the right, {left.pan} on the left");
+        Assert.InRange(far.pan, -0.1f, 0.1f);
+        Assert.True(far.volume < right.volume * 0.2f, $"{far.volume} at 150 m against {right.volume} at 20 m");
     }
 }

@@ -21,7 +21,7 @@ public sealed class SoundManagerTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    private static SoundManager_Script Sounds => SoundManager_Script._instance;
+    private static SoundManager_Script Sounds => SoundManager_Script._instance!;
     private static AudioSource Channel(int i) => Sounds.Channel(i);
 
     [Fact]

@@ -31,7 +31,7 @@ public sealed class ArenaStartTests
         game.Advance(1.0);
         Assert.Equal(held, car.transform.position); // held still
 
-        if (GamePlayHud.gph) GamePlayHud.gph!.isFirstInput = false;
+        if (GamePlayHud.gph.Exists()) GamePlayHud.gph.isFirstInput = false;
         loader.ReleasePlayerCar();
         game.Advance(0.3);
         Assert.False(body.isKinematic);

@@ -8,12 +8,12 @@ public sealed class FinishLineTests
 {
     private static (LevelCompleteTriger finish, LevelFailTriger fail, GameObject opponent) Lines(bool skidding)
     {
-        var finish = new GameObject("Finish").AddComponent<LevelCompleteTriger>();
+        var finish = Volume<LevelCompleteTriger>("Finish");
         finish.isSkidding = skidding;
         var flags = new GameObject("FinishFlags");
         flags.SetActive(false);
         finish.particles = flags;
-        var fail = new GameObject("FailLine").AddComponent<LevelFailTriger>();
+        var fail = Volume<LevelFailTriger>("FailLine");
         var opponent = WaveTask.EnemyObject[0]!;
         opponent.SetActive(true);
         return (finish, fail, opponent);

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Wreckyard.Engine;
 using Wreckyard.Engine.UI;
 using Wreckyard.Engine.Physics;
@@ -123,11 +122,19 @@ public sealed class LevelFixture : GameplayFixture
         Loader.ReleasePlayerCar();
     }
 
-    /// <summary>Stands in for the physics: the collider's object enters the volume.</summary>
+    /// <summary>A trigger volume (a box) carrying the component, as the scenes make their lines and checkpoints.</summary>
+    public static T Volume<T>(string name) where T : MonoBehaviour, new()
+    {
+        var go = new GameObject(name);
+        go.AddComponent<BoxCollider>().isTrigger = true;
+        return go.AddComponent<T>();
+    }
+
+    /// <summary>The object's collider enters the volume's trigger, delivered by the physics world as a step delivers it.</summary>
     public static void Enter(MonoBehaviour volume, GameObject entering)
     {
-        var collider = entering.GetComponent<BoxCollider>() ?? entering.AddComponent<BoxCollider>();
-        var method = volume.GetType().GetMethod("OnTriggerEnter", BindingFlags.Instance | BindingFlags.NonPublic)!;
-        method.Invoke(volume, new object[] { collider });
+        var trigger = volume.GetComponent<Collider>() ?? throw new InvalidOperationException($"'{volume.name}' has no collider");
+        var collider = entering.GetComponent<Collider>() ?? throw new InvalidOperationException($"'{entering.name}' has no collider");
+        Physics.SendTrigger(trigger, collider);
     }
 }

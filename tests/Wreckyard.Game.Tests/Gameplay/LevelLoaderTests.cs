@@ -131,12 +131,14 @@ public sealed class LevelLoaderTests
         Assert.False(Body.isKinematic);
         Assert.Equal(Vector3.zero, Body.velocity);
 
-        var first = new GameObject("Checkpoint1").AddComponent<ResetManager>();
+        var first = Volume<ResetManager>("Checkpoint1");
         first.transform.position = new Vector3(100f, 0f, 0f);
-        var second = new GameObject("Checkpoint2").AddComponent<ResetManager>();
+        var second = Volume<ResetManager>("Checkpoint2");
         second.transform.position = new Vector3(200f, 0f, 0f);
         Enter(first, Car);
-        Enter(second, Object.FindObjectOfType<LevelBaseTask>()!.EnemyObject[0]!); // opponents do not count
+        var opponent = Object.FindObjectOfType<LevelBaseTask>()!.EnemyObject[0]!;
+        opponent.SetActive(true);
+        Enter(second, opponent); // opponents do not count
         Loader.ResetPlayerCar();
         Assert.Equal(new Vector3(100f, 0f, 0f), Car.transform.position);
 

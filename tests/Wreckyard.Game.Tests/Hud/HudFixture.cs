@@ -31,7 +31,7 @@ public sealed class HudFixture : GameplayFixture
     protected override void AfterLoad(GameHarness game)
     {
         if (!Ads) return;
-        GoogleAdMobController.AdUtility.Initialize(true);
+        GoogleAdMobController.AdUtility!.Initialize(true);
         game.Step(2);
     }
 

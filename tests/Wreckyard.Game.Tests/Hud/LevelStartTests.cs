@@ -121,7 +121,7 @@ public sealed class LevelStartTests
         Assert.False(Constant.islevelComplete);
         Assert.Equal(mode == 5, Constant.isFreeStyleMode);
         Assert.Contains("music_gameplay", game.Audio.Played);
-        var sound = SoundManager_Script._instance;
+        var sound = SoundManager_Script._instance!;
         Assert.True(sound.Channel(SoundManager_Script.MusicChannel).loop);
         Assert.False(sound.GetComponent<AudioListener>()!.enabled);
         Assert.True(Shown(game, "CrodSound"));

@@ -211,6 +211,77 @@ public sealed class GarageTests
     }
 
     [Fact]
+    public void Every_label_of_the_menu_and_the_garage_has_room_for_a_line_of_its_text()
+    {
+        // A box shorter than one line of its font shows nothing at all: the garage's stat names once vanished so.
+        using var game = GameHarness.Start();
+        Open(game);
+        OpenGarage(game);
+        var cramped = Object.FindObjectsOfType<Text>(includeInactive: true)
+            .Where(t => t.text.Length > 0 && t.verticalOverflow == VerticalWrapMode.Truncate && !t.resizeTextForBestFit)
+            .Where(t => TextMetrics.Measurer.LineHeight(t.fontSize) * t.lineSpacing > t.rectTransform.rect.height + 0.01f)
+            .Select(t => $"{t.name} '{t.text}'");
+        Assert.Empty(cramped);
+    }
+
+    [Fact]
+    public void The_hints_take_turns_sliding_in_from_the_left_to_the_middle_and_out_to_the_right()
+    {
+        using var game = GameHarness.Start();
+        Open(game);
+        OpenGarage(game);
+        var carousel = GameObject.Find("GarageTips")!.GetComponent<CarouselTweener>()!;
+        var panels = carousel.carouselObjects;
+        float Left() => carousel.leftMostTransform!.anchoredPosition.x;
+        float Middle() => carousel.middleTransform!.anchoredPosition.x;
+        float Right() => carousel.rightMostTransform!.anchoredPosition.x;
+        Assert.True(Left() < Middle() && Middle() < Right());
+
+        int[] Shown() => Enumerable.Range(0, panels.Count).Where(i => panels[i].gameObject.activeInHierarchy).ToArray();
+        game.Advance(1);
+        Assert.Equal(new[] { 0 }, Shown());
+        Assert.Equal(Middle(), panels[0].anchoredPosition.x, 1);
+        foreach (int next in new[] { 1, 2, 0 })
+        {
+            game.Advance(1.25); // half-way through the slide: the old one going right, the new one coming in
+            Assert.Contains(next, Shown());
+            Assert.True(panels[next].anchoredPosition.x < Middle());
+            game.Advance(0.75);
+            Assert.Equal(new[] { next }, Shown());
+            Assert.Equal(Middle(), panels[next].anchoredPosition.x, 1);
+        }
+    }
+
+    [Fact]
+    public void A_gamepad_browses_orbits_zooms_goes_back_and_starts_the_level()
+    {
+        using var game = GameHarness.Start();
+        Open(game);
+        var garage = OpenGarage(game);
+        var scroller = garage.CarSelectionStuff!.GetComponent<GarageScroller>()!;
+        var cam = scroller.targetCamera!.transform;
+
+        game.PadPress(11); // d-pad right
+        game.PadPress(11);
+        game.PadPress(13); // d-pad left
+        Assert.Equal(1, garage.Body_no);
+
+        float heading = cam.parent!.eulerAngles.y, distance = cam.localPosition.magnitude;
+        game.Pad(new GamepadState(true, default, new Vector2(1f, 0f), 0f, 1f, 0u));
+        game.Advance(1);
+        game.Pad(new GamepadState(true, default, default, 0f, 0f, 0u));
+        Assert.True(Mathf.Abs(Mathf.DeltaAngle(heading, cam.parent.eulerAngles.y)) > 10f, "the right stick should orbit");
+        Assert.True(cam.localPosition.magnitude < distance - 1f, "the right trigger should bring the camera nearer");
+
+        game.PadPress(1); // B: back to the level cards
+        Assert.False(garage.CarSelectionCanvas!.activeInHierarchy);
+        game.Advance(2.5);
+        game.Click("Level_0_1");
+        game.PadPress(0); // A: car 0 is owned, so it starts
+        Assert.True(game.AdvanceUntil(() => SceneManager.GetActiveScene().name == "GamePlay", maxSeconds: 30));
+    }
+
+    [Fact]
     public void A_paint_that_is_stored_survives_a_restart_and_a_garbage_one_falls_back_with_a_log_line()
     {
         string dir = Path.Combine(Path.GetTempPath(), "wy-paint-" + Guid.NewGuid().ToString("N"));
@@ -220,7 +291,12 @@ public sealed class GarageTests
             {
                 Open(game);
                 var garage = OpenGarage(game);
+                var before = garage.currentVehicleMaterial!.color;
                 game.Click("CustomizeButton");
+                game.Step(2);
+                // Opening the panel wakes the picker on pure red: the car keeps its paint and nothing is kept.
+                Assert.Equal(before, garage.currentVehicleMaterial.color);
+                Assert.Equal("", PlayerPrefs.GetString("CarPaint0", ""));
                 var picker = GameObject.Find("ColorPicker")!.GetComponent<ColorPicker>()!;
                 picker.color = new Color(0f, 0f, 1f, 1f);
                 Assert.Equal("#0000FF", PlayerPrefs.GetString("CarPaint0", ""));

@@ -28,7 +28,7 @@ public sealed class MenuDialogTests
                 Assert.False(Shown("ConsentDialog"));
                 game.Step(2);
                 Assert.True(GoogleAdMobController.IsInitialized);
-                Assert.Equal(yes, GoogleAdMobController.AdUtility.consentStatus);
+                Assert.Equal(yes, GoogleAdMobController.AdUtility!.consentStatus);
                 Assert.Equal(!yes, game.Ads.Requests[^1].Request.IsNonPersonalized);
                 Assert.True(Shown(Wreckyard.Content.Scenes.Rewards.DailyBonusPanel.RootName)); // either answer reveals the daily ladder
             }
@@ -38,7 +38,7 @@ public sealed class MenuDialogTests
                 again.Step(2);
                 Assert.False(Shown("ConsentDialog"));
                 Assert.True(GoogleAdMobController.IsInitialized);
-                Assert.Equal(yes, GoogleAdMobController.AdUtility.consentStatus);
+                Assert.Equal(yes, GoogleAdMobController.AdUtility!.consentStatus);
             }
         }
         finally
@@ -109,7 +109,7 @@ public sealed class MenuDialogTests
         game.Click("SoundSwitch");
         Assert.Equal(0, PlayerPrefs.GetInt("Sound", 1));
 
-        var music = SoundManager_Script._instance.Channel(SoundManager_Script.MusicChannel);
+        var music = SoundManager_Script._instance!.Channel(SoundManager_Script.MusicChannel);
         Assert.True(music.isPlaying);
         game.Click("MusicSwitch");
         Assert.Equal(1, PlayerPrefs.GetInt("MenuMusic", 0));
@@ -250,7 +250,7 @@ public sealed class MenuDialogTests
         using var game = GameHarness.Start();
         PlayerPrefs.SetInt(ConsentScript.AnsweredKey, 1);
         game.StartLevel(0, 1);
-        var listener = SoundManager_Script._instance.GetComponent<AudioListener>()!;
+        var listener = SoundManager_Script._instance!.GetComponent<AudioListener>()!;
         Assert.False(listener.enabled); // the level's camera listens in play
         game.Audio.Clear();
 
@@ -259,7 +259,7 @@ public sealed class MenuDialogTests
         game.Step();
         Assert.True(listener.enabled);
         Assert.Contains("music_menu", game.Audio.Played);
-        Assert.True(SoundManager_Script._instance.Channel(SoundManager_Script.MusicChannel).isPlaying);
+        Assert.True(SoundManager_Script._instance!.Channel(SoundManager_Script.MusicChannel).isPlaying);
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public sealed class SettingsSoundTests
                 game.StartLevel(mode: 0, level: 1);
                 Assert.True(game.AdvanceUntil(() => GamePlayHud.gph is { } h && h.isActiveAndEnabled, maxSeconds: 30));
                 game.Advance(1);
-                Assert.Equal(1f, SoundManager_Script._instance.Channel(SoundManager_Script.MusicChannel).volume);
+                Assert.Equal(1f, SoundManager_Script._instance!.Channel(SoundManager_Script.MusicChannel).volume);
                 Assert.Equal(0.25f, SoundMix.GetVolume(SoundFamily.Music));
                 PlayerPrefs.SetString(SoundSettings.EffectsKey, "loud");
             }

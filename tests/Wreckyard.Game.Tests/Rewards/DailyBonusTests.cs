@@ -149,8 +149,20 @@ public sealed class DailyBonusTests
             Assert.Empty(Clickable(game));
         }
 
-        using var later = install.Run(Day1.AddDays(2));
-        later.Advance(1.1);
-        Assert.Equal(new[] { 0 }, Clickable(later));
+        // The mud race's day began long ago, so every start re-arms the ladder's flag: a finished ladder
+        // still waits a day from its last rung, whichever way the clock went.
+        foreach (var (later, offered) in new[] { (TimeSpan.FromHours(3), false), (TimeSpan.FromHours(-2), false), (TimeSpan.FromDays(1), true) })
+        {
+            using var game = install.Start(Day1 + later);
+            Constants.SetMoment(Constants.MudRaceUnlockTimeKey, Day1.AddDays(-5));
+            RewardsMenu.Open(game);
+            game.Advance(1.1);
+            Assert.Equal(offered ? new[] { 0 } : Array.Empty<int>(), Clickable(game));
+            Assert.Equal(4500, Coins);
+        }
+
+        using var twoDaysOn = install.Run(Day1.AddDays(2));
+        twoDaysOn.Advance(1.1);
+        Assert.Equal(new[] { 0 }, Clickable(twoDaysOn));
     }
 }

@@ -13,14 +13,14 @@ public sealed class AdCardTests : IDisposable
     public AdCardTests()
     {
         game = GameHarness.Start(new HarnessOptions { ShowAds = true, StartScene = "MainMenu" });
-        GoogleAdMobController.AdUtility.Initialize(true);
+        GoogleAdMobController.AdUtility!.Initialize(true);
         game.Step(2);
         GoogleAdMobController.onRewardComplete += () => paid++;
     }
 
     public void Dispose() => game.Dispose();
 
-    private static GoogleAdMobController Ads => GoogleAdMobController.AdUtility;
+    private static GoogleAdMobController Ads => GoogleAdMobController.AdUtility!;
 
     [Fact]
     public void The_interstitial_covers_the_menu_and_can_be_skipped_only_after_a_moment()

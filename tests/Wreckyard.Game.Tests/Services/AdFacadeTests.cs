@@ -17,7 +17,7 @@ public sealed class AdFacadeTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    private static GoogleAdMobController Ads => GoogleAdMobController.AdUtility;
+    private static GoogleAdMobController Ads => GoogleAdMobController.AdUtility!;
 
     /// <summary>The consent dialog's call, with the frame that completes the start-up.</summary>
     private void Initialize(bool consent)

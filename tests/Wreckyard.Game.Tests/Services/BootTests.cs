@@ -27,7 +27,7 @@ public sealed class BootTests
 
         Assert.NotNull(GoogleAdMobController.AdUtility);
         Assert.NotNull(AdmobBigBannerAd.Instance);
-        Assert.Equal("DontDestroyOnLoad", GoogleAdMobController.AdUtility.gameObject.scene.name);
+        Assert.Equal("DontDestroyOnLoad", GoogleAdMobController.AdUtility!.gameObject.scene.name);
         Assert.Equal("DontDestroyOnLoad", AdmobBigBannerAd.Instance!.gameObject.scene.name);
     }
 

@@ -37,7 +37,7 @@ public sealed class EffectTests
         var pad = Pad("Pad");
         var flash = world.Hud.boostEffectImage!;
 
-        Trigger(boost, "OnTriggerEnter", pad.GetComponent<Collider>()!);
+        Trigger(pad.GetComponent<Collider>()!, boost.GetComponent<Collider>()!);
         Assert.True(push.enabled && flash.activeSelf);
         Assert.Contains(SoundBank.Boost, world.Game.Audio.Played);
         world.Game.Advance(0.15);
@@ -79,15 +79,17 @@ public sealed class EffectTests
         var car = world.AddPlayer();
         var enemy = world.AddOpponent();
         var ring = new GameObject("FireRing").AddComponent<fireRing>();
+        var volume = ring.gameObject.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
         var health = car.GetComponent<HealthScript>()!;
         var fire = health.FireParticle!;
         var smoke = health.FireSmoke!;
         float Rate() => fire.GetComponent<ParticleSystem>()!.emission.rateOverTime.constant;
 
-        ring.Enter(enemy.gameObject);
+        Trigger(volume, enemy.GetComponent<Collider>()!);
         Assert.False(enemy.GetComponent<HealthScript>()!.FireParticle!.activeSelf);
 
-        ring.Enter(car.gameObject);
+        Trigger(volume, car.GetComponent<Collider>()!);
         Assert.True(fire.activeSelf);
         Assert.Equal(50f, Rate());
         world.Game.Advance(0.35);

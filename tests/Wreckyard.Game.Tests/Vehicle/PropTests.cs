@@ -118,18 +118,18 @@ public sealed class PropTests
         var hull = player.GetComponent<Collider>()!;
 
         var solid = Prop("Drum");
-        Trigger(solid, "OnTriggerEnter", hull);
+        Assert.Throws<InvalidOperationException>(() => Trigger(solid.GetComponent<Collider>()!, hull)); // a contact, never a trigger
         Assert.Equal(100f, HealthOf(player));
 
         var drum = Prop("Drum", trigger: true);
-        Trigger(drum, "OnTriggerEnter", hull);
-        Trigger(drum, "OnTriggerEnter", hull); // no gate on this path
+        Trigger(drum.GetComponent<Collider>()!, hull);
+        Trigger(drum.GetComponent<Collider>()!, hull); // no gate on this path
         Assert.Equal(90f, HealthOf(player));
         Assert.True(drum.Explosion!.activeSelf);
         Assert.Equal(0, world.Vibrations);
 
         var box = Prop("WoodBox", trigger: true);
-        Trigger(box, "OnTriggerEnter", enemy.GetComponent<Collider>()!);
+        Trigger(box.GetComponent<Collider>()!, enemy.GetComponent<Collider>()!);
         Assert.Equal(95f, HealthOf(enemy));
         world.Game.Advance(3.05);
         Assert.False(drum.gameObject.activeSelf);

@@ -25,7 +25,7 @@ public class TunnellingTests
     {
         using var game = GameHarness.Start(new HarnessOptions { Seed = 3 });
         game.StartLevel(mode, level);
-        Assert.True(game.AdvanceUntil(() => LevelLoader.instance && LevelLoader.instance!.PlayerCar, 20), "the level never loaded");
+        Assert.True(game.AdvanceUntil(() => LevelLoader.instance.Exists() && LevelLoader.instance.PlayerCar, 20), "the level never loaded");
         game.Step(2);
         game.Click("CloseObjective");
         game.KeyDown(KeyCode.W);

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Wreckyard.Content;
 using Wreckyard.Content.Cars;
 using Wreckyard.Engine;
@@ -119,12 +118,8 @@ public sealed class VehicleWorld : IDisposable
         return Contact(other, toSelf * relativeSpeed, point, toSelf);
     }
 
-    /// <summary>Stands in for the physics: delivers a trigger message to a component.</summary>
-    public static void Trigger(MonoBehaviour component, string message, Collider other)
-    {
-        var method = component.GetType().GetMethod(message, BindingFlags.Instance | BindingFlags.NonPublic)!;
-        method.Invoke(component, new object[] { other });
-    }
+    /// <summary>The two colliders start to overlap, delivered by the physics world as a step delivers it.</summary>
+    public static void Trigger(Collider volume, Collider other) => Physics.SendTrigger(volume, other);
 
     public int Vibrations => Game.Log.Count(l => l.Contains("Device: vibrate", StringComparison.Ordinal));
 }

@@ -99,8 +99,8 @@ public static class ArenaDressing
     private static void Crowd(Transform level)
     {
         var crowd = level.Find("Crowd");
-        if (!crowd) return;
-        var renderer = crowd!.GetComponent<MeshRenderer>()!;
+        if (!crowd.Exists()) return;
+        var renderer = crowd.GetComponent<MeshRenderer>()!;
         var material = new Material(renderer.sharedMaterial!) { name = "Crowd" };
         renderer.sharedMaterial = material;
         var audience = crowd.gameObject.AddComponent<AudienceController>();

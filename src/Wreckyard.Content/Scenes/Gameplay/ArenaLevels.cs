@@ -167,7 +167,7 @@ public static class ArenaLevels
     private static void Toughness(GameObject car, float factor)
     {
         var health = car.GetComponent<HealthScript>();
-        if (health) health!.startingHealth *= factor;
+        if (health.Exists()) health.startingHealth *= factor;
     }
 
     /// <summary>A garage arrival: the opponent waiting inside (child 0) and the cut-scene's spotlight (child 1).</summary>

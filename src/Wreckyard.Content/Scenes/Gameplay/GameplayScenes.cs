@@ -22,6 +22,7 @@ public static class GameplayScenes
         RaceScenes.Register(GameModes.Get(2)!);
         RaceScenes.Register(GameModes.Get(3)!);
         RaceScenes.Register(GameModes.Get(4)!);
+        FreeStyleScene.Register(GameModes.Get(5)!);
     }
 
     private static void Register(GameMode mode, Func<ArenaModel> arenaModel) =>

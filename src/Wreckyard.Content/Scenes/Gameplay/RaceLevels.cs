@@ -81,7 +81,7 @@ public static class RaceLevels
             if (dents) Object.DestroyImmediate(dents!);
             // Nor is there health to show: the bar goes with its frame.
             var bar = car.GetComponent<HealthScript>()!.HealthBar;
-            var frame = bar ? bar!.transform.parent : null;
+            var frame = bar.Exists() ? bar.transform.parent : null;
             if (frame && frame != car.transform) frame!.gameObject.SetActive(false);
         }
     }

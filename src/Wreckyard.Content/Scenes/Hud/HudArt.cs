@@ -212,9 +212,9 @@ public sealed class MarkerTint : MonoBehaviour
     protected override void Start()
     {
         var renderer = GetComponentInChildren<MeshRenderer>();
-        if (!renderer) return;
-        bool isPlayer = transform.parent && transform.parent!.CompareTag("Player");
-        renderer!.sharedMaterial = isPlayer
+        if (!renderer.Exists()) return;
+        bool isPlayer = transform.parent.Exists() && transform.parent.CompareTag("Player");
+        renderer.sharedMaterial = isPlayer
             ? player ??= Glow("PlayerMarker", new Color(0.3f, 1f, 0.45f, 0.55f))
             : enemy ??= Glow("EnemyMarker", new Color(1f, 0.25f, 0.2f, 0.55f));
     }

@@ -89,7 +89,8 @@ internal static class Garage
         PropKit.Visual(stage, "GarageBay", floor, PropKit.Lit);
         var table = PropKit.Mesh("Garage.Turntable", static () => new MeshBuilder()
             .Color(new Color(0.16f, 0.17f, 0.20f, 1f)).Cylinder(new Vector3(0f, 0.15f, 0f), Vector3.up, 3.6f, 0.3f, 32)
-            .Color(new Color(1f, 0.58f, 0.08f, 1f)).Cylinder(new Vector3(0f, 0.31f, 0f), Vector3.up, 3.65f, 0.04f, 32)
+            // An orange band round the side, below the top, so the lamps light a dark floor under the car.
+            .Color(new Color(1f, 0.58f, 0.08f, 1f)).Cylinder(new Vector3(0f, 0.2f, 0f), Vector3.up, 3.62f, 0.08f, 32)
             .ToMesh("Turntable"));
         PropKit.Visual(stage, "Turntable", table, PropKit.Lit);
         Lamp(stage, new Vector3(-3.5f, 6f, -2f), new Color(1f, 0.78f, 0.55f, 1f), 2.2f);
@@ -142,6 +143,7 @@ internal static class Garage
         garage.lockObject = badge;
 
         var stats = Stats(garage);
+        var tips = Tips();
 
         var go = MenuUi.Button("goButton", "GO!", garage.NowLoadLevel, MenuUi.Good, 360, 120, UiStyle.TitleSize)
             .Anchored(Anchor.Bottom, 0, 50, 360, 120);
@@ -151,14 +153,14 @@ internal static class Garage
             .Anchored(Anchor.BottomRight, -60, 60, 300, 100);
         garage.CustomizeButton = customize;
 
-        var unlock = Ui.Panel("unlockdialog").Anchored(Anchor.Bottom, 0, 40, 760, 150);
+        var unlock = Ui.Panel("unlockdialog").Anchored(Anchor.Bottom, 0, 40, 800, 150);
         var price = Ui.Group("Prices").Anchored(Anchor.Left, 30, 0, 230, 90);
         var priceText = MenuUi.Label("PriceText", "0", UiStyle.HeadingSize, Anchor.Right, 0, 0, 160, 80, MenuUi.Gold);
         price.With(priceText, MenuUi.Icon("PriceCoin", ProceduralSprites.Coin, Color.white, 56).Anchored(Anchor.Left, 0, 0, 56, 56));
         var buy = MenuUi.Button("UnlockThisCarButton", "UNLOCK", garage.UnlockThisTruck, UiStyle.Accent, 230, 100, UiStyle.HeadingSize)
-            .Anchored(Anchor.Center, 40, 0, 230, 100);
+            .Anchored(Anchor.Center, 20, 0, 230, 100);
         var tryIt = MenuUi.Button("tryThisTruckButton", "TRY IT", garage.TryFreeTruck, MenuUi.Good, 210, 100, UiStyle.HeadingSize)
-            .Anchored(Anchor.Right, -24, 0, 210, 100);
+            .Anchored(Anchor.Right, -20, 0, 210, 100);
         tryIt.AddComponent<RewardedVideoButton>();
         unlock.With(price, buy, tryIt);
         garage.unlockdialog = unlock;
@@ -166,7 +168,7 @@ internal static class Garage
         garage.UnlockThisCarButton = buy;
         garage.tryThisTruckButton = tryIt;
 
-        browsing.With(back, home, title, coins, moreCoins, left, right, badge, stats, go, customize, unlock);
+        browsing.With(back, home, title, tips, coins, moreCoins, left, right, badge, stats, go, customize, unlock);
 
         var colours = Paint(garage);
         var shortOfCoins = Message("enough_coinsDialoge", "NOT ENOUGH COINS", new Color(0.55f, 0.12f, 0.1f, 0.95f));
@@ -190,6 +192,34 @@ internal static class Garage
         return Ui.Group(name + "Place").Anchored(anchor, x, 40, 130, 130).With(arrow);
     }
 
+    /// <summary>The garage's hints, one at a time, sliding in under the title.</summary>
+    public static readonly string[] TipTexts = { "DRAG TO TURN THE CAR", "WHEEL TO COME NEARER", "TRY A LOCKED CAR FREE" };
+
+    // Under the title, clear of the coin buttons on the right even at the outgoing station.
+    private static GameObject Tips()
+    {
+        const float y = -(MenuUi.TopInset + 100), width = 460, height = 46, station = 300;
+        var tips = Ui.Group("GarageTips").Stretch();
+        var carousel = tips.AddComponent<CarouselTweener>();
+        var stations = new RectTransform[3];
+        string[] names = { "TipsLeft", "TipsMiddle", "TipsRight" };
+        for (int i = 0; i < 3; i++)
+        {
+            var mark = Ui.Group(names[i]).Anchored(Anchor.Top, (i - 1) * station, y, width, height);
+            tips.With(mark);
+            stations[i] = (RectTransform)mark.transform;
+        }
+        (carousel.leftMostTransform, carousel.middleTransform, carousel.rightMostTransform) = (stations[0], stations[1], stations[2]);
+        for (int i = 0; i < TipTexts.Length; i++)
+        {
+            var panel = Ui.Panel("GarageTip" + i, new Color(0.08f, 0.09f, 0.12f, 0.75f)).Anchored(Anchor.Top, 0, y, width, height)
+                .With(MenuUi.Label("GarageTipText" + i, TipTexts[i], 28, Anchor.Center, 0, 0, width - 20, height, UiStyle.TextDim));
+            tips.With(panel);
+            carousel.carouselObjects.Add((RectTransform)panel.transform);
+        }
+        return tips;
+    }
+
     // Three bars whose figures type themselves each time a car is shown.
     private static GameObject Stats(CarSelectionScript garage)
     {
@@ -202,7 +232,8 @@ internal static class Garage
         for (int i = 0; i < 3; i++)
         {
             float y = -30 - i * 78;
-            var label = MenuUi.Label(names[i] + "Label", names[i], UiStyle.BodySize, Anchor.TopLeft, 24, y, 300, 40, UiStyle.TextDim);
+            // A line box shorter than the font's line drops the line, so the box is a whole line high.
+            var label = MenuUi.Label(names[i] + "Label", names[i], UiStyle.BodySize, Anchor.TopLeft, 24, y + 6, 400, 50, UiStyle.TextDim);
             label.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
             var track = Ui.Block(names[i] + "Track", new Color(1f, 1f, 1f, 0.12f)).Anchored(Anchor.TopLeft, 24, y - 40, 400, 22);
             var fill = Ui.Image(ProceduralSprites.White, names[i] + "Fill").Tinted(UiStyle.Accent).Stretch();

@@ -21,6 +21,7 @@ internal static class MenuArt
     internal static void ResetStatics()
     {
         lock (sprites) sprites.Clear();
+        intro = null;
     }
 
     /// <summary>The padlock from shut to wide open, for a lock's one-shot picture sequence.</summary>

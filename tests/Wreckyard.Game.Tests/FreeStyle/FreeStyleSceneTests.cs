@@ -1,0 +1,164 @@
+using Wreckyard.Content.Data;
+using Wreckyard.Content.Scenes.Gameplay;
+using Wreckyard.Engine;
+using Wreckyard.Engine.Physics;
+using Wreckyard.Engine.Storage;
+using Wreckyard.Testing;
+using static Wreckyard.Game.Tests.EndToEnd.LevelPlay;
+
+namespace Wreckyard.Game.Tests.FreeStyle;
+
+/// <summary>The free-style park as its builder makes it, and stunts scored on it.</summary>
+public sealed class FreeStyleSceneTests
+{
+    private const int Free = 5;
+
+    private static LevelTaskFreeStyle Task() => LevelTaskFreeStyle.instance!;
+
+    public static IEnumerable<object[]> EveryLevel() => Enumerable.Range(1, 10).Select(l => new object[] { l });
+
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void Every_level_builds_its_park_and_objectives_counts_down_and_leaves_the_car_on_the_ground(int level)
+    {
+        using var game = GameHarness.Start();
+        game.StartLevel(Free, level);
+        Assert.DoesNotContain(game.Log, l => l.Contains("Exception") || l.Contains("can't be played"));
+        var data = FreeStyleLevelFile.Load("freestyle").Get(level)!;
+        var task = Task();
+        Assert.Equal((data.PointsRequired, data.FlipRequired, data.JumpRequired, data.ObjectiveCount, data.EarnedReward),
+            (task.PointsRequired, task.FlipRequired, task.JumpRequired, task.ObjectiveCount, task.EarnedReward));
+        Assert.Equal((data.FlipRequired > 0, data.JumpRequired > 0), (task.isFlipLevel, task.IsJumpLevel));
+        var hud = Hud();
+        Assert.Equal("0 / " + data.PointsRequired, hud.PointsText!.text);
+        Assert.True(Shown(hud.TriggerPlane), "the trigger plane is up from the start");
+        Assert.True(Constant.isFreeStyleMode);
+
+        Assert.False(Shown(hud.Objectivedialog), "the countdown comes first");
+        game.Advance(8.8);
+        Assert.False(Shown(hud.Objectivedialog));
+        Assert.True(game.AdvanceUntil(() => Shown(hud.Objectivedialog), 0.5), "the objective shows when the 9 s countdown ends");
+        Assert.Equal(data.ObjectiveCount, Constant.LevelObjectives);
+
+        var car = PlayerCar().GetComponent<GameCarController>()!;
+        Assert.True(car.OnGround, "the park's ground reports the car on it");
+        Assert.Equal(10000f, car.engineTorque);
+    }
+
+    [Fact]
+    public void An_objective_count_that_disagrees_with_the_objectives_is_named()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "wreckyard-freestyle-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "levels"));
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "levels", "freestyle.json"),
+                "{\"mode\": 5, \"levels\": [{\"level\": 1, \"pointsRequired\": 3000, \"jumpRequired\": 1, \"objectiveCount\": 1, \"earnedReward\": 800}]}");
+            var e = Assert.Throws<ContentError>(() => FreeStyleLevelFile.Load("freestyle", folder));
+            Assert.Contains("levels/freestyle.json", e.Message);
+            Assert.Contains("levels[0].objectiveCount: must be 2", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Every_park_surface_carries_its_ground_report()
+    {
+        using var game = GameHarness.Start();
+        game.StartLevel(Free, 1);
+        var park = GameObject.Find("StuntPark")!.transform;
+        var surfaces = park.GetComponentsInChildren<Collider>().Where(c => !c.isTrigger && c.CompareTag("Ground")).ToList();
+        Assert.Contains(surfaces, s => s.name == "BigRampSolid");
+        Assert.Contains(surfaces, s => s.name == "LoopSolid");
+        Assert.Contains(surfaces, s => s.name == "HalfPipeSolid");
+        foreach (var surface in surfaces)
+            Assert.True(surface.transform.parent!.GetComponentsInChildren<groundCollisionHandler>().Length > 0, $"{surface.name} tells no car it is on the ground");
+    }
+
+    // Full throttle along the run-up at the big kicker, steering to stay on its centre line.
+    private static (GameCarController car, StraightRun run) RunAtTheBigRamp(GameHarness game, int level, float lane = 0f)
+    {
+        game.StartLevel(Free, level);
+        var hud = Hud();
+        Assert.True(game.AdvanceUntil(() => Shown(hud.Objectivedialog), 12));
+        CloseObjective(game);
+        FirstPress(game);
+        var car = PlayerCar();
+        var run = car.AddComponent<StraightRun>();
+        run.lane = lane;
+        return (car.GetComponent<GameCarController>()!, run);
+    }
+
+    [Fact]
+    public void A_run_off_the_big_ramp_is_a_long_jump_that_pays_its_points_and_meets_the_jump_objective()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 2 });
+        var (car, run) = RunAtTheBigRamp(game, 6);
+        Assert.True(game.AdvanceUntil(() => car.InAir && car.transform.position.z > StuntPark.CanyonEdge, 15), $"the car never took off: it is at {car.transform.position}");
+        Assert.True(game.AdvanceUntil(() => !car.InAir, 8), "the car never came down");
+        Assert.True(car.transform.position.z > StuntPark.FarEdge, $"the car fell short, at {car.transform.position}");
+        Assert.True(game.AdvanceUntil(() => PlayerPrefs.GetInt(Constant.JumpCount, 0) == 1, 1), "the landing counted no long jump");
+        Assert.True(Shown(game.Find("LongJumpStats", includeInactive: true)));
+        Assert.True(PlayerPrefs.GetFloat(Constant.TotalAirTime, 0f) >= GameCarController.LongJumpSeconds);
+
+        game.Advance(2.5);
+        Assert.False(Task().IsJumpLevel, "the jump objective is met");
+        Assert.Equal(1, Constant.LevelObjectives); // the points are still to come
+        game.Advance(5);
+        Assert.Equal(GamePlayHud.AirTimePoints + GamePlayHud.LongJumpPoints, PlayerPrefs.GetFloat("FreeStylePoints", 0f));
+        Assert.Equal("500 / 3500", Hud().PointsText!.text);
+        _ = run;
+    }
+
+    [Fact]
+    public void On_level_7_the_balloon_over_the_canyon_is_a_flip_that_meets_the_flip_objective()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 2 });
+        // Steered off the centre line at the balloon over the canyon.
+        var (car, _) = RunAtTheBigRamp(game, 7, lane: 4.5f);
+        Assert.True(game.AdvanceUntil(() => PlayerPrefs.GetInt(Constant.FlipCount, 0) == 1, 20), $"no flip was counted: the car is at {car.transform.position}");
+        Assert.True(Shown(game.Find("FlipStats", includeInactive: true)));
+        game.Advance(2.5);
+        Assert.False(Task().isFlipLevel, "the flip objective is met");
+        Assert.Equal(1, Constant.LevelObjectives);
+        game.Advance(5);
+        Assert.True(PlayerPrefs.GetFloat("FreeStylePoints", 0f) >= GamePlayHud.FlipPoints);
+    }
+
+    [Fact]
+    public void Meeting_the_last_objective_completes_the_level_once_and_pays_its_reward()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 2 });
+        int coins = PlayerPrefs.GetInt("Coins", Constant.defaultPlayerCoins);
+        var (car, _) = RunAtTheBigRamp(game, 1);
+        // Most of the level's points already earned: this run's air time is the last of them.
+        PlayerPrefs.SetFloat("FreeStylePoints", 1400f);
+        var hud = Hud();
+        Assert.True(game.AdvanceUntil(() => Shown(hud.LevelComplete), 40), $"the level never completed: {PlayerPrefs.GetFloat("FreeStylePoints", 0f)} points, the car at {car.transform.position}");
+        game.Advance(15);
+        Assert.Equal(1, hud.completeRequests);
+        Assert.Equal(coins + Task().EarnedReward, PlayerPrefs.GetInt("Coins", 0));
+        Assert.Single(game.Analytics.Events, e => e == "User_Completed_LevelNo_1FreeStyleMode");
+        Assert.Equal(3, PlayerPrefs.GetInt("STARS_6_1", 0));
+        Assert.Equal(2, PlayerPrefs.GetInt("FreeStyleUnlockedLevels", 1));
+    }
+
+    /// <summary>Holds the gas through the gamepad and keeps the car on a line along the run-up (x = <see cref="lane"/>).</summary>
+    private sealed class StraightRun : MonoBehaviour
+    {
+        public float lane;
+
+        protected override void Update()
+        {
+            var t = transform;
+            float heading = Mathf.DeltaAngle(0f, t.eulerAngles.y);
+            float stick = Math.Clamp((lane - t.position.x) * 0.25f - heading * 0.05f, -1f, 1f);
+            InputFeed.Gamepad(0, new GamepadState(true, new Vector2(stick, 0f), Vector2.zero, 0f, 1f, 0u));
+        }
+
+        protected override void OnDisable() => InputFeed.Gamepad(0, GamepadState.Disconnected);
+    }
+}
