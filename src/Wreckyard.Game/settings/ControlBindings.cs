@@ -257,6 +257,9 @@ public static class ControlBindings
     public static void Reload()
     {
         loaded = false;
+        Version = 0;
+        deadZone = DefaultDeadZone;
+        foreach (var a in Actions) SetDefault(a);
         padFrame = -1;
         padNow = padBefore = default;
     }
