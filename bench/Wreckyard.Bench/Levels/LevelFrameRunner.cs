@@ -235,7 +235,7 @@ public static class LevelFrameRunner
         }
     }
 
-    private static double[] Measure(GameHost host, int frames, out long allocated, out int allocatingFrames)
+    internal static double[] Measure(GameHost host, int frames, out long allocated, out int allocatingFrames)
     {
         var ms = new double[frames];
         allocated = 0;
@@ -255,7 +255,7 @@ public static class LevelFrameRunner
 
     // ---- figures ------------------------------------------------------------------------------
 
-    private static string Summary(double[] ms)
+    internal static string Summary(double[] ms)
     {
         var sorted = (double[])ms.Clone();
         Array.Sort(sorted);
@@ -265,7 +265,7 @@ public static class LevelFrameRunner
         return $"median {Median(ms):0.000} ms, mean {mean:0.000} ms, p95 {sorted[(int)(sorted.Length * 0.95)]:0.000} ms, max {sorted[^1]:0.000} ms";
     }
 
-    private static double Median(double[] ms)
+    internal static double Median(double[] ms)
     {
         var sorted = (double[])ms.Clone();
         Array.Sort(sorted);

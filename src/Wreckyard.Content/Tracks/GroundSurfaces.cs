@@ -92,8 +92,7 @@ public static class GroundSurfaces
         }
         if (water.vertexCount == 0) return;
         PropKit.Visual(root.transform, "PuddleWater", water.ToMesh("Puddles"), PropKit.Lit, castShadows: false);
-        var body = surface.Build(root.transform, "PuddleSurface", Puddle());
-        body.tag = "Ground";
+        surface.Build(root.transform, "PuddleSurface", Puddle(), tag: "Ground");
     }
 
     private static readonly Color Water = new(0.2f, 0.17f, 0.14f, 1f), WaterShine = new(0.26f, 0.24f, 0.22f, 1f);

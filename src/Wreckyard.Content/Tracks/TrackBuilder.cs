@@ -114,8 +114,7 @@ public static class TrackBuilder
             surface.Quad(s[i].Left, s[j].Left, s[j].RightEdge, s[i].RightEdge, Vector3.up);
             i = j;
         }
-        var road = surface.Build(parent, "RoadSurface", material);
-        road.tag = "Ground";
+        surface.Build(parent, "RoadSurface", material, tag: "Ground");
     }
 
     private static void Edges(Transform parent, TrackPath path)
@@ -151,10 +150,11 @@ public static class TrackBuilder
                 var colour = point.Edge == TrackEdge.Tyres
                     ? ((i & 1) == 0 ? SurfaceColours.Tyre : (i / 2 & 1) == 0 ? SurfaceColours.KerbRed : SurfaceColours.KerbWhite)
                     : (i / 6 & 1) == 0 ? SurfaceColours.Concrete : SurfaceColours.ConcreteDark;
-                if ((i & 1) == 0)
+                if (i % WallColliderSections == 0 || i == 0 || !Walled(path, i - 1))
                 {
-                    // The wall's face toward the road, two sections at a time, is all that stops a car.
-                    int k = path.RoadAfter(i + 1) && path.PointOf(s[i + 1]).Edge != TrackEdge.Kerbs && !path.PointOf(s[i + 1]).Bridge && i + 2 < s.Count ? i + 2 : i + 1;
+                    // The wall's face toward the road, a few sections at a time, is all that stops a car.
+                    int k = i + 1;
+                    while (k - i < WallColliderSections && Walled(path, k)) k++;
                     var (cw, _) = EdgeLine(s[k], side, 0f);
                     wallFaces.Quad(aw, aw + Vector3.up * (WallHeight + 0.4f), cw + Vector3.up * (WallHeight + 0.4f), cw, -outward);
                 }
@@ -176,6 +176,16 @@ public static class TrackBuilder
     }
 
     private static readonly float[] Sides = { -1f, 1f };
+
+    /// <summary>Sections of wall behind one collider quad (7.5 m: on the tightest turn it strays 0.2 m from the drawn wall).</summary>
+    private const int WallColliderSections = 3;
+
+    private static bool Walled(TrackPath path, int i)
+    {
+        if (!path.RoadAfter(i)) return false;
+        var point = path.PointOf(path.Samples[i]);
+        return point.Edge != TrackEdge.Kerbs && !point.Bridge;
+    }
 
     // A heap of earth along the edge: a slope up from the road, a rounded top, a long slope down outside.
     private static void Bank(MeshBuilder b, Vector3 a, Vector3 next, Vector3 outward, Vector3 nextOutward, Color colour)
@@ -377,19 +387,20 @@ public static class TrackBuilder
         nav.key = "track:" + name;
         nav.centre = (min + max) * 0.5f;
         nav.size = max - min + new Vector3(8f, 20f, 8f);
-        nav.cellSize = 2f;
+        nav.cellSize = 3f;
         nav.agentRadius = 1f;
-        nav.cells = RoadCells(path);
+        nav.cells = RoadBuckets(path, 3f);
     }
 
-    // The grid looks only at cells near the road: 4 m buckets within reach of a cross-section.
-    private static Func<float, float, bool> RoadCells(TrackPath path)
+    // Whether a spot (x, z) lies within about <paramref name="margin"/> of the road's edge, by 4 m buckets
+    // (erring toward "near"): the grid probes only such cells, and scenery stands only outside them.
+    private static Func<float, float, bool> RoadBuckets(TrackPath path, float margin)
     {
         const float bucket = 4f;
         var near = new HashSet<long>();
         foreach (var s in path.Samples)
         {
-            int reach = (int)MathF.Ceiling((s.Width * 0.5f + 3f) / bucket);
+            int reach = (int)MathF.Ceiling((s.Width * 0.5f + margin) / bucket);
             int bx = (int)MathF.Floor(s.Position.x / bucket), bz = (int)MathF.Floor(s.Position.z / bucket);
             for (int dz = -reach; dz <= reach; dz++)
             for (int dx = -reach; dx <= reach; dx++)
@@ -441,6 +452,7 @@ public static class TrackBuilder
 
     private static void Scenery(Transform parent, TrackPath path, int seed)
     {
+        var nearRoad = RoadBuckets(path, 6f);
         var random = new RandomStream((uint)seed);
         var trees = new MeshBuilder();
         var s = path.Samples;
@@ -453,7 +465,7 @@ public static class TrackBuilder
             {
                 float off = at.Width * 0.5f + 7f + random.NextFloat() * 18f;
                 var spot = at.Position + new Vector3(at.Right.x, 0f, at.Right.z).normalized * (side * off);
-                if (ClearOfRoad(path, spot, 5f)) Tree(trees, new Vector3(spot.x, ground, spot.z), ref random);
+                if (!nearRoad(spot.x, spot.z)) Tree(trees, new Vector3(spot.x, ground, spot.z), ref random);
             }
             if (!path.Track.Elevated && boards < 14 && random.Next(3) == 0)
             {
@@ -554,12 +566,27 @@ internal sealed class CollisionMesh
         triangles.Add(i); triangles.Add(i + 2); triangles.Add(i + 3);
     }
 
-    public GameObject Build(Transform parent, string name, PhysicMaterial? material)
+    /// <summary>Quads per collider: the physics sets up a long strip much faster in pieces.</summary>
+    public const int QuadsPerPiece = 64;
+
+    /// <summary>An object with the triangles, in pieces of <see cref="QuadsPerPiece"/> quads each on a child (the object and its pieces wear <paramref name="tag"/>).</summary>
+    public GameObject Build(Transform parent, string name, PhysicMaterial? material, string? tag = null)
     {
         var go = PropKit.Child(parent, name);
-        var collider = go.AddComponent<MeshCollider>();
-        collider.SetTriangles(vertices.ToArray(), triangles.ToArray());
-        if (material is not null) collider.sharedMaterial = material;
+        if (tag is not null) go.tag = tag;
+        int quads = triangles.Count / 6;
+        for (int first = 0, piece = 0; first < quads; first += QuadsPerPiece, piece++)
+        {
+            int count = Math.Min(QuadsPerPiece, quads - first);
+            var v = vertices.GetRange(first * 4, count * 4).ToArray();
+            var t = new int[count * 6];
+            for (int i = 0; i < t.Length; i++) t[i] = triangles[first * 6 + i] - first * 4;
+            var part = PropKit.Child(go.transform, name + piece);
+            part.tag = go.tag;
+            var collider = part.AddComponent<MeshCollider>();
+            collider.SetTriangles(v, t);
+            if (material is not null) collider.sharedMaterial = material;
+        }
         return go;
     }
 }

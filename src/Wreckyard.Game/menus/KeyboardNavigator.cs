@@ -57,7 +57,8 @@ public class KeyboardNavigator : MonoBehaviour
         else if (MenuKeys.Left && !ArrowsTaken) Move(new Vector2(-1f, 0f));
         else if (MenuKeys.Up) Move(new Vector2(0f, 1f));
         else if (MenuKeys.Down) Move(new Vector2(0f, -1f));
-        else if (MenuKeys.Submit) Press();
+        // A slow frame can bring a move and Return together: the press goes to where the move went.
+        if (MenuKeys.Submit) Press();
     }
 
     protected override void LateUpdate()

@@ -108,6 +108,21 @@ public sealed class MenuRoadTests
     }
 
     [Fact]
+    public void Tab_and_Return_in_one_slow_frame_press_the_button_tabbed_to()
+    {
+        using var game = GameHarness.Start();
+        game.LoadScene("MainMenu");
+        game.Step();
+        var keys = Object.FindObjectOfType<KeyboardNavigator>()!;
+        keys.focused = GameObject.Find("ConsentNo")!.GetComponent<Engine.UI.Button>();
+        InputFeed.KeyDown(KeyCode.Tab);
+        InputFeed.KeyDown(KeyCode.Return);
+        game.Step();
+        Assert.False(Shown("ConsentDialog"));
+        Assert.True(ConsentScript.StoredConsent); // the next button, yes, took the press
+    }
+
+    [Fact]
     public void The_arrows_go_to_the_nearest_button_that_way()
     {
         using var game = GameHarness.Start();

@@ -31,7 +31,7 @@ public sealed class MudRaceTests
         Assert.True(Shown(hud.Objectivedialog), "the mud race has no countdown: the objective shows at once");
         Assert.False(hud.readyRaceImage && hud.readyRaceImage!.gameObject.activeInHierarchy, "no countdown picture");
 
-        var road = GameObject.Find("RoadSurface")!.GetComponent<MeshCollider>()!;
+        var road = GameObject.Find("RoadSurface")!.GetComponentInChildren<MeshCollider>()!;
         Assert.Same(GroundSurfaces.Mud(), road.sharedMaterial);
         Assert.NotNull(GameObject.Find("PuddleSurface"));
         var task = Task();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Wreckyard.Engine;
+using Wreckyard.Engine.Rendering;
 using Wreckyard.Engine.Storage;
 using Wreckyard.Testing;
 using static Wreckyard.Game.Tests.EndToEnd.LevelPlay;
@@ -40,5 +41,38 @@ public sealed class RacePlayThroughTests
         Assert.Equal(2, PlayerPrefs.GetInt(unlockKey, 1));
         Assert.Contains("User_Completed_LevelNo_1" + GameModes.Get(mode)!.AnalyticsWord, game.Analytics.Events);
         _ = CultureInfo.InvariantCulture;
+    }
+
+    public static IEnumerable<object[]> EveryLevel()
+    {
+        for (int level = 1; level <= 10; level++)
+        {
+            yield return new object[] { 2, level };
+            yield return new object[] { 3, level };
+        }
+    }
+
+    // A steady driver (the scripted one, which beats every opponent) takes a minute to two on a death-race
+    // track and a minute to two and a half on a stunt track; night falls on levels 3, 5, 7 and 9.
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void Every_level_is_won_along_the_centre_line_in_a_race_of_the_right_length_under_its_sky(int mode, int level)
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 3 });
+        game.StartLevel(mode, level);
+        var hud = Hud();
+        Assert.True(game.AdvanceUntil(() => Shown(hud.Objectivedialog), 12), "the countdown never ended in the objective dialog");
+        bool night = level is 3 or 5 or 7 or 9;
+        Assert.Same(night ? hud.NightSkyBox : hud.DaySkyBox, RenderSettings.skybox);
+        Assert.Equal(night, Object.FindObjectOfType<Wreckyard.Content.Scenes.Gameplay.NightLook>() is not null);
+
+        CloseObjective(game);
+        FirstPress(game);
+        var car = PlayerCar();
+        var driver = car.AddComponent<ScriptedTrackDriver>();
+        Assert.True(game.AdvanceUntil(() => hud.Ended, 200), $"the race did not end: the car is at {car.transform.position}, waypoint {driver.progress}");
+        Assert.True(Constant.islevelComplete, "the opponent reached the line first");
+        Assert.True(game.AdvanceUntil(() => Shown(hud.LevelComplete), 15), "the results never showed");
+        Assert.InRange(hud.timeDuration, 60f, mode == 2 ? 120f : 150f);
     }
 }

@@ -60,6 +60,52 @@ public sealed class RaceSceneTests
         Assert.False(Kinematic(car), "the first input lets the car go");
     }
 
+    // The stunt race stands the scene's cameras round the car at fixed offsets; the death race brings its
+    // own with the track. Either way each one that shows in the countdown has the player's car in view.
+    [Theory]
+    [InlineData(2, 4)]
+    [InlineData(3, 6)]
+    public void The_start_cameras_stand_at_their_places_with_the_car_in_view(int mode, int level)
+    {
+        using var game = GameHarness.Start();
+        game.StartLevel(mode, level);
+        var hud = Hud();
+        var car = PlayerCar().transform.position;
+        var cams = new List<GameObject?>(hud.startCam);
+        Assert.Equal(3, cams.Count);
+        if (mode == 3)
+            for (int k = 0; k < 3; k++) Assert.True(Vector3.Distance(car + GamePlayHud.StartCamOffsets[k], cams[k]!.transform.position) < 0.01f, $"start camera {k + 1} is at {cams[k]!.transform.position}");
+        else
+            Assert.Equal(LevelLoader.instance!.levelObject!.GetComponent<LevelBaseTask>()!.startCam, cams);
+
+        for (int k = 0; k < 3; k++)
+        {
+            game.AdvanceUntil(() => cams[k]!.activeInHierarchy, 10);
+            var camera = cams[k]!.GetComponentInChildren<Camera>()!;
+            Assert.True(camera.isActiveAndEnabled, $"start camera {k + 1} never showed");
+            Assert.True(camera.depth > GameObject.FindWithTag("MainCamera")!.GetComponent<Camera>()!.depth, "the start camera is drawn over the follow camera");
+            var seen = camera.WorldToViewportPoint(PlayerCar().transform.position);
+            Assert.True(seen.z > 1f && seen.x > 0.1f && seen.x < 0.9f && seen.y > 0.1f && seen.y < 0.9f, $"start camera {k + 1} sees the car at {seen}");
+        }
+    }
+
+    [Fact]
+    public void The_death_race_opponent_is_faster_and_heavier_level_by_level()
+    {
+        using var game = GameHarness.Start();
+        float speed = 0f, torque = 0f, mass = 0f;
+        for (int level = 1; level <= 10; level++)
+        {
+            game.StartLevel(2, level);
+            var opponent = Opponent();
+            var controller = opponent.GetComponent<GameCarController>()!;
+            float m = opponent.GetComponent<Rigidbody>()!.mass;
+            Assert.True(controller.maxspeed > speed && controller.engineTorque > torque && m > mass,
+                $"level {level}: top speed {controller.maxspeed}, torque {controller.engineTorque}, mass {m} after {speed}, {torque}, {mass}");
+            (speed, torque, mass) = (controller.maxspeed, controller.engineTorque, m);
+        }
+    }
+
     [Fact]
     public void The_death_race_opponent_rams_a_standing_player_early_and_deals_no_damage()
     {

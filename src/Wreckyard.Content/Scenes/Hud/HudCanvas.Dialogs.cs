@@ -40,9 +40,11 @@ public static partial class HudCanvas
 
     private static TextComponent TextOf(GameObject go) => go.GetComponent<TextComponent>()!;
 
-    private static GameObject ObjectiveDialog(GamePlayHud hud)
+    private static GameObject ObjectiveDialog(GamePlayHud hud, int mode)
     {
-        var heading = Ui.Text("objective_no", "LEVEL", UiStyle.TitleSize).Tinted(UiStyle.Accent).Anchored(Anchor.Top, 0, -40, 1000, 100);
+        // The level's heading wears the mode's colour.
+        var accent = GameModes.Get(mode)?.Accent ?? UiStyle.Accent;
+        var heading = Ui.Text("objective_no", "LEVEL", UiStyle.TitleSize).Tinted(accent).Anchored(Anchor.Top, 0, -40, 1000, 100);
         var body = Ui.Text("Objective", "", UiStyle.HeadingSize).Anchored(Anchor.Top, 0, -160, 1000, 200);
         hud.objective_no = TextOf(heading);
         hud.Objective = TextOf(body);

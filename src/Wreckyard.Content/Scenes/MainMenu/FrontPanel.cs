@@ -31,12 +31,12 @@ internal static class FrontPanel
         var hourly = HourlyBonusButton(menu);
         context.HourlyBonusButton = hourly;
 
-        var settings = MenuUi.Button("Settings", "SETTINGS", menu.OnSettingPresssed, MenuUi.Quiet, 230, 84, 30);
-        var rate = MenuUi.Button("RateUs", "RATE US", menu.RateUsPressed, MenuUi.Quiet, 230, 84, 30);
-        var more = MenuUi.Button("MoreGames", "MORE GAMES", menu.MoregamesPressed, MenuUi.Quiet, 230, 84, 30);
-        var social = MenuUi.Button("Social", "FOLLOW US", menu.FBPressed, MenuUi.Quiet, 230, 84, 30);
-        var quit = MenuUi.Button("Quit", "QUIT", menu.OnBackKey, MenuUi.Quiet, 170, 84, 30);
-        var links = Ui.Group("Links").Anchored(Anchor.BottomRight, -20, 30, 1146, 100).With(settings, rate, more, social, quit).Row(14, 0);
+        var settings = MenuUi.Button("Settings", "SETTINGS", menu.OnSettingPresssed, MenuUi.Quiet, 204, 84, 30);
+        var rate = MenuUi.Button("RateUs", "RATE US", menu.RateUsPressed, MenuUi.Quiet, 204, 84, 30);
+        var more = MenuUi.Button("MoreGames", "MORE GAMES", menu.MoregamesPressed, MenuUi.Quiet, 204, 84, 30);
+        var social = MenuUi.Button("Social", "FOLLOW US", menu.FBPressed, MenuUi.Quiet, 204, 84, 30);
+        var quit = MenuUi.Button("Quit", "QUIT", menu.OnBackKey, MenuUi.Quiet, 150, 84, 30);
+        var links = Ui.Group("Links").Anchored(Anchor.BottomRight, -20, 30, 1022, 100).With(settings, rate, more, social, quit).Row(14, 0);
 
         panel.With(title, tagline, play, store, video, coins, hourly, links, CrossPromotionBanner());
         return panel;
@@ -81,7 +81,7 @@ internal static class FrontPanel
         var promotion = banner.AddComponent<CrossPromotion>();
         var caption = MenuUi.Label("CrossPromotionTitle", "", UiStyle.BodySize, Anchor.Right, -24, -14, 300, 60);
         caption.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleRight;
-        var tag = MenuUi.Label("CrossPromotionTag", "MORE FROM US", 24, Anchor.TopRight, -24, -12, 300, 36, new Color(1f, 1f, 1f, 0.8f));
+        var tag = MenuUi.Label("CrossPromotionTag", "MORE FROM US", 28, Anchor.TopRight, -24, -12, 300, 36, new Color(1f, 1f, 1f, 0.8f));
         tag.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleRight;
         promotion.caption = caption.GetComponent<TextComponent>();
         for (int i = 0; i < games.Count; i++)

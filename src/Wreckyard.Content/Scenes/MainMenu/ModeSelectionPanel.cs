@@ -12,7 +12,8 @@ namespace Wreckyard.Content.Scenes.MainMenu;
 /// </summary>
 internal static class ModeSelectionPanel
 {
-    public const float CardWidth = 520, CardHeight = 330;
+    // Three cards and their gaps fit a 5:4 screen's width too.
+    public const float CardWidth = 500, CardHeight = 330, CardGap = 36;
 
     public static GameObject Build(MenuContext context)
     {
@@ -26,7 +27,7 @@ internal static class ModeSelectionPanel
         for (int i = 0; i < MenuModes.All.Length; i++)
         {
             var mode = MenuModes.All[i];
-            float x = (i % 3 - 1) * (CardWidth + 40);
+            float x = (i % 3 - 1) * (CardWidth + CardGap);
             float y = i < 3 ? 110 : -250;
             panel.With(Card(context, mode).Anchored(Anchor.Center, x, y, CardWidth, CardHeight));
         }
@@ -82,7 +83,7 @@ internal static class ModeSelectionPanel
         press.targetGraphic = MenuUi.ImageOf(overlay);
         press.colors = UiStyle.ButtonColors;
         press.onClick.AddListener(tapped);
-        var padlock = MenuUi.Icon("Lock", ProceduralSprites.Lock, Color.white, 120).Anchored(Anchor.Center, 0, 30, 120, 120);
+        var padlock = MenuUi.Icon("Lock", ProceduralSprites.Lock, Color.white, 120).Anchored(Anchor.Center, 0, 40, 120, 120);
         var opening = padlock.AddComponent<SpriteAnimation>();
         opening.sprites = MenuArt.LockOpening();
         opening.enabled = false;
@@ -91,11 +92,14 @@ internal static class ModeSelectionPanel
             2 => $"OPEN {MainMenuScript.DeathRaceSum} LEVELS TO UNLOCK",
             3 => $"OPEN {MainMenuScript.StuntRaceSum} LEVELS TO UNLOCK",
             5 => $"OPEN {MainMenuScript.FreeStyleSum} LEVELS TO UNLOCK",
-            4 => "OPENS A DAY AFTER YOUR FIRST VISIT",
+            4 => "OPENS AFTER A DAY",
             _ => "LOCKED",
         };
-        // The mud race's countdown takes two lines under the hint ("UNLOCKS IN" and the time).
-        var caption = MenuUi.Label("LockHint", hint, 28, Anchor.Bottom, 0, mode.Id == 4 ? 100 : 60, CardWidth - 40, 44, MenuUi.Gold);
+        // The mud race's countdown takes two lines under the hint ("UNLOCKS IN" and the time); the other rules
+        // may take two lines.
+        var caption = mode.Id == 4
+            ? MenuUi.Label("LockHint", hint, 28, Anchor.Bottom, 0, 100, CardWidth - 40, 44, MenuUi.Gold)
+            : MenuUi.Label("LockHint", hint, 28, Anchor.Bottom, 0, 56, CardWidth - 40, 84, MenuUi.Gold);
         overlay.With(padlock, caption);
         if (mode.Id == 4)
         {
