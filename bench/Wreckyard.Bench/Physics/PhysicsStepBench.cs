@@ -225,8 +225,8 @@ public class PhysicsStepBench
             var copy = new long[n];
             Array.Copy(times, Math.Min(timed, times.Length) - n, copy, 0, n);
             Array.Sort(copy);
-            double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-            Console.WriteLine($"// {label}, {Cars} cars: {n} single steps, median {ms(copy[n / 2]):F3} ms, p95 {ms(copy[(int)(n * 0.95)]):F3} ms, max {ms(copy[n - 1]):F3} ms");
+            double Millis(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+            Console.WriteLine($"// {label}, {Cars} cars: {n} single steps, median {Millis(copy[n / 2]):F3} ms, p95 {Millis(copy[(int)(n * 0.95)]):F3} ms, max {Millis(copy[n - 1]):F3} ms");
         }
         world?.Dispose();
         world = null;

@@ -25,12 +25,12 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
     private readonly Raylib_cs.Color[] carPaint = new Raylib_cs.Color[CarParkScene.CarCount];
     private readonly CarParkScene.Particle[] alpha, additive;
     private readonly int litLightVP, litViewPos, litShadow, partViewPos, partParams, skyInvVP, skyCamPos;
-    private readonly int ShadowSize;
+    private readonly int shadowSize;
 
     /// <summary>Draws with the shadow map the backend would use under the same budget (2048² unless no GPU draws the window).</summary>
     public BareRaylibLoop(int shadowSize = 2048)
     {
-        ShadowSize = shadowSize;
+        this.shadowSize = shadowSize;
         lit = RL.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         depth = RL.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         sky = RL.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
@@ -55,7 +55,7 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
 
         // The shadow map in the order that works on this GPU: a depth texture on a framebuffer of its own.
         uint fbo = Rlgl.LoadFramebuffer();
-        uint tex = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
+        uint tex = Rlgl.LoadTextureDepth(shadowSize, shadowSize, false);
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.FramebufferAttach(fbo, tex, Raylib_cs.FramebufferAttachType.Depth, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.DisableFramebuffer();
@@ -64,8 +64,8 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
         shadow = new Raylib_cs.RenderTexture2D
         {
             Id = fbo,
-            Texture = new Raylib_cs.Texture2D { Width = ShadowSize, Height = ShadowSize },
-            Depth = new Raylib_cs.Texture2D { Id = tex, Width = ShadowSize, Height = ShadowSize },
+            Texture = new Raylib_cs.Texture2D { Width = shadowSize, Height = shadowSize },
+            Depth = new Raylib_cs.Texture2D { Id = tex, Width = shadowSize, Height = shadowSize },
         };
         lit.Locs[(int)Raylib_cs.ShaderLocationIndex.MapBrdf] = RL.GetShaderLocation(lit, "shadowMap");
         litMat.Maps[(int)Raylib_cs.MaterialMapIndex.Brdf].Texture = shadow.Depth;
@@ -144,7 +144,7 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
         var view = Rlgl.GetMatrixModelview();
         var proj = Rlgl.GetMatrixProjection();
         RL.SetShaderValue(lit, litViewPos, camPos, Raylib_cs.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(lit, litShadow, new NVec4(CarParkScene.ShadowStrength, 1f / ShadowSize, 70f / ShadowSize, 1f), Raylib_cs.ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(lit, litShadow, new NVec4(CarParkScene.ShadowStrength, 1f / shadowSize, 70f / shadowSize, 1f), Raylib_cs.ShaderUniformDataType.Vec4);
         Rlgl.DisableColorBlend();
         litMat.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
         RL.DrawMesh(ground, litMat, NMat.Identity);

@@ -47,6 +47,7 @@ public class MonoBehaviour : Behaviour
     internal override void InvokeOnEnable() => Lifecycle.Guard(this, nameof(OnEnable), static b => b.OnEnable());
     internal override void InvokeOnDisable() => Lifecycle.Guard(this, nameof(OnDisable), static b => b.OnDisable());
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "the engine-callback API's own name")]
     public static void print(object? message) => Debug.Log(message);
 
     /// <summary>Starts a routine and runs it to its first yield now.</summary>

@@ -60,15 +60,15 @@ public class DayUnlock : RewardCountdown
             return;
         }
         nextBonusTimer = Caption + Constants.FormatCountdown(bonusTime);
-        if (timerText) timerText!.text = nextBonusTimer;
+        if (timerText.Exists()) timerText.text = nextBonusTimer;
     }
 
     private void Unlock()
     {
         PlayerPrefs.SetInt(Constants.MudRaceUnlockedKey, 1);
         var button = transform.parent != null ? transform.parent.GetComponent<Button>() : null;
-        if (button) button!.interactable = true;
-        if (MudUnlockDialog) MudUnlockDialog!.SetActive(true);
+        if (button.Exists()) button.interactable = true;
+        if (MudUnlockDialog.Exists()) MudUnlockDialog.SetActive(true);
         gameObject.SetActive(false);
     }
 

@@ -44,7 +44,7 @@ public class FlipCard : MonoBehaviour
         button.onClick.RemoveListener(trigger);
         button.onClick.AddListener(trigger);
         button.interactable = true;
-        if (rewardText) rewardText!.text = "";
+        if (rewardText.Exists()) rewardText.text = "";
         rectTransform.DOShakeAnchorPos(2f, 5f, 5, 90f, false, false).SetLoops(-1, LoopType.Yoyo).SetDelay(Delay);
     }
 
@@ -73,7 +73,7 @@ public class FlipCard : MonoBehaviour
             int face = faces > 0 ? Random.Range(0, faces) : 0;
             if (targetImage && face < flippedSprite.Length) targetImage!.sprite = flippedSprite[face];
             flipCardReward = (FlipCardReward)face;
-            if (rewardText) rewardText!.text = Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (rewardText.Exists()) rewardText.text = Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
             Play(flipClip);
             rectTransform.DOScaleX(1f, 0.1f).OnComplete(GiveReward);
         });
@@ -99,7 +99,7 @@ public class FlipCard : MonoBehaviour
         yield return new WaitForSecondsRealtime(CloseAfterSeconds);
         yield return new WaitForSecondsRealtime(CloseExtraSeconds);
         var menu = MainMenuScript.instance;
-        if (menu != null && menu.hourlyBonusDialog) menu.hourlyBonusDialog!.SetActive(false);
+        if (menu != null && menu.hourlyBonusDialog.Exists()) menu.hourlyBonusDialog.SetActive(false);
     }
 
     private static void SetCardsClickable(bool value)

@@ -55,15 +55,15 @@ public class HourlyBonus : RewardCountdown
         var menu = MainMenuScript.instance;
         if (bonusTime <= TimeSpan.Zero && menu != null)
         {
-            if (menu.hourlyBonusTimer) menu.hourlyBonusTimer!.text = CollectText;
-            if (menu.hourlyBonusImageComponent) menu.hourlyBonusImageComponent!.sprite = menu.hourlyBonusAvailable;
+            if (menu.hourlyBonusTimer.Exists()) menu.hourlyBonusTimer.text = CollectText;
+            if (menu.hourlyBonusImageComponent.Exists()) menu.hourlyBonusImageComponent.sprite = menu.hourlyBonusAvailable;
             return;
         }
         // The text is only formed where a menu shows it, so a level in play makes no garbage for it.
         if (menu == null) return;
         nextBonusTimer = Constants.FormatCountdown(bonusTime);
-        if (menu.hourlyBonusImageComponent) menu.hourlyBonusImageComponent!.sprite = menu.hourlyBonusUnAvailable;
-        if (menu.hourlyBonusTimer) menu.hourlyBonusTimer!.text = nextBonusTimer;
+        if (menu.hourlyBonusImageComponent.Exists()) menu.hourlyBonusImageComponent.sprite = menu.hourlyBonusUnAvailable;
+        if (menu.hourlyBonusTimer.Exists()) menu.hourlyBonusTimer.text = nextBonusTimer;
     }
 
     [StaticReset]

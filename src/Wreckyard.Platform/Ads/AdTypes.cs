@@ -54,6 +54,7 @@ public sealed class RequestConfiguration
 
         public Builder SetTagForChildDirectedTreatment(TagForChildDirectedTreatment value) { tag = value; return this; }
         public Builder SetTestDeviceIds(IEnumerable<string> ids) { testDevices.Clear(); testDevices.AddRange(ids); return this; }
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "the ad SDK's own name")]
         public RequestConfiguration build() => new() { TagForChildDirectedTreatment = tag, TestDeviceIds = testDevices.ToArray() };
     }
 }

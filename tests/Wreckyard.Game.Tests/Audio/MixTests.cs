@@ -37,6 +37,33 @@ public sealed class MixTests
         Assert.True(game.AdvanceUntil(() => music.currentGain > musicAlone * 0.95f, 5), "the music comes back after the crash");
     }
 
+    [Fact]
+    public void A_familys_volume_turns_the_game_music_down_and_up_again()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { StartScene = "MainMenu" });
+        game.Audio.Listen();
+        game.Step();
+        Constant.SetSoundStatus(true); // the yard's engines and crowd off: the music alone is heard
+        var sounds = SoundManager_Script._instance!;
+        sounds.playMusic_Sound(sounds.mmSound, 1f);
+        game.Advance(0.5);
+        double Heard() // once the family's gain has glided to its new value
+        {
+            game.Advance(0.3);
+            game.Audio.ClearMix();
+            game.Advance(0.6);
+            return Loudness(game);
+        }
+
+        double full = Heard();
+        SoundMix.SetVolume(SoundFamily.Music, 0f);
+        double off = Heard();
+        SoundMix.SetVolume(SoundFamily.Music, 0.5f);
+        double half = Heard();
+        Assert.True(full > -40 && off < full - 40, $"music {full:F1} dB, turned off {off:F1} dB");
+        Assert.InRange(half, full - 7.5, full - 4.5); // half the gain is 6 dB down
+    }
+
     /// <summary>The loudest 300 ms of the mix since it was last cleared, in dB of full scale.</summary>
     private static double Loudness(GameHarness game)
     {

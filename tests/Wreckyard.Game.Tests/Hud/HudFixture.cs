@@ -52,20 +52,20 @@ public sealed class HudFixture : GameplayFixture
         camera.tag = "MainCamera";
         camera.AddComponent<Camera>();
         camera.transform.localPosition = new Vector3(0f, 3f, -8f);
-        Hud.farControl = camera;
+        hud.farControl = camera;
 
         AddLoader(rigRoot.GetComponent<CarCamera>());
     }
 
-    private GamePlayHud Hud = null!;
+    private GamePlayHud hud = null!;
 
     private void BuildHud()
     {
         var day = new Material(Shader.Find("Skybox/Procedural")!) { name = "DaySky" };
         var night = new Material(Shader.Find("Skybox/Procedural")!) { name = "NightSky" };
-        Hud = HudCanvas.Build(Mode, day, night);
-        Hud.TriggerPlane = new GameObject("TriggerPlane");
-        Hud.TriggerPlane.SetActive(false);
+        hud = HudCanvas.Build(Mode, day, night);
+        hud.TriggerPlane = new GameObject("TriggerPlane");
+        hud.TriggerPlane.SetActive(false);
     }
 
     protected override Prefab CarTemplate(int k) => new("Car" + k, go =>

@@ -29,7 +29,7 @@ public sealed class MudRaceTests
         Assert.DoesNotContain(game.Log, l => l.Contains("Exception") || l.Contains("can't be played"));
         var hud = Hud();
         Assert.True(Shown(hud.Objectivedialog), "the mud race has no countdown: the objective shows at once");
-        Assert.False(hud.readyRaceImage && hud.readyRaceImage!.gameObject.activeInHierarchy, "no countdown picture");
+        Assert.False(hud.readyRaceImage.Exists() && hud.readyRaceImage.gameObject.activeInHierarchy, "no countdown picture");
 
         var road = GameObject.Find("RoadSurface")!.GetComponentInChildren<MeshCollider>()!;
         Assert.Same(GroundSurfaces.Mud(), road.sharedMaterial);

@@ -193,12 +193,13 @@ public static class HudArt
         return b.ToMesh("MarkerRing");
     }
 
-    /// <summary>Rain for the rainy levels: the camera rain effect, switched on by showing its object.</summary>
+    /// <summary>Rain for the rainy levels: the camera rain effect and its clouded sky, switched on by showing its object.</summary>
     public static GameObject Rain()
     {
         // Streaks drawn over the main camera's picture: the whole arena looks wet for the cost of a few quads.
         var rain = new GameObject("Rain");
         rain.AddComponent<CameraRain>().intensity = 0.8f;
+        rain.AddComponent<Gameplay.RainyWeather>();
         rain.SetActive(false);
         return rain;
     }

@@ -40,7 +40,7 @@ internal static class MenuRewards
         });
         menu.AddBackStep(bonus.RewardDialog, () => DailyBonusPanel.CloseRewardDialog(bonus));
 
-        if (menu.PlayerCoinsMainmenu && menu.PlayerCoinsMainmenu!.transform.parent is RectTransform badge)
+        if (menu.PlayerCoinsMainmenu.Exists() && menu.PlayerCoinsMainmenu.transform.parent is RectTransform badge)
             CoinFlight.Add(badge, menu.PlayerCoinsMainmenu);
     }
 }
