@@ -252,7 +252,15 @@ public partial class CarController : MonoBehaviour
             crashSound.playOnAwake = false;
             PlaceInWorld(crashSound);
         }
+        // The clips are made on first use: made here, while the level loads, the first contact costs no frame.
+        foreach (var name in HitClips) VehicleSounds.Clip(name);
     }
+
+    private static readonly string[] HitClips =
+    {
+        VehicleSounds.CrashLight, VehicleSounds.CrashMedium, VehicleSounds.CrashHeavy,
+        VehicleSounds.MetalHitLight, VehicleSounds.MetalHitMedium, VehicleSounds.MetalHitHeavy,
+    };
 
     // Full loudness up to about the follow camera's distance, so the player's own car is heard whole and
     // the others fade with their distance.

@@ -4,6 +4,7 @@ using Wreckyard.Backend.Raylib;
 using Wreckyard.Content;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Hosting;
+using Wreckyard.Engine.Physics;
 using Wreckyard.Game;
 using Wreckyard.Testing;
 
@@ -14,6 +15,7 @@ namespace Wreckyard.Bench.Levels;
 /// <list type="bullet">
 /// <item><c>headless</c>: a frame of logic and physics on the headless backend, its time and what it allocates in steady play;</item>
 /// <item><c>exit</c>: from the button that leaves a level (restart, home) to the first frame of the loading scene and of the scene after it;</item>
+/// <item><c>rays</c>: every car's wheel rays of the brawl cast through the tree's ray walk and through the short-ray path, alternating, with their answers compared;</item>
 /// <item><c>windowed</c>: the frame in a 1920×1080 window against the same frame drawn with behaviours and physics paused (needs a display; run it under Xvfb).</item>
 /// </list>
 /// <code>dotnet run -c Release --project bench/Wreckyard.Bench -- levels [headless] [exit] [windowed] [--frames N] [--warmup N] [--real-clock] [--alloc-sources]</code>
@@ -36,9 +38,9 @@ public static class LevelFrameRunner
                 case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--real-clock": realClock = true; break;
                 case "--alloc-sources": allocationSources = true; break;
-                case "headless" or "exit" or "windowed": parts.Add(args[i]); break;
+                case "headless" or "exit" or "windowed" or "rays": parts.Add(args[i]); break;
                 default:
-                    Console.Error.WriteLine($"levels: unknown argument '{args[i]}' (parts: headless exit windowed; options: --frames N --warmup N --real-clock --alloc-sources)");
+                    Console.Error.WriteLine($"levels: unknown argument '{args[i]}' (parts: headless exit windowed rays; options: --frames N --warmup N --real-clock --alloc-sources)");
                     return 2;
             }
         }
@@ -51,6 +53,7 @@ public static class LevelFrameRunner
                 case "headless": Headless(frames, warmup, allocationSources); break;
                 case "exit": Exit(); break;
                 case "windowed": Windowed(frames, warmup, realClock, allocationSources); break;
+                case "rays": WheelRays(frames); break;
             }
         }
         return 0;
@@ -102,12 +105,24 @@ public static class LevelFrameRunner
         Console.WriteLine($"headless frame, arena {AllWavesArena.Level}, {opponents} opponents in play ({AllWavesArena.Driving()} driving at the end), {frames} frames after {warmup} warm-up, 1/60 s each:");
         Console.WriteLine($"  {ThreadClock.Kind}: " + Summary(cpu) + "   [target: median <= 0.5 ms, p95 <= 1 ms]");
         Console.WriteLine("  wall clock: " + Summary(ms));
+        Console.WriteLine("  the slowest frames (frame: thread CPU ms): " + Slowest(cpu));
         Console.WriteLine($"  the game's fixed step (wall clock, {steps.Count} steps): median {steps.Percentile(0.5):0.000} ms, p95 {steps.Percentile(0.95):0.000} ms, max {steps.MaxMs:0.000} ms   [target: p95 <= 0.4 ms]");
         Console.WriteLine($"  allocated: main thread {mainThread} B in {allocating} frames (worst frame {worst} B), {mainThread / (double)frames:0.0} B a frame, all threads {allThreads} B, gen-0 collections {gcs}   [target: 0 B a frame]");
         if (sampler is not null) Console.WriteLine("  what allocated (the type at each ~100 KB mark):" + Environment.NewLine + sampler.Report());
         if (sources is not null) Console.WriteLine("  where it was allocated (bytes by callback):" + Environment.NewLine + Sources(sources));
         if (allocationSources) Console.WriteLine("  frames that allocated (frame: bytes): " + AllocatingFrames(bytes));
         if (firstEvents is not null) Console.WriteLine("  the first allocations by callback:" + Environment.NewLine + "    " + string.Join(Environment.NewLine + "    ", firstEvents));
+    }
+
+    private static string Slowest(double[] ms, int top = 6)
+    {
+        var index = new int[ms.Length];
+        for (int i = 0; i < index.Length; i++) index[i] = i;
+        var keys = (double[])ms.Clone();
+        Array.Sort(keys, index);
+        var parts = new List<string>();
+        for (int k = index.Length - 1; k >= 0 && parts.Count < top; k--) parts.Add($"{index[k]}: {ms[index[k]]:0.0}");
+        return string.Join(", ", parts);
     }
 
     private static string AllocatingFrames(long[] bytes, int top = 40)
@@ -118,12 +133,67 @@ public static class LevelFrameRunner
         return parts.Count == 0 ? "none" : string.Join(", ", parts);
     }
 
-    private static string Sources(List<KeyValuePair<string, long>> sources, int top = 20)
+    internal static string Sources(List<KeyValuePair<string, long>> sources, int top = 20)
     {
         if (sources.Count == 0) return "    (nothing)";
         var lines = new List<string>();
         for (int i = 0; i < Math.Min(top, sources.Count); i++) lines.Add($"    {sources[i].Value,10} B  {sources[i].Key}");
         return string.Join(Environment.NewLine, lines);
+    }
+
+    // ---- wheel rays: the tree's ray walk against the short-ray path ----------------------------
+
+    private static void WheelRays(int rounds)
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 1 });
+        game.StartLevel(AllWavesArena.Mode, AllWavesArena.Level);
+        AllWavesArena.Arrange(writeCarInputs: false);
+        game.Step(300);
+        var world = PhysicsWorld.current ?? throw new InvalidOperationException("the arena has no physics world");
+        var rays = new List<(Vector3 mount, Vector3 down, float reach, int mask, Rigidbody body)>();
+        foreach (var car in Object.FindObjectsOfType<Wreckyard.Vehicles.CarController>())
+        {
+            if (!car.isActiveAndEnabled || car.rigid is null) continue;
+            foreach (var w in car.wheels) rays.Add((w.transform.position, -car.transform.up, w.suspensionDistance + w.radius, car.wheelRayMask, car.rigid));
+        }
+        var walk = new double[rounds];
+        var gather = new double[rounds];
+        int hits = 0, mismatches = 0;
+        for (int r = 0; r < rounds; r++)
+        {
+            // Alternate which path goes first, so neither always finds the caches warm.
+            for (int pass = 0; pass < 2; pass++)
+            {
+                bool shortPath = (pass == 0) == (r % 2 == 0);
+                long t0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < rays.Count; i++)
+                {
+                    var ray = rays[i];
+                    world.Raycast(ray.mount, ray.down, ray.reach, ray.mask, ray.body, QueryTriggerInteraction.Ignore, shortPath, out _);
+                }
+                double us = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000.0 / rays.Count;
+                if (shortPath) gather[r] = us; else walk[r] = us;
+            }
+            if (r > 0) continue;
+            foreach (var ray in rays)
+            {
+                bool a = world.Raycast(ray.mount, ray.down, ray.reach, ray.mask, ray.body, QueryTriggerInteraction.Ignore, false, out var ha);
+                bool b = world.Raycast(ray.mount, ray.down, ray.reach, ray.mask, ray.body, QueryTriggerInteraction.Ignore, true, out var hb);
+                if (a) hits++;
+                if (a != b || (a && (!ReferenceEquals(ha.collider, hb.collider) || MathF.Abs(ha.distance - hb.distance) > 1e-4f))) mismatches++;
+            }
+        }
+        Console.WriteLine($"wheel rays, arena {AllWavesArena.Level}: {rays.Count} rays ({hits} on the ground), {rounds} rounds, microseconds a ray:");
+        Console.WriteLine($"  the tree's ray walk: median {Median(walk):0.00}, min {Min(walk):0.00}");
+        Console.WriteLine($"  the short-ray path:  median {Median(gather):0.00}, min {Min(gather):0.00}   ratio {Median(walk) / Median(gather):0.0}x");
+        Console.WriteLine($"  answers that differ: {mismatches}");
+    }
+
+    private static double Min(double[] v)
+    {
+        double m = double.MaxValue;
+        foreach (var x in v) m = Math.Min(m, x);
+        return m;
     }
 
     // ---- leaving a level -----------------------------------------------------------------------

@@ -15,7 +15,7 @@ namespace Wreckyard.Bench.Levels;
 /// centre line by the scripted track driver and the opponent racing it. With <c>windowed</c>, instead: the
 /// same races drawn in a 1920×1080 window beside the busiest arena level (13, every wave at once), one run,
 /// 1/60 s of game time a frame (needs a display; run it under Xvfb).
-/// <code>dotnet run -c Release --project bench/Wreckyard.Bench -- races [windowed] [--frames N] [--warmup N]</code>
+/// <code>dotnet run -c Release --project bench/Wreckyard.Bench -- races [windowed] [--frames N] [--warmup N] [--alloc-sources]</code>
 /// Nothing fails on a figure; the targets are printed beside them.
 /// </summary>
 public static class RaceFrameRunner
@@ -23,7 +23,7 @@ public static class RaceFrameRunner
     public static int Run(string[] args)
     {
         int frames = 1200, warmup = 300;
-        bool windowed = false;
+        bool windowed = false, allocationSources = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -31,8 +31,9 @@ public static class RaceFrameRunner
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "windowed": windowed = true; break;
+                case "--alloc-sources": allocationSources = true; break;
                 default:
-                    Console.Error.WriteLine($"races: unknown argument '{args[i]}' (options: windowed --frames N --warmup N)");
+                    Console.Error.WriteLine($"races: unknown argument '{args[i]}' (options: windowed --frames N --warmup N --alloc-sources)");
                     return 2;
             }
         }
@@ -44,13 +45,13 @@ public static class RaceFrameRunner
         foreach (int mode in new[] { 2, 3 })
         {
             // Once to warm the code up, once to measure.
-            Race(mode, level: 9, frames: 10, warmup: 10, report: false);
-            Race(mode, level: 10, frames, warmup, report: true);
+            Race(mode, level: 9, frames: 10, warmup: 10, report: false, allocationSources: false);
+            Race(mode, level: 10, frames, warmup, report: true, allocationSources);
         }
         return 0;
     }
 
-    private static void Race(int mode, int level, int frames, int warmup, bool report)
+    private static void Race(int mode, int level, int frames, int warmup, bool report, bool allocationSources)
     {
         using var game = GameHarness.Start(new HarnessOptions { Seed = 1 });
         LevelEntry.LoadStoredProgress();
@@ -71,6 +72,7 @@ public static class RaceFrameRunner
 
         var ms = new double[frames];
         long bytes = 0;
+        if (allocationSources) AllocationTrace.Begin();
         for (int i = 0; i < frames; i++)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -79,11 +81,13 @@ public static class RaceFrameRunner
             ms[i] = Stopwatch.GetElapsedTime(f0).TotalMilliseconds;
             bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
         }
+        var sources = allocationSources ? AllocationTrace.End() : null;
         if (!report) return;
         Console.WriteLine($"{scene} level {level}:");
         Console.WriteLine($"  building the scene to its first frame: {build:0.0} ms   [target: < 300 ms]");
         Console.WriteLine($"  headless frame, {frames} frames after {warmup} warm-up: " + LevelFrameRunner.Summary(ms) + "   [target: median < 1 ms]");
         Console.WriteLine($"  allocated on the main thread: {bytes} B, {bytes / (double)frames:0.0} B a frame   [target: 0 B a frame]");
+        if (sources is not null) Console.WriteLine("  where it was allocated (bytes by callback):" + Environment.NewLine + LevelFrameRunner.Sources(sources));
     }
 
     // ---- windowed: the longest tracks against the busiest arena ----------------------------------

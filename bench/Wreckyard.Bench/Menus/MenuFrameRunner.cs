@@ -58,25 +58,9 @@ public static class MenuFrameRunner
     {
         using var game = OpenMenu();
         game.Step(warmup);
-        var cpu = new double[frames];
-        long allocated = 0, worst = 0;
-        int allocating = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            double c0 = ThreadClock.NowMs();
-            game.Step(1);
-            cpu[i] = ThreadClock.NowMs() - c0;
-            long b = GC.GetAllocatedBytesForCurrentThread() - a0;
-            allocated += b;
-            worst = Math.Max(worst, b);
-            if (b > 0) allocating++;
-        }
+        var figures = Measure(game, frames, _ => { });
         var driving = GameObject.Find("ShowcaseCar")!.GetComponent<MainMenu3D>()!.isCollison ? "parked" : "driving";
-        Array.Sort(cpu);
-        Console.WriteLine($"headless menu frame, the showcase car {driving} at the end, {frames} frames after {warmup} warm-up:");
-        Console.WriteLine($"  {ThreadClock.Kind}: median {cpu[frames / 2]:0.000} ms, p95 {cpu[(int)(frames * 0.95)]:0.000} ms, max {cpu[^1]:0.000} ms   [target: median < 1 ms]");
-        Console.WriteLine($"  allocated: {allocated} B in {allocating} frames (worst frame {worst} B)   [target: 0 B a frame]");
+        Report($"headless menu frame, the showcase car {driving} at the end", figures, frames, warmup);
     }
 
     private static void Garage(int frames, int warmup)

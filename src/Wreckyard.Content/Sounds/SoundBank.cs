@@ -75,6 +75,7 @@ public static class SoundBank
 
     private static readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, float[]> samples = new(StringComparer.Ordinal);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> made = new(StringComparer.Ordinal);
     private static int prewarmStarted;
 
     public static IReadOnlyCollection<string> Names => recipes.Keys;
@@ -90,6 +91,9 @@ public static class SoundBank
         clip.SetData(pcm, 0);
         clip.mixerGroup = SoundMix.Group(FamilyOf(name));
         clips[name] = clip;
+        // The clip holds its own copy: keeping the bank's too would hold every sound twice.
+        made.TryAdd(name, 0);
+        samples.TryRemove(name, out _);
         return clip;
     }
 
@@ -115,7 +119,13 @@ public static class SoundBank
         if (Interlocked.Exchange(ref prewarmStarted, 1) == 1) return;
         var names = recipes.Keys.ToArray();
         ThreadPool.UnsafeQueueUserWorkItem(_ =>
-            Parallel.ForEach(names, name => samples.TryAdd(name, Render(name))), null);
+            Parallel.ForEach(names, name =>
+            {
+                if (made.ContainsKey(name)) return;
+                samples.TryAdd(name, Render(name));
+                // A clip made meanwhile keeps its own samples: these are not needed.
+                if (made.ContainsKey(name)) samples.TryRemove(name, out float[]? _);
+            }), null);
     }
 
     /// <summary>Crash clips from a light knock to a heavy smash.</summary>

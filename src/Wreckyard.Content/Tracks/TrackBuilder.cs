@@ -413,6 +413,9 @@ public static class TrackBuilder
 
     private static void Grid(TrackPath path, BuiltTrack built) => built.Grid.AddRange(GridPlaces(path));
 
+    /// <summary>How far along the road the front row of the grid stands.</summary>
+    public const float GridStartDistance = 20f;
+
     /// <summary>Six places on the road, two abreast, rows 6 m apart; the player's (left, front row) first.</summary>
     public static List<(Vector3 position, Quaternion rotation)> GridPlaces(TrackPath path)
     {
@@ -420,7 +423,7 @@ public static class TrackBuilder
         for (int slot = 0; slot < 6; slot++)
         {
             int row = slot / 2;
-            var at = path.Samples[path.IndexAt(20f - row * 6f)];
+            var at = path.Samples[path.IndexAt(GridStartDistance - row * 6f)];
             float side = slot % 2 == 0 ? -1f : 1f;
             places.Add((at.Position + at.Right * (side * at.Width * 0.25f), at.Facing));
         }

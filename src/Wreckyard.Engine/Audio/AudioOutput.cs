@@ -55,8 +55,11 @@ public sealed class RecordingAudioOutput : IAudioOutput
     private static float[]? kept;
     private static readonly float[] chunk = new float[AudioMixer.BlockFrames * 2];
 
-    private readonly List<string> played = new();
-    private readonly List<AudioStart> starts = new();
+    /// <summary>Starts kept: past this many the older half is forgotten, so a long run neither grows nor allocates.</summary>
+    public const int KeptStarts = 4096;
+
+    private readonly List<string> played = new(KeptStarts);
+    private readonly List<AudioStart> starts = new(KeptStarts);
     private long framesMixed;
     private double owed;
 
@@ -90,6 +93,11 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     public void Started(AudioSource source, AudioClip clip, bool oneShot, float volume)
     {
+        if (starts.Count == KeptStarts)
+        {
+            played.RemoveRange(0, KeptStarts / 2);
+            starts.RemoveRange(0, KeptStarts / 2);
+        }
         played.Add(clip.name);
         starts.Add(new AudioStart(clip.name, source.name, oneShot, !oneShot && source.loop, volume, source.pitch, source.mute, Time.frameCount));
     }

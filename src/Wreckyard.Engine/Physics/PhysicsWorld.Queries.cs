@@ -71,20 +71,65 @@ internal sealed partial class PhysicsWorld
         return length > 1e-12f;
     }
 
+    /// <summary>Rays up to this long (a wheel's reach, a probe) take the short path, <see cref="ShortRay"/>.</summary>
+    internal const float ShortRayLength = 4f;
+
+    /// <summary>Which path the last ray took (for the tests and the bench): true for the short one.</summary>
+    internal bool lastRayWasShort;
+
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Rigidbody? ignore, QueryTriggerInteraction triggers, out RaycastHit hit)
+        => Raycast(origin, direction, maxDistance, layerMask, ignore, triggers, maxDistance <= ShortRayLength, out hit);
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Rigidbody? ignore, QueryTriggerInteraction triggers, bool shortPath, out RaycastHit hit)
     {
         hit = default;
         if (!Setup(direction, layerMask, ignore, triggers, out var dir) || !(maxDistance > 0f)) return false;
         collectInto = null;
         var o = origin.ToJ();
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? world.DynamicTree.RayCast(o, dir, rayPre, rayPost, out var proxy, out var normal, out float lambda)
-            : world.DynamicTree.RayCast(o, dir, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+        lastRayWasShort = shortPath;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        bool found = shortPath
+            ? ShortRay(o, dir, maxDistance, out proxy, out normal, out lambda)
+            : float.IsPositiveInfinity(maxDistance)
+                ? world.DynamicTree.RayCast(o, dir, rayPre, rayPost, out proxy, out normal, out lambda)
+                : world.DynamicTree.RayCast(o, dir, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
         rayIgnore = null;
         if (!found || proxy is not RigidBodyShape s || ColliderOf(s) is not { } c) return false;
         hit = MakeHit(o, dir, s, c, normal, lambda);
         return true;
     }
+
+    /// <summary>
+    /// A short ray tests only the shapes whose boxes meet the ray's own box. The tree's ray walk opens every
+    /// node the ray's line crosses before it looks at the distance, and a wheel's ray pointing down at a
+    /// big floor crosses many; the box of a metre-long ray meets a handful. Same filters, same answer.
+    /// </summary>
+    private bool ShortRay(in JVector o, in JVector dir, float maxDistance, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        proxy = null;
+        normal = JVector.Zero;
+        lambda = maxDistance;
+        var end = o + dir * maxDistance;
+        rayProxies.Clear();
+        var sink = new ProxySink { into = rayProxies };
+        world.DynamicTree.Query(ref sink, new JBoundingBox(JVector.Min(o, end), JVector.Max(o, end)));
+        for (int i = 0; i < rayProxies.Count; i++)
+        {
+            var candidate = rayProxies[i];
+            if (candidate is not IRayCastable shape || !RayPre(candidate)) continue;
+            if (!shape.RayCast(o, dir, out var n, out float at) || at >= lambda) continue;
+            if (!RayPost(new DynamicTree.RayCastResult { Entity = candidate, Lambda = at, Normal = n })) continue;
+            proxy = candidate;
+            normal = n;
+            lambda = at;
+        }
+        rayProxies.Clear();
+        return proxy is not null;
+    }
+
+    private readonly List<IDynamicTreeProxy> rayProxies = new(64);
 
     internal int RaycastAll(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {

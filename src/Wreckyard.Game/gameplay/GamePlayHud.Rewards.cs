@@ -27,31 +27,52 @@ public partial class GamePlayHud
     /// <summary>The highest car number the try-out offer draws.</summary>
     public const int TryOutHighestCar = 14;
 
-    private static readonly WaitForSeconds labelWait = new(1.5f), hitPayWait = new(0.2f);
+    public const float HitLabelSeconds = 1.5f, HitPaySeconds = 0.2f;
 
-    /// <summary>One counted hit on an opponent; a hit while the HUD is hidden (the level ending around it) is paid at once, without its flash.</summary>
-    public void Extra_Points()
-    {
-        if (gameObject.activeInHierarchy) StartCoroutine(Hit_Points());
-        else PayCountedHit();
-    }
+    // Every hit keeps its own pay time, kept here rather than in a routine per hit (garbage on every hit).
+    private readonly List<float> hitPayTimes = new(32);
+    private float hitLabelHidesAt = float.PositiveInfinity;
 
     /// <summary>
-    /// The hit bonus: the label flashes for 1.5 s (a hit while it is up skips it), then 0.2 s later the hit's
-    /// coins are paid and the hit is counted.
+    /// One counted hit on an opponent: the "+50" label flashes for 1.5 s (a hit while it is up skips it), then
+    /// 0.2 s later the hit's coins are paid and the hit is counted. A hit while the HUD is hidden (the level
+    /// ending around it) is paid at once, without its flash.
     /// </summary>
-    public IEnumerator Hit_Points()
+    public void Extra_Points()
     {
-        if (extraPoints && !extraPoints!.activeSelf && !AccessibilitySettings.NoFlashes)
+        if (!gameObject.activeInHierarchy)
+        {
+            PayCountedHit();
+            return;
+        }
+        float now = Time.time;
+        float payAt = now + HitPaySeconds;
+        if (extraPoints.Exists() && !extraPoints.activeSelf && !AccessibilitySettings.NoFlashes)
         {
             extraPoints.SetActive(true);
             extraPoints.transform.localScale = new Vector3(0.5f, 0.5f, 1f);
             extraPoints.transform.DOScale(1f, 0.2f).SetEase(Ease.OutBack);
-            yield return labelWait;
-            if (extraPoints) extraPoints.SetActive(false);
+            hitLabelHidesAt = now + HitLabelSeconds;
+            payAt = hitLabelHidesAt + HitPaySeconds;
         }
-        yield return hitPayWait;
-        PayCountedHit();
+        hitPayTimes.Add(payAt);
+    }
+
+    /// <summary>Each frame of the HUD: hides the hit label and pays the hits whose time has come.</summary>
+    private void KeepHitBonus()
+    {
+        float now = Time.time;
+        if (now >= hitLabelHidesAt)
+        {
+            hitLabelHidesAt = float.PositiveInfinity;
+            if (extraPoints.Exists()) extraPoints.SetActive(false);
+        }
+        for (int i = hitPayTimes.Count - 1; i >= 0; i--)
+        {
+            if (now < hitPayTimes[i]) continue;
+            hitPayTimes.RemoveAt(i);
+            PayCountedHit();
+        }
     }
 
     private void PayCountedHit()

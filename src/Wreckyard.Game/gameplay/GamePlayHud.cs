@@ -195,6 +195,7 @@ public partial class GamePlayHud : MonoBehaviour
             if (ControlBindings.Down(ControlAction.Repair) && RepairButton.Exists()) RepairButton.ondownRepair();
             if (ControlBindings.Down(ControlAction.Pause) && !IsUp(PauseDialog)) OnPausePressed();
         }
+        KeepHitBonus();
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Engine.Rendering;
@@ -12,10 +11,18 @@ public class fireRing : MonoBehaviour
     public GameObject? smokeEffect;
 
     public const float StartRate = 50f, RateStep = 50f, MaxRate = 500f;
-    private static readonly WaitForSecondsRealtime stepWait = new(0.3f), burnWait = new(3f), smokeWait = new(3f);
+    public const float StepSeconds = 0.3f, BurnSeconds = 3f, SmokeSeconds = 3f;
+
+    private enum Stage { Idle, Building, Burning, Smoking }
+
+    // One fire at a time, kept by the ring itself: a routine per pass was garbage on every pass.
+    private Stage stage;
+    private float rate, nextAt;
+    private GameObject? burningFire, burningSmoke;
 
     protected override void OnTriggerEnter(Collider other) => Enter(other.attachedRigidbody.Exists() ? other.attachedRigidbody.gameObject : other.gameObject);
 
+    /// <summary>A car drove through: the player's car catches fire (a second pass while it burns lights it again).</summary>
     public void Enter(GameObject car)
     {
         if (!car.CompareTag("Player")) return;
@@ -24,7 +31,12 @@ public class fireRing : MonoBehaviour
         FireObject = health.FireParticle;
         smokeEffect = health.FireSmoke;
         if (FireObject.Exists()) FireObject.SetActive(true);
-        StartCoroutine(Burn(FireObject, smokeEffect));
+        burningFire = FireObject;
+        burningSmoke = smokeEffect;
+        rate = StartRate;
+        SetRate(burningFire, rate);
+        stage = Stage.Building;
+        nextAt = Time.unscaledTime + StepSeconds;
     }
 
     private static void SetRate(GameObject? fire, float rate)
@@ -35,23 +47,30 @@ public class fireRing : MonoBehaviour
         emission.rateOverTime = rate;
     }
 
-    // The fire builds from 50 to 550 particles a second over 3 s, burns 3 s more, then smokes for 3 s.
-    private static IEnumerator Burn(GameObject? fire, GameObject? smoke)
+    // The fire builds from 50 to 550 particles a second over 3 s (in real time), burns 3 s more, then smokes for 3 s.
+    protected override void Update()
     {
-        float rate = StartRate;
-        SetRate(fire, rate);
-        yield return stepWait;
-        while (true)
+        if (stage == Stage.Idle) return;
+        float now = Time.unscaledTime;
+        if (now + 1e-6f < nextAt) return;
+        switch (stage)
         {
-            rate += RateStep;
-            SetRate(fire, rate);
-            if (rate > MaxRate) break;
-            yield return stepWait;
+            case Stage.Building:
+                rate += RateStep;
+                SetRate(burningFire, rate);
+                if (rate > MaxRate) { stage = Stage.Burning; nextAt = now + BurnSeconds; }
+                else nextAt = now + StepSeconds;
+                break;
+            case Stage.Burning:
+                if (burningFire.Exists()) burningFire.SetActive(false);
+                if (burningSmoke.Exists()) burningSmoke.SetActive(true);
+                stage = Stage.Smoking;
+                nextAt = now + SmokeSeconds;
+                break;
+            default:
+                if (burningSmoke.Exists()) burningSmoke.SetActive(false);
+                stage = Stage.Idle;
+                break;
         }
-        yield return burnWait;
-        if (fire.Exists()) fire.SetActive(false);
-        if (smoke.Exists()) smoke.SetActive(true);
-        yield return smokeWait;
-        if (smoke.Exists()) smoke.SetActive(false);
     }
 }

@@ -208,6 +208,52 @@ public class RaycastTests : PhysicsTestBase
     }
 
     [Fact]
+    public void A_short_ray_takes_its_own_path_and_answers_as_the_tree_walk_does()
+    {
+        var ground = MeshGround("Ground", 4, 1f);
+        var car = Box("Car", new Vector3(0, 1, 0), new Vector3(2, 1, 4), 1000f);
+        var crate = Box("Crate", new Vector3(2.5f, 0.25f, 0), new Vector3(1, 0.5f, 1));
+        var zone = Box("Zone", new Vector3(-2.5f, 0.5f, 0), Vector3.one);
+        zone.GetComponent<BoxCollider>()!.isTrigger = true;
+        var skipped = Box("Skipped", new Vector3(0, 0.25f, 2.5f), Vector3.one);
+        skipped.layer = 2;
+        Box("Hidden", new Vector3(0, 0.25f, -2.5f), Vector3.one).SetActive(false);
+        var rb = car.GetComponent<Rigidbody>()!;
+        Frame(0.02);
+        var world = PhysicsWorld.current!;
+
+        var rays = new (string what, Vector3 from, Vector3 dir, float reach, Rigidbody? ignore, QueryTriggerInteraction triggers, string? hits)[]
+        {
+            ("from inside the car, past it", new Vector3(0.3f, 1.1f, 0.6f), Vector3.down, 1.5f, rb, QueryTriggerInteraction.Ignore, "Ground"),
+            ("onto the car's roof", new Vector3(0.5f, 2.5f, 0.5f), Vector3.down, 1.5f, null, QueryTriggerInteraction.Ignore, "Car"),
+            ("the nearer of crate and floor", new Vector3(2.5f, 1f, 0.2f), Vector3.down, 2f, null, QueryTriggerInteraction.Ignore, "Crate"),
+            ("stopping short of the floor", new Vector3(1.3f, 1f, 1.3f), Vector3.down, 0.9f, null, QueryTriggerInteraction.Ignore, null),
+            ("through a volume it ignores", new Vector3(-2.5f, 1.5f, 0.1f), Vector3.down, 2f, null, QueryTriggerInteraction.Ignore, "Ground"),
+            ("into a volume it collides with", new Vector3(-2.5f, 1.5f, 0.1f), Vector3.down, 2f, null, QueryTriggerInteraction.Collide, "Zone"),
+            ("past a layer the mask leaves out", new Vector3(0.1f, 1f, 2.5f), Vector3.down, 2f, null, QueryTriggerInteraction.Ignore, "Ground"),
+            ("past an inactive box", new Vector3(0.1f, 1f, -2.5f), Vector3.down, 2f, null, QueryTriggerInteraction.Ignore, "Ground"),
+            ("at a back face", new Vector3(1.3f, -1f, 1.3f), Vector3.up, 2f, null, QueryTriggerInteraction.Ignore, null),
+            ("sideways into the crate", new Vector3(4f, 0.25f, 0.1f), Vector3.left, 3f, null, QueryTriggerInteraction.Ignore, "Crate"),
+        };
+        foreach (var r in rays)
+        {
+            int mask = Physics.DefaultRaycastLayers;
+            bool viaTree = world.Raycast(r.from, r.dir, r.reach, mask, r.ignore, r.triggers, shortPath: false, out var tree);
+            bool viaPublic = Physics.Raycast(r.from, r.dir, out var hit, r.reach, mask, r.ignore, r.triggers);
+            Assert.True(world.lastRayWasShort, r.what);
+            Assert.Equal((r.what, r.hits, r.hits), (r.what, viaTree ? tree.collider.name : null, viaPublic ? hit.collider.name : null));
+            if (viaTree)
+            {
+                Assert.Equal(tree.distance, hit.distance, 4);
+                Assert.Equal(tree.normal, hit.normal);
+                Assert.Equal(tree.point, hit.point);
+            }
+        }
+        Assert.True(Physics.Raycast(new Vector3(0.3f, 10f, 0.7f), Vector3.down, out _, 20f));
+        Assert.False(world.lastRayWasShort, "a long ray walks the tree");
+    }
+
+    [Fact]
     public void Volume_and_all_hits_queries_find_each_collider_once_and_skip_what_they_are_told_to()
     {
         var ground = MeshGround("Ground", 3, 1f);

@@ -78,6 +78,37 @@ public sealed class FreeStyleSceneTests
             Assert.True(surface.transform.parent!.GetComponentsInChildren<groundCollisionHandler>().Length > 0, $"{surface.name} tells no car it is on the ground");
     }
 
+    [Fact]
+    public void A_car_in_the_canyon_lands_on_the_trigger_plane_and_is_put_back_at_the_start_and_nothing_rights_it_on_its_side()
+    {
+        using var game = GameHarness.Start();
+        game.StartLevel(Free, 2);
+        var hud = Hud();
+        Assert.True(game.AdvanceUntil(() => Shown(hud.Objectivedialog), 12));
+        CloseObjective(game);
+        FirstPress(game);
+        game.Advance(0.5);
+        var car = PlayerCar();
+        var catcher = hud.TriggerPlane!.GetComponent<TrackCatchVolume>()!;
+        Teleport(car, new Vector3(0f, -2f, (StuntPark.CanyonEdge + StuntPark.FarEdge) * 0.5f), Quaternion.identity);
+        Assert.True(game.AdvanceUntil(() => catcher.caught == 1, 6), $"the falling car was never caught (at {car.transform.position})");
+        Assert.True(Vector3.Distance(car.transform.position, StuntPark.Spawn) < 1f, $"the car is at {car.transform.position}, not at the start");
+
+        Teleport(car, StuntPark.Spawn + Vector3.up * 0.3f, Quaternion.Euler(0f, 0f, 90f));
+        game.Advance(4);
+        float roll = car.transform.eulerAngles.z;
+        Assert.InRange(roll, 60f, 300f); // still on its side
+    }
+
+    private static void Teleport(GameObject car, Vector3 position, Quaternion rotation)
+    {
+        var body = car.GetComponent<Rigidbody>()!;
+        body.isKinematic = true;
+        car.transform.SetPositionAndRotation(position, rotation);
+        body.velocity = Vector3.zero;
+        body.isKinematic = false;
+    }
+
     // Full throttle along the run-up at the big kicker, steering to stay on its centre line.
     private static (GameCarController car, StraightRun run) RunAtTheBigRamp(GameHarness game, int level, float lane = 0f)
     {

@@ -72,6 +72,7 @@ public sealed class MudRaceTests
         Assert.True(finished, $"the race did not end in 180 s: the car is at {car.transform.position}, waypoint {driver.progress}, {driver.backOffs} back-offs");
         Assert.True(Constant.islevelComplete, "the opponent reached the line first");
         Assert.True(sprayed, "the wheels never threw mud");
+        Assert.True(SkidMarks.instance!.sectionCount > 0, "the mud took no ruts");
         Assert.True(game.AdvanceUntil(() => Shown(hud.LevelComplete), 15));
         game.Advance(10);
 
@@ -80,6 +81,27 @@ public sealed class MudRaceTests
         Assert.DoesNotContain(game.Analytics.Events, e => e.StartsWith("User_", StringComparison.Ordinal));
         for (int digit = 1; digit <= 6; digit++) Assert.False(PlayerPrefs.HasKey($"STARS_{digit}_1"), $"STARS_{digit}_1 was stored");
         Assert.Equal("", hud.levelNo);
+    }
+
+    [Fact]
+    public void The_opponent_drives_the_mud_track_to_the_line_and_a_player_who_never_races_fails_with_no_level_event()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 4 });
+        game.StartLevel(Mud, 1);
+        var hud = Hud();
+        CloseObjective(game);
+        FirstPress(game);
+        var driver = Task().EnemyObject[0]!.GetComponent<AICarController>()!;
+        // Near a car within 15 m an opponent holds its inputs: the player's car is held high over the grid,
+        // out of everyone's way.
+        game.Advance(0.5);
+        var car = PlayerCar();
+        car.GetComponent<Rigidbody>()!.isKinematic = true;
+        car.transform.position += Vector3.up * 40f;
+        Assert.True(game.AdvanceUntil(() => Shown(hud.LevelFail), 240), $"the opponent never reached the line: it passed {driver.totalWaypointPassed} waypoints");
+        Assert.False(Constant.islevelComplete);
+        Assert.True(driver.totalWaypointPassed > 20);
+        Assert.DoesNotContain(game.Analytics.Events, e => e.StartsWith("User_", StringComparison.Ordinal));
     }
 
     [Fact]

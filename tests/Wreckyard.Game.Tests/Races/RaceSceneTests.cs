@@ -45,6 +45,8 @@ public sealed class RaceSceneTests
         Assert.NotNull(Object.FindObjectOfType<LevelCompleteTriger>());
         var opponent = Opponent();
         Assert.True(opponent.activeInHierarchy, "race opponents wait on the grid in plain sight");
+        var bar = opponent.GetComponent<HealthScript>()!.HealthBar!;
+        Assert.Equal(mode != 2, bar.activeInHierarchy); // nothing is hurt in the death race, so no health shows
 
         var car = PlayerCar();
         game.Advance(2.7);
@@ -86,6 +88,15 @@ public sealed class RaceSceneTests
             Assert.True(camera.depth > GameObject.FindWithTag("MainCamera")!.GetComponent<Camera>()!.depth, "the start camera is drawn over the follow camera");
             var seen = camera.WorldToViewportPoint(PlayerCar().transform.position);
             Assert.True(seen.z > 1f && seen.x > 0.1f && seen.x < 0.9f && seen.y > 0.1f && seen.y < 0.9f, $"start camera {k + 1} sees the car at {seen}");
+            // No opponent (its roof, its health bar) stands in the line of sight.
+            var from = camera.transform.position;
+            var sight = PlayerCar().transform.position - from;
+            foreach (var other in GameObject.FindGameObjectsWithTag("Enemy"))
+            {
+                float along = Mathf.Clamp01(Vector3.Dot(other.transform.position - from, sight) / sight.sqrMagnitude);
+                float off = Vector3.Distance(other.transform.position, from + sight * along);
+                Assert.True(off > 3f, $"start camera {k + 1} looks at the car over {other.name}, {off:0.0} m from its line of sight");
+            }
         }
     }
 
@@ -140,6 +151,22 @@ public sealed class RaceSceneTests
         Assert.True(game.AdvanceUntil(() => Shown(hud.LevelFail), 8), "the fail dialog never showed");
         game.Advance(3);
         Assert.Equal(1, hud.failDialogs);
+        Assert.Single(game.Analytics.Events, e => e == "User_Failed_LevelNo_1StuntRaceMode");
+    }
+
+    [Fact]
+    public void A_stunt_race_opponent_drives_its_route_past_a_waiting_player_to_the_line_and_fails_the_level()
+    {
+        using var game = GameHarness.Start();
+        game.StartLevel(3, 1);
+        var hud = Hud();
+        Assert.True(game.AdvanceUntil(() => Shown(hud.Objectivedialog), 12));
+        CloseObjective(game);
+        var opponent = Opponent();
+        Assert.True(game.AdvanceUntil(() => Shown(hud.LevelFail), 180), $"the opponent never reached the line: it is at {opponent.transform.position}");
+        Assert.False(Constant.islevelComplete);
+        game.Advance(5);
+        // Across the finish and on into the fail volume behind it: the level fails once.
         Assert.Single(game.Analytics.Events, e => e == "User_Failed_LevelNo_1StuntRaceMode");
     }
 

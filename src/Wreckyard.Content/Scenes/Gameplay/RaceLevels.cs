@@ -54,17 +54,38 @@ public static class RaceLevels
         for (int i = 0; i < level.Opponents.Count; i++)
         {
             var key = level.Opponents[i];
-            var (position, rotation) = built.Grid[i + 1];
+            var (position, rotation) = mode.StartCamerasAroundCar ? AheadOfPlayer(built.Path, i) : built.Grid[i + 1];
             var car = Object.Instantiate(opponentCar(key), position + Vector3.up * TrackBuilder.RestHeight(BodyOf(cars, key)), rotation, root.transform);
             Tune(car, cars, key, level, mode);
             var driver = car.GetComponent<AICarController>()!;
             driver.waypointsContainer = built.Waypoints;
+            driver.currentWaypoint = FirstWaypointAhead(built.Waypoints!, position, rotation);
             // Held still on the grid, and seen there through the countdown; or, where closing the objective
             // shows the opponents, hidden until then and let go as they appear.
             if (mode.Wake == OpponentWake.Show) car.SetActive(false);
             else car.GetComponent<Rigidbody>()!.isKinematic = true;
             task.EnemyObject.Add(car);
         }
+    }
+
+    // Where the start cameras stand round the player's car (either side and behind to the right), an
+    // opponent beside it would stand in their view and one behind it would run into a player who waits
+    // (close to the player an opponent keeps its course): the opponents start a row apart ahead of it,
+    // in the right-hand lane first.
+    private static (Vector3, Quaternion) AheadOfPlayer(TrackPath path, int opponent)
+    {
+        var at = path.Samples[path.IndexAt(TrackBuilder.GridStartDistance + 8f * (opponent + 1))];
+        float side = opponent % 2 == 0 ? 1f : -1f;
+        return (at.Position + at.Right * (side * at.Width * 0.25f), at.Facing);
+    }
+
+    // A car that starts past the first waypoints must not turn back for them.
+    private static int FirstWaypointAhead(AIWaypointsContainer route, Vector3 position, Quaternion facing)
+    {
+        var forward = facing * Vector3.forward;
+        for (int i = 0; i < route.waypoints.Count; i++)
+            if (Vector3.Dot(route.waypoints[i].position - position, forward) > 0f) return i;
+        return 0;
     }
 
     private static void Tune(GameObject car, CarCatalogue cars, string key, RaceLevelData level, GameMode mode)
@@ -79,10 +100,9 @@ public static class RaceLevels
             // put every opponent back to one mass) do not apply.
             var dents = car.GetComponent<EnemyDamage>();
             if (dents) Object.DestroyImmediate(dents!);
-            // Nor is there health to show: the bar goes with its frame.
+            // Nor is there health to show: the bar over the car goes, frame and fill.
             var bar = car.GetComponent<HealthScript>()!.HealthBar;
-            var frame = bar.Exists() ? bar.transform.parent : null;
-            if (frame && frame != car.transform) frame!.gameObject.SetActive(false);
+            if (bar.Exists()) bar.SetActive(false);
         }
     }
 

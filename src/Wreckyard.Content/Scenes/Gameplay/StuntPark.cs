@@ -19,6 +19,8 @@ public static class StuntPark
     /// <summary>The plaza ends, and the canyon starts, at this z; the far plateau starts at <see cref="FarEdge"/>.</summary>
     public const float CanyonEdge = 40f, FarEdge = 76f;
     public const float BigRampHeight = 5f, BigRampLength = 26f;
+    /// <summary>Where the loop's circle starts on the far plateau.</summary>
+    public const float LoopFoot = 185f;
     /// <summary>How far below the park a fallen car is caught.</summary>
     public const float CatchDepth = 22f;
     public const float ReportThickness = 0.7f;
@@ -48,7 +50,8 @@ public static class StuntPark
         Kicker(t, "MediumRamp", new Vector3(10f, 0f, -40f), Vector3.right, 10f, 3f, 16f);
         Kicker(t, "SmallRamp", new Vector3(-10f, 0f, -40f), Vector3.left, 8f, 1.6f, 9f);
         HalfPipe(t, "HalfPipe", new Vector3(-60f, 0.02f, -30f), 50f);
-        Loop(t, "Loop", new Vector3(52f, 0.02f, -10f), 7f, 7f);
+        // The loop stands ahead of the landing slope: a car that comes down fast carries on round it.
+        Loop(t, "Loop", new Vector3(0f, 0.02f, LoopFoot), 11f, 8f);
 
         // Balloons where the cars fly, off the kicker's centre line: a car steered at one flips; one that
         // keeps to the middle flies clean for a long jump. Over the canyon at the heights a hard and a gentle
@@ -271,7 +274,7 @@ public static class StuntPark
     /// </summary>
     private static void Loop(Transform parent, string name, Vector3 foot, float radius, float width)
     {
-        const int steps = 28;
+        const int steps = 40;
         var line = new List<Vector3>();
         float shift = width + 2f;
         line.Add(foot + new Vector3(0f, 0f, -14f));

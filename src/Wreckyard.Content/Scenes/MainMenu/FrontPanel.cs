@@ -67,7 +67,7 @@ internal static class FrontPanel
         var picture = MenuUi.Icon("HourlyBonusImage", ProceduralSprites.Coin, Color.white, 72).Anchored(Anchor.Left, 16, 0, 72, 72);
         var caption = MenuUi.Label("HourlyBonusCaption", "HOURLY BONUS", 28, Anchor.TopLeft, 100, -8, 300, 40, UiStyle.TextDim);
         caption.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
-        var timer = MenuUi.Label("hourlyBonusTimer", "", UiStyle.BodySize, Anchor.BottomLeft, 100, 8, 300, 48);
+        var timer = MenuUi.Label("hourlyBonusTimer", HourlyBonus.CollectText, UiStyle.BodySize, Anchor.BottomLeft, 100, 8, 300, 48);
         timer.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
         menu.hourlyBonusImageComponent = MenuUi.ImageOf(picture);
         menu.hourlyBonusTimer = timer.GetComponent<TextComponent>();

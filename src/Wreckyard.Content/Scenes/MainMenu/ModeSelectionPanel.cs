@@ -98,12 +98,14 @@ internal static class ModeSelectionPanel
         // The mud race's countdown takes two lines under the hint ("UNLOCKS IN" and the time); the other rules
         // may take two lines.
         var caption = mode.Id == 4
-            ? MenuUi.Label("LockHint", hint, 28, Anchor.Bottom, 0, 100, CardWidth - 40, 44, MenuUi.Gold)
+            ? MenuUi.Label("LockHint", hint, 28, Anchor.Bottom, 0, 86, CardWidth - 40, 44, MenuUi.Gold)
             : MenuUi.Label("LockHint", hint, 28, Anchor.Bottom, 0, 56, CardWidth - 40, 84, MenuUi.Gold);
-        overlay.With(padlock, caption);
+        // The card's blurb would show through under the hint: a darker footer, below the lock, keeps the hint alone there.
+        var footer = Ui.Block("LockFooter", new Color(0.03f, 0.04f, 0.06f, 0.9f)).Anchored(Anchor.Bottom, 0, 0, CardWidth, 140);
+        overlay.With(padlock, footer, caption);
         if (mode.Id == 4)
         {
-            var countdown = MenuUi.Label("MudRaceCountdown", "", 30, Anchor.Bottom, 0, 12, CardWidth - 40, 84);
+            var countdown = MenuUi.Label("MudRaceCountdown", "", 30, Anchor.Bottom, 0, 6, CardWidth - 40, 84);
             context.MudRaceCountdown = countdown.GetComponent<TextComponent>();
             overlay.With(countdown);
         }

@@ -37,7 +37,7 @@ public static class DailyBonusPanel
 
         var ladder = RewardTables.DailyLadder;
         daily.dailyBonuses = new DailyBonus.Bonus[ladder.Length];
-        var cards = Ui.Group("DailyDays").Anchored(Anchor.Center, 0, 10, 1580, 330);
+        var cards = Ui.Group("DailyDays").Anchored(Anchor.Center, 0, -5, 1580, 330);
         for (int i = 0; i < ladder.Length; i++)
         {
             var card = DayCard(i, ladder[i], out var button).At(-675 + 225 * i, 0);
@@ -56,10 +56,11 @@ public static class DailyBonusPanel
             .Anchored(Anchor.TopRight, -30, -30, 220, 84).Hidden();
         daily.crossButton = close;
 
-        var panel = Ui.Panel("DailyBonusFrame").Centered(1680, 720).With(
+        // Short enough to leave the coin badge above it in view: the collected coins fly there.
+        var panel = Ui.Panel("DailyBonusFrame").Centered(1680, 650).With(
             Ui.Title("DAILY BONUS"),
             Ui.Text("DailyHint", "Come back every day: the ladder grows. Miss two days and it starts again.", UiStyle.BodySize)
-                .Anchored(Anchor.Top, 0, -140, 1500, 60).Tinted(UiStyle.TextDim),
+                .Anchored(Anchor.Top, 0, -120, 1500, 60).Tinted(UiStyle.TextDim),
             cards, remaining, remainingCaption, close);
         panel.AddComponent<DialogPopIn>();
         var shade = Ui.Block(PanelName, UiStyle.Shade).Stretch().Clickable().With(panel).Hidden();
@@ -93,7 +94,7 @@ public static class DailyBonusPanel
     /// <summary>The message after a collection: the rung's picture, what it paid, a banner for a new car, and OK.</summary>
     private static GameObject RewardDialog(DailyBonus daily)
     {
-        var picture = Ui.Image(ProceduralSprites.Coin, "DailyRewardImage").Anchored(Anchor.Top, 0, -150, 180, 180);
+        var picture = Ui.Image(ProceduralSprites.Coin, "DailyRewardImage").Anchored(Anchor.Top, 0, -125, 150, 150);
         picture.GetComponent<ImageComponent>()!.preserveAspect = true;
         daily.RewardImage = picture.GetComponent<ImageComponent>()!;
 
