@@ -29,6 +29,14 @@ public sealed class SettingsSoundTests
                 Assert.Equal(0.25f, SoundMix.GetVolume(SoundFamily.Music));
                 Assert.All(Enum.GetValues<SoundFamily>().Where(f => f != SoundFamily.Music), f => Assert.Equal(0.5f, SoundMix.GetVolume(f)));
                 Assert.Equal(0.4f, AudioListener.volume);
+                // The steps beside a slider are buttons, so the keyboard (and a pad) reach them too.
+                var keys = Object.FindObjectOfType<KeyboardNavigator>()!;
+                keys.focused = GameObject.Find("MusicVolumeUp")!.GetComponent<Button>();
+                game.KeyDown(KeyCode.Return);
+                game.KeyUp(KeyCode.Return);
+                Assert.Equal(0.35f, SoundMix.GetVolume(SoundFamily.Music), 4);
+                game.Click("MusicVolumeDown");
+                Assert.Equal(0.25f, SoundMix.GetVolume(SoundFamily.Music), 4);
 
                 // A level start puts the music channel back to full: the slider's gain comes after it.
                 game.StartLevel(mode: 0, level: 1);

@@ -12,31 +12,34 @@ namespace Wreckyard.Content.Scenes.MainMenu;
 /// </summary>
 internal static class SettingsPanel
 {
-    public const float Width = 1560, Height = 1000;
+    public const float Width = 1560, Height = 900;
+    // Down a little, clear of the ad strip along the top.
+    private const float Drop = 45;
     // The pages' area, between the tabs and the hint line over DONE.
-    private const float PageTop = 230, PageBottom = 175, PageWidth = 1480;
+    private const float PageTop = 195, PageBottom = 150, PageWidth = 1480;
     private const int Small = 28;
 
     public static GameObject Build(MenuContext context)
     {
         var menu = context.Menu;
         var dialog = MenuUi.Dialog("Setting", Width, Height, out var panel);
-        var title = MenuUi.Label("SettingTitle", "SETTINGS", UiStyle.TitleSize, Anchor.Top, 0, -20, 860, 100);
+        ((RectTransform)panel.transform).anchoredPosition = new Vector2(0f, -Drop);
+        var title = MenuUi.Label("SettingTitle", "SETTINGS", UiStyle.TitleSize, Anchor.Top, 0, -14, 860, 90);
         var pages = panel.AddComponent<SettingsPages>();
 
-        var hint = MenuUi.Label("SettingHint", "", Small, Anchor.Bottom, 0, 128, PageWidth, 40, UiStyle.TextDim);
+        var hint = MenuUi.Label("SettingHint", "", Small, Anchor.Bottom, 0, 106, PageWidth, 40, UiStyle.TextDim);
         var sound = Page("SoundPage", "Sound and music on or off, their volumes (the master sets them all), and the ways to reach us.", SoundPage(menu));
         var controls = Page("ControlsPage", "Press a binding, then the key or gamepad input for it. Escape keeps it as it was.", ControlsPage());
         var display = Page("DisplayPage", "How the game fills the screen. Each choice applies at once.", DisplayPage());
         var access = Page("AccessPage", "Easier to see and calmer to watch; everything applies at once.", AccessPage());
-        var tabs = Ui.Group("SettingTabs").Anchored(Anchor.Top, 0, -130, 4 * 300 + 3 * 20, 80);
+        var tabs = Ui.Group("SettingTabs").Anchored(Anchor.Top, 0, -110, 4 * 300 + 3 * 20, 70);
         AddTab(pages, tabs, "SettingTabSound", "SOUND", sound, hint);
         AddTab(pages, tabs, "SettingTabControls", "CONTROLS", controls, hint);
         AddTab(pages, tabs, "SettingTabDisplay", "DISPLAY", display, hint);
         AddTab(pages, tabs, "SettingTabAccess", "ACCESSIBILITY", access, hint);
         tabs.Row(20, 0);
 
-        var close = MenuUi.Button("SettingClose", "DONE", menu.OnSettingBackPressed, UiStyle.Accent, 300, 90).Anchored(Anchor.Bottom, 0, 30, 300, 90);
+        var close = MenuUi.Button("SettingClose", "DONE", menu.OnSettingBackPressed, UiStyle.Accent, 300, 80).Anchored(Anchor.Bottom, 0, 20, 300, 80);
         panel.With(title, tabs, sound, controls, display, access, hint, close);
         menu.Setting = dialog;
         return dialog.Hidden();
@@ -60,7 +63,7 @@ internal static class SettingsPanel
     private static void AddTab(SettingsPages pages, GameObject row, string name, string label, GameObject page, GameObject hint)
     {
         int index = pages.pages.Count;
-        var tab = MenuUi.Button(name, label, () => pages.Open(index), MenuUi.Quiet, 300, 80, Small);
+        var tab = MenuUi.Button(name, label, () => pages.Open(index), MenuUi.Quiet, 300, 70, Small);
         row.With(tab);
         pages.pages.Add(page);
         pages.tabs.Add(MenuUi.ImageOf(tab));
@@ -102,11 +105,34 @@ internal static class SettingsPanel
     {
         var caption = MenuUi.Label(name + "Label", label, Small, Anchor.TopLeft, 0, 0, 420, 44);
         caption.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
-        var bar = Ui.Slider(name, 0f, 1f, 1f, changed).Anchored(Anchor.BottomLeft, 0, 10, 560, 48);
+        var track = Ui.Slider(name, 0f, 1f, 1f, changed);
+        slider = track.GetComponent<Slider>();
+        var bar = Stepped(track, 0.1f, Anchor.BottomLeft, 0, 10, 560);
         var figure = MenuUi.Label(name + "Value", "", Small, Anchor.BottomRight, 0, 4, 130, 60);
-        slider = bar.GetComponent<Slider>();
         value = figure.GetComponent<TextComponent>();
         return Ui.Group(name + "Row").Anchored(Anchor.Top, 0, y, 720, 110).With(caption, bar, figure);
+    }
+
+    /// <summary>
+    /// A slider between a − and a + button that step it, so the keyboard and the gamepad reach it like any
+    /// other button; the pointer can still drag it.
+    /// </summary>
+    private static GameObject Stepped(GameObject slider, float step, Anchor anchor, float x, float y, float width)
+    {
+        var bar = slider.GetComponent<Slider>()!;
+        if (bar.handleRect is { } handle) handle.sizeDelta = new Vector2(40f, 40f);
+        const float side = 56;
+        var rt = (RectTransform)slider.transform;
+        rt.anchorMin = new Vector2(0f, 0f);
+        rt.anchorMax = new Vector2(1f, 1f);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.offsetMin = new Vector2(side + 14, 0f);
+        rt.offsetMax = new Vector2(-(side + 14), 0f);
+        var down = MenuUi.Button(slider.name + "Down", "-", () => bar.value = Mathf.Clamp(bar.value - step, bar.minValue, bar.maxValue), MenuUi.Quiet, side, 44, Small)
+            .Anchored(Anchor.Left, 0, 0, side, 44);
+        var up = MenuUi.Button(slider.name + "Up", "+", () => bar.value = Mathf.Clamp(bar.value + step, bar.minValue, bar.maxValue), MenuUi.Quiet, side, 44, Small)
+            .Anchored(Anchor.Right, 0, 0, side, 44);
+        return Ui.Group(slider.name + "Steps").Anchored(anchor, x, y, width, 44).With(down, slider, up);
     }
 
     private const float PageHeight = Height - PageTop - PageBottom;
@@ -138,12 +164,12 @@ internal static class SettingsPanel
             Choice("Quality", "QUALITY", "Shadows and view distance; AUTO picks by the machine's memory.", 4, display.CycleQuality, out display.qualityValue));
 
         var (label, explanation) = Caption("UiScale", "UI SCALE", "The size of the menus and dialogs, 80 to 150 %.", 5);
-        var slider = Ui.Slider("UiScale", DisplaySettings.MinUiScale, DisplaySettings.MaxUiScale, 1f, display.OnUiScale)
-            .Anchored(Anchor.TopLeft, ChoiceX, -(5 * ChoiceStep + 4), ChoiceWidth, 44);
+        var slider = Ui.Slider("UiScale", DisplaySettings.MinUiScale, DisplaySettings.MaxUiScale, 1f, display.OnUiScale);
+        var steps = Stepped(slider, 0.05f, Anchor.TopLeft, ChoiceX, -(5 * ChoiceStep + 4), ChoiceWidth);
         var value = MenuUi.Label("UiScaleValue", "", Small, Anchor.TopLeft, ChoiceX + ChoiceWidth + 20, -(5 * ChoiceStep + 2), 150, 48);
         display.scaleSlider = slider.GetComponent<Slider>();
         display.scaleValue = value.GetComponent<TextComponent>();
-        page.With(label, explanation, slider, value);
+        page.With(label, explanation, steps, value);
         return page;
     }
 
@@ -160,14 +186,14 @@ internal static class SettingsPanel
         return page;
     }
 
-    private const float ChoiceStep = 100, ChoiceX = 860, ChoiceWidth = 460;
+    private const float ChoiceStep = 90, ChoiceX = 860, ChoiceWidth = 460;
 
     private static (GameObject label, GameObject explanation) Caption(string name, string label, string explanation, int row)
     {
         float y = -row * ChoiceStep;
         var caption = MenuUi.Label(name + "Label", label, UiStyle.BodySize, Anchor.TopLeft, 20, y - 2, 800, 48);
         caption.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
-        var line = MenuUi.Label(name + "Explanation", explanation, 26, Anchor.TopLeft, 20, y - 52, PageWidth - 40, 40, UiStyle.TextDim);
+        var line = MenuUi.Label(name + "Explanation", explanation, 26, Anchor.TopLeft, 20, y - 48, PageWidth - 40, 38, UiStyle.TextDim);
         line.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
         return (caption, line);
     }
@@ -182,7 +208,7 @@ internal static class SettingsPanel
 
     // ---- controls ----
 
-    private const float RowStep = 46, RowHeight = 40, HeaderHeight = 36;
+    private const float RowStep = 41, RowHeight = 37, HeaderHeight = 34;
     private const float LabelX = 20, KeyX = 500, AltX = 770, PadX = 1040, KeyWidth = 250, PadWidth = 320;
 
     private static GameObject ControlsPage()
@@ -210,13 +236,13 @@ internal static class SettingsPanel
 
         var deadZoneLabel = MenuUi.Label("DeadZoneLabel", "STICK DEAD ZONE", Small, Anchor.BottomLeft, LabelX, 14, 300, 60);
         deadZoneLabel.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
-        var slider = Ui.Slider("DeadZone", ControlBindings.MinDeadZone, ControlBindings.MaxDeadZone, ControlBindings.DefaultDeadZone, controls.OnDeadZoneChanged)
-            .Anchored(Anchor.BottomLeft, 330, 20, 400, 48);
-        var value = MenuUi.Label("DeadZoneValue", "", Small, Anchor.BottomLeft, 750, 14, 120, 60);
+        var slider = Ui.Slider("DeadZone", ControlBindings.MinDeadZone, ControlBindings.MaxDeadZone, ControlBindings.DefaultDeadZone, controls.OnDeadZoneChanged);
+        var steps = Stepped(slider, 0.05f, Anchor.BottomLeft, 330, 20, 420);
+        var value = MenuUi.Label("DeadZoneValue", "", Small, Anchor.BottomLeft, 770, 12, 120, 60);
         controls.deadZoneSlider = slider.GetComponent<Slider>();
         controls.deadZoneValue = value.GetComponent<TextComponent>();
         var defaults = MenuUi.Button("ControlsDefaults", "RESTORE DEFAULTS", controls.RestoreDefaults, MenuUi.Quiet, 380, 70, Small).Anchored(Anchor.BottomRight, -20, 10, 380, 70);
-        page.With(deadZoneLabel, slider, value, defaults);
+        page.With(deadZoneLabel, steps, value, defaults);
 
         var conflict = MenuUi.Dialog("ControlsConflict", 1000, 320, out var ask);
         var question = MenuUi.Label("ControlsConflictText", "", UiStyle.BodySize, Anchor.Top, 0, -40, 920, 120);
