@@ -128,7 +128,7 @@ public static class RaceFrameRunner
             using var host = new GameHost(new RaylibBackend(), new GameContent(), options);
             host.Boot();
             int guard = 0;
-            while (!(SceneManager.GetActiveScene().name == scene && GamePlayHud.gph && LevelLoader.instance && LevelLoader.instance!.PlayerCar))
+            while (!(SceneManager.GetActiveScene().name == scene && GamePlayHud.gph && LevelLoader.instance.Exists() && LevelLoader.instance.PlayerCar))
             {
                 if (!host.RunFrame() || ++guard > 20000) throw new InvalidOperationException($"{scene} did not open in the window");
             }
@@ -137,7 +137,7 @@ public static class RaceFrameRunner
             {
                 // Through the countdown to the objective, then off along the centre line.
                 var hud = GamePlayHud.gph!;
-                while (!(hud.Objectivedialog && hud.Objectivedialog!.activeInHierarchy))
+                while (!(hud.Objectivedialog.Exists() && hud.Objectivedialog.activeInHierarchy))
                 {
                     if (!host.RunFrame() || ++guard > 40000) throw new InvalidOperationException("the countdown never ended");
                 }
