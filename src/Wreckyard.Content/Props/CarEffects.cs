@@ -122,6 +122,7 @@ public static class HealthBar3D
         var palette = fill.AddComponent<Wreckyard.Game.PaletteMesh>();
         palette.normal = FillMesh;
         palette.safe = FillMeshSafe;
+        root.AddComponent<ScreenSizeLimit>().length = Length;
         return root;
     }
 
@@ -144,4 +145,37 @@ public static class HealthBar3D
         .Color(new Color32(230, 159, 0, 255)).Box(new Vector3(0, -0.015f, Length * 0.5f), new Vector3(0.24f, 0.11f, Length))
         .Color(new Color32(255, 200, 90, 255)).Box(new Vector3(0, 0.05f, Length * 0.5f), new Vector3(0.236f, 0.03f, Length - 0.004f))
         .ToMesh("HealthFillSafe"));
+}
+
+/// <summary>
+/// A soft dark patch on the ground under a car, shown by the car's <c>ShadowControler</c> while its wheels
+/// are down: it grounds the car where the sun casts no shadows (the low quality tier) and deepens the contact
+/// under it on the others.
+/// </summary>
+/// <remarks>Layout: "BlobShadow", a flat disc just above the car's ground point, scaled to its footprint.</remarks>
+public static class BlobShadow
+{
+    public static GameObject Create(Transform car, Vector3 bodySize)
+    {
+        var blob = PropKit.Visual(car, "BlobShadow", DiscMesh, Shade, castShadows: false);
+        blob.transform.localPosition = new Vector3(0f, 0.04f, 0f);
+        blob.transform.localScale = new Vector3(bodySize.x * 0.62f, 1f, bodySize.z * 0.58f);
+        return blob;
+    }
+
+    public static Mesh DiscMesh => PropKit.Mesh("BlobShadow", static () =>
+    {
+        var b = new MeshBuilder().Color(Color.white);
+        const int sides = 20;
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = MathF.PI * 2 * i / sides, a1 = MathF.PI * 2 * (i + 1) / sides;
+            static Vector3 P(float r, float a) => new(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+            b.Quad(P(0f, a0), P(0f, a1), P(1f, a1), P(1f, a0), Vector3.up);
+        }
+        return b.ToMesh("BlobShadow");
+    });
+
+    public static Material Shade => PropKit.Material("Props.BlobShadow", static () =>
+        new Material(Shader.Find("Unlit/Transparent")!) { name = "BlobShadow", color = new Color(0f, 0f, 0f, 0.3f) });
 }

@@ -77,4 +77,70 @@ public sealed class ArenaPropsTests
         Assert.Equal(2, parts.Length);
         Assert.DoesNotContain(parts, r => r.gameObject.activeInHierarchy);
     }
+
+    [Fact]
+    public void An_opponents_health_bar_near_the_camera_stays_a_small_bar_and_still_shows_its_health()
+    {
+        using var game = Playing();
+        var enemy = GameObject.FindWithTag("Enemy")!;
+        var health = enemy.GetComponent<HealthScript>()!;
+        var body = enemy.GetComponent<Rigidbody>()!;
+        var bar = enemy.transform.Find("HealthBar")!;
+        var frame = bar.Find("Back")!.GetComponent<MeshRenderer>()!;
+        health.Damage(health.startingHealth * 0.5f, false);
+        var camera = Camera.main!;
+
+        (float width, float height) Seen()
+        {
+            var b = frame.bounds;
+            float minX = 1f, maxX = 0f, minY = 1f, maxY = 0f;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var p = b.center + Vector3.Scale(b.extents, new Vector3((corner & 1) != 0 ? 1 : -1, (corner & 2) != 0 ? 1 : -1, (corner & 4) != 0 ? 1 : -1));
+                var v = camera.WorldToViewportPoint(p);
+                minX = Math.Min(minX, v.x); maxX = Math.Max(maxX, v.x); minY = Math.Min(minY, v.y); maxY = Math.Max(maxY, v.y);
+            }
+            return (maxX - minX, maxY - minY);
+        }
+        void StandAhead(float metres)
+        {
+            var view = camera.transform;
+            var flat = new Vector3(view.forward.x, 0f, view.forward.z).normalized;
+            var at = view.position + flat * metres + Vector3.Cross(Vector3.up, flat) * 2f; // beside the player's car, not in it
+            body.position = new Vector3(at.x, enemy.transform.position.y, at.z);
+            body.rotation = Quaternion.LookRotation(flat);
+            body.velocity = Vector3.zero;
+            game.Step(2);
+        }
+
+        StandAhead(3f);
+        var (width, height) = Seen();
+        Assert.True(width < 0.12f && height < 0.08f, $"the bar takes {width:P0} of the width and {height:P0} of the height at 3 m");
+        Assert.Equal(0.5f, bar.localScale.z / bar.localScale.x, 2); // still half full
+
+        StandAhead(30f);
+        Assert.Equal(1f, bar.localScale.x, 3); // its own size further off
+        Assert.Equal(0.5f, bar.localScale.z, 2);
+        health.Damage(health.startingHealth * 0.25f, false);
+        StandAhead(3f);
+        Assert.Equal(0.25f, bar.localScale.z / bar.localScale.x, 2);
+    }
+
+    [Fact]
+    public void A_cars_blob_shadow_lies_under_it_on_the_ground_and_goes_while_it_is_in_the_air()
+    {
+        using var game = Playing();
+        var car = LevelPlay.PlayerCar();
+        var enemy = GameObject.FindWithTag("Enemy")!;
+        foreach (var go in new[] { car, enemy })
+            Assert.True(go.GetComponent<ShadowControler>()!.shadowPlaner!.activeInHierarchy, $"{go.name} on the ground has no shadow under it");
+
+        var body = car.GetComponent<Rigidbody>()!;
+        var blob = car.GetComponent<ShadowControler>()!.shadowPlaner!;
+        body.position += Vector3.up * 6f;
+        body.velocity = Vector3.zero;
+        game.Step(5);
+        Assert.False(blob.activeSelf, "the shadow stayed under a car in the air");
+        Assert.True(game.AdvanceUntil(() => blob.activeSelf, maxSeconds: 4), "the shadow did not come back when the car landed");
+    }
 }

@@ -75,6 +75,8 @@ public static class GameCars
         wreck.AddComponent<MeshRenderer>().sharedMaterial = WorldLook.Standard(body + "Wreck", Color.white);
         wreck.SetActive(false);
 
+        root.AddComponent<ShadowControler>().shadowPlaner = BlobShadow.Create(t, model.ColliderSize);
+
         float roof = model.ColliderCenter.y + model.ColliderSize.y * 0.5f;
         var shield = CarEffects.Shield(t, model.ColliderSize); // made last of the parts: it puts itself first, where a pick-up looks
         var hp = root.AddComponent<HealthScript>();
