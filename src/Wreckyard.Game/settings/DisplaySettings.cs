@@ -76,6 +76,15 @@ public static class DisplaySettings
         Screen.SetResolution(width, height, false);
     }
 
+    /// <summary>Keeps the window as it now is (changed by F11 or by its edges) as the stored choice.</summary>
+    public static void Remember(bool full, int width, int height)
+    {
+        PlayerPrefs.SetInt(FullScreenKey, full ? 1 : 0);
+        if (full) return;
+        PlayerPrefs.SetInt(WidthKey, width);
+        PlayerPrefs.SetInt(HeightKey, height);
+    }
+
     public static void SetVSync(bool on)
     {
         PlayerPrefs.SetInt(VSyncKey, on ? 1 : 0);

@@ -23,10 +23,25 @@ public class SettingsKeeper : MonoBehaviour
         ControlBindings.Load();
         SoundSettings.Apply();
         DisplaySettings.Apply();
+        seenFull = Screen.fullScreen;
+        seenWidth = Screen.width;
+        seenHeight = Screen.height;
     }
+
+    // The window as last seen: F11 or a dragged edge changes it outside the settings, and the stored
+    // settings follow, so the next start does not undo what the player did last.
+    private bool seenFull;
+    private int seenWidth, seenHeight;
 
     protected override void Update()
     {
+        if (Screen.fullScreen != seenFull || (!Screen.fullScreen && (Screen.width != seenWidth || Screen.height != seenHeight)))
+        {
+            seenFull = Screen.fullScreen;
+            seenWidth = Screen.width;
+            seenHeight = Screen.height;
+            DisplaySettings.Remember(seenFull, seenWidth, seenHeight);
+        }
         if (ControlBindings.Down(ControlAction.Screenshot) && !SettingsControls.Capturing) TakeScreenshot();
     }
 

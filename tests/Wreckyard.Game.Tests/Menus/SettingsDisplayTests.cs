@@ -45,6 +45,12 @@ public sealed class SettingsDisplayTests
                 game.Click("WindowMode");
                 Assert.True(Screen.fullScreen);
                 Assert.Equal("FULL SCREEN", Label("WindowMode"));
+                // The window's own switch (F11) is kept as the choice too.
+                Screen.fullScreen = false;
+                game.Step();
+                Assert.Equal(0, PlayerPrefs.GetInt(DisplaySettings.FullScreenKey, -1));
+                Screen.fullScreen = true;
+                game.Step();
                 PlayerPrefs.SetString(DisplaySettings.UiScaleKey, "huge");
             }
             using (var game = GameHarness.Start(new HarnessOptions { DataDirectory = dir, DeviceMemoryMb = 8192, ScreenWidth = 1280, ScreenHeight = 720 }))
