@@ -280,9 +280,11 @@ public static class LevelFrameRunner
             var playingUploads = Wreckyard.Backend.Raylib.Rendering.UploadCounters.Report(frames);
             var sources = allocationSources ? AllocationTrace.End() : null;
 
-            // The same picture with nothing moving: no fixed steps, no behaviour callbacks.
+            // The same picture with nothing moving: no fixed steps and none of the game's own behaviours. The
+            // engine's stay on, since they draw the picture (every image and text of the HUD is one).
             Time.timeScale = 0f;
-            foreach (var b in Object.FindObjectsOfType<MonoBehaviour>()) b.enabled = false;
+            foreach (var b in Object.FindObjectsOfType<MonoBehaviour>())
+                if (b.GetType().Assembly != typeof(MonoBehaviour).Assembly) b.enabled = false;
             for (int i = 0; i < 60; i++) host.RunFrame();
             Wreckyard.Backend.Raylib.Rendering.UploadCounters.Clear();
             var paused = Measure(host, frames, out long pausedBytes, out int pausedAllocating);
@@ -296,7 +298,7 @@ public static class LevelFrameRunner
             Console.WriteLine($"  median ratio playing / paused: {Median(playing) / Median(paused):0.00}   [target: <= 1.1]");
             Console.WriteLine($"  allocated on the main thread: playing {playingBytes} B in {playingAllocating} frames ({playingBytes / (double)frames:0.0} B a frame), paused {pausedBytes} B in {pausedAllocating} frames   [target: 0 B a frame]");
             using (var self = System.Diagnostics.Process.GetCurrentProcess())
-                Console.WriteLine($"  peak working set: {self.PeakWorkingSet64 / (1024.0 * 1024.0):0} MB   [target: <= 300 MB at 1920x1080]");
+                Console.WriteLine($"  peak working set: {self.PeakWorkingSet64 / (1024.0 * 1024.0):0} MB (managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0):0} MB)   [target: <= 300 MB at 1920x1080]");
             if (sources is not null) Console.WriteLine("  where it was allocated while playing (bytes by callback):" + Environment.NewLine + Sources(sources));
         }
         finally

@@ -13,8 +13,8 @@ internal sealed unsafe class ParticleBatch : IDisposable
 {
     private RMesh mesh;
     private int capacity;
-    private float[] sortKeys = new float[512];
-    private int[] order = new int[512];
+    private float[] sortKeys = new float[2048];
+    private int[] order = new int[2048];
     public int QuadCount { get; private set; }
 
     public ref RMesh Mesh => ref mesh;

@@ -173,7 +173,8 @@ internal struct ParticleQuad
 internal sealed class RenderFrame
 {
     public readonly List<CameraView> Cameras = new();
-    public DrawItem[] Items = new DrawItem[256];
+    // Sized for a full arena from the start, so the frame where a fight fills up never grows them.
+    public DrawItem[] Items = new DrawItem[1024];
     public int ItemCount;
     public SunLight Sun;
     public EnvironmentSettings Environment;
@@ -233,7 +234,7 @@ internal sealed class RenderFrame
 
 internal sealed class ParticleQuadList
 {
-    public ParticleQuad[] Quads = new ParticleQuad[512];
+    public ParticleQuad[] Quads = new ParticleQuad[2048];
     public int Count;
     public bool Additive;
     /// <summary>Id 0: the procedural sprite of each particle's kind.</summary>

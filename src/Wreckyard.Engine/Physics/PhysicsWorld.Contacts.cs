@@ -29,8 +29,8 @@ internal sealed partial class PhysicsWorld
         public long seenStep = -1, approachStep = -1, touchStep = -1;
         public bool touching, wasTouching;
         public Vector3 approach; // velocity of b relative to a when they met
-        public readonly List<RawContact> raw = new(8);
-        public readonly List<RawContact> firstRaw = new(4);
+        public readonly List<RawContact> raw = new(16);
+        public readonly List<RawContact> firstRaw = new(8);
         public readonly Collision forA = new(), forB = new();
     }
 
@@ -57,12 +57,12 @@ internal sealed partial class PhysicsWorld
     private readonly Dictionary<long, ContactPair> pairIndex = new(256);
     private readonly List<ContactPair> pairs = new(256);
     private readonly Stack<ContactPair> pairPool = new();
-    private readonly Dictionary<long, TriggerPair> triggerIndex = new(64);
-    private readonly List<TriggerPair> triggerPairs = new(64);
+    private readonly Dictionary<long, TriggerPair> triggerIndex = new(256);
+    private readonly List<TriggerPair> triggerPairs = new(256);
     private readonly Stack<TriggerPair> triggerPool = new();
     private readonly List<Message> messages = new(256);
-    private readonly List<ContactPair> deadPairs = new(64);
-    private readonly List<TriggerPair> deadTriggers = new(16);
+    private readonly List<ContactPair> deadPairs = new(256);
+    private readonly List<TriggerPair> deadTriggers = new(64);
     private readonly TriggerFilter triggerFilter;
 
     private static long KeyOf(Collider x, Collider y, out bool swapped)
@@ -71,6 +71,21 @@ internal sealed partial class PhysicsWorld
         swapped = ix > iy;
         return swapped ? ((long)iy << 32) | (uint)ix : ((long)ix << 32) | (uint)iy;
     }
+
+    private int pairsWarmed, triggersWarmed;
+
+    /// <summary>
+    /// Makes pair records ahead of the fight, a few for every body: a pile-up or a burst box meets more pairs
+    /// at once than the level ever did before, and each record made then is garbage in a frame of play.
+    /// </summary>
+    private void WarmPairPools()
+    {
+        int wantPairs = Math.Min(MaxWarmPairs, bodies.Count * 8), wantTriggers = Math.Min(MaxWarmTriggers, bodies.Count);
+        for (; pairsWarmed < wantPairs; pairsWarmed++) pairPool.Push(new ContactPair());
+        for (; triggersWarmed < wantTriggers; triggersWarmed++) triggerPool.Push(new TriggerPair());
+    }
+
+    private const int MaxWarmPairs = 512, MaxWarmTriggers = 64;
 
     private ContactPair PairFor(Collider c1, Collider c2, out bool swapped)
     {

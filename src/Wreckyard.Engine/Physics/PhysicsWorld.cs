@@ -319,6 +319,7 @@ internal sealed partial class PhysicsWorld
     {
         stepCount++;
         Flush();
+        WarmPairPools();
         for (int i = 0; i < constantForces.Count; i++) constantForces[i].Apply();
         for (int i = 0; i < bodies.Count; i++)
         {

@@ -171,6 +171,24 @@ public sealed class RaceSceneTests
     }
 
     [Fact]
+    public void A_race_opponent_wedged_nose_first_against_a_wall_is_put_back_on_its_route()
+    {
+        using var game = GameHarness.Start();
+        StartPlaying(game, 2, 1);
+        var opponent = Opponent();
+        // Far ahead of the player (so it does not turn to ram), its nose to the wall.
+        var driver = opponent.GetComponent<AICarController>()!;
+        var spot = driver.waypointsContainer!.waypoints[25];
+        Teleport(opponent, spot.position + spot.right * 5.2f, Quaternion.LookRotation(spot.right));
+        driver.currentWaypoint = 26;
+        var recovery = opponent.GetComponent<RouteRecovery>()!;
+        Assert.True(game.AdvanceUntil(() => recovery.recovered == 1, 10), $"the opponent is still at {opponent.transform.position}");
+        Assert.True(Vector3.Distance(opponent.transform.position, spot.position) < 2f, $"the opponent was put at {opponent.transform.position}, not on its route at {spot.position}");
+        game.Advance(3);
+        Assert.True(opponent.GetComponent<Rigidbody>()!.velocity.magnitude > 3f, "back on its route it drives on");
+    }
+
+    [Fact]
     public void Falling_off_an_elevated_track_or_pressing_R_puts_the_car_back_at_the_last_checkpoint()
     {
         using var game = GameHarness.Start();

@@ -269,21 +269,20 @@ public static class StuntPark
     }
 
     /// <summary>
-    /// A loop the car drives round inside: an entry slope, the circle (shifting sideways as it turns, so the way
-    /// out passes beside the way in) and an exit.
+    /// A loop the car drives round inside: the way in, the circle (its way out lies on the way in, under the
+    /// circle) and the way out. It takes a car at about 100 km/h, as one comes down off the big jump.
     /// </summary>
     private static void Loop(Transform parent, string name, Vector3 foot, float radius, float width)
     {
-        const int steps = 40;
+        const int steps = 90;
         var line = new List<Vector3>();
-        float shift = width + 2f;
         line.Add(foot + new Vector3(0f, 0f, -14f));
         for (int i = 0; i <= steps; i++)
         {
             float a = 2f * MathF.PI * i / steps;
-            line.Add(foot + new Vector3(shift * i / steps, radius - MathF.Cos(a) * radius, MathF.Sin(a) * radius));
+            line.Add(foot + new Vector3(0f, radius - MathF.Cos(a) * radius, MathF.Sin(a) * radius));
         }
-        line.Add(foot + new Vector3(shift, 0f, 14f));
+        line.Add(foot + new Vector3(0f, 0f, 14f));
         Sweep(parent, name, line, Vector3.right, width, Red, White, sides: false);
     }
 }
