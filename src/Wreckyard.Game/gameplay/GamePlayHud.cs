@@ -209,12 +209,14 @@ public partial class GamePlayHud : MonoBehaviour
         if (minimap && radar && radar!.Show) FitRadarFrame(radar);
         if (Input.GetKeyDown(KeyCode.Escape)) OnDeviceBack();
         if (Input.GetKeyDown(KeyCode.Return)) ConfirmShownDialog();
-        // Reset, the back view and the repair are controls of the driving screen: their keys work while it is up.
+        // Reset, the back view, the repair and the pause are controls of the driving screen: their bindings
+        // work while it is up.
         if (gpControls.Exists() && gpControls.activeInHierarchy && !Ended)
         {
-            if (Input.GetKeyDown(HudKeys.Reset)) Reset();
-            if (Input.GetKeyDown(HudKeys.BackView)) OnBackCameraPressed();
-            if (Input.GetKeyDown(HudKeys.Repair) && RepairButton.Exists()) RepairButton.ondownRepair();
+            if (ControlBindings.Down(ControlAction.Reset)) Reset();
+            if (ControlBindings.Down(ControlAction.RearView)) OnBackCameraPressed();
+            if (ControlBindings.Down(ControlAction.Repair) && RepairButton.Exists()) RepairButton.ondownRepair();
+            if (ControlBindings.Down(ControlAction.Pause) && !IsUp(PauseDialog)) OnPausePressed();
         }
         KeepHitBonus();
     }
