@@ -177,16 +177,75 @@ public sealed class FreeStyleSceneTests
         Assert.Equal(2, PlayerPrefs.GetInt("FreeStyleUnlockedLevels", 1));
     }
 
-    /// <summary>Holds the gas through the gamepad and keeps the car on a line along the run-up (x = <see cref="lane"/>).</summary>
+    // Watches a car through the loop: how high it got, whether it went over upside down, and whether it came
+    // out beyond the loop's foot on its wheels, driving on along the park, in the lane the loop lets out on.
+    private static void AssertThroughTheLoop(GameHarness game, GameObject car, string how)
+    {
+        float top = 0f;
+        bool upsideDown = false;
+        bool Out()
+        {
+            var t = car.transform;
+            top = MathF.Max(top, t.position.y);
+            upsideDown |= t.up.y < -0.9f;
+            return upsideDown && t.position.z > StuntPark.LoopFoot + 30f;
+        }
+        Assert.True(game.AdvanceUntil(Out, 30), $"{how}: the car never came out of the loop; it got {top:F1} m up{(upsideDown ? "" : ", never upside down")} and is at {car.transform.position}");
+        game.Advance(0.5);
+        var t = car.transform;
+        var body = car.GetComponent<Rigidbody>()!;
+        var exitLane = StuntPark.LoopLine(new Vector3(0f, 0f, StuntPark.LoopFoot), out _)[^1].x;
+        Assert.True(t.up.y > 0.95f && t.position.y < 1.5f, $"{how}: the car came out thrown, up {t.up} at {t.position}");
+        Assert.True(body.velocity.z > 15f, $"{how}: the car came out at {body.velocity}, not driving on along the park");
+        Assert.True(MathF.Abs(t.position.x - exitLane) < StuntPark.LoopWidth * 0.5f, $"{how}: the car came out at x = {t.position.x}, off the way out at x = {exitLane}");
+        Assert.True(top > 2f * StuntPark.LoopRadius, $"{how}: the car got only {top:F1} m up");
+    }
+
+    [Fact]
+    public void A_car_driven_off_the_big_jump_carries_on_round_the_loop_and_comes_out_on_its_wheels()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 2 });
+        var (car, run) = RunAtTheBigRamp(game, 1);
+        // Across the canyon and the plateau on the run-up's line, then the wheel held straight round the loop.
+        run.straightFrom = StuntPark.LoopFoot - 2f;
+        AssertThroughTheLoop(game, car.gameObject, "off the jump");
+    }
+
+    public static IEnumerable<object[]> LoopEntries() => new[]
+    {
+        // Metres a second at the start of the way in, and where across the way in.
+        new object[] { 20f, 0f }, new object[] { 24f, -2.5f }, new object[] { 30f, 2.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoopEntries))]
+    public void A_car_that_enters_the_loop_slower_or_off_centre_still_comes_out_on_its_wheels(float speed, float lane)
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 2 });
+        var (controller, run) = RunAtTheBigRamp(game, 1, lane);
+        run.straightFrom = StuntPark.LoopFoot - 2f;
+        var car = controller.gameObject;
+        Teleport(car, new Vector3(lane, 0.7f, StuntPark.LoopFoot - StuntPark.LoopApproach), Quaternion.identity);
+        car.GetComponent<Rigidbody>()!.velocity = Vector3.forward * speed;
+        AssertThroughTheLoop(game, car, $"{speed} m/s at x = {lane}");
+    }
+
+    /// <summary>
+    /// Holds the gas through the gamepad and keeps the car on a line along the run-up (x = <see cref="lane"/>);
+    /// from <see cref="straightFrom"/> along the park it holds the wheel straight.
+    /// </summary>
     private sealed class StraightRun : MonoBehaviour
     {
         public float lane;
+        public float straightFrom = float.MaxValue;
+        private bool straight;
 
         protected override void Update()
         {
             var t = transform;
             float heading = Mathf.DeltaAngle(0f, t.eulerAngles.y);
-            float stick = Math.Clamp((lane - t.position.x) * 0.25f - heading * 0.05f, -1f, 1f);
+            straight |= t.position.z > straightFrom;
+            float stick = straight ? 0f : Math.Clamp((lane - t.position.x) * 0.25f - heading * 0.05f, -1f, 1f);
             InputFeed.Gamepad(0, new GamepadState(true, new Vector2(stick, 0f), Vector2.zero, 0f, 1f, 0u));
         }
 

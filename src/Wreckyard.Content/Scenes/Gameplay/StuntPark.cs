@@ -18,9 +18,13 @@ public static class StuntPark
     public static readonly Vector3 Spawn = new(0f, 0.7f, -66f);
     /// <summary>The plaza ends, and the canyon starts, at this z; the far plateau starts at <see cref="FarEdge"/>.</summary>
     public const float CanyonEdge = 40f, FarEdge = 76f;
+    /// <summary>The far plateau's end wall: room after the loop for a car that comes out of it at speed to slow down.</summary>
+    public const float FarEnd = 300f;
     public const float BigRampHeight = 5f, BigRampLength = 26f;
     /// <summary>Where the loop's circle starts on the far plateau.</summary>
-    public const float LoopFoot = 185f;
+    public const float LoopFoot = 165f;
+    /// <summary>The loop's circle, the length of path over which its curve eases in and out, and how far its way out lies beside its way in.</summary>
+    public const float LoopRadius = 10f, LoopEasing = 18f, LoopDrift = 14f, LoopApproach = 12f, LoopWidth = 8f;
     /// <summary>How far below the park a fallen car is caught.</summary>
     public const float CatchDepth = 22f;
     public const float ReportThickness = 0.7f;
@@ -41,7 +45,7 @@ public static class StuntPark
         var t = root.transform;
         // The plaza and the far plateau, each a slab with its report volume.
         Slab(t, "Plaza", new Vector3(-80f, 0f, -80f), new Vector3(80f, 0f, CanyonEdge), Asphalt, AsphaltDark);
-        Slab(t, "FarPlateau", new Vector3(-80f, 0f, FarEdge), new Vector3(80f, 0f, 230f), Asphalt, AsphaltDark);
+        Slab(t, "FarPlateau", new Vector3(-80f, 0f, FarEdge), new Vector3(80f, 0f, FarEnd), Asphalt, AsphaltDark);
         Canyon(t);
         Walls(t);
         RunUpStripes(t);
@@ -53,7 +57,7 @@ public static class StuntPark
         Kicker(t, "SmallRamp", new Vector3(-10f, 0f, -40f), Vector3.left, 8f, 1.6f, 9f);
         HalfPipe(t, "HalfPipe", new Vector3(-60f, 0.02f, -30f), 50f);
         // The loop stands ahead of the landing slope: a car that comes down fast carries on round it.
-        Loop(t, "Loop", new Vector3(0f, 0.02f, LoopFoot), 11f, 8f);
+        Loop(t, "Loop", new Vector3(0f, 0.02f, LoopFoot), LoopWidth);
 
         // Balloons where the cars fly, off the kicker's centre line: a car steered at one flips; one that
         // keeps to the middle flies clean for a long jump. Over the canyon at the heights a hard and a gentle
@@ -141,9 +145,9 @@ public static class StuntPark
         Wall(new Vector3(-80f, 0f, -80f), new Vector3(80f, 0f, -80f));
         Wall(new Vector3(-80f, 0f, -80f), new Vector3(-80f, 0f, CanyonEdge));
         Wall(new Vector3(80f, 0f, -80f), new Vector3(80f, 0f, CanyonEdge));
-        Wall(new Vector3(-80f, 0f, FarEdge), new Vector3(-80f, 0f, 230f));
-        Wall(new Vector3(80f, 0f, FarEdge), new Vector3(80f, 0f, 230f));
-        Wall(new Vector3(-80f, 0f, 230f), new Vector3(80f, 0f, 230f));
+        Wall(new Vector3(-80f, 0f, FarEdge), new Vector3(-80f, 0f, FarEnd));
+        Wall(new Vector3(80f, 0f, FarEdge), new Vector3(80f, 0f, FarEnd));
+        Wall(new Vector3(-80f, 0f, FarEnd), new Vector3(80f, 0f, FarEnd));
         PropKit.Draw(walls, mesh.ToMesh("ParkWalls"), PropKit.Lit);
     }
 
@@ -271,20 +275,72 @@ public static class StuntPark
     }
 
     /// <summary>
-    /// A loop the car drives round inside: the way in, the circle (its way out lies on the way in, under the
-    /// circle) and the way out. It takes a car at about 100 km/h, as one comes down off the big jump.
+    /// A loop the car drives round inside. Its curve tightens gradually from the flat way in to a circle and
+    /// opens out again to the way out, so a fast car is not slammed into the bottom of its springs at the foot,
+    /// and it drifts sideways by more than its width on the way round, so the way out lies beside the way in
+    /// instead of on the loop's own foot (a car came out of a closed circle straight into it and went round
+    /// again until it was thrown off). The surface is a band swept along one side: a car that holds its wheel
+    /// straight follows it round, and the whole loop is turned so that the way in and out run along +z.
     /// </summary>
-    private static void Loop(Transform parent, string name, Vector3 foot, float radius, float width)
+    private static void Loop(Transform parent, string name, Vector3 foot, float width)
     {
-        const int steps = 90;
-        var line = new List<Vector3>();
-        line.Add(foot + new Vector3(0f, 0f, -14f));
-        for (int i = 0; i <= steps; i++)
+        var line = LoopLine(foot, out var across);
+        var go = Sweep(parent, name, line, across, width, Red, White, sides: false);
+        // Kerbs along both edges of the band: a car that wanders off its line round the top is turned back
+        // into the lane instead of dropping off the side.
+        var rails = PropKit.Child(go.transform, name + "Rails");
+        var mesh = new MeshBuilder();
+        const float railHeight = 0.9f, railThickness = 0.4f;
+        for (int i = 1; i + 2 < line.Count; i++)
         {
-            float a = 2f * MathF.PI * i / steps;
-            line.Add(foot + new Vector3(0f, radius - MathF.Cos(a) * radius, MathF.Sin(a) * radius));
+            var along = line[i + 1] - line[i];
+            var normal = Vector3.Cross(along, across).normalized;
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var e0 = line[i] + across * (side * width * 0.5f);
+                var e1 = line[i + 1] + across * (side * width * 0.5f);
+                var rail = PropKit.Child(rails.transform, "Rail");
+                rail.transform.SetPositionAndRotation((e0 + e1) * 0.5f + normal * (railHeight * 0.5f) + across * (side * railThickness * 0.5f),
+                    Quaternion.LookRotation(along.normalized, normal));
+                PropKit.Box(rail, Vector3.zero, new Vector3(railThickness, railHeight, along.magnitude + 0.05f));
+                mesh.Color((i & 1) == 0 ? White : Red).Quad(e0, e1, e1 + normal * railHeight, e0 + normal * railHeight, -across * side);
+            }
         }
-        line.Add(foot + new Vector3(0f, 0f, 14f));
-        Sweep(parent, name, line, Vector3.right, width, Red, White, sides: false);
+        PropKit.Draw(rails, mesh.ToMesh(name + "Rails"), PropKit.Lit);
+    }
+
+    /// <summary>The loop's centre line from the start of its way in to the end of its way out, and its lane's across direction.</summary>
+    public static List<Vector3> LoopLine(Vector3 foot, out Vector3 across)
+    {
+        // Curvature, per metre of path: up from 0 over the easing, constant round the circle, down again.
+        const float step = 0.8f;
+        float k = 1f / LoopRadius;
+        float easeAngle = LoopEasing * k * 0.5f;
+        float arc = (2f * MathF.PI - 2f * easeAngle) / k;
+        float length = 2f * LoopEasing + arc;
+        int n = (int)MathF.Ceiling(length / step);
+        float ds = length / n;
+        float slope = LoopDrift / length;
+        var turn = Quaternion.Euler(0f, -MathF.Atan(slope) * 180f / MathF.PI, 0f);
+        across = turn * Vector3.right;
+        var line = new List<Vector3>(n + 3);
+        float y = 0f, z = 0f, angle = 0f;
+        line.Add(foot + turn * new Vector3(-LoopApproach * slope, 0f, -LoopApproach));
+        line.Add(foot);
+        for (int i = 0; i < n; i++)
+        {
+            // Midpoint rule on the angle, so the way out comes back level.
+            float s = (i + 0.5f) * ds;
+            float curvature = s < LoopEasing ? k * s / LoopEasing : s > length - LoopEasing ? k * (length - s) / LoopEasing : k;
+            float mid = angle + curvature * ds * 0.5f;
+            angle += curvature * ds;
+            z += MathF.Cos(mid) * ds;
+            y += MathF.Sin(mid) * ds;
+            line.Add(foot + turn * new Vector3(slope * (i + 1) * ds, y, z));
+        }
+        float x = LoopDrift;
+        line[^1] = foot + turn * new Vector3(x, 0f, z);
+        line.Add(foot + turn * new Vector3(x + LoopApproach * slope, 0f, z + LoopApproach));
+        return line;
     }
 }
