@@ -7,6 +7,7 @@ using Wreckyard.Backend.Raylib.UI;
 using Wreckyard.Backend.Raylib.Window;
 using Wreckyard.Engine.Audio;
 using Wreckyard.Engine.Hosting;
+using Wreckyard.Engine.Rendering;
 using Wreckyard.Engine.UI;
 using ConfigFlags = Raylib_cs.ConfigFlags;
 using RImage = Raylib_cs.Image;
@@ -31,6 +32,7 @@ public sealed class RaylibBackend : IBackend
     private float placementDirtySince = -1f;
     private bool focused = true;
     private int appliedCap = -1;
+    private bool appliedVSync;
 
     internal readonly InputReader Input = new();
     internal readonly RenderFrame Frame = new();
@@ -61,6 +63,8 @@ public sealed class RaylibBackend : IBackend
         bool msaa = System.Environment.GetEnvironmentVariable("WY_NO_MSAA") != "1";
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        appliedVSync = options.VSync;
+        Screen.WindowApplies = true;
         RL.SetConfigFlags(flags | (msaa ? ConfigFlags.Msaa4xHint : 0));
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         OpenWindow();
@@ -161,7 +165,13 @@ public sealed class RaylibBackend : IBackend
     /// </summary>
     private void ApplyFrameCap()
     {
-        int cap = options.FrameCap > 0 ? (Application.targetFrameRate > 0 ? Application.targetFrameRate : options.FrameCap) : 0;
+        var (vsync, cap) = FramePacing.Resolve(options, QualitySettings.vSyncCount, Application.targetFrameRate);
+        if (vsync != appliedVSync)
+        {
+            appliedVSync = vsync;
+            if (vsync) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
         if (cap == appliedCap) return;
         appliedCap = cap;
         RL.SetTargetFPS(cap);
@@ -177,6 +187,7 @@ public sealed class RaylibBackend : IBackend
         focused = nowFocused;
         Input.Poll(RL.GetScreenHeight());
         if (Input.FullscreenToggleRequested) ToggleFullscreen();
+        if (Screen.TakeRequest() is { } wanted) ApplyRequest(wanted.width, wanted.height, wanted.fullScreen);
         if (Input.StatsToggleRequested) StatsOverlay.Toggle();
         if (placementDirtySince >= 0f && Time.realtimeSinceStartup - placementDirtySince > 1f) SavePlacement();
     }
@@ -194,6 +205,18 @@ public sealed class RaylibBackend : IBackend
             placement.Height = RL.GetScreenHeight();
             placementDirtySince = Time.realtimeSinceStartup;
         }
+    }
+
+    /// <summary>The game's settings asked for a window size or for full screen.</summary>
+    private void ApplyRequest(int width, int height, bool full)
+    {
+        if (full != placement.Fullscreen) ToggleFullscreen();
+        if (full) return;
+        var (w, h) = WindowPlacement.BelowMinimum(width, height) ?? (width, height);
+        RL.SetWindowSize(w, h);
+        FitToMonitor();
+        OnResized();
+        SavePlacement();
     }
 
     private void ToggleFullscreen()
@@ -232,6 +255,16 @@ public sealed class RaylibBackend : IBackend
 
         framesRendered++;
         if (options.ScreenshotPath is not null && options.Frames > 0 && framesRendered == options.Frames) CaptureNow();
+        if (ScreenCapture.TakePending() is { } shot)
+        {
+            // raylib saves a screenshot of its own on F12; a second file of the same frame is not wanted.
+            if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F12)) Debug.Log("Screenshot saved by F12 into the screenshots folder.");
+            else
+            {
+                CaptureNow();
+                SaveScreenshot(shot);
+            }
+        }
         RL.EndDrawing();
     }
 

@@ -4,8 +4,8 @@ namespace Wreckyard.Vehicles;
 
 /// <summary>
 /// The on-screen driving buttons and the one car they drive. Every device goes through the buttons: a
-/// finger or the mouse presses them directly; W/A/S/D, the arrow keys and Space, and a gamepad's
-/// triggers, stick and A button press the same controls (see <see cref="DrivingControl.Press"/>). Each
+/// finger or the mouse presses them directly; the keys and gamepad inputs bound to each control
+/// (W/A/S/D, the arrows and Space; the triggers, left stick and A by default) press the same controls (see <see cref="DrivingControl.Press"/>). Each
 /// frame the held controls become the car's gas, brake, handbrake and (eased) steering inputs, unless the
 /// car is driven by an AI; while no control is touched the car's inputs are left as they are.
 /// <para>
@@ -33,11 +33,15 @@ public partial class DrivingButtons : MonoBehaviour
     public KeyCode[] leftKeys = { KeyCode.A, KeyCode.LeftArrow };
     public KeyCode[] rightKeys = { KeyCode.D, KeyCode.RightArrow };
     public KeyCode[] handbrakeKeys = { KeyCode.Space };
-    /// <summary>Which gamepad drives, and its dead zone for the stick.</summary>
+    /// <summary>Which gamepad drives, and its dead zone for the sticks.</summary>
     public int gamepadIndex;
     public float stickDeadZone = 0.2f;
-    /// <summary>The gamepad button that pulls the handbrake (button 0: A on most pads).</summary>
-    public int handbrakeButton;
+    /// <summary>What on the gamepad presses each control: the triggers, the left stick and A unless a game binds others.</summary>
+    public PadInput gasPad = PadInput.Axis(PadAxis.RightTrigger, 1);
+    public PadInput brakePad = PadInput.Axis(PadAxis.LeftTrigger, 1);
+    public PadInput leftPad = PadInput.Axis(PadAxis.LeftX, -1);
+    public PadInput rightPad = PadInput.Axis(PadAxis.LeftX, 1);
+    public PadInput handbrakePad = PadInput.Button(0);
 
     /// <summary>Seconds the buttons take to fade out when a key or the gamepad drives, and back in for the pointer.</summary>
     public float fadeSeconds = 0.25f;
@@ -145,20 +149,16 @@ public partial class DrivingButtons : MonoBehaviour
     private void ReadGamepad()
     {
         var pad = Input.GetGamepad(gamepadIndex);
-        float x = pad.connected ? pad.leftStick.x : 0f;
-        Pad(gas, pad.connected ? pad.rightTrigger : 0f);
-        Pad(brake, pad.connected ? pad.leftTrigger : 0f);
-        Pad(left, x < -stickDeadZone ? -x : 0f);
-        Pad(right, x > stickDeadZone ? x : 0f);
-        Pad(handbrake, pad.connected && pad.IsPressed(handbrakeButton) ? 1f : 0f);
+        Pad(gas, gasPad.Read(pad, stickDeadZone));
+        Pad(brake, brakePad.Read(pad, stickDeadZone));
+        Pad(left, leftPad.Read(pad, stickDeadZone));
+        Pad(right, rightPad.Read(pad, stickDeadZone));
+        Pad(handbrake, handbrakePad.Read(pad, stickDeadZone));
     }
 
-    private void Pad(DrivingControl? control, float amount)
+    private static void Pad(DrivingControl? control, float amount)
     {
         if (control is null) return;
-        // Tiny trigger noise does not count as a press.
-        if (amount < 0.05f) amount = 0f;
-        if (amount > 0f) pointerDriving = false;
         bool holding = (control.heldBy & ControlSource.Gamepad) != 0;
         if (amount > 0f || holding) control.Press(ControlSource.Gamepad, amount);
     }

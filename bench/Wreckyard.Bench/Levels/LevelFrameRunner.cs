@@ -16,7 +16,7 @@ namespace Wreckyard.Bench.Levels;
 /// <item><c>headless</c>: a frame of logic and physics on the headless backend, its time and what it allocates in steady play;</item>
 /// <item><c>exit</c>: from the button that leaves a level (restart, home) to the first frame of the loading scene and of the scene after it;</item>
 /// <item><c>rays</c>: every car's wheel rays of the brawl cast through the tree's ray walk and through the short-ray path, alternating, with their answers compared;</item>
-/// <item><c>windowed</c>: the frame in a 1920×1080 window against the same frame drawn with behaviours and physics paused (needs a display; run it under Xvfb).</item>
+/// <item><c>windowed</c>: the frame in a 1920×1080 window against the same frame drawn with the game paused, in alternating blocks (needs a display; run it under Xvfb).</item>
 /// </list>
 /// <code>dotnet run -c Release --project bench/Wreckyard.Bench -- levels [headless] [exit] [windowed] [--frames N] [--warmup N] [--real-clock] [--alloc-sources]</code>
 /// With no part named, the headless and exit parts run. The window's frames advance the game by 1/60 s each,
@@ -274,27 +274,41 @@ public static class LevelFrameRunner
             }
             int opponents = AllWavesArena.Arrange(writeCarInputs: true);
             for (int i = 0; i < warmup; i++) host.RunFrame();
-            if (allocationSources) AllocationTrace.Begin();
-            Wreckyard.Backend.Raylib.Rendering.UploadCounters.Clear();
-            var playing = Measure(host, frames, out long playingBytes, out int playingAllocating);
-            var playingUploads = Wreckyard.Backend.Raylib.Rendering.UploadCounters.Report(frames);
-            var sources = allocationSources ? AllocationTrace.End() : null;
-
-            // The same picture with nothing moving: no fixed steps and none of the game's own behaviours. The
-            // engine's stay on, since they draw the picture (every image and text of the HUD is one).
-            Time.timeScale = 0f;
+            // Playing and paused take turns in blocks, so a machine that gets busier or quieter during the run
+            // weighs on both alike. Paused is the same picture with nothing moving: no fixed steps and none of
+            // the game's own behaviours. The engine's stay on, since they draw the picture (every image and
+            // text of the HUD is one).
+            var game = new List<MonoBehaviour>();
             foreach (var b in Object.FindObjectsOfType<MonoBehaviour>())
-                if (b.GetType().Assembly != typeof(MonoBehaviour).Assembly) b.enabled = false;
-            for (int i = 0; i < 60; i++) host.RunFrame();
-            Wreckyard.Backend.Raylib.Rendering.UploadCounters.Clear();
-            var paused = Measure(host, frames, out long pausedBytes, out int pausedAllocating);
-            var pausedUploads = Wreckyard.Backend.Raylib.Rendering.UploadCounters.Report(frames);
+                if (b.enabled && b.GetType().Assembly != typeof(MonoBehaviour).Assembly) game.Add(b);
+            var playing = new double[frames];
+            var paused = new double[frames];
+            long playingBytes = 0, pausedBytes = 0;
+            int playingAllocating = 0, pausedAllocating = 0;
+            long rebuilds = 0, rebuildVertices = 0, updates = 0, updateVertices = 0, textures = 0, pixels = 0;
+            if (allocationSources) AllocationTrace.Begin();
+            for (int at = 0; at < frames; at += Block)
+            {
+                int n = Math.Min(Block, frames - at);
+                Wreckyard.Backend.Raylib.Rendering.UploadCounters.Clear();
+                MeasureInto(host, playing, at, n, ref playingBytes, ref playingAllocating);
+                Wreckyard.Backend.Raylib.Rendering.UploadCounters.Add(ref rebuilds, ref rebuildVertices, ref updates, ref updateVertices, ref textures, ref pixels);
+                Time.timeScale = 0f;
+                foreach (var b in game) if (b) b.enabled = false;
+                for (int i = 0; i < Settle; i++) host.RunFrame();
+                MeasureInto(host, paused, at, n, ref pausedBytes, ref pausedAllocating);
+                Time.timeScale = 1f;
+                foreach (var b in game) if (b) b.enabled = true;
+                for (int i = 0; i < Settle; i++) host.RunFrame();
+            }
+            var sources = allocationSources ? AllocationTrace.End() : null;
+            var playingUploads = $"per frame: {rebuilds / (double)frames:0.0} mesh rebuilds ({rebuildVertices / (double)frames:0} vertices), " +
+                $"{updates / (double)frames:0.0} channel updates ({updateVertices / (double)frames:0} vertices), {textures / (double)frames:0.0} texture uploads ({pixels / (double)frames:0} pixels)";
 
-            Console.WriteLine($"windowed frame at {Screen.width}x{Screen.height}, arena {AllWavesArena.Level}, {opponents} opponents, {frames} frames each, {(realClock ? "game time following the real clock" : "1/60 s of game time a frame")}:");
+            Console.WriteLine($"windowed frame at {Screen.width}x{Screen.height}, arena {AllWavesArena.Level}, {opponents} opponents, {frames} frames each in alternating blocks of {Block}, {(realClock ? "game time following the real clock" : "1/60 s of game time a frame")}:");
             Console.WriteLine("  playing: " + Summary(playing));
             Console.WriteLine("  paused:  " + Summary(paused));
             Console.WriteLine("  uploads playing " + playingUploads);
-            Console.WriteLine("  uploads paused  " + pausedUploads);
             Console.WriteLine($"  median ratio playing / paused: {Median(playing) / Median(paused):0.00}   [target: <= 1.1]");
             Console.WriteLine($"  allocated on the main thread: playing {playingBytes} B in {playingAllocating} frames ({playingBytes / (double)frames:0.0} B a frame), paused {pausedBytes} B in {pausedAllocating} frames   [target: 0 B a frame]");
             using (var self = System.Diagnostics.Process.GetCurrentProcess())
@@ -304,6 +318,22 @@ public static class LevelFrameRunner
         finally
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private const int Block = 10, Settle = 3;
+
+    private static void MeasureInto(GameHost host, double[] ms, int at, int frames, ref long allocated, ref int allocatingFrames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            ms[at + i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long b = GC.GetAllocatedBytesForCurrentThread() - a0;
+            allocated += b;
+            if (b > 0) allocatingFrames++;
         }
     }
 

@@ -142,6 +142,13 @@ internal static class UploadCounters
 {
     public static long meshRebuilds, meshRebuildVertices, meshUpdates, meshUpdateVertices, textureUploads, texturePixels;
 
+    /// <summary>Adds the counts so far to running totals (for figures gathered over several stretches).</summary>
+    public static void Add(ref long rebuilds, ref long rebuildVertices, ref long updates, ref long updateVertices, ref long textures, ref long pixels)
+    {
+        rebuilds += meshRebuilds; rebuildVertices += meshRebuildVertices; updates += meshUpdates;
+        updateVertices += meshUpdateVertices; textures += textureUploads; pixels += texturePixels;
+    }
+
     public static void Clear() => meshRebuilds = meshRebuildVertices = meshUpdates = meshUpdateVertices = textureUploads = texturePixels = 0;
 
     public static string Report(int frames) =>

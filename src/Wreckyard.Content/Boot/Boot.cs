@@ -32,6 +32,9 @@ public static class Boot
         var bigBanner = new GameObject("AdmobBigBannerAd");
         bigBanner.AddComponent<AdmobBigBannerAd>().BigBannerId = BigBannerId;
 
+        // The player's settings, read once a run; the screenshot works on every screen.
+        new GameObject("SettingsKeeper").AddComponent<SettingsKeeper>();
+
         // The boot's own quality component sets the low-end flag before anything of the scene wakes.
         new GameObject("BootQuality").AddComponent<QualityHandler>();
 

@@ -117,7 +117,11 @@ public static class HealthBar3D
         var back = PropKit.Visual(root.transform, "Back", BackMesh, PropKit.Unlit, castShadows: false);
         back.tag = Tag;
         back.transform.localPosition = new Vector3(0, 0, Length * 0.5f);
-        PropKit.Visual(root.transform, "Fill", FillMesh, PropKit.Unlit, castShadows: false).tag = Tag;
+        var fill = PropKit.Visual(root.transform, "Fill", FillMesh, PropKit.Unlit, castShadows: false);
+        fill.tag = Tag;
+        var palette = fill.AddComponent<Wreckyard.Game.PaletteMesh>();
+        palette.normal = FillMesh;
+        palette.safe = FillMeshSafe;
         root.AddComponent<ScreenSizeLimit>().length = Length;
         return root;
     }
@@ -135,6 +139,12 @@ public static class HealthBar3D
         .Color(new Color32(232, 44, 36, 255)).Box(new Vector3(0, -0.015f, Length * 0.5f), new Vector3(0.24f, 0.11f, Length))
         .Color(new Color32(255, 116, 96, 255)).Box(new Vector3(0, 0.05f, Length * 0.5f), new Vector3(0.236f, 0.03f, Length - 0.004f))
         .ToMesh("HealthFill"));
+
+    /// <summary>The fill in the colour-blind palette: orange, the opponents' colour on the radar too.</summary>
+    public static Mesh FillMeshSafe => PropKit.Mesh("HealthFillSafe", static () => new MeshBuilder()
+        .Color(new Color32(230, 159, 0, 255)).Box(new Vector3(0, -0.015f, Length * 0.5f), new Vector3(0.24f, 0.11f, Length))
+        .Color(new Color32(255, 200, 90, 255)).Box(new Vector3(0, 0.05f, Length * 0.5f), new Vector3(0.236f, 0.03f, Length - 0.004f))
+        .ToMesh("HealthFillSafe"));
 }
 
 /// <summary>

@@ -27,7 +27,9 @@ public static class Explosions
         var go = PropKit.Child(parent, name, localPosition);
         var s = scale;
 
-        Particles.On(PropKit.Child(go.transform, "Flash"), ParticleKind.Flash, ParticleBlend.Additive)
+        var flash = PropKit.Child(go.transform, "Flash");
+        go.AddComponent<Wreckyard.Game.FlashGate>().flash = flash;
+        Particles.On(flash, ParticleKind.Flash, ParticleBlend.Additive)
             .Point().Burst(2, 2, duration: 0.5f).Life(0.22f, 0.3f).Speed(0f, 0f).Size(6f * s, 7.5f * s)
             .Colors(new Color(1f, 0.95f, 0.8f, 1f), Hot).Fade(Color.white, new Color(1f, 0.6f, 0.3f, 0f)).Grow(0.7f, 1.3f);
 

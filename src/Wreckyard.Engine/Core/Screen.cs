@@ -20,10 +20,40 @@ public static class Screen
         if (changed) resized?.Invoke();
     }
 
+    /// <summary>True when a backend with a window carries out <see cref="SetResolution"/>; otherwise it applies at once.</summary>
+    public static bool WindowApplies { get; set; }
+
+    private static (int width, int height, bool fullScreen)? requested;
+
+    /// <summary>
+    /// Asks for a window of this size, or borderless full screen on the window's monitor. A window backend
+    /// does it on its next frame (and keeps it for the next run); a window-less run takes the size at once.
+    /// </summary>
+    public static void SetResolution(int w, int h, bool full)
+    {
+        if (!WindowApplies)
+        {
+            fullScreen = full;
+            if (!full) SetSize(w, h);
+            return;
+        }
+        requested = (w, h, full);
+    }
+
+    /// <summary>The backend's side: the window asked for since the last look, if any.</summary>
+    public static (int width, int height, bool fullScreen)? TakeRequest()
+    {
+        var r = requested;
+        requested = null;
+        return r;
+    }
+
     [StaticReset(Order = -100)]
     internal static void ResetStatics()
     {
         width = 1280; height = 720; dpi = 96; fullScreen = false;
         resized = null;
+        requested = null;
+        WindowApplies = false;
     }
 }

@@ -90,6 +90,8 @@ public sealed class GameHost : IDisposable
         double seconds = backend.WaitForNextFrame();
         FrameStats.Current.BeginFrame();
         PlayerLoop.RunFrame(seconds);
+        // A backend that draws takes the shot while drawing; any other says why there is none.
+        if (ScreenCapture.TakePending() is { } shot) backend.SaveScreenshot(shot);
         PlayerPrefs.Pump();
         FrameStats.Current.EndFrame();
         framesRun++;

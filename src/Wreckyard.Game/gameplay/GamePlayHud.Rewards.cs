@@ -47,7 +47,7 @@ public partial class GamePlayHud
         }
         float now = Time.time;
         float payAt = now + HitPaySeconds;
-        if (extraPoints.Exists() && !extraPoints.activeSelf)
+        if (extraPoints.Exists() && !extraPoints.activeSelf && !AccessibilitySettings.NoFlashes)
         {
             extraPoints.SetActive(true);
             extraPoints.transform.localScale = new Vector3(0.5f, 0.5f, 1f);

@@ -179,19 +179,44 @@ public partial class GamePlayHud : MonoBehaviour
 
     // ---- every frame ------------------------------------------------------------------------
 
+    private Canvas? radarFrameCanvas;
+
+    /// <summary>
+    /// Puts the radar's frame round the square the radar paints, wherever the radar laid itself out for this
+    /// screen: the radar scales with the screen's width, the canvas with its own rule, and on a wide screen
+    /// the two parted.
+    /// </summary>
+    private void FitRadarFrame(RadarSystem radar)
+    {
+        if (minimap!.transform is not RectTransform frame) return;
+        if (!radarFrameCanvas.Exists()) radarFrameCanvas = frame.GetComponentInParent<Canvas>();
+        float scale = radarFrameCanvas.Exists() && radarFrameCanvas.scaleFactor > 0f ? radarFrameCanvas.scaleFactor : 1f;
+        var topLeft = new Vector2(0f, 1f);
+        var at = new Vector2(radar.inposition.x / scale, -radar.inposition.y / scale);
+        var size = new Vector2(radar.Size / scale, radar.Size / scale);
+        if (frame.anchorMin != topLeft) frame.anchorMin = topLeft;
+        if (frame.anchorMax != topLeft) frame.anchorMax = topLeft;
+        if (frame.pivot != topLeft) frame.pivot = topLeft;
+        if (frame.anchoredPosition != at) frame.anchoredPosition = at;
+        if (frame.sizeDelta != size) frame.sizeDelta = size;
+    }
+
     protected override void Update()
     {
         // The radar's frame goes with the radar, whatever hid it (the rear view, a pause, the ending).
         var radar = Radar;
         if (minimap && radar && minimap!.activeSelf != radar!.Show) minimap.SetActive(radar.Show);
+        if (minimap && radar && radar!.Show) FitRadarFrame(radar);
         if (Input.GetKeyDown(KeyCode.Escape)) OnDeviceBack();
         if (Input.GetKeyDown(KeyCode.Return)) ConfirmShownDialog();
-        // Reset, the back view and the repair are controls of the driving screen: their keys work while it is up.
+        // Reset, the back view, the repair and the pause are controls of the driving screen: their bindings
+        // work while it is up.
         if (gpControls.Exists() && gpControls.activeInHierarchy && !Ended)
         {
-            if (Input.GetKeyDown(HudKeys.Reset)) Reset();
-            if (Input.GetKeyDown(HudKeys.BackView)) OnBackCameraPressed();
-            if (Input.GetKeyDown(HudKeys.Repair) && RepairButton.Exists()) RepairButton.ondownRepair();
+            if (ControlBindings.Down(ControlAction.Reset)) Reset();
+            if (ControlBindings.Down(ControlAction.RearView)) OnBackCameraPressed();
+            if (ControlBindings.Down(ControlAction.Repair) && RepairButton.Exists()) RepairButton.ondownRepair();
+            if (ControlBindings.Down(ControlAction.Pause) && !IsUp(PauseDialog)) OnPausePressed();
         }
         KeepHitBonus();
     }

@@ -2,7 +2,7 @@ using Wreckyard.Engine;
 
 namespace Wreckyard.Game;
 
-/// <summary>The keys of the driving screen's own buttons (the driving itself goes through the driving controls).</summary>
+/// <summary>The default keys of the driving screen's own buttons; the player's bindings may change them.</summary>
 public static class HudKeys
 {
     /// <summary>The car back on its wheels at the last checkpoint.</summary>

@@ -49,6 +49,8 @@ public class KeyboardNavigator : MonoBehaviour
     protected override void Update()
     {
         if (Input.GetMouseButtonDown(0)) Unfocus();
+        // A binding waiting for its key or button takes the arrows, Tab, Return and the pad's as that press.
+        if (SettingsControls.Capturing) return;
         int step = MenuKeys.Step;
         if (step != 0) Step(step);
         else if (MenuKeys.Right && !ArrowsTaken) Move(new Vector2(1f, 0f));

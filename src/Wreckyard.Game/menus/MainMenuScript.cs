@@ -118,7 +118,8 @@ public partial class MainMenuScript : MonoBehaviour
 
     protected override void Update()
     {
-        if (MenuKeys.Back) OnBackKey();
+        // A binding waiting for its key or button takes Escape and B as that press, or as "never mind".
+        if (MenuKeys.Back && !SettingsControls.Capturing) OnBackKey();
     }
 
     // ---- Play and the opening rules -----------------------------------------------------------

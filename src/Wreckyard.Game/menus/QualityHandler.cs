@@ -52,15 +52,22 @@ public class QualityHandler : MonoBehaviour
         callMethod();
     }
 
-    /// <summary>Applies the memory tier.</summary>
+    /// <summary>The memory of each tier, for a tier the player chose by hand.</summary>
+    private static readonly int[] TierMemory = { LowEndMemoryMb, MiddleMemoryMb, int.MaxValue };
+
+    /// <summary>
+    /// Applies the memory tier, or the tier chosen in the settings: a chosen tier sets the render costs only,
+    /// the low-end flag always follows the memory.
+    /// </summary>
     public void callMethod()
     {
-        var tier = TierFor(deviceMem);
+        int chosen = DisplaySettings.Quality;
+        var tier = TierFor(chosen == DisplaySettings.AutoQuality ? deviceMem : TierMemory[chosen]);
         if (QualitySettings.GetQualityLevel() != tier.level) QualitySettings.SetQualityLevel(tier.level);
         for (int i = 0; i < lights.Count; i++)
             if (lights[i]) lights[i]!.shadows = tier.shadows ? LightShadows.Hard : LightShadows.None;
         for (int i = 0; i < cameras.Count; i++)
             if (cameras[i]) cameras[i]!.farClipPlane = tier.farClip;
-        isLowEndDevice = tier.lowEnd;
+        isLowEndDevice = TierFor(deviceMem).lowEnd;
     }
 }

@@ -32,7 +32,7 @@ public class BoostEffect : MonoBehaviour
         BoostObject = pad;
         SetPush(true);
         var hud = GamePlayHud.gph;
-        if (hud.Exists() && hud.boostEffectImage.Exists()) hud.boostEffectImage.SetActive(true);
+        if (hud.Exists() && hud.boostEffectImage.Exists() && !AccessibilitySettings.NoFlashes) hud.boostEffectImage.SetActive(true);
         StartCoroutine(Sequence());
     }
 

@@ -35,6 +35,9 @@ public class RadarSystem : MonoBehaviour
     public Texture? NavCompass;
     public Texture? radarRotate;
     public Texture? NavBG;
+    /// <summary>The background and the blips in the colour-blind palette (unset: the normal ones).</summary>
+    public Texture? NavBGSafe;
+    public Texture?[] NavtextureSafe = Array.Empty<Texture?>();
     public Vector2 PositionOffset;
     public AlignmentOfRadar PositionAlignment = AlignmentOfRadar.None;
     /// <summary>World units per radar pixel.</summary>
@@ -155,11 +158,14 @@ public class RadarSystem : MonoBehaviour
         var c = Centre;
         float heading = transform.eulerAngles.y;
         if (MapRotation) GUIUtility.RotateAroundPivot(-heading, c);
-        if (NavBG) GUI.DrawTexture(new Rect(inposition.x, inposition.y, Size, Size), NavBG);
+        bool safe = AccessibilitySettings.ColourSafe;
+        var background = safe && NavBGSafe ? NavBGSafe : NavBG;
+        if (background) GUI.DrawTexture(new Rect(inposition.x, inposition.y, Size, Size), background!);
         for (int i = 0; i < EnemyTag.Length; i++)
         {
             GameObject.FindGameObjectsWithTag(EnemyTag[i], found);
-            DrawNav(found, i < Navtexture.Length ? Navtexture[i] : null);
+            var blip = safe && i < NavtextureSafe.Length && NavtextureSafe[i] ? NavtextureSafe[i] : i < Navtexture.Length ? Navtexture[i] : null;
+            DrawNav(found, blip);
         }
         found.Clear();
         GUIUtility.RotateAroundPivot(heading, c);

@@ -278,4 +278,25 @@ public sealed class ArenaHudTests
         Press(game, HudKeys.BackView);
         Assert.True(LevelPlay.Shown(hud.minimap));
     }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(1280, 1024)]
+    public void The_radar_frame_lies_round_the_painted_radar_and_inside_the_screen(int width, int height)
+    {
+        using var game = GameHarness.Start(new HarnessOptions { ScreenWidth = width, ScreenHeight = height });
+        game.StartLevel(0, 1);
+        game.Step(2);
+        var corners = new Vector3[4];
+        ((RectTransform)LevelPlay.Hud().minimap!.transform).GetWorldCorners(corners);
+        var radar = LevelPlay.PlayerCar().GetComponent<RadarSystem>()!;
+        // The frame's corners are in screen pixels up from the bottom, the radar's from the top.
+        var painted = new Rect(radar.inposition.x, height - radar.inposition.y - radar.Size, radar.Size, radar.Size);
+        var frame = Rect.MinMaxRect(corners[0].x, corners[0].y, corners[2].x, corners[2].y);
+        Assert.True(MathF.Abs(frame.xMin - painted.xMin) < 1f && MathF.Abs(frame.yMin - painted.yMin) < 1f
+            && MathF.Abs(frame.width - painted.width) < 1f && MathF.Abs(frame.height - painted.height) < 1f,
+            $"frame {frame}, radar {painted}");
+        Assert.True(frame.xMin >= 0f && frame.xMax <= width + 0.5f && frame.yMin >= 0f && frame.yMax <= height + 0.5f, $"frame {frame} on a {width}×{height} screen");
+    }
 }

@@ -12,7 +12,7 @@ public sealed class MenuLayoutTests
     {
         var data = new TheoryData<int, int, string>();
         foreach (var (w, h) in new[] { (1024, 600), (2560, 1440), (1280, 1024) })
-            foreach (var screen in new[] { "Front", "Consent", "Settings", "Store", "Modes", "Levels", "Quit", "Rate" })
+            foreach (var screen in new[] { "Front", "Consent", "Settings", "Controls", "Display", "Access", "Store", "Modes", "Levels", "Quit", "Rate" })
                 data.Add(w, h, screen);
         return data;
     }
@@ -27,6 +27,7 @@ public sealed class MenuLayoutTests
         {
             "Front" or "Consent" => menu.menuCanvas!,
             "Settings" => Press(game, "Settings", menu.Setting),
+            "Controls" or "Display" or "Access" => SettingsPage(game, menu, screen),
             "Store" => Press(game, "Store", menu.store),
             "Modes" => Press(game, "Play", menu.ModeSelection),
             "Levels" => Levels(game, menu),
@@ -66,6 +67,14 @@ public sealed class MenuLayoutTests
         game.Click(button);
         Assert.True(Shown(opens!.name), $"'{button}' did not open {opens.name}");
         return opens;
+    }
+
+    private static GameObject SettingsPage(GameHarness game, MainMenuScript menu, string page)
+    {
+        Press(game, "Settings", menu.Setting);
+        game.Click("SettingTab" + page);
+        Assert.True(Shown(page + "Page"));
+        return menu.Setting!;
     }
 
     private static GameObject Levels(GameHarness game, MainMenuScript menu)

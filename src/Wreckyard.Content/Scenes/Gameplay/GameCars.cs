@@ -102,6 +102,8 @@ public static class GameCars
             var radar = root.AddComponent<RadarSystem>();
             radar.EnemyTag = new[] { "Enemy" };
             radar.NavBG = RadarArt.Background;
+            radar.NavBGSafe = RadarArt.BackgroundSafe;
+            radar.NavtextureSafe = new Texture?[] { RadarArt.EnemyBlipSafe };
             radar.radarRotate = RadarArt.Sweep;
             radar.NavCompass = RadarArt.Compass;
             radar.Navtexture = new Texture?[] { RadarArt.EnemyBlip };

@@ -16,6 +16,9 @@ public static partial class HudCanvas
     private static GameObject Dialog(string name, GameObject panel)
     {
         UiPresets.PopIn(panel);
+        // A larger UI scale never pushes the left-hand dialogs under the large banner.
+        if (panel.transform is RectTransform rt && rt.anchorMax.x <= LeftPanelTo)
+            panel.GetComponent<UiScaleFit>()!.room = new Rect(0f, 0f, 0.495f, 1f);
         return Ui.Group(name).With(Ui.Block("Shade", UiStyle.Shade).Stretch().Clickable(), panel).Hidden();
     }
 

@@ -62,6 +62,9 @@ public static partial class HudCanvas
         fillImage.fillMethod = ImageComponent.FillMethod.Horizontal;
         fillImage.fillOrigin = 0;
         hud.HealthBar = fill;
+        var palette = fill.AddComponent<PaletteColour>();
+        palette.normal = fillImage.color;
+        palette.safe = AccessibilitySettings.SafePlayer;
         var health = Ui.Panel("HealthFrame").Anchored(Anchor.TopLeft, 40, -96, 480, 56).With(fill);
 
         hud.minimap = Ui.Image(ProceduralSprites.RoundedFrame(24, 4), "minimap").Tinted(new Color(1f, 1f, 1f, 0.5f))
@@ -89,6 +92,8 @@ public static partial class HudCanvas
 
         screen.With(health, hud.minimap, hud.extraPoints, hud.HighestScore, hud.CurrentScore, lights, hud.boostEffectImage,
             FreeStyleStrip(hud, GameModes.Get(mode) is { FreeStyle: true }));
+        // Last, so it finds every line of the play screen.
+        screen.AddComponent<LargeHudText>();
         return screen;
     }
 

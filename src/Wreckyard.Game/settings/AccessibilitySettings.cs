@@ -1,0 +1,138 @@
+using Wreckyard.Engine;
+using Wreckyard.Engine.Storage;
+using Wreckyard.Engine.UI;
+
+namespace Wreckyard.Game;
+
+/// <summary>
+/// The accessibility switches: a colour-blind-safe palette for the radar and the health bars (and shapes
+/// that tell the player from the opponents without colour), no flashes or pulses, and larger HUD text.
+/// </summary>
+public static class AccessibilitySettings
+{
+    public const string ColourSafeKey = "Access_ColourSafe", NoFlashesKey = "Access_NoFlashes", LargeTextKey = "Access_LargeText";
+    /// <summary>How much larger the HUD's text is with the large-text switch on.</summary>
+    public const float LargeTextFactor = 1.25f;
+
+    /// <summary>The safe palette (it reads for red-green and blue-yellow colour blindness alike).</summary>
+    public static readonly Color SafePlayer = new(0f, 0.45f, 0.7f, 1f), SafeOpponent = new(0.9f, 0.62f, 0f, 1f);
+
+    /// <summary>Raised when a switch changed, so what shows can follow at once.</summary>
+    public static event Action? changed;
+
+    public static bool ColourSafe => StoredSettings.ReadBool(ColourSafeKey, false, "the colour-blind palette");
+    public static bool NoFlashes => StoredSettings.ReadBool(NoFlashesKey, false, "the flashes switch");
+    public static bool LargeText => StoredSettings.ReadBool(LargeTextKey, false, "the large HUD text");
+
+    public static void Set(string key, bool on)
+    {
+        PlayerPrefs.SetInt(key, on ? 1 : 0);
+        changed?.Invoke();
+    }
+
+    [StaticReset]
+    private static void ResetStatics() => changed = null;
+}
+
+/// <summary>An image in one colour normally and another in the colour-blind palette.</summary>
+public class PaletteColour : MonoBehaviour
+{
+    public Color normal = Color.white, safe = Color.white;
+    private Action? onChanged;
+
+    protected override void OnEnable()
+    {
+        onChanged ??= Apply;
+        AccessibilitySettings.changed += onChanged;
+        Apply();
+    }
+
+    protected override void OnDisable()
+    {
+        if (onChanged is not null) AccessibilitySettings.changed -= onChanged;
+    }
+
+    public void Apply()
+    {
+        if (GetComponent<Graphic>() is { } g) g.color = AccessibilitySettings.ColourSafe ? safe : normal;
+    }
+}
+
+/// <summary>A 3D part drawn with one mesh normally and another (recoloured) in the colour-blind palette.</summary>
+public class PaletteMesh : MonoBehaviour
+{
+    public Wreckyard.Engine.Rendering.Mesh? normal, safe;
+
+    protected override void OnEnable()
+    {
+        if (GetComponent<Wreckyard.Engine.Rendering.MeshFilter>() is { } filter && (AccessibilitySettings.ColourSafe ? safe : normal) is { } mesh)
+            filter.sharedMesh = mesh;
+    }
+}
+
+/// <summary>Keeps a flash (a blast's white-out) or a pulse from playing while flashes are switched off.</summary>
+public class FlashGate : MonoBehaviour
+{
+    /// <summary>A child object that is the flash; unset, the behaviours in <see cref="pulses"/>.</summary>
+    public GameObject? flash;
+    public List<Behaviour> pulses = new();
+
+    private Action? onChanged;
+
+    protected override void OnEnable()
+    {
+        onChanged ??= Changed;
+        AccessibilitySettings.changed += onChanged;
+        Apply();
+    }
+
+    protected override void OnDisable()
+    {
+        if (onChanged is not null) AccessibilitySettings.changed -= onChanged;
+    }
+
+    private void Apply()
+    {
+        bool off = AccessibilitySettings.NoFlashes;
+        if (flash) flash!.SetActive(!off);
+        for (int i = 0; i < pulses.Count; i++)
+            if (pulses[i]) pulses[i].enabled = !off;
+    }
+
+    // Switched off while a pulse runs: it stops where it rests, at its own size.
+    private void Changed()
+    {
+        Apply();
+        if (pulses.Count == 0 || !AccessibilitySettings.NoFlashes) return;
+        Wreckyard.Engine.Tweening.TweenExtensions.DOKill(transform);
+        transform.localScale = Vector3.one;
+    }
+}
+
+/// <summary>Makes every text under it larger with the large-text switch on (each keeps its own size to come back to).</summary>
+public class LargeHudText : MonoBehaviour
+{
+    private readonly List<(Text text, int size)> texts = new();
+    private Action? onChanged;
+
+    protected override void OnEnable()
+    {
+        onChanged ??= Apply;
+        AccessibilitySettings.changed += onChanged;
+        Apply();
+    }
+
+    protected override void OnDisable()
+    {
+        if (onChanged is not null) AccessibilitySettings.changed -= onChanged;
+    }
+
+    public void Apply()
+    {
+        if (texts.Count == 0)
+            foreach (var t in GetComponentsInChildren<Text>(true)) texts.Add((t, t.fontSize));
+        float factor = AccessibilitySettings.LargeText ? AccessibilitySettings.LargeTextFactor : 1f;
+        foreach (var (text, size) in texts)
+            if (text) text.fontSize = Mathf.RoundToInt(size * factor);
+    }
+}
