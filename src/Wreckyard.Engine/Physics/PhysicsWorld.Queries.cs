@@ -129,7 +129,8 @@ internal sealed partial class PhysicsWorld
         return proxy is not null;
     }
 
-    private readonly List<IDynamicTreeProxy> rayProxies = new(64);
+    // Room for a ray through a heap of debris from the start: grown mid-fight, the list would be garbage.
+    private readonly List<IDynamicTreeProxy> rayProxies = new(256);
 
     internal int RaycastAll(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {

@@ -10,11 +10,18 @@ public class AllocationTests
         var v = new Vector3(1f, 2f, 3f);
         Quaternion q = Quaternion.Euler(10f, 20f, 30f);
         float sink = 0f;
-        Run(ref v, ref q, ref sink); // warm up the JIT
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) Run(ref v, ref q, ref sink);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        // The runtime's own work can land on this thread now and then (a method moving up a compilation tier
+        // during a busy full run once showed 5 KB); code that allocates does so in every batch, so the quietest
+        // of a few batches is the figure that belongs to the math.
+        for (int i = 0; i < 200; i++) Run(ref v, ref q, ref sink); // past the point where the JIT recompiles
+        long quietest = long.MaxValue;
+        for (int batch = 0; batch < 5 && quietest > 0; batch++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++) Run(ref v, ref q, ref sink);
+            quietest = System.Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, quietest);
         Assert.True(float.IsFinite(sink));
     }
 

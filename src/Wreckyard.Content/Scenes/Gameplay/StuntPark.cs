@@ -25,12 +25,14 @@ public static class StuntPark
     public const float CatchDepth = 22f;
     public const float ReportThickness = 0.7f;
 
-    private static readonly Color Concrete = new(0.74f, 0.74f, 0.72f, 1f), ConcreteDark = new(0.64f, 0.64f, 0.63f, 1f);
+    // Mid greys under a bright sun: a pale ground washes out and the cars and props vanish against it.
+    private static readonly Color Asphalt = new(0.3f, 0.31f, 0.33f, 1f), AsphaltDark = new(0.25f, 0.26f, 0.28f, 1f);
+    private static readonly Color Concrete = new(0.5f, 0.5f, 0.48f, 1f), ConcreteDark = new(0.4f, 0.4f, 0.39f, 1f);
     private static readonly Color Yellow = new(0.98f, 0.78f, 0.1f, 1f), Black = new(0.16f, 0.16f, 0.17f, 1f);
     private static readonly Color Blue = new(0.2f, 0.55f, 0.95f, 1f), BlueDark = new(0.15f, 0.42f, 0.8f, 1f);
     private static readonly Color Red = new(0.9f, 0.22f, 0.18f, 1f), White = new(0.95f, 0.95f, 0.93f, 1f);
     private static readonly Color Rock = new(0.55f, 0.42f, 0.32f, 1f), RockDark = new(0.45f, 0.34f, 0.26f, 1f);
-    private static readonly Color Grass = new(0.4f, 0.6f, 0.3f, 1f);
+    private static readonly Color Grass = new(0.3f, 0.48f, 0.22f, 1f);
 
     /// <summary>Builds the park under <paramref name="parent"/>.</summary>
     public static void Build(Transform parent)
@@ -38,8 +40,8 @@ public static class StuntPark
         var root = PropKit.Child(parent, "StuntPark");
         var t = root.transform;
         // The plaza and the far plateau, each a slab with its report volume.
-        Slab(t, "Plaza", new Vector3(-80f, 0f, -80f), new Vector3(80f, 0f, CanyonEdge), Concrete, ConcreteDark);
-        Slab(t, "FarPlateau", new Vector3(-80f, 0f, FarEdge), new Vector3(80f, 0f, 230f), Concrete, ConcreteDark);
+        Slab(t, "Plaza", new Vector3(-80f, 0f, -80f), new Vector3(80f, 0f, CanyonEdge), Asphalt, AsphaltDark);
+        Slab(t, "FarPlateau", new Vector3(-80f, 0f, FarEdge), new Vector3(80f, 0f, 230f), Asphalt, AsphaltDark);
         Canyon(t);
         Walls(t);
         RunUpStripes(t);
