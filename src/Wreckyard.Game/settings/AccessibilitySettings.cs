@@ -20,18 +20,35 @@ public static class AccessibilitySettings
     /// <summary>Raised when a switch changed, so what shows can follow at once.</summary>
     public static event Action? changed;
 
-    public static bool ColourSafe => StoredSettings.ReadBool(ColourSafeKey, false, "the colour-blind palette");
-    public static bool NoFlashes => StoredSettings.ReadBool(NoFlashesKey, false, "the flashes switch");
-    public static bool LargeText => StoredSettings.ReadBool(LargeTextKey, false, "the large HUD text");
+    // Read once a run (the radar asks every frame, and a damaged value should be reported once, not per frame).
+    private static bool loaded, colourSafe, noFlashes, largeText;
+
+    public static bool ColourSafe { get { Load(); return colourSafe; } }
+    public static bool NoFlashes { get { Load(); return noFlashes; } }
+    public static bool LargeText { get { Load(); return largeText; } }
+
+    private static void Load()
+    {
+        if (loaded) return;
+        loaded = true;
+        colourSafe = StoredSettings.ReadBool(ColourSafeKey, false, "the colour-blind palette");
+        noFlashes = StoredSettings.ReadBool(NoFlashesKey, false, "the flashes switch");
+        largeText = StoredSettings.ReadBool(LargeTextKey, false, "the large HUD text");
+    }
 
     public static void Set(string key, bool on)
     {
         PlayerPrefs.SetInt(key, on ? 1 : 0);
+        loaded = false;
         changed?.Invoke();
     }
 
     [StaticReset]
-    private static void ResetStatics() => changed = null;
+    private static void ResetStatics()
+    {
+        changed = null;
+        loaded = colourSafe = noFlashes = largeText = false;
+    }
 }
 
 /// <summary>An image in one colour normally and another in the colour-blind palette.</summary>

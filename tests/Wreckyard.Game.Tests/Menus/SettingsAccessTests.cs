@@ -59,6 +59,13 @@ public sealed class SettingsAccessTests
         Assert.True(Painted(RadarArt.EnemyBlipSafe));
         Assert.False(Painted(RadarArt.EnemyBlip));
 
+        // A damaged switch is reported once, not on every frame the radar paints.
+        Wreckyard.Engine.Storage.PlayerPrefs.SetString(AccessibilitySettings.NoFlashesKey, "dim");
+        AccessibilitySettings.Set(AccessibilitySettings.ColourSafeKey, true);
+        game.Step(10);
+        Assert.Single(game.Log, l => l.Contains(AccessibilitySettings.NoFlashesKey));
+        Assert.False(AccessibilitySettings.NoFlashes);
+
         var score = hud.CurrentScore!.GetComponentsInChildren<Text>(true).First();
         int large = score.fontSize;
         AccessibilitySettings.Set(AccessibilitySettings.LargeTextKey, false);
