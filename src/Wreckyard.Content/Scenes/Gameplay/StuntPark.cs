@@ -286,6 +286,13 @@ public static class StuntPark
     {
         var line = LoopLine(foot, out var across);
         var go = Sweep(parent, name, line, across, width, Red, White, sides: false);
+        // The loop's band and kerbs are smooth to the car's body. Pressed several g into the curve a car's
+        // springs bottom out and its body rides on the band: with the ground's grip that scrape took half the
+        // speed of most cars before the top, so they fell off; with none at all the engine, pushing through
+        // the loaded tyres, brought them down the far side fast enough to slam into the bottom. The wheels
+        // grip through their own rays, not this material.
+        var slick = new PhysicMaterial { dynamicFriction = 0.25f, staticFriction = 0.25f, frictionCombine = PhysicMaterialCombine.Minimum };
+        go.transform.Find(name + "Solid")!.GetComponent<Collider>()!.sharedMaterial = slick;
         // Kerbs along both edges of the band: a car that wanders off its line round the top is turned back
         // into the lane instead of dropping off the side.
         var rails = PropKit.Child(go.transform, name + "Rails");
@@ -302,7 +309,7 @@ public static class StuntPark
                 var rail = PropKit.Child(rails.transform, "Rail");
                 rail.transform.SetPositionAndRotation((e0 + e1) * 0.5f + normal * (railHeight * 0.5f) + across * (side * railThickness * 0.5f),
                     Quaternion.LookRotation(along.normalized, normal));
-                PropKit.Box(rail, Vector3.zero, new Vector3(railThickness, railHeight, along.magnitude + 0.05f));
+                PropKit.Box(rail, Vector3.zero, new Vector3(railThickness, railHeight, along.magnitude + 0.05f)).sharedMaterial = slick;
                 mesh.Color((i & 1) == 0 ? White : Red).Quad(e0, e1, e1 + normal * railHeight, e0 + normal * railHeight, -across * side);
             }
         }
