@@ -24,7 +24,7 @@ public static class StuntPark
     /// <summary>Where the loop's circle starts on the far plateau.</summary>
     public const float LoopFoot = 165f;
     /// <summary>The loop's circle, the length of path over which its curve eases in and out, and how far its way out lies beside its way in.</summary>
-    public const float LoopRadius = 10f, LoopEasing = 18f, LoopDrift = 14f, LoopApproach = 12f, LoopWidth = 8f;
+    public const float LoopRadius = 10f, LoopEasing = 24f, LoopDrift = 14f, LoopApproach = 12f, LoopWidth = 8f;
     /// <summary>How far below the park a fallen car is caught.</summary>
     public const float CatchDepth = 22f;
     public const float ReportThickness = 0.7f;
