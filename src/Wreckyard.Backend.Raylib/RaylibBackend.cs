@@ -1,4 +1,3 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using Wreckyard.Backend.Raylib.Audio;
 using Wreckyard.Backend.Raylib.Input;
 using Wreckyard.Backend.Raylib.Rendering;
@@ -11,6 +10,7 @@ using Wreckyard.Engine.Rendering;
 using Wreckyard.Engine.UI;
 using ConfigFlags = Raylib_cs.ConfigFlags;
 using RImage = Raylib_cs.Image;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Wreckyard.Backend.Raylib;
 

@@ -87,19 +87,19 @@ public partial class DrivingButtons
             var px = tex.GetPixelSpan();
             float c = (n - 1) * 0.5f;
             for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float u = (x - c) / c, v = (y - c) / c;
-                float r = MathF.Sqrt(u * u + v * v);
-                // Anti-aliased disc with a lighter rim.
-                float disc = Math.Clamp((1f - r) * c, 0f, 1f);
-                float rim = r > 0.88f ? 1f : 0f;
-                float glyph = Glyph(icon, u, v);
-                float shade = glyph > 0f ? 1f : (rim > 0f ? 0.55f : 0.12f);
-                float alpha = disc * (glyph > 0f ? 1f : (rim > 0f ? 0.9f : 0.55f));
-                byte s = (byte)(shade * 255f);
-                px[y * n + x] = new Color32(s, s, s, (byte)(alpha * 255f));
-            }
+                for (int x = 0; x < n; x++)
+                {
+                    float u = (x - c) / c, v = (y - c) / c;
+                    float r = MathF.Sqrt(u * u + v * v);
+                    // Anti-aliased disc with a lighter rim.
+                    float disc = Math.Clamp((1f - r) * c, 0f, 1f);
+                    float rim = r > 0.88f ? 1f : 0f;
+                    float glyph = Glyph(icon, u, v);
+                    float shade = glyph > 0f ? 1f : (rim > 0f ? 0.55f : 0.12f);
+                    float alpha = disc * (glyph > 0f ? 1f : (rim > 0f ? 0.9f : 0.55f));
+                    byte s = (byte)(shade * 255f);
+                    px[y * n + x] = new Color32(s, s, s, (byte)(alpha * 255f));
+                }
             tex.Apply();
             var sprite = Sprite.Create(tex, new Rect(0, 0, n, n), new Vector2(0.5f, 0.5f), 100f);
             icons[icon] = sprite;

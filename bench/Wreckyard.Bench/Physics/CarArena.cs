@@ -31,20 +31,20 @@ internal static class CarArena
         float cell = Size / Grid, half = Size / 2f;
         vertices = new Vector3[(Grid + 1) * (Grid + 1)];
         for (int z = 0; z <= Grid; z++)
-        for (int x = 0; x <= Grid; x++)
-        {
-            float px = x * cell - half, pz = z * cell - half;
-            vertices[z * (Grid + 1) + x] = new Vector3(px, GroundHeight(px, pz), pz);
-        }
+            for (int x = 0; x <= Grid; x++)
+            {
+                float px = x * cell - half, pz = z * cell - half;
+                vertices[z * (Grid + 1) + x] = new Vector3(px, GroundHeight(px, pz), pz);
+            }
         triangles = new int[Grid * Grid * 6];
         int t = 0;
         for (int z = 0; z < Grid; z++)
-        for (int x = 0; x < Grid; x++)
-        {
-            int a = z * (Grid + 1) + x, b = a + Grid + 1, c = a + 1, d = b + 1;
-            triangles[t++] = a; triangles[t++] = b; triangles[t++] = c; // clockwise from above
-            triangles[t++] = c; triangles[t++] = b; triangles[t++] = d;
-        }
+            for (int x = 0; x < Grid; x++)
+            {
+                int a = z * (Grid + 1) + x, b = a + Grid + 1, c = a + 1, d = b + 1;
+                triangles[t++] = a; triangles[t++] = b; triangles[t++] = c; // clockwise from above
+                triangles[t++] = c; triangles[t++] = b; triangles[t++] = d;
+            }
     }
 
     /// <summary>Static boxes: 200 scattered obstacles and four walls, as (centre, size, yaw in degrees).</summary>

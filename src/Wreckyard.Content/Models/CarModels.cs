@@ -231,8 +231,8 @@ public static class CarModels
                 break;
             case "monster":
                 foreach (float side in new[] { -1f, 1f })
-                foreach (float end in new[] { -1f, 1f })
-                    trim.Color(Chrome).Box(new Vector3(side * (hw - 0.4f), (s.WheelRadius + s.Bottom) / 2, end * s.WheelBase / 2), new Vector3(0.12f, s.Bottom - s.WheelRadius + 0.3f, 0.12f));
+                    foreach (float end in new[] { -1f, 1f })
+                        trim.Color(Chrome).Box(new Vector3(side * (hw - 0.4f), (s.WheelRadius + s.Bottom) / 2, end * s.WheelBase / 2), new Vector3(0.12f, s.Bottom - s.WheelRadius + 0.3f, 0.12f));
                 trim.Color(DarkTrim).Box(new Vector3(0, s.Bottom - 0.1f, 0), new Vector3(0.3f, 0.25f, s.WheelBase));
                 break;
             case "derby":

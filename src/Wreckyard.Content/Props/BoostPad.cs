@@ -52,21 +52,21 @@ public static class BoostPad
         var core = new Color(1f, 0.95f, 0.55f, 1f);
         var rim = new Color(1f, 0.45f, 0.08f, 1f);
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
-            float across = MathF.Abs(v - 0.5f);
-            // Distance into the chevron band: its tip at u = 0.8, its arms sweeping back to the sides.
-            float d = 0.8f - across * 1.1f - u;
-            float band = 0.26f;
-            float inside = MathF.Min(d, band - d);                 // > 0 inside the band
-            float sideFade = 0.44f - across;                        // keep clear of the plate's rails
-            float k = Math.Clamp(MathF.Min(inside, sideFade) * size * 0.5f, 0f, 1f);
-            float heat = Math.Clamp(1f - MathF.Abs(d - band * 0.5f) / (band * 0.5f), 0f, 1f);
-            var c = Color.Lerp(rim, core, heat * heat) * k;
-            c.a = k;
-            px[y * size + x] = c;
-        }
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
+                float across = MathF.Abs(v - 0.5f);
+                // Distance into the chevron band: its tip at u = 0.8, its arms sweeping back to the sides.
+                float d = 0.8f - across * 1.1f - u;
+                float band = 0.26f;
+                float inside = MathF.Min(d, band - d);                 // > 0 inside the band
+                float sideFade = 0.44f - across;                        // keep clear of the plate's rails
+                float k = Math.Clamp(MathF.Min(inside, sideFade) * size * 0.5f, 0f, 1f);
+                float heat = Math.Clamp(1f - MathF.Abs(d - band * 0.5f) / (band * 0.5f), 0f, 1f);
+                var c = Color.Lerp(rim, core, heat * heat) * k;
+                c.a = k;
+                px[y * size + x] = c;
+            }
         t.Apply();
         return t;
     }

@@ -57,11 +57,11 @@ public static class CheckpointArch
         const int columns = 22, rows = 2;
         float cw = (width - 0.4f) / columns, ch = (height - 0.36f) / rows;
         for (int r = 0; r < rows; r++)
-        for (int c = 0; c < columns; c++)
-        {
-            var at = new Vector3(-(width - 0.4f) * 0.5f + cw * (c + 0.5f), y - (height - 0.36f) * 0.5f + ch * (r + 0.5f), 0);
-            b.Color((r + c) % 2 == 0 ? black : white).Box(at, new Vector3(cw, ch, 0.24f + (c % 2) * 0.004f));
-        }
+            for (int c = 0; c < columns; c++)
+            {
+                var at = new Vector3(-(width - 0.4f) * 0.5f + cw * (c + 0.5f), y - (height - 0.36f) * 0.5f + ch * (r + 0.5f), 0);
+                b.Color((r + c) % 2 == 0 ? black : white).Box(at, new Vector3(cw, ch, 0.24f + (c % 2) * 0.004f));
+            }
         return b.ToMesh("CheckpointArch");
     });
 

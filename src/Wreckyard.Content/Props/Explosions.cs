@@ -1,5 +1,5 @@
-using Wreckyard.Engine;
 using Wreckyard.Content.Sounds;
+using Wreckyard.Engine;
 using Wreckyard.Engine.Rendering;
 
 namespace Wreckyard.Content.Props;

@@ -83,8 +83,8 @@ public static class Floodlight
         var b = new MeshBuilder().Color(Housing);
         b.Box(new Vector3(0, 0, -0.1f), new Vector3(3.6f, 1.9f, 0.3f));
         for (int row = 0; row < 2; row++)
-        for (int col = 0; col < 3; col++)
-            b.Box(new Vector3(-1.15f + col * 1.15f, -0.45f + row * 0.9f, 0.12f), new Vector3(1.02f, 0.8f, 0.3f));
+            for (int col = 0; col < 3; col++)
+                b.Box(new Vector3(-1.15f + col * 1.15f, -0.45f + row * 0.9f, 0.12f), new Vector3(1.02f, 0.8f, 0.3f));
         return b.ToMesh("FloodlightHead");
     });
 
@@ -92,8 +92,8 @@ public static class Floodlight
     {
         var b = new MeshBuilder().Color(new Color32(255, 250, 226, 255));
         for (int row = 0; row < 2; row++)
-        for (int col = 0; col < 3; col++)
-            b.Box(new Vector3(-1.15f + col * 1.15f, -0.45f + row * 0.9f, 0.28f), new Vector3(0.84f, 0.62f, 0.04f));
+            for (int col = 0; col < 3; col++)
+                b.Box(new Vector3(-1.15f + col * 1.15f, -0.45f + row * 0.9f, 0.28f), new Vector3(0.84f, 0.62f, 0.04f));
         return b.ToMesh("FloodlightLamps");
     });
 

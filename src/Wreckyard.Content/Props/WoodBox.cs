@@ -82,18 +82,18 @@ public static class WoodBox
         // The frame: a beam along each of the twelve edges, standing proud of the boards.
         const float beam = 0.13f;
         for (int axis = 0; axis < 3; axis++)
-        for (int i = 0; i < 4; i++)
-        {
-            var at = c;
-            var size = Vector3.one * beam;
-            size[axis] = s;
-            int u = (axis + 1) % 3, v = (axis + 2) % 3;
-            at[u] += (i & 1) == 0 ? h - beam * 0.5f : -(h - beam * 0.5f);
-            at[v] += (i & 2) == 0 ? h - beam * 0.5f : -(h - beam * 0.5f);
-            // The edge beams overlap at the corners; nudging each set keeps their faces from fighting.
-            size[u] += axis * 0.004f; size[v] += axis * 0.004f;
-            b.Color(frame).Box(at, size);
-        }
+            for (int i = 0; i < 4; i++)
+            {
+                var at = c;
+                var size = Vector3.one * beam;
+                size[axis] = s;
+                int u = (axis + 1) % 3, v = (axis + 2) % 3;
+                at[u] += (i & 1) == 0 ? h - beam * 0.5f : -(h - beam * 0.5f);
+                at[v] += (i & 2) == 0 ? h - beam * 0.5f : -(h - beam * 0.5f);
+                // The edge beams overlap at the corners; nudging each set keeps their faces from fighting.
+                size[u] += axis * 0.004f; size[v] += axis * 0.004f;
+                b.Color(frame).Box(at, size);
+            }
         // A diagonal brace across each side face.
         for (int side = 0; side < 4; side++)
         {

@@ -1,5 +1,5 @@
-using Wreckyard.Engine.Audio;
 using Wreckyard.Content.Sounds;
+using Wreckyard.Engine.Audio;
 using Wreckyard.Game;
 
 namespace Wreckyard.Content;

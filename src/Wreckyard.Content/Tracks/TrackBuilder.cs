@@ -295,11 +295,11 @@ public static class TrackBuilder
         int squares = Math.Max(4, (int)(at.Width / 1.5f));
         float cell = at.Width / squares;
         for (int r = 0; r < 2; r++)
-        for (int c = 0; c < squares; c++)
-        {
-            b.Color((r + c) % 2 == 0 ? SurfaceColours.KerbWhite : SurfaceColours.Tyre)
-                .Face(new Vector3(-at.Width * 0.5f + cell * (c + 0.5f), 0.03f, (r - 0.5f) * cell), Vector3.up, Vector3.forward, cell * 0.5f, cell * 0.5f);
-        }
+            for (int c = 0; c < squares; c++)
+            {
+                b.Color((r + c) % 2 == 0 ? SurfaceColours.KerbWhite : SurfaceColours.Tyre)
+                    .Face(new Vector3(-at.Width * 0.5f + cell * (c + 0.5f), 0.03f, (r - 0.5f) * cell), Vector3.up, Vector3.forward, cell * 0.5f, cell * 0.5f);
+            }
         PropKit.Visual(finish.transform, "Chequers", b.ToMesh("FinishChequers"), PropKit.Lit, castShadows: false);
         built.Finish = complete;
 
@@ -403,8 +403,8 @@ public static class TrackBuilder
             int reach = (int)MathF.Ceiling((s.Width * 0.5f + margin) / bucket);
             int bx = (int)MathF.Floor(s.Position.x / bucket), bz = (int)MathF.Floor(s.Position.z / bucket);
             for (int dz = -reach; dz <= reach; dz++)
-            for (int dx = -reach; dx <= reach; dx++)
-                near.Add(Key(bx + dx, bz + dz));
+                for (int dx = -reach; dx <= reach; dx++)
+                    near.Add(Key(bx + dx, bz + dz));
         }
         return (x, z) => near.Contains(Key((int)MathF.Floor(x / bucket), (int)MathF.Floor(z / bucket)));
 

@@ -111,11 +111,11 @@ public sealed class TrackFile
 
         // A centre line that crosses itself would lay two roads in one place (and one height per spot on the map).
         for (int i = 0; i + 1 < points.Count; i++)
-        for (int j = i + 2; j + 1 < points.Count; j++)
-        {
-            if (Crosses(Flat(points[i].Position), Flat(points[i + 1].Position), Flat(points[j].Position), Flat(points[j + 1].Position)))
-                throw new ContentError(file, "points", $"the centre line crosses itself: the stretch from point {i} to {i + 1} crosses the one from {j} to {j + 1}");
-        }
+            for (int j = i + 2; j + 1 < points.Count; j++)
+            {
+                if (Crosses(Flat(points[i].Position), Flat(points[i + 1].Position), Flat(points[j].Position), Flat(points[j + 1].Position)))
+                    throw new ContentError(file, "points", $"the centre line crosses itself: the stretch from point {i} to {i + 1} crosses the one from {j} to {j + 1}");
+            }
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.x, v.z);

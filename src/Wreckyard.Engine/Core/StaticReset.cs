@@ -30,13 +30,13 @@ public static class StaticResetRegistry
         foreach (var assembly in OurAssemblies())
         {
             foreach (var type in SafeTypes(assembly))
-            foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                var attribute = m.GetCustomAttribute<StaticResetAttribute>();
-                if (attribute is null) continue;
-                if (m.GetParameters().Length != 0) throw new InvalidOperationException($"{type.FullName}.{m.Name}: a static reset takes no arguments");
-                found.Add((attribute.Order, type.FullName + "." + m.Name, m));
-            }
+                foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    var attribute = m.GetCustomAttribute<StaticResetAttribute>();
+                    if (attribute is null) continue;
+                    if (m.GetParameters().Length != 0) throw new InvalidOperationException($"{type.FullName}.{m.Name}: a static reset takes no arguments");
+                    found.Add((attribute.Order, type.FullName + "." + m.Name, m));
+                }
         }
         found.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : string.CompareOrdinal(a.key, b.key));
         return found.ConvertAll(f => f.method);

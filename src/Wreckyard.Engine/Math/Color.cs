@@ -122,11 +122,11 @@ public struct Color : IEquatable<Color>, IFormattable
                 case 5: c.r = V; c.g = p; c.b = q; break;
                 case 6: c.r = V; c.g = t; c.b = p; break;
                 default:
-                    {
-                        // Hue outside 0..1: wrap it.
-                        float wrapped = Mathf.Repeat(H, 1f);
-                        return HSVToRGB(wrapped, S, V, hdr);
-                    }
+                {
+                    // Hue outside 0..1: wrap it.
+                    float wrapped = Mathf.Repeat(H, 1f);
+                    return HSVToRGB(wrapped, S, V, hdr);
+                }
             }
             if (!hdr)
             {

@@ -100,17 +100,17 @@ public sealed class NavGrid
         for (int ring = 0; ring <= maxCells; ring++)
         {
             for (int dz = -ring; dz <= ring; dz++)
-            for (int dx = -ring; dx <= ring; dx++)
-            {
-                if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != ring) continue;
-                int x = x0 + dx, z = z0 + dz;
-                if (!IsWalkable(x, z)) continue;
-                // not the top of a wall above the agent's head
-                if (height[z * width + x] > position.y + maxRise + settings.agentHeight) continue;
-                var c = CellCenter(x, z);
-                float d = (c.x - position.x) * (c.x - position.x) + (c.z - position.z) * (c.z - position.z);
-                if (d < best) { best = d; cx = x; cz = z; }
-            }
+                for (int dx = -ring; dx <= ring; dx++)
+                {
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != ring) continue;
+                    int x = x0 + dx, z = z0 + dz;
+                    if (!IsWalkable(x, z)) continue;
+                    // not the top of a wall above the agent's head
+                    if (height[z * width + x] > position.y + maxRise + settings.agentHeight) continue;
+                    var c = CellCenter(x, z);
+                    float d = (c.x - position.x) * (c.x - position.x) + (c.z - position.z) * (c.z - position.z);
+                    if (d < best) { best = d; cx = x; cz = z; }
+                }
             // a cell in the next ring can still be nearer than a corner of this one; one more ring settles it
             if (cx >= 0 && ring * cellSize > MathF.Sqrt(best) + cellSize) return true;
         }
@@ -180,22 +180,22 @@ public sealed class NavGrid
             if (h < bestH - 1e-4f || (h < bestH + 1e-4f && g[c] < g[best])) { bestH = h; best = c; }
             int cx = c % width, cz = c / width;
             for (int dz = -1; dz <= 1; dz++)
-            for (int dx = -1; dx <= 1; dx++)
-            {
-                if (dx == 0 && dz == 0) continue;
-                int nx = cx + dx, nz = cz + dz;
-                if ((uint)nx >= (uint)width || (uint)nz >= (uint)depth) continue;
-                int n = nz * width + nx;
-                if (closed[n] == stamp || !Step(c, n)) continue;
-                // no squeezing diagonally between two blocked cells
-                if (dx != 0 && dz != 0 && (!walkable[cz * width + nx] || !walkable[nz * width + cx])) continue;
-                float cost = g[c] + (dx != 0 && dz != 0 ? diagonal : 1f);
-                if (seen[n] == stamp && cost >= g[n]) continue;
-                seen[n] = stamp;
-                g[n] = cost;
-                parent[n] = c;
-                Push(n, cost + Heuristic(n, tx, tz));
-            }
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    int nx = cx + dx, nz = cz + dz;
+                    if ((uint)nx >= (uint)width || (uint)nz >= (uint)depth) continue;
+                    int n = nz * width + nx;
+                    if (closed[n] == stamp || !Step(c, n)) continue;
+                    // no squeezing diagonally between two blocked cells
+                    if (dx != 0 && dz != 0 && (!walkable[cz * width + nx] || !walkable[nz * width + cx])) continue;
+                    float cost = g[c] + (dx != 0 && dz != 0 ? diagonal : 1f);
+                    if (seen[n] == stamp && cost >= g[n]) continue;
+                    seen[n] = stamp;
+                    g[n] = cost;
+                    parent[n] = c;
+                    Push(n, cost + Heuristic(n, tx, tz));
+                }
         }
         return best;
     }

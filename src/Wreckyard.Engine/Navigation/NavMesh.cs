@@ -120,18 +120,18 @@ public static class NavMesh
         float minUp = MathF.Cos(s.agentSlope * Mathf.Deg2Rad);
         float r = MathF.Max(0.01f, s.agentRadius);
         for (int z = 0; z < depth; z++)
-        for (int x = 0; x < width; x++)
-        {
-            int i = z * width + x;
-            float px = box.min.x + (x + 0.5f) * s.cellSize, pz = box.min.z + (z + 0.5f) * s.cellSize;
-            if (cells is not null && !cells(px, pz)) continue;
-            if (!physics.RaycastStatic(new Vector3(px, top, pz), Vector3.down, reach, out var hit)) continue;
-            height[i] = hit.point.y;
-            if (hit.normal.y < minUp) continue;
-            // the agent's body, a sphere resting just above a kerb's height, must touch nothing solid
-            float lift = s.agentClimb + MathF.Max(r, s.agentHeight * 0.5f);
-            walkable[i] = !physics.CheckStaticSphere(new Vector3(px, hit.point.y + lift, pz), r);
-        }
+            for (int x = 0; x < width; x++)
+            {
+                int i = z * width + x;
+                float px = box.min.x + (x + 0.5f) * s.cellSize, pz = box.min.z + (z + 0.5f) * s.cellSize;
+                if (cells is not null && !cells(px, pz)) continue;
+                if (!physics.RaycastStatic(new Vector3(px, top, pz), Vector3.down, reach, out var hit)) continue;
+                height[i] = hit.point.y;
+                if (hit.normal.y < minUp) continue;
+                // the agent's body, a sphere resting just above a kerb's height, must touch nothing solid
+                float lift = s.agentClimb + MathF.Max(r, s.agentHeight * 0.5f);
+                walkable[i] = !physics.CheckStaticSphere(new Vector3(px, hit.point.y + lift, pz), r);
+            }
         return new NavGrid(s, box.min.x, box.min.z, width, depth, walkable, height);
     }
 }

@@ -29,8 +29,8 @@ internal struct Inertia
         float[] i = { xx, xy, xz, xy, yy, yz, xz, yz, zz };
         var m = new float[9];
         for (int a = 0; a < 3; a++)
-        for (int b = 0; b < 3; b++)
-            m[a * 3 + b] = r[a * 3] * i[b] + r[a * 3 + 1] * i[3 + b] + r[a * 3 + 2] * i[6 + b];
+            for (int b = 0; b < 3; b++)
+                m[a * 3 + b] = r[a * 3] * i[b] + r[a * 3 + 1] * i[3 + b] + r[a * 3 + 2] * i[6 + b];
         float E(int a, int b) => m[a * 3] * r[b * 3] + m[a * 3 + 1] * r[b * 3 + 1] + m[a * 3 + 2] * r[b * 3 + 2];
         return new Inertia { xx = E(0, 0), yy = E(1, 1), zz = E(2, 2), xy = E(0, 1), xz = E(0, 2), yz = E(1, 2) };
     }

@@ -87,12 +87,12 @@ public sealed class MeshBuilder
             }
         }
         for (int i = 0; i < cells; i++)
-        for (int j = 0; j < cells; j++)
-        {
-            int v00 = start + i * row + j, v10 = v00 + row;
-            indices.Add(v00); indices.Add(v10); indices.Add(v10 + 1);
-            indices.Add(v00); indices.Add(v10 + 1); indices.Add(v00 + 1);
-        }
+            for (int j = 0; j < cells; j++)
+            {
+                int v00 = start + i * row + j, v10 = v00 + row;
+                indices.Add(v00); indices.Add(v10); indices.Add(v10 + 1);
+                indices.Add(v00); indices.Add(v10 + 1); indices.Add(v00 + 1);
+            }
         return this;
     }
 
@@ -234,19 +234,19 @@ public sealed class MeshBuilder
         float dx = width / cellsX, dz = depth / cellsZ, x0 = -width * 0.5f, z0 = -depth * 0.5f;
         var keep = current;
         for (int row = 0; row < cellsZ; row++)
-        for (int col = 0; col < cellsX; col++)
-        {
-            if (cellColor is not null) current = cellColor(col, row);
-            Vector3 P(int c, int r)
+            for (int col = 0; col < cellsX; col++)
             {
-                float x = x0 + c * dx, z = z0 + r * dz;
-                return center + new Vector3(x, height?.Invoke(x, z) ?? 0f, z);
+                if (cellColor is not null) current = cellColor(col, row);
+                Vector3 P(int c, int r)
+                {
+                    float x = x0 + c * dx, z = z0 + r * dz;
+                    return center + new Vector3(x, height?.Invoke(x, z) ?? 0f, z);
+                }
+                var a = P(col, row); var b = P(col, row + 1); var c = P(col + 1, row + 1); var d = P(col + 1, row);
+                // Two triangles per cell, each flat, so a bumpy grid shows its facets.
+                Triangle(a, b, c, Vector3.up);
+                Triangle(a, c, d, Vector3.up);
             }
-            var a = P(col, row); var b = P(col, row + 1); var c = P(col + 1, row + 1); var d = P(col + 1, row);
-            // Two triangles per cell, each flat, so a bumpy grid shows its facets.
-            Triangle(a, b, c, Vector3.up);
-            Triangle(a, c, d, Vector3.up);
-        }
         current = keep;
         return this;
     }

@@ -150,8 +150,8 @@ public sealed class Texture2D : Texture
         if (x < 0 || y < 0 || x + blockWidth > w || y + blockHeight > h || colors.Length < blockWidth * blockHeight)
             throw new ArgumentException($"Block {blockWidth}x{blockHeight} at ({x}, {y}) does not fit a {w}x{h} texture or its colours");
         for (int row = 0; row < blockHeight; row++)
-        for (int col = 0; col < blockWidth; col++)
-            pixels[(y + row) * w + x + col] = colors[row * blockWidth + col];
+            for (int col = 0; col < blockWidth; col++)
+                pixels[(y + row) * w + x + col] = colors[row * blockWidth + col];
     }
 
     private void CheckLength(int n)

@@ -55,7 +55,11 @@ public sealed class CanvasScaler : Behaviour
                 float dpi = Screen.dpi > 0 ? Screen.dpi : fallbackScreenDPI;
                 float perInch = physicalUnit switch
                 {
-                    Unit.Centimeters => 2.54f, Unit.Millimeters => 25.4f, Unit.Inches => 1f, Unit.Picas => 6f, _ => 72f,
+                    Unit.Centimeters => 2.54f,
+                    Unit.Millimeters => 25.4f,
+                    Unit.Inches => 1f,
+                    Unit.Picas => 6f,
+                    _ => 72f,
                 };
                 return dpi / perInch;
             }

@@ -129,13 +129,13 @@ public class Image : Graphic
         Span<float> us = stackalloc float[] { u0, u1, u2, u3 };
         Span<float> vs = stackalloc float[] { v0, v1, v2, v3 };
         for (int yi = 0; yi < 3; yi++)
-        for (int xi = 0; xi < 3; xi++)
-        {
-            if (xi == 1 && yi == 1 && !fillCenter) continue;
-            if (xs[xi + 1] - xs[xi] <= 0f || ys[yi + 1] - ys[yi] <= 0f) continue;
-            ctx.Quad(rt, Rect.MinMaxRect(xs[xi], ys[yi], xs[xi + 1], ys[yi + 1]),
-                Rect.MinMaxRect(us[xi], vs[yi], us[xi + 1], vs[yi + 1]), color, tex, material, this);
-        }
+            for (int xi = 0; xi < 3; xi++)
+            {
+                if (xi == 1 && yi == 1 && !fillCenter) continue;
+                if (xs[xi + 1] - xs[xi] <= 0f || ys[yi + 1] - ys[yi] <= 0f) continue;
+                ctx.Quad(rt, Rect.MinMaxRect(xs[xi], ys[yi], xs[xi + 1], ys[yi + 1]),
+                    Rect.MinMaxRect(us[xi], vs[yi], us[xi + 1], vs[yi + 1]), color, tex, material, this);
+            }
     }
 
     private void Filled(UIBuildContext ctx, RectTransform rt, Rect r, Rect uv, Color color, Texture? tex)

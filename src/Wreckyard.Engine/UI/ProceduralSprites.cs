@@ -200,8 +200,8 @@ public static class ProceduralSprites
         var px = tex.GetPixelSpan();
         float half = size * 0.5f;
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-            px[y * size + x] = colour(x + 0.5f - half, y + 0.5f - half);
+            for (int x = 0; x < size; x++)
+                px[y * size + x] = colour(x + 0.5f - half, y + 0.5f - half);
         tex.Apply();
         return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), 100f);
     }
@@ -212,11 +212,11 @@ public static class ProceduralSprites
         var tex = new Texture2D(w, h) { filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp };
         var px = tex.GetPixelSpan();
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            float a = Mathf.Clamp01(alpha(x + 0.5f - w * 0.5f, y + 0.5f - h * 0.5f));
-            px[y * w + x] = new Color32(255, 255, 255, (byte)MathF.Round(a * 255f));
-        }
+            for (int x = 0; x < w; x++)
+            {
+                float a = Mathf.Clamp01(alpha(x + 0.5f - w * 0.5f, y + 0.5f - h * 0.5f));
+                px[y * w + x] = new Color32(255, 255, 255, (byte)MathF.Round(a * 255f));
+            }
         tex.Apply();
         return tex;
     }

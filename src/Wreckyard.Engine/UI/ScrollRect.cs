@@ -1,5 +1,5 @@
-using Wreckyard.Engine.EventSystems;
 using Wreckyard.Engine.Events;
+using Wreckyard.Engine.EventSystems;
 
 namespace Wreckyard.Engine.UI;
 

@@ -1,9 +1,9 @@
 using System.Collections;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Audio;
+using Wreckyard.Engine.Rendering;
 using Wreckyard.Engine.Storage;
 using Wreckyard.Engine.Tweening;
-using Wreckyard.Engine.Rendering;
 using Wreckyard.Engine.UI;
 
 namespace Wreckyard.Game;

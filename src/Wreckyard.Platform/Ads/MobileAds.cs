@@ -41,7 +41,8 @@ public static class MobileAds
             isInitialized = true;
             try { initCompleteAction(status); }
             catch (Exception e) { fault = e; }
-        }) { IsBackground = true, Name = "ads-init" };
+        })
+        { IsBackground = true, Name = "ads-init" };
         worker.Start();
         worker.Join();
         if (fault is not null) Debug.LogException(fault);

@@ -59,15 +59,15 @@ public abstract class PhysicsTestBase : EngineTestBase
         var tris = new List<int>();
         float half = n * cell;
         for (int z = 0; z <= 2 * n; z++)
-        for (int x = 0; x <= 2 * n; x++)
-            verts.Add(new Vector3(x * cell - half, 0f, z * cell - half));
+            for (int x = 0; x <= 2 * n; x++)
+                verts.Add(new Vector3(x * cell - half, 0f, z * cell - half));
         int row = 2 * n + 1;
         for (int z = 0; z < 2 * n; z++)
-        for (int x = 0; x < 2 * n; x++)
-        {
-            int a = z * row + x, b = a + row, c = a + 1, d = b + 1;
-            tris.AddRange(new[] { a, b, c, c, b, d }); // a→b→c: +Z then +X, clockwise from above
-        }
+            for (int x = 0; x < 2 * n; x++)
+            {
+                int a = z * row + x, b = a + row, c = a + 1, d = b + 1;
+                tris.AddRange(new[] { a, b, c, c, b, d }); // a→b→c: +Z then +X, clockwise from above
+            }
         var go = new GameObject(name);
         go.AddComponent<MeshCollider>().SetTriangles(verts.ToArray(), tris.ToArray());
         return go;

@@ -1,8 +1,8 @@
 using Wreckyard.Engine;
 using Wreckyard.Engine.Storage;
 using Wreckyard.Engine.UI;
-using Wreckyard.Platform;
 using Wreckyard.Game.Tests.EndToEnd;
+using Wreckyard.Platform;
 using Wreckyard.Testing;
 
 namespace Wreckyard.Game.Tests.Arena;

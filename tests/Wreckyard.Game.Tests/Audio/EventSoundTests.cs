@@ -1,8 +1,8 @@
 using Wreckyard.Content;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Audio;
-using Wreckyard.Engine.Rendering;
 using Wreckyard.Engine.Physics;
+using Wreckyard.Engine.Rendering;
 using Wreckyard.Testing;
 
 namespace Wreckyard.Game.Tests.Audio;

@@ -1,6 +1,6 @@
 using Wreckyard.Engine;
-using static Wreckyard.Game.Tests.Gameplay.LevelFixture;
 using Wreckyard.Vehicles;
+using static Wreckyard.Game.Tests.Gameplay.LevelFixture;
 
 namespace Wreckyard.Game.Tests.Gameplay;
 

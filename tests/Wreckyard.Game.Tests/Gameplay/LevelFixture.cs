@@ -1,7 +1,7 @@
 using Wreckyard.Engine;
-using Wreckyard.Engine.UI;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Engine.Rendering;
+using Wreckyard.Engine.UI;
 using Wreckyard.Vehicles;
 
 namespace Wreckyard.Game.Tests.Gameplay;

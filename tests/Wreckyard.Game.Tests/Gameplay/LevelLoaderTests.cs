@@ -1,10 +1,10 @@
 using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
-using Wreckyard.Engine.UI;
 using Wreckyard.Engine.Storage;
+using Wreckyard.Engine.UI;
+using Wreckyard.Vehicles;
 using static Wreckyard.Game.Tests.Gameplay.GameplayFixture;
 using static Wreckyard.Game.Tests.Gameplay.LevelFixture;
-using Wreckyard.Vehicles;
 
 namespace Wreckyard.Game.Tests.Gameplay;
 

@@ -1,6 +1,6 @@
 using Wreckyard.Engine;
-using Wreckyard.Engine.UI;
 using Wreckyard.Engine.Storage;
+using Wreckyard.Engine.UI;
 using Wreckyard.Testing;
 using static Wreckyard.Game.Tests.Gameplay.LevelFixture;
 

@@ -92,12 +92,12 @@ public static class StuntPark
         // Tiles in two shades, so speed reads on the ground.
         const float tile = 10f;
         for (float x = min.x; x < max.x - 0.01f; x += tile)
-        for (float z = min.z; z < max.z - 0.01f; z += tile)
-        {
-            float x1 = MathF.Min(max.x, x + tile), z1 = MathF.Min(max.z, z + tile);
-            bool even = (((int)MathF.Floor(x / tile) + (int)MathF.Floor(z / tile)) & 1) == 0;
-            mesh.Color(even ? a : b).Quad(new Vector3(x, 0f, z), new Vector3(x, 0f, z1), new Vector3(x1, 0f, z1), new Vector3(x1, 0f, z), Vector3.up);
-        }
+            for (float z = min.z; z < max.z - 0.01f; z += tile)
+            {
+                float x1 = MathF.Min(max.x, x + tile), z1 = MathF.Min(max.z, z + tile);
+                bool even = (((int)MathF.Floor(x / tile) + (int)MathF.Floor(z / tile)) & 1) == 0;
+                mesh.Color(even ? a : b).Quad(new Vector3(x, 0f, z), new Vector3(x, 0f, z1), new Vector3(x1, 0f, z1), new Vector3(x1, 0f, z), Vector3.up);
+            }
         mesh.Color(RockDark).Quad(new Vector3(min.x, 0f, min.z), new Vector3(max.x, 0f, min.z), new Vector3(max.x, -6f, min.z), new Vector3(min.x, -6f, min.z), Vector3.back)
             .Quad(new Vector3(min.x, 0f, max.z), new Vector3(max.x, 0f, max.z), new Vector3(max.x, -6f, max.z), new Vector3(min.x, -6f, max.z), Vector3.forward);
         PropKit.Draw(go, mesh.ToMesh(name), PropKit.Lit, castShadows: false);

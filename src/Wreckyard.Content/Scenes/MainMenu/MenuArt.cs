@@ -43,23 +43,23 @@ internal static class MenuArt
             var px = tex.GetPixelSpan();
             var dark = colour * 0.45f;
             for (int y = 0; y < PromoHeight; y++)
-            for (int x = 0; x < PromoWidth; x++)
-            {
-                float edge = RoundedBox(x + 0.5f - PromoWidth / 2f, y + 0.5f - PromoHeight / 2f, PromoWidth / 2f - 1f, PromoHeight / 2f - 1f, 22f);
-                if (edge > 0.5f) { px[y * PromoWidth + x] = default; continue; }
-                float t = (x + y * 0.6f) / (PromoWidth + PromoHeight * 0.6f);
-                var c = Color.Lerp(colour, dark, t);
-                // Two racing stripes running up to the right, a different slant per game.
-                float s = (x - y * (0.8f + 0.2f * (index % 3)) + index * 37) % 160f;
-                if (s is > 20f and < 34f or > 44f and < 52f) c = Color.Lerp(c, Color.white, 0.28f);
-                // The game's emblem: a ring with a wheel hub, on the left.
-                float d = MathF.Sqrt((x - 70f) * (x - 70f) + (y - PromoHeight / 2f) * (y - PromoHeight / 2f));
-                if (d < 46f && d > 35f) c = new Color(1f, 1f, 1f, 1f);
-                else if (d < 12f) c = new Color(1f, 1f, 1f, 0.9f);
-                else if (d < 35f && MathF.Abs(((MathF.Atan2(y - PromoHeight / 2f, x - 70f) + index) * 5f / MathF.PI) % 2f) < 0.35f && d > 12f) c = Color.Lerp(c, Color.white, 0.6f);
-                c.a = Mathf.Clamp01(0.5f - edge);
-                px[y * PromoWidth + x] = c;
-            }
+                for (int x = 0; x < PromoWidth; x++)
+                {
+                    float edge = RoundedBox(x + 0.5f - PromoWidth / 2f, y + 0.5f - PromoHeight / 2f, PromoWidth / 2f - 1f, PromoHeight / 2f - 1f, 22f);
+                    if (edge > 0.5f) { px[y * PromoWidth + x] = default; continue; }
+                    float t = (x + y * 0.6f) / (PromoWidth + PromoHeight * 0.6f);
+                    var c = Color.Lerp(colour, dark, t);
+                    // Two racing stripes running up to the right, a different slant per game.
+                    float s = (x - y * (0.8f + 0.2f * (index % 3)) + index * 37) % 160f;
+                    if (s is > 20f and < 34f or > 44f and < 52f) c = Color.Lerp(c, Color.white, 0.28f);
+                    // The game's emblem: a ring with a wheel hub, on the left.
+                    float d = MathF.Sqrt((x - 70f) * (x - 70f) + (y - PromoHeight / 2f) * (y - PromoHeight / 2f));
+                    if (d < 46f && d > 35f) c = new Color(1f, 1f, 1f, 1f);
+                    else if (d < 12f) c = new Color(1f, 1f, 1f, 0.9f);
+                    else if (d < 35f && MathF.Abs(((MathF.Atan2(y - PromoHeight / 2f, x - 70f) + index) * 5f / MathF.PI) % 2f) < 0.35f && d > 12f) c = Color.Lerp(c, Color.white, 0.6f);
+                    c.a = Mathf.Clamp01(0.5f - edge);
+                    px[y * PromoWidth + x] = c;
+                }
             tex.Apply();
             var sprite = Sprite.Create(tex, new Rect(0, 0, PromoWidth, PromoHeight), new Vector2(0.5f, 0.5f), 100f);
             sprite.name = key;
@@ -90,31 +90,31 @@ internal static class MenuArt
         float carX = -80f + t * (w + 160f);
         float bounce = MathF.Abs(MathF.Sin(t * MathF.PI * 8f)) * 3f;
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            Color c;
-            if (y > 120) c = Color.Lerp(skyLow, skyTop, (y - 120) / (float)(h - 120));
-            else if (y > 96)
+            for (int x = 0; x < w; x++)
             {
-                // The crowd: flickering dots of colour in the stands.
-                int cell = (x / 6) * 31 + (y / 6) * 17 + (int)(t * 24f) * ((x / 6) % 3);
-                c = (cell % 5) switch { 0 => new Color(0.9f, 0.3f, 0.3f, 1f), 1 => new Color(0.3f, 0.5f, 0.9f, 1f), 2 => new Color(0.95f, 0.8f, 0.3f, 1f), _ => new Color(0.45f, 0.47f, 0.52f, 1f) };
+                Color c;
+                if (y > 120) c = Color.Lerp(skyLow, skyTop, (y - 120) / (float)(h - 120));
+                else if (y > 96)
+                {
+                    // The crowd: flickering dots of colour in the stands.
+                    int cell = (x / 6) * 31 + (y / 6) * 17 + (int)(t * 24f) * ((x / 6) % 3);
+                    c = (cell % 5) switch { 0 => new Color(0.9f, 0.3f, 0.3f, 1f), 1 => new Color(0.3f, 0.5f, 0.9f, 1f), 2 => new Color(0.95f, 0.8f, 0.3f, 1f), _ => new Color(0.45f, 0.47f, 0.52f, 1f) };
+                }
+                else if (y > 84) c = ((x + (int)(t * 96f)) / 24) % 2 == 0 ? wall : Color.white;
+                else c = Color.Lerp(dust * 0.92f, dust, y / 84f);
+                // The pickup: body, cab, two wheels.
+                float bx = x - carX, by = y - 30f - bounce;
+                bool body = bx > -44f && bx < 44f && by > 0f && by < 20f;
+                bool cab = bx > -6f && bx < 26f && by >= 20f && by < 36f;
+                bool window = bx > 0f && bx < 22f && by >= 24f && by < 33f;
+                float w1 = MathF.Sqrt((bx + 26f) * (bx + 26f) + by * by), w2 = MathF.Sqrt((bx - 26f) * (bx - 26f) + by * by);
+                if (body || cab) c = window ? new Color(0.55f, 0.75f, 0.95f, 1f) : new Color(0.96f, 0.55f, 0.1f, 1f);
+                if (w1 < 12f || w2 < 12f) c = (w1 < 5f || w2 < 5f) ? new Color(0.7f, 0.7f, 0.72f, 1f) : new Color(0.12f, 0.12f, 0.13f, 1f);
+                // Dust thrown up behind it.
+                float dx = carX - 60f - x, dy = y - 24f;
+                if (dx > 0f && dx < 90f && dy * dy < dx * 6f && ((x * 7 + y * 13 + (int)(t * 40f)) % 9) < 4) c = Color.Lerp(c, new Color(0.9f, 0.82f, 0.66f, 1f), 0.7f);
+                px[y * w + x] = c;
             }
-            else if (y > 84) c = ((x + (int)(t * 96f)) / 24) % 2 == 0 ? wall : Color.white;
-            else c = Color.Lerp(dust * 0.92f, dust, y / 84f);
-            // The pickup: body, cab, two wheels.
-            float bx = x - carX, by = y - 30f - bounce;
-            bool body = bx > -44f && bx < 44f && by > 0f && by < 20f;
-            bool cab = bx > -6f && bx < 26f && by >= 20f && by < 36f;
-            bool window = bx > 0f && bx < 22f && by >= 24f && by < 33f;
-            float w1 = MathF.Sqrt((bx + 26f) * (bx + 26f) + by * by), w2 = MathF.Sqrt((bx - 26f) * (bx - 26f) + by * by);
-            if (body || cab) c = window ? new Color(0.55f, 0.75f, 0.95f, 1f) : new Color(0.96f, 0.55f, 0.1f, 1f);
-            if (w1 < 12f || w2 < 12f) c = (w1 < 5f || w2 < 5f) ? new Color(0.7f, 0.7f, 0.72f, 1f) : new Color(0.12f, 0.12f, 0.13f, 1f);
-            // Dust thrown up behind it.
-            float dx = carX - 60f - x, dy = y - 24f;
-            if (dx > 0f && dx < 90f && dy * dy < dx * 6f && ((x * 7 + y * 13 + (int)(t * 40f)) % 9) < 4) c = Color.Lerp(c, new Color(0.9f, 0.82f, 0.66f, 1f), 0.7f);
-            px[y * w + x] = c;
-        }
         tex.Apply();
         return tex;
     }

@@ -1,6 +1,6 @@
+using Wreckyard.Content.Scenes.Hud;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Rendering;
-using Wreckyard.Content.Scenes.Hud;
 
 namespace Wreckyard.Content.Scenes.Rewards;
 
