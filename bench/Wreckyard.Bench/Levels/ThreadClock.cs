@@ -11,11 +11,12 @@ internal static partial class ThreadClock
 {
     private const int ClockThreadCpuTime = 3;
 
+    // The C library's seconds-and-nanoseconds pair, laid out as clock_gettime fills it.
     [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec { public long seconds, nanoseconds; }
+    private struct ClockReading { public long seconds, nanoseconds; }
 
     [LibraryImport("libc", EntryPoint = "clock_gettime")]
-    private static partial int ClockGetTime(int clock, out TimeSpec time);
+    private static partial int ClockGetTime(int clock, out ClockReading time);
 
     private static readonly bool available = OperatingSystem.IsLinux() && Probe();
 
