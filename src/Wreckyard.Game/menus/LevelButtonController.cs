@@ -27,13 +27,14 @@ public abstract class LevelButton : MonoBehaviour
 
     /// <summary>The mode's id.</summary>
     public abstract int Mode { get; }
-    /// <summary>"STARS_" + mode digit + "_".</summary>
-    protected abstract string StarsPrefix { get; }
     protected abstract string ShownEvent { get; }
+    private GameMode Table => GameModes.Get(Mode)!;
+    /// <summary>"STARS_" + mode digit + "_".</summary>
+    private string StarsPrefix => "STARS_" + Table.StarsDigit.ToString(CultureInfo.InvariantCulture) + "_";
     /// <summary>U: the mode's stored unlocked count, the newest open level.</summary>
-    protected abstract int Unlocked { get; }
+    protected int Unlocked => PlayerPrefs.GetInt(Table.ProgressKey, 1);
     /// <summary>C: the mode's current level in the game-wide state.</summary>
-    protected abstract int Current { get; }
+    protected int Current => Table.CurrentLevel();
 
     public string StarsKey => StarsPrefix + level.ToString(CultureInfo.InvariantCulture);
 
@@ -139,10 +140,7 @@ public abstract class AnimatedLockLevelButton : LevelButton
 public class LevelButtonController : FourObjectLevelButton
 {
     public override int Mode => 0;
-    protected override string StarsPrefix => "STARS_1_";
     protected override string ShownEvent => "Arena_Level_Selection_Screen";
-    protected override int Unlocked => PlayerPrefs.GetInt(Constant.level, 1);
-    protected override int Current => Constant.currentLevel;
 
     /// <summary>Starts the level without the garage.</summary>
     public void LoadGamePlay()
@@ -154,44 +152,29 @@ public class LevelButtonController : FourObjectLevelButton
 public class DeadlyLevelButtonController : FourObjectLevelButton
 {
     public override int Mode => 1;
-    protected override string StarsPrefix => "STARS_2_";
     protected override string ShownEvent => "Arena_Level_Selection_Screen";
-    protected override int Unlocked => Constant.getDeadlyUnlockedLevels();
-    protected override int Current => Constant.currentLevelDeadly;
 }
 
 public class DeathRaceLevelButtonController : FourObjectLevelButton
 {
     public override int Mode => 2;
-    protected override string StarsPrefix => "STARS_3_";
     protected override string ShownEvent => "DeathRace_Level_Selection_Screen";
-    protected override int Unlocked => Constant.getDeathRaceUnlockedLevels();
-    protected override int Current => Constant.currentLevelDeathRace;
 }
 
 public class StuntRaceLevelButtonController : FourObjectLevelButton
 {
     public override int Mode => 3;
-    protected override string StarsPrefix => "STARS_4_";
     protected override string ShownEvent => "StuntRace_Level_Selection_Screen";
-    protected override int Unlocked => Constant.getStuntRaceUnlockedLevels();
-    protected override int Current => Constant.currentLevelStuntRace;
 }
 
 public class MudRaceLevelButtonController : AnimatedLockLevelButton
 {
     public override int Mode => 4;
-    protected override string StarsPrefix => "STARS_5_";
     protected override string ShownEvent => "MudRace_Level_Selection_Screen";
-    protected override int Unlocked => Constant.getMudRaceUnlockedLevels();
-    protected override int Current => Constant.currentLevelMudRace;
 }
 
 public class FreeStyleLevelButtonController1 : AnimatedLockLevelButton
 {
     public override int Mode => 5;
-    protected override string StarsPrefix => "STARS_6_";
     protected override string ShownEvent => "FreeStyle_Level_Selection_Screen";
-    protected override int Unlocked => Constant.getFreeStyleUnlockedLevels();
-    protected override int Current => Constant.currentLevelFreeStyle;
 }

@@ -51,15 +51,14 @@ public static class AccessibilitySettings
     }
 }
 
-/// <summary>An image in one colour normally and another in the colour-blind palette.</summary>
-public class PaletteColour : MonoBehaviour
+/// <summary>Something drawn by the accessibility switches: applied when shown and again whenever a switch changes.</summary>
+public abstract class AccessibilityListener : MonoBehaviour
 {
-    public Color normal = Color.white, safe = Color.white;
     private Action? onChanged;
 
     protected override void OnEnable()
     {
-        onChanged ??= Apply;
+        onChanged ??= Changed;
         AccessibilitySettings.changed += onChanged;
         Apply();
     }
@@ -69,7 +68,18 @@ public class PaletteColour : MonoBehaviour
         if (onChanged is not null) AccessibilitySettings.changed -= onChanged;
     }
 
-    public void Apply()
+    public abstract void Apply();
+
+    /// <summary>A switch changed while shown.</summary>
+    protected virtual void Changed() => Apply();
+}
+
+/// <summary>An image in one colour normally and another in the colour-blind palette.</summary>
+public class PaletteColour : AccessibilityListener
+{
+    public Color normal = Color.white, safe = Color.white;
+
+    public override void Apply()
     {
         if (GetComponent<Graphic>() is { } g) g.color = AccessibilitySettings.ColourSafe ? safe : normal;
     }
@@ -88,27 +98,14 @@ public class PaletteMesh : MonoBehaviour
 }
 
 /// <summary>Keeps a flash (a blast's white-out) or a pulse from playing while flashes are switched off.</summary>
-public class FlashGate : MonoBehaviour
+public class FlashGate : AccessibilityListener
 {
     /// <summary>A child object that is the flash; unset, the behaviours in <see cref="pulses"/>.</summary>
     public GameObject? flash;
     public List<Behaviour> pulses = new();
 
-    private Action? onChanged;
 
-    protected override void OnEnable()
-    {
-        onChanged ??= Changed;
-        AccessibilitySettings.changed += onChanged;
-        Apply();
-    }
-
-    protected override void OnDisable()
-    {
-        if (onChanged is not null) AccessibilitySettings.changed -= onChanged;
-    }
-
-    private void Apply()
+    public override void Apply()
     {
         bool off = AccessibilitySettings.NoFlashes;
         if (flash) flash!.SetActive(!off);
@@ -117,7 +114,7 @@ public class FlashGate : MonoBehaviour
     }
 
     // Switched off while a pulse runs: it stops where it rests, at its own size.
-    private void Changed()
+    protected override void Changed()
     {
         Apply();
         if (pulses.Count == 0 || !AccessibilitySettings.NoFlashes) return;
@@ -127,24 +124,11 @@ public class FlashGate : MonoBehaviour
 }
 
 /// <summary>Makes every text under it larger with the large-text switch on (each keeps its own size to come back to).</summary>
-public class LargeHudText : MonoBehaviour
+public class LargeHudText : AccessibilityListener
 {
     private readonly List<(Text text, int size)> texts = new();
-    private Action? onChanged;
 
-    protected override void OnEnable()
-    {
-        onChanged ??= Apply;
-        AccessibilitySettings.changed += onChanged;
-        Apply();
-    }
-
-    protected override void OnDisable()
-    {
-        if (onChanged is not null) AccessibilitySettings.changed -= onChanged;
-    }
-
-    public void Apply()
+    public override void Apply()
     {
         if (texts.Count == 0)
             foreach (var t in GetComponentsInChildren<Text>(true)) texts.Add((t, t.fontSize));

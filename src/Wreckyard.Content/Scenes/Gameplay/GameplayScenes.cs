@@ -28,6 +28,13 @@ public static class GameplayScenes
     private static void Register(GameMode mode, Func<ArenaModel> arenaModel) =>
         SceneCatalog.Register(mode.Scene, () => Build(mode.Id, mode.LevelFile, arenaModel));
 
+    /// <summary>A level whose content files cannot be read: the menu says why, and so does the log.</summary>
+    public static void CannotPlay(ContentError e)
+    {
+        MenuNotice.ReturnToMenu($"This level can't be played: {e.Message}");
+        Debug.LogError(e.Message);
+    }
+
     private static IEnumerable<float> Build(int mode, string levelFileName, Func<ArenaModel> arenaModel)
     {
         Boot.Add();
@@ -42,8 +49,7 @@ public static class GameplayScenes
         }
         catch (ContentError e)
         {
-            MenuNotice.ReturnToMenu($"This level can't be played: {e.Message}");
-            Debug.LogError(e.Message);
+            CannotPlay(e);
             yield break;
         }
         yield return 0.15f;

@@ -33,8 +33,7 @@ public static class RaceScenes
         }
         catch (ContentError e)
         {
-            MenuNotice.ReturnToMenu($"This level can't be played: {e.Message}");
-            Debug.LogError(e.Message);
+            GameplayScenes.CannotPlay(e);
             yield break;
         }
         yield return 0.15f;
