@@ -112,7 +112,7 @@ public partial class GamePlayHud
         timeDuration = Time.time - gameStartTime;
         SetRadarShown(false);
 
-        int stars = LevelResults.RecordCompletion(mode, SelectedLevel, levelNo, timeDuration);
+        int stars = LevelResults.RecordCompletion(mode, SelectedLevel, levelNo, timeDuration, LevelCount);
         if (ModeWord(mode) is { } word) CustomAnalytics.logDesignEvent("User_Completed_LevelNo_" + levelNo + word);
         SetShown(LevelComplete, true);
         ShowStars(stars);
