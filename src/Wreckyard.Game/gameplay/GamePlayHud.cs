@@ -121,6 +121,7 @@ public partial class GamePlayHud : MonoBehaviour
     protected override void Start()
     {
         // The steps that need the level and the player's car: the loader made both while the scene woke.
+        ApplyLevelSky();
         if (GameModes.Chosen is { StartCamerasFromLevel: true })
         {
             var task = LevelTask;
