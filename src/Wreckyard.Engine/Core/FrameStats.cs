@@ -13,9 +13,12 @@ public sealed class TimeHistogram
     private readonly int[] bins = new int[20_000]; // up to 200 ms; longer ones land in the last bin
     public long Count { get; private set; }
     public double MaxMs { get; private set; }
+    /// <summary>All the samples added up, for a mean finer than the bins.</summary>
+    public double TotalMs { get; private set; }
 
     public void Add(double ms)
     {
+        TotalMs += ms;
         int bin = (int)(ms / BinMs);
         bins[Math.Clamp(bin, 0, bins.Length - 1)]++;
         Count++;
@@ -41,6 +44,7 @@ public sealed class TimeHistogram
         Array.Clear(bins);
         Count = 0;
         MaxMs = 0;
+        TotalMs = 0;
     }
 }
 
