@@ -32,6 +32,7 @@ public sealed class GameContent : IGameContent
         Application.urlOpener ??= new SystemOpener().Open;
         Game.SoundSwitches.Install();
         SoundBank.Prewarm();
+        Data.LevelTextFields.LoadAll();
     }
 
     public void LoadFirstScene(HostOptions options)

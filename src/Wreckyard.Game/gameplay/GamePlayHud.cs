@@ -102,7 +102,8 @@ public partial class GamePlayHud : MonoBehaviour
         Time.timeScale = 1f;
 
         // The draw is made only where rain could show, so the seed's sequence does not depend on the scene's weather object.
-        if (rain && !QualityHandler.isLowEndDevice && Random.Range(0, 5) == 0) rain!.SetActive(true);
+        float rainChance = LevelTexts.Get(Constant.modeID, SelectedLevel)?.RainChance ?? Wreckyard.Game.LevelText.DefaultRainChance;
+        if (rain && !QualityHandler.isLowEndDevice && rainChance > 0f && Random.value < rainChance) rain!.SetActive(true);
     }
 
     protected override void OnEnable()

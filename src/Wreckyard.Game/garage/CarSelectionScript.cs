@@ -237,7 +237,8 @@ public class CarSelectionScript : MonoBehaviour
         switch (rewardedVideoType)
         {
             case RewardedVideoType.TryFreeTruck:
-                PlayerPrefs.SetInt("TryFreeTruck", currentCar);
+                // The level loader hands the choice back to this car once it takes the one on loan.
+                PlayerPrefs.SetIntsTogether(("TryFreeTruck", currentCar), (LevelLoader.CarBeforeTrialKey, PlayerPrefs.GetInt("SelectedCarNo", 0)));
                 NowLoadLevel();
                 break;
             case RewardedVideoType.MoreCoins:

@@ -97,6 +97,7 @@ public partial class MainMenuScript : MonoBehaviour
         SetShown(crowdSound, true);
         CustomAnalytics.logDesignEvent("MainMenu");
         if (Constant.Isnext) Play();
+        if (MenuNotice.TakeLevelPanel() is var done and >= 0) OpenLevelPanel(done);
         PlayerPrefs.SetInt("CarLock0", 1);
         LevelEntry.LoadStoredArenaLevel();
         if (Constant.currentLevel > LastArenaLevel - 1) SetShown(UnlockLevelWatchVideoButton, false);
@@ -199,6 +200,16 @@ public partial class MainMenuScript : MonoBehaviour
         SetShown(ModeSelection, false);
         if (analyticsEvent is not null) CustomAnalytics.logDesignEvent(analyticsEvent);
         Interstitial();
+    }
+
+    /// <summary>Straight on to a mode's level panel, as its card would, without the card's click and ad.</summary>
+    private void OpenLevelPanel(int mode)
+    {
+        Constant.modeID = mode;
+        LevelSelectionManager(mode);
+        SetShown(levelSelection, true);
+        SetShown(ModeSelection, false);
+        SetShown(menuCanvas, false);
     }
 
     /// <summary>Shows the level panel at <paramref name="index"/> and hides the others; an index out of range hides them all.</summary>
