@@ -27,6 +27,7 @@ public static class CommandLine
         ("--no-vsync", "", "draw as fast as possible: no vsync and no frame cap; headless, no waiting between frames (for benchmarks)"),
         ("--stats", "", "at exit, print the frame time (median, p95, max), the fixed-step p95, allocations per frame and the peak working set"),
         ("--verbose", "", "show every log line on the console, not only warnings and errors"),
+        ("--version", "", "print the game's version and exit"),
         ("--help", "", "show this list and exit"),
     };
 
@@ -53,7 +54,21 @@ public static class CommandLine
         return string.Join(Environment.NewLine, lines);
     }
 
-    /// <summary>Parses the arguments; null means help was asked for.</summary>
+    /// <summary>The line <c>--version</c> prints.</summary>
+    public static string VersionText => $"Wreckyard {Wreckyard.Engine.GameVersion.Current}";
+
+    /// <summary>What a command line that only asks (Parse gave null) gets printed: the version or the help, whichever it asks first.</summary>
+    public static string Answer(string[] args, int carCount)
+    {
+        foreach (var a in args)
+        {
+            if (a == "--version") return VersionText;
+            if (a is "--help" or "-h") break;
+        }
+        return HelpText(carCount);
+    }
+
+    /// <summary>Parses the arguments; null means the command line only asks for the help or the version (see <see cref="Answer"/>).</summary>
     /// <param name="carCount">How many cars the catalogue holds, the range of --car (0 when it cannot be read: any car number passes here).</param>
     public static HostOptions? Parse(string[] args, int carCount)
     {
@@ -63,7 +78,7 @@ public static class CommandLine
             string a = args[i];
             switch (a)
             {
-                case "--help" or "-h": return null;
+                case "--help" or "-h" or "--version": return null;
                 case "--headless": o.Headless = true; break;
                 case "--no-ads": o.NoAds = true; break;
                 case "--no-vsync": o.VSync = false; o.FrameCap = 0; break;

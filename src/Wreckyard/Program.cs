@@ -16,7 +16,7 @@ catch (CommandLine.UsageException e)
 }
 if (options is null)
 {
-    Console.WriteLine(CommandLine.HelpText(carCount));
+    Console.WriteLine(CommandLine.Answer(args, carCount));
     return 0;
 }
 

@@ -28,6 +28,31 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Version_is_the_build_stamp_printed_alone_and_heads_the_log()
+    {
+        // The number, then the commit when the build saw the repository.
+        Assert.Matches(@"^\d+\.\d+\.\d+(\+[0-9a-f]{10})?$", Wreckyard.Engine.GameVersion.Current);
+        Assert.Null(CommandLine.Parse(new[] { "--version" }, 15));
+        Assert.Equal(CommandLine.VersionText, CommandLine.Answer(new[] { "--seed", "3", "--version", "--help" }, 15));
+        Assert.Equal(CommandLine.HelpText(15), CommandLine.Answer(new[] { "--help", "--version" }, 15));
+
+        var (code, output, _) = GameProcess.Run("--version");
+        Assert.Equal(0, code);
+        Assert.Equal($"Wreckyard {Wreckyard.Engine.GameVersion.Current}", output.Trim());
+
+        var dir = GameProcess.NewFolderName();
+        try
+        {
+            Assert.Equal(0, GameProcess.Run($"--headless --frames 2 --data-dir {dir}").code);
+            Assert.StartsWith($"Wreckyard {Wreckyard.Engine.GameVersion.Current} on ", File.ReadLines(Path.Combine(dir, "wreckyard.log")).First());
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void A_headless_run_without_vsync_prints_its_frame_figures_at_exit_with_stats()
     {
         var dir = GameProcess.NewFolderName();

@@ -4,7 +4,11 @@ namespace Wreckyard.Content.Data;
 /// One race level: its track file and the opponents on the grid, with how hard they drive (their engine and
 /// top speed scaled from the catalogue's car) and how heavy they are.
 /// </summary>
-public sealed record RaceLevelData(int Level, string Track, IReadOnlyList<string> Opponents, float OpponentPower, float OpponentMassKg);
+public sealed record RaceLevelData(int Level, string Track, IReadOnlyList<string> Opponents, float OpponentPower, float OpponentMassKg)
+{
+    /// <summary>What the level says, and its sky and rain.</summary>
+    public required Game.LevelText Text { get; init; }
+}
 
 /// <summary>The levels of a race mode (death race, stunt race…), read from content/levels/&lt;name&gt;.json.</summary>
 public sealed class RaceLevelFile
@@ -19,6 +23,8 @@ public sealed class RaceLevelFile
     }
 
     public RaceLevelData? Get(int level) => level >= 1 && level <= Levels.Count ? Levels[level - 1] : null;
+
+    public IReadOnlyList<Game.LevelText> Texts => LevelTextFields.Of(Levels, l => l.Text);
 
     public static RaceLevelFile Load(string name, CarCatalogue cars, string? contentFolder = null)
     {
@@ -42,7 +48,8 @@ public sealed class RaceLevelFile
                 if (opponents.Count > 5) throw new ContentError(file, $"{l.Path}.opponents", "the start grid holds the player and at most 5 opponents");
                 levels.Add(new RaceLevelData(number, l.String("track"), opponents,
                     l.Has("opponentPower") ? l.Float("opponentPower", 0.2f, 3f) : 1f,
-                    l.Has("opponentMassKg") ? l.Float("opponentMassKg", 300f, 20000f) : 1350f));
+                    l.Has("opponentMassKg") ? l.Float("opponentMassKg", 300f, 20000f) : 1350f)
+                { Text = LevelTextFields.Read(l) });
             }
             return new RaceLevelFile(mode, levels);
         });

@@ -117,6 +117,8 @@ public sealed class GameHost : IDisposable
         {
             LogFile.KeepPrevious(DataDirectory);
             logFile = new LogFile(path);
+            // First, so a log sent with a report says which build wrote it.
+            logFile.Write(LogType.Log, $"Wreckyard {GameVersion.Current} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture}), .NET {Environment.Version}");
             fileSink = logFile.Write;
             Debug.AddSink(fileSink);
         }

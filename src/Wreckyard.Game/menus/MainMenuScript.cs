@@ -3,6 +3,7 @@ using Wreckyard.Engine;
 using Wreckyard.Engine.Audio;
 using Wreckyard.Engine.Storage;
 using Wreckyard.Engine.UI;
+using Wreckyard.Platform;
 
 namespace Wreckyard.Game;
 
@@ -97,6 +98,7 @@ public partial class MainMenuScript : MonoBehaviour
         SetShown(crowdSound, true);
         CustomAnalytics.logDesignEvent("MainMenu");
         if (Constant.Isnext) Play();
+        if (MenuNotice.TakeLevelPanel() is var done and >= 0) OpenLevelPanel(done);
         PlayerPrefs.SetInt("CarLock0", 1);
         LevelEntry.LoadStoredArenaLevel();
         if (Constant.currentLevel > LastArenaLevel - 1) SetShown(UnlockLevelWatchVideoButton, false);
@@ -127,7 +129,6 @@ public partial class MainMenuScript : MonoBehaviour
     public void Play()
     {
         CustomAnalytics.logDesignEvent("PlayBTN");
-        if (!Constant.Isnext) Interstitial();
         Click();
         SetShown(ModeSelection, true);
         SetShown(menuCanvas, false);
@@ -139,6 +140,8 @@ public partial class MainMenuScript : MonoBehaviour
         OpeningRule(deathraceLocked, DeathRaceModeUnlockingVisible, DeathRaceUnlocked, a + r >= DeathRaceSum);
         OpeningRule(stuntraceLocked, StuntRaceModeUnlockingVisible, StuntRaceUnlocked, a + d + r >= StuntRaceSum);
         OpeningRule(FreeStyleLocked, FreeStyleModeUnlockingVisible, FreeStyleUnlocked, a + d + s + r >= FreeStyleSum);
+        // After the opening rules, so a lock about to open has already asked the house ads to wait.
+        if (!Constant.Isnext) Interstitial();
     }
 
     private void OpeningRule(GameObject? overlay, string visibleKey, string unlockedKey, bool ruleMet)
@@ -149,6 +152,7 @@ public partial class MainMenuScript : MonoBehaviour
             return;
         }
         if (!ruleMet) return;
+        HouseAdPacing.QuietFor(UnlockWaitSeconds + LockOpenSeconds + 1f);
         StartCoroutine(UnlockMode(overlay, unlockedKey, visibleKey));
         if (PlayerPrefs.GetInt(unlockedKey, 0) == 1) SetShown(overlay, false);
     }
@@ -201,10 +205,21 @@ public partial class MainMenuScript : MonoBehaviour
         Interstitial();
     }
 
+    /// <summary>Straight on to a mode's level panel, as its card would, without the card's click and ad.</summary>
+    private void OpenLevelPanel(int mode)
+    {
+        Constant.modeID = mode;
+        LevelSelectionManager(mode);
+        SetShown(levelSelection, true);
+        SetShown(ModeSelection, false);
+        SetShown(menuCanvas, false);
+    }
+
     /// <summary>Shows the level panel at <paramref name="index"/> and hides the others; an index out of range hides them all.</summary>
     public void LevelSelectionManager(int index)
     {
         for (int i = 0; i < episodes.Count; i++) SetShown(episodes[i], i == index);
+        RefreshLevelVideoOffers();
     }
 
     // ---- locked-mode messages -------------------------------------------------------------------

@@ -91,8 +91,12 @@ public sealed class GameMode
     public bool ReplayNamesScene { get; init; }
     /// <summary>The level whose score boxes show; 0 for none.</summary>
     public int ScoreBoxLevel { get; init; }
-    /// <summary>Replaces the level's objective text; null keeps the text of the level table.</summary>
-    public string? Objective { get; init; }
+    /// <summary>The fail dialog's title: a lost race was lost, not wrecked.</summary>
+    public string FailTitle { get; init; } = "WRECKED!";
+    /// <summary>The label of the results' first row: a race's time, free style's air time, else the opponents destroyed.</summary>
+    public string ResultLabel => Race ? "TIME" : FreeStyle ? "AIR TIME" : "DESTROYED";
+    /// <summary>The complete dialog shows a row of stars (not where none are counted).</summary>
+    public bool ShowsStars => Stars != StarRule.None;
 
     /// <summary>The newest open level of the mode in the game-wide state.</summary>
     public required Func<int> CurrentLevel { get; init; }
@@ -143,7 +147,7 @@ public static class GameModes
             Stars = StarRule.ByTime, Start = LevelStart.Countdown, Wake = OpponentWake.Release, Race = true,
             CarsDamage = false, OpponentsRam = true, StartCamerasFromLevel = true, RadarHiddenAtStart = true,
             OpponentsShownAtStart = true, ReplayNamesScene = true,
-            Objective = "Beat your opponent in this 1 v 1 Derby Race",
+            FailTitle = "RACE LOST",
             CurrentLevel = () => Constant.currentLevelDeathRace,
             OpenNextLevel = () => Constant.setDeathRaceUnlockedLevels(1),
         },
@@ -154,7 +158,7 @@ public static class GameModes
             AnalyticsWord = "StuntRaceMode", DisplayName = "STUNT RACE", Accent = new Color(0.2f, 0.7f, 1f, 1f),
             Stars = StarRule.ByTime, Start = LevelStart.Countdown, Wake = OpponentWake.Release, Race = true,
             StartCamerasAroundCar = true, ReplayNamesScene = true,
-            Objective = "Beat the clock in this impossible track",
+            FailTitle = "RACE LOST",
             CurrentLevel = () => Constant.currentLevelStuntRace,
             OpenNextLevel = () => Constant.setStuntRaceUnlockedLevels(1),
         },
@@ -163,7 +167,7 @@ public static class GameModes
             Id = 4, Scene = Constant.MudRaceScreen, LevelFile = "mudrace", ProgressKey = Constant.mudraceUnlockedLevels,
             UnlockKey = "MudRaceUnlocked",
             DisplayName = "MUD RACE", Accent = new Color(0.72f, 0.5f, 0.3f, 1f),
-            Stars = StarRule.None,
+            Stars = StarRule.None, Race = true, FailTitle = "RACE LOST",
             CurrentLevel = () => Constant.currentLevelMudRace,
             OpenNextLevel = () => Constant.setMudRaceUnlockedLevels(1),
         },
@@ -178,6 +182,9 @@ public static class GameModes
             OpenNextLevel = () => Constant.setFreeStyleUnlockedLevels(1),
         },
     };
+
+    /// <summary>The arena: its level texts are the named objective fields of <see cref="Constant"/>.</summary>
+    public static GameMode Arena => All[0];
 
     /// <summary>The mode with this id; null for a number that is no mode.</summary>
     public static GameMode? Get(int id) => id >= 0 && id < All.Count ? All[id] : null;

@@ -44,6 +44,12 @@ public class ContentDataTests : IDisposable
         "levels/test.json: levels[0].opponents[0][0]: \"Tank\" is not a car of cars.json")]
     [InlineData("{ \"mode\": 0, \"arena\": \"bowl\", \"levels\": [ { \"level\": 2, \"waves\": [1], \"opponents\": [[\"0\"]] } ] }",
         "levels/test.json: levels[0]: levels must be numbered 1, 2, 3")]
+    [InlineData("{ \"mode\": 0, \"arena\": \"bowl\", \"levels\": [ { \"level\": 1, \"waves\": [1], \"opponents\": [[\"0\"]] } ] }",
+        "levels/test.json: levels[0].objective: is missing")]
+    [InlineData("{ \"mode\": 0, \"arena\": \"bowl\", \"levels\": [ { \"level\": 1, \"objective\": \"Go\", \"night\": \"yes\", \"waves\": [1], \"opponents\": [[\"0\"]] } ] }",
+        "levels/test.json: levels[0].night: must be true or false, not \"yes\"")]
+    [InlineData("{ \"mode\": 0, \"arena\": \"bowl\", \"levels\": [ { \"level\": 1, \"objective\": \"Go\", \"rainChance\": 2, \"waves\": [1], \"opponents\": [[\"0\"]] } ] }",
+        "levels/test.json: levels[0].rainChance: must be between 0 and 1, not 2")]
     [InlineData("{ \"mode\": 0, \"levels\": [] }", "levels/test.json: arena: is missing")]
     [InlineData("{ \"mode\": \"zero\" }", "levels/test.json: mode: must be a whole number, not \"zero\"")]
     [InlineData("{ \"mode\": 0, ", "levels/test.json: is not valid JSON")]

@@ -35,6 +35,7 @@ public sealed class MenuLayoutTests
             _ => Press(game, "RateUs", menu.rateUs),
         };
         if (screen == "Consent") shown = GameObject.Find("ConsentDialog")!;
+        if (screen == "Front") Assert.Equal("v" + GameVersion.Current, TextOf("GameVersion"));
         game.Advance(0.5); // popped in
 
         float scale = menu.menuCanvas!.GetComponentInParent<Canvas>()!.scaleFactor;

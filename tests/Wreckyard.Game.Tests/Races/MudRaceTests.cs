@@ -18,7 +18,7 @@ public sealed class MudRaceTests
 
     private static LevelBaseTask Task() => LevelLoader.instance!.levelObject!.GetComponent<LevelBaseTask>()!;
 
-    public static IEnumerable<object[]> EveryLevel() => Enumerable.Range(1, 10).Select(l => new object[] { l });
+    public static IEnumerable<object[]> EveryLevel() => Content.ShippedLevels.Of(m => m.Id == Mud).Select(c => new[] { c[1] });
 
     [Theory]
     [MemberData(nameof(EveryLevel))]

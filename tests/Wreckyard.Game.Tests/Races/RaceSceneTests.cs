@@ -22,14 +22,8 @@ public sealed class RaceSceneTests
 
     private static bool Kinematic(GameObject car) => car.GetComponent<Rigidbody>()!.isKinematic;
 
-    public static IEnumerable<object[]> EveryLevel()
-    {
-        for (int level = 1; level <= 10; level++)
-        {
-            yield return new object[] { 2, level };
-            yield return new object[] { 3, level };
-        }
-    }
+    // The races that start on the grid after the countdown.
+    public static IEnumerable<object[]> EveryLevel() => Content.ShippedLevels.Of(m => m.Race && m.Start == LevelStart.Countdown);
 
     [Theory]
     [MemberData(nameof(EveryLevel))]
@@ -105,9 +99,10 @@ public sealed class RaceSceneTests
     {
         using var game = GameHarness.Start();
         float speed = 0f, torque = 0f, mass = 0f;
-        for (int level = 1; level <= 10; level++)
+        var deathRace = GameModes.All.First(m => m.OpponentsRam);
+        for (int level = 1; level <= Content.ShippedLevels.Count(deathRace); level++)
         {
-            game.StartLevel(2, level);
+            game.StartLevel(deathRace.Id, level);
             var opponent = Opponent();
             var controller = opponent.GetComponent<GameCarController>()!;
             float m = opponent.GetComponent<Rigidbody>()!.mass;

@@ -26,7 +26,7 @@ public static class GameplayScenes
     }
 
     private static void Register(GameMode mode, Func<ArenaModel> arenaModel) =>
-        SceneCatalog.Register(mode.Scene, () => Build(mode.Id, mode.LevelFile, arenaModel));
+        SceneCatalog.Register(mode.Scene, () => Build(mode, arenaModel));
 
     /// <summary>A level whose content files cannot be read: the menu says why, and so does the log.</summary>
     public static void CannotPlay(ContentError e)
@@ -35,8 +35,9 @@ public static class GameplayScenes
         Debug.LogError(e.Message);
     }
 
-    private static IEnumerable<float> Build(int mode, string levelFileName, Func<ArenaModel> arenaModel)
+    private static IEnumerable<float> Build(GameMode gameMode, Func<ArenaModel> arenaModel)
     {
+        int mode = gameMode.Id;
         Boot.Add();
         yield return 0.05f;
 
@@ -45,7 +46,8 @@ public static class GameplayScenes
         try
         {
             cars = CarCatalogue.Load();
-            levels = LevelFile.Load(levelFileName, cars);
+            levels = LevelFile.Load(gameMode.LevelFile, cars);
+            LevelTexts.Set(gameMode, levels.Texts);
         }
         catch (ContentError e)
         {

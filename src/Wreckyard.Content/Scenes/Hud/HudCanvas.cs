@@ -39,7 +39,7 @@ public static partial class HudCanvas
         // One draw order: the world, then the play screen and its painted radar, then the dialogs, then ads.
         canvas.With(PlayScreen(hud, mode), Controls(hud));
         var dialogs = Ui.Canvas(DialogsCanvasName, sortingOrder: GUI.CoveringSortingOrder).Scaled(1920, 1080);
-        dialogs.With(ObjectiveDialog(hud, mode), PauseDialog(hud), CompleteDialog(hud, mode), FailDialog(hud), RateDialog(hud), LevelUpDialog(hud));
+        dialogs.With(ObjectiveDialog(hud, mode), PauseDialog(hud), CompleteDialog(hud, mode), FailDialog(hud, mode), RateDialog(hud), LevelUpDialog(hud));
 
         Sounds(hud);
         if (GameModes.Get(mode) is { StartCamerasAroundCar: true })

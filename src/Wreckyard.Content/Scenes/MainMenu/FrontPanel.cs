@@ -38,7 +38,11 @@ internal static class FrontPanel
         var quit = MenuUi.Button("Quit", "QUIT", menu.OnBackKey, MenuUi.Quiet, 150, 84, 30);
         var links = Ui.Group("Links").Anchored(Anchor.BottomRight, -20, 30, 1022, 100).With(settings, rate, more, social, quit).Row(14, 0);
 
-        panel.With(title, tagline, play, store, video, coins, hourly, links, CrossPromotionBanner());
+        // In the corner above the coins: what a player reads out when reporting a fault.
+        var version = MenuUi.Label("GameVersion", "v" + GameVersion.Current, 28, Anchor.TopRight, -40, -20, 600, 40, UiStyle.TextDim);
+        version.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleRight;
+
+        panel.With(title, tagline, play, store, video, coins, hourly, links, CrossPromotionBanner(), version);
         return panel;
     }
 
