@@ -28,6 +28,7 @@ public sealed class GameContent : IGameContent
         GameSettings.LoadAndApply(warn: static message => Debug.LogWarning(message));
         SystemInfo.SetMemoryOverride(options.DeviceMemoryMb);
         // No cards, but every call and event as usual; rewarded videos pay at once.
+        HouseAdPacing.RunStarted();
         if (options.NoAds) AdsSdk.Presenter = new HiddenAdPresenter(payRewardsAtOnce: true);
         Application.urlOpener ??= new SystemOpener().Open;
         Game.SoundSwitches.Install();

@@ -3,6 +3,7 @@ using Wreckyard.Engine;
 using Wreckyard.Engine.Audio;
 using Wreckyard.Engine.Storage;
 using Wreckyard.Engine.UI;
+using Wreckyard.Platform;
 
 namespace Wreckyard.Game;
 
@@ -128,7 +129,6 @@ public partial class MainMenuScript : MonoBehaviour
     public void Play()
     {
         CustomAnalytics.logDesignEvent("PlayBTN");
-        if (!Constant.Isnext) Interstitial();
         Click();
         SetShown(ModeSelection, true);
         SetShown(menuCanvas, false);
@@ -140,6 +140,8 @@ public partial class MainMenuScript : MonoBehaviour
         OpeningRule(deathraceLocked, DeathRaceModeUnlockingVisible, DeathRaceUnlocked, a + r >= DeathRaceSum);
         OpeningRule(stuntraceLocked, StuntRaceModeUnlockingVisible, StuntRaceUnlocked, a + d + r >= StuntRaceSum);
         OpeningRule(FreeStyleLocked, FreeStyleModeUnlockingVisible, FreeStyleUnlocked, a + d + s + r >= FreeStyleSum);
+        // After the opening rules, so a lock about to open has already asked the house ads to wait.
+        if (!Constant.Isnext) Interstitial();
     }
 
     private void OpeningRule(GameObject? overlay, string visibleKey, string unlockedKey, bool ruleMet)
@@ -150,6 +152,7 @@ public partial class MainMenuScript : MonoBehaviour
             return;
         }
         if (!ruleMet) return;
+        HouseAdPacing.QuietFor(UnlockWaitSeconds + LockOpenSeconds + 1f);
         StartCoroutine(UnlockMode(overlay, unlockedKey, visibleKey));
         if (PlayerPrefs.GetInt(unlockedKey, 0) == 1) SetShown(overlay, false);
     }
@@ -216,6 +219,7 @@ public partial class MainMenuScript : MonoBehaviour
     public void LevelSelectionManager(int index)
     {
         for (int i = 0; i < episodes.Count; i++) SetShown(episodes[i], i == index);
+        RefreshLevelVideoOffers();
     }
 
     // ---- locked-mode messages -------------------------------------------------------------------

@@ -54,9 +54,19 @@ public sealed class GarageTests
         Assert.False(Shown("rightbutton"));
         Assert.True(Shown("left_button"));
 
-        // Back to the levels and in again: the garage opens on car 0 whatever was shown.
+        // Back to the levels and in again: the garage opens on the stored car (the one GO last started in), whatever was shown.
+        PlayerPrefs.SetInt("CarLock5", 1);
+        PlayerPrefs.SetInt("SelectedCarNo", 5);
         game.KeyDown(KeyCode.Escape); game.KeyUp(KeyCode.Escape);
         Assert.False(garage.CarSelectionCanvas!.activeInHierarchy);
+        game.Advance(2.5);
+        game.Click("Level_0_1");
+        Assert.Equal(5, garage.Body_no);
+        Assert.Equal(Unlocked, LockedControls()); // GO starts in it at once
+
+        // A stored car that is not owned (a try-out's) is not offered as the player's own: car 0 is.
+        PlayerPrefs.SetInt("SelectedCarNo", 7);
+        game.KeyDown(KeyCode.Escape); game.KeyUp(KeyCode.Escape);
         game.Advance(2.5);
         game.Click("Level_0_1");
         Assert.Equal(0, garage.Body_no);
@@ -305,6 +315,10 @@ public sealed class GarageTests
             }
             using (var game = GameHarness.Start(new HarnessOptions { DataDirectory = dir }))
             {
+                // The turntable shows the stored paint, as the level will.
+                Open(game);
+                var garage = OpenGarage(game);
+                Assert.Equal(new Color(0f, 0f, 1f, 1f), garage.currentVehicleMaterial!.color);
                 game.StartLevel(mode: 0, level: 1);
                 Assert.True(game.AdvanceUntil(() => LevelLoader.instance?.PlayerCar is not null));
                 Assert.Equal(new Color(0f, 0f, 1f, 1f), PaintOf(LevelLoader.instance!.PlayerCar!));
