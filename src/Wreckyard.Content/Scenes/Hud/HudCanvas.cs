@@ -179,7 +179,33 @@ public static partial class HudCanvas
         hud.BackMirrorButton = mirror;
         hud.BackMirrorButtonTransparent = mirrorOn;
         hud.gpControls = controls;
-        return controls.With(driving, pause, mirror, mirrorOn, repair, reset).Hidden();
+        var buttons = Ui.Group("ActionButtons").With(pause, mirror, mirrorOn, repair, reset);
+        var look = controls.AddComponent<HudKeyHints>();
+        look.buttons = buttons.AddComponent<CanvasGroup>();
+        look.driving = driving.GetComponent<GameDrivingButtons>();
+        look.hints = KeyHints(look);
+        return controls.With(driving, buttons, look.hints).Hidden();
+    }
+
+    /// <summary>Where the driving screen's buttons' keys are named while keys or a pad drive: the lower right corner, the pedals' place.</summary>
+    public const float HintWidth = 400, HintHeight = 46, HintGap = 6, HintMargin = 30;
+
+    private static GameObject KeyHints(HudKeyHints look)
+    {
+        var actions = new[] { ControlAction.Reset, ControlAction.Repair, ControlAction.RearView, ControlAction.Pause };
+        float height = actions.Length * HintHeight + (actions.Length - 1) * HintGap;
+        var corner = Ui.Group("KeyHints").Anchored(Anchor.BottomRight, -HintMargin, HintMargin, HintWidth, height);
+        for (int i = 0; i < actions.Length; i++)
+        {
+            var chip = Ui.Panel("Hint" + actions[i], new Color(0.06f, 0.07f, 0.1f, 0.7f))
+                .Anchored(Anchor.Top, 0, -i * (HintHeight + HintGap), HintWidth, HintHeight);
+            var text = Ui.Text("Text", HudKeyHints.HintFor(actions[i]), 26, TextAnchor.MiddleLeft).Anchored(Anchor.Left, 16, 0, HintWidth - 24, HintHeight);
+            chip.With(text);
+            corner.With(chip);
+            look.hintTexts.Add(text.GetComponent<TextComponent>());
+            look.hintActions.Add(actions[i]);
+        }
+        return corner.Hidden();
     }
 
     /// <summary>A round driving control; its rest height is where the HUD brings it back on release.</summary>
