@@ -51,6 +51,8 @@ public partial class GamePlayHud : MonoBehaviour
     public GameObject? HealthBar;
     public GameObject? BackMirrorButton;
     public GameObject? BackMirrorButtonTransparent;
+    /// <summary>Says how to reset a car that is stuck.</summary>
+    public StuckHint? stuckHint;
     /// <summary>The repair button beside the back-view button.</summary>
     public RepairVehcile? RepairButton;
 

@@ -93,8 +93,16 @@ public static partial class HudCanvas
 
         hud.boostEffectImage = Ui.Block("boostEffectImage", new Color(0.4f, 0.8f, 1f, 0.22f)).Stretch().Hidden();
 
+        // Below the stat panels and the score boxes, above the car.
+        var stuck = Ui.Panel("StuckHint", new Color(0.06f, 0.07f, 0.1f, 0.82f)).Anchored(Anchor.Top, 0, -560, 1000, 80)
+            .With(Ui.Text("Text", "", 34).Tinted(UiStyle.Accent).Stretch(8)).Hidden();
+        var stuckHint = screen.AddComponent<StuckHint>();
+        stuckHint.hint = stuck;
+        stuckHint.label = stuck.transform.Find("Text")!.GetComponent<TextComponent>();
+        hud.stuckHint = stuckHint;
+
         screen.With(health, hud.minimap, hud.extraPoints, hud.HighestScore, hud.CurrentScore, lights, hud.boostEffectImage,
-            FreeStyleStrip(hud, GameModes.Get(mode) is { FreeStyle: true }));
+            FreeStyleStrip(hud, GameModes.Get(mode) is { FreeStyle: true }), stuck);
         // Last, so it finds every line of the play screen.
         screen.AddComponent<LargeHudText>();
         return screen;
@@ -184,6 +192,7 @@ public static partial class HudCanvas
         look.buttons = buttons.AddComponent<CanvasGroup>();
         look.driving = driving.GetComponent<GameDrivingButtons>();
         look.hints = KeyHints(look);
+        if (hud.stuckHint.Exists()) hud.stuckHint.keyHints = look;
         return controls.With(driving, buttons, look.hints).Hidden();
     }
 
