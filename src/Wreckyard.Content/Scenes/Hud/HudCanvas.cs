@@ -121,10 +121,14 @@ public static partial class HudCanvas
     private static GameObject FreeStyleStrip(GamePlayHud hud, bool shown)
     {
         var strip = Ui.Group("FreeStyleStrip");
-        var points = Ui.Text("PointsText", "0 / 0", UiStyle.HeadingSize).Anchored(Anchor.TopLeft, 40, -166, 480, 70);
+        var points = Ui.Text("PointsText", GamePlayHud.PointsLabel(0, 0), UiStyle.HeadingSize).Anchored(Anchor.TopLeft, 40, -166, 560, 70);
         points.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
+        points.AddComponent<Outline>();
         hud.PointsText = points.GetComponent<TextComponent>();
-        var air = Ui.Text("AirTimeText", "", UiStyle.TitleSize).Anchored(Anchor.Top, 0, -300, 520, 110);
+        // The live air time on a dark box, shown only while the car is in the air.
+        var air = Ui.Text("AirTimeText", "", UiStyle.TitleSize).Stretch();
+        air.AddComponent<Outline>();
+        var airBox = Ui.Panel("AirTimeBox", new Color(0.06f, 0.07f, 0.1f, 0.78f)).Anchored(Anchor.Top, 0, -300, 420, 110).With(air).Hidden();
         hud.AirTimeText = air.GetComponent<TextComponent>();
         var pulse = new AnimationClip("in air pulse", 0.4f).Scale("", (0f, 1f), (0.15f, 1.25f), (0.4f, 1f));
         var airAnimation = air.AddComponent<Animation>();
@@ -135,7 +139,7 @@ public static partial class HudCanvas
         hud.FreeStyleStats.Add(StatPanel("FlipStats", "360 FLIP!", "+" + (int)GamePlayHud.FlipPoints, -320, 2.6f, pointsShownAtOnce: true));
         hud.FreeStyleStats.Add(StatPanel("AirTimeStats", "AIR TIME", "+" + (int)GamePlayHud.AirTimePoints, 0, 4f, pointsShownAtOnce: false));
         hud.FreeStyleStats.Add(StatPanel("LongJumpStats", "LONG JUMP!", "+" + (int)GamePlayHud.LongJumpPoints, 320, 2.6f, pointsShownAtOnce: true));
-        strip.With(points, air, hud.FreeStyleStats[0]!, hud.FreeStyleStats[1]!, hud.FreeStyleStats[2]!);
+        strip.With(points, airBox, hud.FreeStyleStats[0]!, hud.FreeStyleStats[1]!, hud.FreeStyleStats[2]!);
         if (!shown)
         {
             points.SetActive(false);
