@@ -106,6 +106,17 @@ public partial class GamePlayHud
         if (rigRoot.Exists()) rigRoot.gameObject.SetActive(false);
 
         pivot.transform.DOLocalRotate(new Vector3(0f, 180f, 0f), OrbitSeconds, RotateMode.FastBeyond360).SetUpdate(true);
+        orbitPivot = pivot.transform;
+    }
+
+    private Transform? orbitPivot;
+
+    // The orbit's pivot turns with the car: a car that finished on its side or roof would tip the picture
+    // over with it. The camera keeps the horizon level and the car in the middle.
+    protected override void LateUpdate()
+    {
+        if (!orbitPivot.Exists() || !farControl.Exists()) return;
+        farControl.transform.LookAt(orbitPivot.position + Vector3.up * 0.8f, Vector3.up);
     }
 
     private IEnumerator ResultsSequence()
