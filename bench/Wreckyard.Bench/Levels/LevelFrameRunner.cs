@@ -263,6 +263,7 @@ public static class LevelFrameRunner
     private static void Exit()
     {
         using var game = GameHarness.Start(new HarnessOptions { Seed = 1 });
+        SceneManager.backgroundStepsPerFrame = 0; // the game's own time budget for background builds, not the tests' fixed steps
         game.StartLevel(AllWavesArena.Mode, AllWavesArena.Level);
         AllWavesArena.Arrange(writeCarInputs: false);
         game.Step(120);
@@ -292,18 +293,30 @@ public static class LevelFrameRunner
         long t0 = Stopwatch.GetTimestamp();
         game.Click(button);
         int frames = 2;
-        while (SceneManager.GetActiveScene().name != Constant.LoadingScreen && frames < 600) { game.Step(1); frames++; }
+        double worst = 0;
+        int worstAt = 0;
+        void Frame()
+        {
+            long f0 = Stopwatch.GetTimestamp();
+            game.Step(1);
+            double ms = Stopwatch.GetElapsedTime(f0).TotalMilliseconds;
+            if (ms > worst) { worst = ms; worstAt = frames; }
+            if (ms > 8 && report) Console.WriteLine($"    frame {frames}: {ms:0.0} ms, now in {SceneManager.GetActiveScene().name}");
+            frames++;
+        }
+        while (SceneManager.GetActiveScene().name != Constant.LoadingScreen && frames < 600) Frame();
         double toLoading = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         int loadingFrames = frames;
         while (!(SceneManager.GetActiveScene().name == target && (target != Constant.GameplayScreen || (GamePlayHud.gph && GamePlayHud.gph != old))) && frames < 6000)
-        {
-            game.Step(1);
-            frames++;
-        }
+            Frame();
         double toTarget = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        int targetFrames = frames;
+        // the new scene's first fixed steps are part of the switch
+        for (int i = 0; i < 30; i++) Frame();
         if (!report) return;
         Console.WriteLine($"leaving a level by {what}: from the click (pointer down and up, 2 frames) to the first frame of \"{Constant.LoadingScreen}\" {toLoading:0.0} ms wall ({loadingFrames} frames); " +
-                          $"to the first frame of \"{target}\" {toTarget:0.0} ms wall ({frames} frames)");
+                          $"to the first frame of \"{target}\" {toTarget:0.0} ms wall ({targetFrames} frames); " +
+                          $"the slowest frame up to 30 frames after {worst:0.0} ms (frame {worstAt})   [target: <= 33 ms]");
     }
 
     // ---- windowed: drawing against logic ------------------------------------------------------
