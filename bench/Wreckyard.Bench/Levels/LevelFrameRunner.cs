@@ -291,10 +291,14 @@ public static class LevelFrameRunner
     {
         var old = GamePlayHud.gph;
         long t0 = Stopwatch.GetTimestamp();
-        game.Click(button);
+        game.PointerDown(button);
+        double downMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        game.PointerUp(button);
+        double clickMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds - downMs;
         int frames = 2;
-        double worst = 0;
-        int worstAt = 0;
+        double worst = Math.Max(downMs, clickMs);
+        int worstAt = clickMs >= downMs ? 1 : 0;
+        if (report && worst > 8) Console.WriteLine($"    the click's frames: pointer down {downMs:0.0} ms, pointer up (the button acts) {clickMs:0.0} ms");
         void Frame()
         {
             long f0 = Stopwatch.GetTimestamp();
