@@ -321,7 +321,7 @@ public sealed partial class ReplayTheatre : MonoBehaviour
             timelineFill!.anchorMax = new Vector2(share, 1f);
         }
         if (timeText.Exists()) SetText(timeText!, Clock(Step - recording.FirstStep) + " / " + Clock(recording.StepCount - 1));
-        if (speedText.Exists()) SetText(speedText!, SpeedLabel());
+        if (speedText.Exists()) SetText(speedText!, PlayingHighlights ? "HIGHLIGHTS · " + SpeedLabel() : SpeedLabel());
         if (cameraText.Exists()) SetText(cameraText!, CameraLabel());
     }
 
@@ -339,10 +339,20 @@ public sealed partial class ReplayTheatre : MonoBehaviour
 
     private string CameraLabel() => CameraMode switch
     {
-        ReplayCameraMode.Follow => "FOLLOW · " + (Target?.gameObject.name ?? "-").ToUpperInvariant(),
-        ReplayCameraMode.Trackside => "TRACKSIDE · " + (Target?.gameObject.name ?? "-").ToUpperInvariant(),
+        ReplayCameraMode.Follow => "FOLLOW · " + TargetName(),
+        ReplayCameraMode.Trackside => "TRACKSIDE · " + TargetName(),
         _ => "FREE CAMERA",
     };
+
+    private string TargetName()
+    {
+        var target = Target;
+        if (target is null || !target.Alive) return "-";
+        if (target.gameObject.CompareTag("Player")) return "YOU";
+        string name = target.gameObject.name;
+        if (name.StartsWith("Enemy", StringComparison.OrdinalIgnoreCase) && name.Length > 5) name = name[5..];
+        return name.ToUpperInvariant();
+    }
 
     public static string Clock(int steps)
     {
