@@ -28,11 +28,13 @@ public sealed class GameContent : IGameContent
         GameSettings.LoadAndApply(warn: static message => Debug.LogWarning(message));
         SystemInfo.SetMemoryOverride(options.DeviceMemoryMb);
         // No cards, but every call and event as usual; rewarded videos pay at once.
+        HouseAdPacing.RunStarted();
         if (options.NoAds) AdsSdk.Presenter = new HiddenAdPresenter(payRewardsAtOnce: true);
         Application.urlOpener ??= new SystemOpener().Open;
         Game.SoundSwitches.Install();
         SoundBank.Prewarm();
         Data.LevelTextFields.LoadAll();
+        if (options.AutoPlay) AutoPlay.Install(ScriptedSkill.Median, options.Seed);
     }
 
     public void LoadFirstScene(HostOptions options)

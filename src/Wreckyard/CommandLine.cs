@@ -24,8 +24,9 @@ public static class CommandLine
         ("--device-memory", "MB", "pretend the machine has this much memory (tests the low-end path)"),
         ("--seed", "N", "seed every random draw of the game with N, for a repeatable run"),
         ("--no-ads", "", "keep every ad call and event but show no ad card; rewarded ads pay at once"),
+        ("--autoplay", "", "the game plays itself: a median scripted player drives the player's car and closes the objective dialog"),
         ("--no-vsync", "", "draw as fast as possible: no vsync and no frame cap; headless, no waiting between frames (for benchmarks)"),
-        ("--stats", "", "at exit, print the frame time (median, p95, max), the fixed-step p95, allocations per frame and the peak working set"),
+        ("--stats", "", "at exit, print the figures of play (from the first driving input to the end): frame time (median, p95, max), fixed step, allocations per frame; the scene switches' frames apart; the peak working set"),
         ("--verbose", "", "show every log line on the console, not only warnings and errors"),
         ("--version", "", "print the game's version and exit"),
         ("--help", "", "show this list and exit"),
@@ -33,7 +34,7 @@ public static class CommandLine
 
     /// <summary>What the exit codes mean, as the help and the README list them.</summary>
     public const string ExitCodes = "Exit codes: 0 done, 1 no window could open (no display, or none answering), 2 bad command line, "
-        + "3 another game is using the data folder, 4 the data folder cannot be used (a file, read-only, cannot be created, no home folder).";
+        + "3 another game is using the data folder, 4 the data folder cannot be used (a file, read-only, cannot be created, or no home folder can be found at all).";
 
     private static string CarRange(int carCount) => carCount > 0 ? $"0-{carCount - 1}" : "a number of the car list";
 
@@ -81,12 +82,13 @@ public static class CommandLine
                 case "--help" or "-h" or "--version": return null;
                 case "--headless": o.Headless = true; break;
                 case "--no-ads": o.NoAds = true; break;
+                case "--autoplay": o.AutoPlay = true; break;
                 case "--no-vsync": o.VSync = false; o.FrameCap = 0; break;
                 case "--stats": o.Stats = true; break;
                 case "--verbose": o.Verbose = true; break;
-                case "--data-dir": o.DataDirectory = Folder(args, ref i); break;
+                case "--data-dir": o.DataDirectory = Name(args, ref i, "a folder"); break;
                 case "--scene": o.StartScene = Value(args, ref i); break;
-                case "--screenshot": o.ScreenshotPath = Value(args, ref i); break;
+                case "--screenshot": o.ScreenshotPath = Name(args, ref i, "a file"); break;
                 case "--mode": o.Mode = Int(args, ref i, 0, Wreckyard.Game.GameModes.All.Count - 1); break;
                 case "--level": o.Level = Int(args, ref i, 1, 999); break;
                 case "--car": o.Car = Int(args, ref i, 0, carCount > 0 ? carCount - 1 : 999); break;
@@ -110,12 +112,13 @@ public static class CommandLine
         return args[++i];
     }
 
-    private static string Folder(string[] args, ref int i)
+    /// <summary>A file or folder name: an empty one is a bad command line, not a path to fail on later.</summary>
+    private static string Name(string[] args, ref int i, string what)
     {
         string option = args[i];
-        string folder = Value(args, ref i);
-        if (string.IsNullOrWhiteSpace(folder)) throw new UsageException($"{option} needs a folder, not an empty name");
-        return folder;
+        string name = Value(args, ref i);
+        if (string.IsNullOrWhiteSpace(name)) throw new UsageException($"{option} needs {what}, not an empty name");
+        return name;
     }
 
     private static int Int(string[] args, ref int i, int min, int max)

@@ -49,13 +49,19 @@ public partial class GamePlayHud
     public bool Ended => completing || failing;
 
     /// <summary>
+    /// An opponent crossed the line first: the race is lost for good. A revive brings back a wrecked car, it
+    /// does not undo a lost race, so none is offered and a later crossing by the player completes nothing.
+    /// </summary>
+    public bool raceLost;
+
+    /// <summary>
     /// The level is won: the camera swings round the car, then the results. A level ends once: a later
     /// completion, or one after the fail dialog, is ignored.
     /// </summary>
     public void ShowLevelCompleteDialog()
     {
         completeRequests++;
-        if (completing || failing) return;
+        if (completing || failing || raceLost) return;
         completing = true;
         SetRadarShown(false);
         SetShown(minimap, false);
@@ -67,7 +73,7 @@ public partial class GamePlayHud
     public void ShowLevelCompleteAfterPickup()
     {
         completeRequests++;
-        if (completing || failing) return;
+        if (completing || failing || raceLost) return;
         completing = true;
         StartCoroutine(ResultsSequence());
     }
@@ -106,7 +112,7 @@ public partial class GamePlayHud
         timeDuration = Time.time - gameStartTime;
         SetRadarShown(false);
 
-        int stars = LevelResults.RecordCompletion(mode, SelectedLevel, levelNo, timeDuration);
+        int stars = LevelResults.RecordCompletion(mode, SelectedLevel, levelNo, timeDuration, LevelCount);
         if (ModeWord(mode) is { } word) CustomAnalytics.logDesignEvent("User_Completed_LevelNo_" + levelNo + word);
         SetShown(LevelComplete, true);
         ShowStars(stars);
@@ -257,6 +263,18 @@ public partial class GamePlayHud
         failing = true;
         failRoutine = StartWhenShown(FailSequence(), isFail: true);
         SetRadarShown(false);
+    }
+
+    /// <summary>
+    /// An opponent reached the finish or a fail line before the player: the fail ending, with no revive
+    /// (also when the dialog is already up for a wreck).
+    /// </summary>
+    public void ShowRaceLost()
+    {
+        if (completing) return;
+        raceLost = true;
+        OfferRevive();
+        ShowFailedDialog();
     }
 
     private readonly List<(IEnumerator routine, bool isFail)> heldUntilShown = new();

@@ -208,8 +208,10 @@ public partial class GamePlayHud : MonoBehaviour
         var radar = Radar;
         if (minimap && radar && minimap!.activeSelf != radar!.Show) minimap.SetActive(radar.Show);
         if (minimap && radar && radar!.Show) FitRadarFrame(radar);
-        if (Input.GetKeyDown(KeyCode.Escape)) OnDeviceBack();
-        if (Input.GetKeyDown(KeyCode.Return)) ConfirmShownDialog();
+        // A full-screen ad on top takes Escape and Return itself.
+        bool keysFree = !HouseAdPacing.HoldsInput;
+        if (keysFree && Input.GetKeyDown(KeyCode.Escape)) OnDeviceBack();
+        if (keysFree && Input.GetKeyDown(KeyCode.Return)) ConfirmShownDialog();
         // Reset, the back view, the repair and the pause are controls of the driving screen: their bindings
         // work while it is up.
         if (gpControls.Exists() && gpControls.activeInHierarchy && !Ended)

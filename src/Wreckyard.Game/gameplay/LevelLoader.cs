@@ -66,6 +66,7 @@ public class LevelLoader : MonoBehaviour
             vehicle = PlayerPrefs.GetInt("TryFreeTruck", 0);
             PlayerPrefs.SetInt("TryFreeTruck", 0);
             PlayerPrefs.SetInt("TrialLevel", 1);
+            EndTrialAfterThisLevel(vehicle);
         }
 
         if (vehicle < 0 || vehicle >= PlayerCars.Count || PlayerCars[vehicle] is null)
@@ -76,6 +77,27 @@ public class LevelLoader : MonoBehaviour
 
         SetLevel();
         SetCar();
+    }
+
+    /// <summary>The car the player had chosen before the garage's TRY IT stored the locked car as the choice; -1 for none.</summary>
+    public const string CarBeforeTrialKey = "CarBeforeTrial";
+
+    /// <summary>
+    /// The garage stores the car on loan as the player's choice too, so restart and next would go on driving
+    /// it: the stored choice goes back to the car chosen before the trial, which then covers this one level.
+    /// A save from before that car was kept falls back to the last owned car the garage showed.
+    /// </summary>
+    private static void EndTrialAfterThisLevel(int trialCar)
+    {
+        int before = PlayerPrefs.GetInt(CarBeforeTrialKey, -1);
+        if (before >= 0)
+        {
+            PlayerPrefs.SetIntsTogether(("SelectedCarNo", before), (CarBeforeTrialKey, -1));
+        }
+        else if (PlayerPrefs.GetInt("SelectedCarNo", 0) == trialCar)
+        {
+            PlayerPrefs.SetInt("SelectedCarNo", PlayerPrefs.GetInt(Constant.SelectedCar, 0));
+        }
     }
 
     /// <summary>Creates the level if it is not there yet; enabling the loader again keeps the one it has.</summary>

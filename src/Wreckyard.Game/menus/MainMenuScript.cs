@@ -3,6 +3,7 @@ using Wreckyard.Engine;
 using Wreckyard.Engine.Audio;
 using Wreckyard.Engine.Storage;
 using Wreckyard.Engine.UI;
+using Wreckyard.Platform;
 
 namespace Wreckyard.Game;
 
@@ -80,6 +81,7 @@ public partial class MainMenuScript : MonoBehaviour
     private static readonly WaitForSeconds messageWait = new(MessageSeconds);
 
     private OnRewardComplete? rewardHandler;
+    private Action<string>? linkProblem;
 
     [StaticReset]
     public static void ResetStatics() => instance = null;
@@ -88,6 +90,7 @@ public partial class MainMenuScript : MonoBehaviour
     {
         instance = this;
         Time.timeScale = 1f;
+        CardAdPresenter.featuredLine = null; // the menu's house ads take turns through every line
         LevelEntry.LoadStoredModeLevels();
         PlayerPrefs.SetInt(DeathRaceUnlocked, 1);
     }
@@ -96,11 +99,14 @@ public partial class MainMenuScript : MonoBehaviour
     {
         rewardHandler ??= RewardedVideoComplete;
         GoogleAdMobController.onRewardComplete += rewardHandler;
+        linkProblem ??= SayLinkProblem;
+        SystemOpener.failed += linkProblem;
     }
 
     protected override void OnDisable()
     {
         if (rewardHandler is not null) GoogleAdMobController.onRewardComplete -= rewardHandler;
+        if (linkProblem is not null) SystemOpener.failed -= linkProblem;
     }
 
     protected override void OnDestroy()
@@ -122,6 +128,7 @@ public partial class MainMenuScript : MonoBehaviour
         SetShown(crowdSound, true);
         CustomAnalytics.logDesignEvent("MainMenu");
         if (Constant.Isnext) Play();
+        if (MenuNotice.TakeLevelPanel() is var done and >= 0) OpenLevelPanel(done);
         PlayerPrefs.SetInt("CarLock0", 1);
         LevelEntry.LoadStoredArenaLevel();
         if (Constant.currentLevel > LastArenaLevel - 1) SetShown(UnlockLevelWatchVideoButton, false);
@@ -156,7 +163,6 @@ public partial class MainMenuScript : MonoBehaviour
     public void Play()
     {
         CustomAnalytics.logDesignEvent("PlayBTN");
-        if (!Constant.Isnext) Interstitial();
         Click();
         SetShown(ModeSelection, true);
         SetShown(menuCanvas, false);
@@ -164,6 +170,8 @@ public partial class MainMenuScript : MonoBehaviour
         foreach (var row in MenuModes.All)
             if (row.Lock == ModeLock.LevelSum && row.Mode.UnlockKey is { } unlocked && row.Mode.UnlockShownKey is { } shown)
                 OpeningRule(LockOf(row.Mode), shown, unlocked, row.LevelSum() >= row.OpeningSum);
+        // After the opening rules, so a lock about to open has already asked the house ads to wait.
+        if (!Constant.Isnext) Interstitial();
     }
 
     private void OpeningRule(GameObject? overlay, string visibleKey, string unlockedKey, bool ruleMet)
@@ -174,6 +182,7 @@ public partial class MainMenuScript : MonoBehaviour
             return;
         }
         if (!ruleMet) return;
+        HouseAdPacing.QuietFor(UnlockWaitSeconds + LockOpenSeconds + 1f);
         StartCoroutine(UnlockMode(overlay, unlockedKey, visibleKey));
         if (PlayerPrefs.GetInt(unlockedKey, 0) == 1) SetShown(overlay, false);
     }
@@ -227,10 +236,21 @@ public partial class MainMenuScript : MonoBehaviour
         Interstitial();
     }
 
+    /// <summary>Straight on to a mode's level panel, as its card would, without the card's click and ad.</summary>
+    private void OpenLevelPanel(int mode)
+    {
+        Constant.modeID = mode;
+        LevelSelectionManager(mode);
+        SetShown(levelSelection, true);
+        SetShown(ModeSelection, false);
+        SetShown(menuCanvas, false);
+    }
+
     /// <summary>Shows the level panel at <paramref name="index"/> and hides the others; an index out of range hides them all.</summary>
     public void LevelSelectionManager(int index)
     {
         for (int i = 0; i < episodes.Count; i++) SetShown(episodes[i], i == index);
+        RefreshLevelVideoOffers();
     }
 
     // ---- locked-mode messages -------------------------------------------------------------------

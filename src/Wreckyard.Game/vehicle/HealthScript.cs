@@ -153,7 +153,8 @@ public class HealthScript : MonoBehaviour
             }
             yield return removeWait;
         }
-        if (SceneManager.GetActiveScene().name == Constant.HomeScreen || CompareTag("Enemy")) Object.Destroy(gameObject);
+        if (SceneManager.GetActiveScene().name == Constant.HomeScreen) Object.Destroy(gameObject);
+        else if (CompareTag("Enemy")) ReplayRecorder.Retire(gameObject);
     }
 
     /// <summary>A repair: 30 % more of the health left, never above full.</summary>

@@ -247,7 +247,12 @@ public sealed class BrokenTrackTests : IDisposable
 
     public BrokenTrackTests() => CopyDirectory(ContentFiles.Folder, folder);
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose()
+    {
+        // The folder goes: nothing after this test may still read its content from there.
+        if (ContentFiles.Override == folder) ContentFiles.Override = null;
+        Directory.Delete(folder, recursive: true);
+    }
 
     private string TrackPath => Path.Combine(folder, "tracks", "stuntrace01.json");
 

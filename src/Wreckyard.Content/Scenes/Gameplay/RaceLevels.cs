@@ -59,7 +59,6 @@ public static class RaceLevels
             var driver = car.GetComponent<AICarController>()!;
             driver.waypointsContainer = built.Waypoints;
             driver.currentWaypoint = FirstWaypointAhead(built.Waypoints!, position, rotation);
-            car.AddComponent<RouteRecovery>();
             // Held still on the grid, and seen there through the countdown; or, where closing the objective
             // shows the opponents, hidden until then and let go as they appear.
             if (mode.Wake == OpponentWake.Show) car.SetActive(false);

@@ -32,6 +32,7 @@ public static partial class HudCanvas
         var canvas = Ui.Canvas(CanvasName, sortingOrder: 5).Scaled(1920, 1080);
         canvas.tag = "Menu";
         var hud = canvas.AddComponent<GamePlayHud>();
+        canvas.AddComponent<ReplayRecorder>();
         hud.DaySkyBox = daySky;
         hud.NightSkyBox = nightSky;
 

@@ -68,6 +68,8 @@ internal static class LevelPanels
             MenuUi.Pulse(offer, 1.04f);
             episode.With(offer);
             if (arena) menu.UnlockLevelWatchVideoButton = offer;
+            while (menu.levelVideoOffers.Count < mode.Id) menu.levelVideoOffers.Add(null);
+            menu.levelVideoOffers.Add(offer);
         }
         return episode.Hidden();
     }
