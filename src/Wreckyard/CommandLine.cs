@@ -25,7 +25,7 @@ public static class CommandLine
         ("--seed", "N", "seed every random draw of the game with N, for a repeatable run"),
         ("--no-ads", "", "keep every ad call and event but show no ad card; rewarded ads pay at once"),
         ("--no-vsync", "", "draw as fast as possible: no vsync and no frame cap; headless, no waiting between frames (for benchmarks)"),
-        ("--stats", "", "at exit, print the frame time (median, p95, max), the fixed-step p95, allocations per frame and the peak working set"),
+        ("--stats", "", "at exit, print the figures of play (from the first driving input to the end): frame time (median, p95, max), fixed step, allocations per frame; the scene switches' frames apart; the peak working set"),
         ("--verbose", "", "show every log line on the console, not only warnings and errors"),
         ("--version", "", "print the game's version and exit"),
         ("--help", "", "show this list and exit"),

@@ -60,7 +60,11 @@ public class CommandLineTests
         {
             var (code, output, _) = GameProcess.Run($"--headless --no-vsync --stats --frames 120 --data-dir {dir}");
             Assert.Equal(0, code);
-            Assert.Contains("frames: 120", output);
+            // nothing was played: it says so, and every frame is either measured or a scene switch
+            var measured = System.Text.RegularExpressions.Regex.Match(output, @"measured: the whole run, (\d+) frames \(no play began");
+            var switches = System.Text.RegularExpressions.Regex.Match(output, @"scene switches: (\d+),");
+            Assert.True(measured.Success && switches.Success, output);
+            Assert.Equal(120, int.Parse(measured.Groups[1].Value) + int.Parse(switches.Groups[1].Value));
             foreach (var figure in new[] { "frame time: median", "fixed step:", "allocated:", "peak working set:" })
                 Assert.Contains(figure, output);
         }
