@@ -34,6 +34,9 @@ public sealed class GameContent : IGameContent
         Game.SoundSwitches.Install();
         SoundBank.Prewarm();
         Data.LevelTextFields.LoadAll();
+        ProgressTransfer.LevelCountOf = static mode => GameModes.Get(mode) is { } m ? Data.LevelFile.CountLevels(m.LevelFile) : null;
+        int cars = CarCount();
+        ProgressTransfer.CarCount = () => cars;
     }
 
     public void LoadFirstScene(HostOptions options)

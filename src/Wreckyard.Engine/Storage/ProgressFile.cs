@@ -23,7 +23,8 @@ public static class ProgressFile
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         string fresh = path + ".new";
         using (var stream = new FileStream(fresh, FileMode.Create, FileAccess.Write))
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        // Relaxed escaping keeps the file readable ("1.0+abc", "Ünï"); it is never put into a web page.
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteString("game", GameName);
