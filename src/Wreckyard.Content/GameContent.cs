@@ -37,6 +37,7 @@ public sealed class GameContent : IGameContent
         ProgressTransfer.LevelCountOf = static mode => GameModes.Get(mode) is { } m ? Data.LevelFile.CountLevels(m.LevelFile) : null;
         int cars = CarCount();
         ProgressTransfer.CarCount = () => cars;
+        if (options.AutoPlay) AutoPlay.Install(ScriptedSkill.Median, options.Seed);
     }
 
     public void LoadFirstScene(HostOptions options)

@@ -29,14 +29,11 @@ public sealed class PreferenceSnapshot
         ? v.Kind switch { StoredValue.Type.Int => PreferenceType.Int, StoredValue.Type.Float => PreferenceType.Float, _ => PreferenceType.String }
         : null;
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        Values.TryGetValue(key, out StoredValue e) && e.Kind == StoredValue.Type.Int ? e.Int : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => StoredValue.IntOf(Values, key, defaultValue);
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        Values.TryGetValue(key, out StoredValue e) && e.Kind == StoredValue.Type.Float ? e.Float : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => StoredValue.FloatOf(Values, key, defaultValue);
 
-    public string GetString(string key, string defaultValue = "") =>
-        Values.TryGetValue(key, out StoredValue e) && e.Kind == StoredValue.Type.String ? e.String! : defaultValue;
+    public string GetString(string key, string defaultValue = "") => StoredValue.StringOf(Values, key, defaultValue);
 
     public void SetInt(string key, int value) => Values[key] = new StoredValue(value);
     public void SetFloat(string key, float value) => Values[key] = new StoredValue(value);

@@ -92,14 +92,11 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Number of keys held.</summary>
     public int Count => values.Count;
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out StoredValue e) && e.Kind == StoredValue.Type.Int ? e.Int : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => StoredValue.IntOf(values, key, defaultValue);
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out StoredValue e) && e.Kind == StoredValue.Type.Float ? e.Float : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => StoredValue.FloatOf(values, key, defaultValue);
 
-    public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out StoredValue e) && e.Kind == StoredValue.Type.String ? e.String! : defaultValue;
+    public string GetString(string key, string defaultValue = "") => StoredValue.StringOf(values, key, defaultValue);
 
     public bool HasKey(string key) => values.ContainsKey(key);
 

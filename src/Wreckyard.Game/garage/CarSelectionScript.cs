@@ -175,8 +175,12 @@ public class CarSelectionScript : MonoBehaviour
         return clamped;
     }
 
-    /// <summary>A figure as the bars show it: up to seven significant digits, no trailing zeros.</summary>
-    public static string Figure(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// A figure as the bars show it: the scaled value rounded to a whole number, so a value such as 92.39999
+    /// never shows its float noise and the figure always fits beside its bar.
+    /// </summary>
+    public static string Figure(float value) =>
+        ((int)MathF.Round(value, MidpointRounding.AwayFromZero)).ToString(CultureInfo.InvariantCulture);
 
     public void moveRight()
     {

@@ -56,6 +56,7 @@ public partial class MainMenuScript : MonoBehaviour
     private static readonly WaitForSeconds messageWait = new(MessageSeconds);
 
     private OnRewardComplete? rewardHandler;
+    private Action<string>? linkProblem;
 
     [StaticReset]
     public static void ResetStatics() => instance = null;
@@ -64,6 +65,7 @@ public partial class MainMenuScript : MonoBehaviour
     {
         instance = this;
         Time.timeScale = 1f;
+        CardAdPresenter.featuredLine = null; // the menu's house ads take turns through every line
         LevelEntry.LoadStoredModeLevels();
         PlayerPrefs.SetInt(DeathRaceUnlocked, 1);
     }
@@ -72,11 +74,14 @@ public partial class MainMenuScript : MonoBehaviour
     {
         rewardHandler ??= RewardedVideoComplete;
         GoogleAdMobController.onRewardComplete += rewardHandler;
+        linkProblem ??= SayLinkProblem;
+        SystemOpener.failed += linkProblem;
     }
 
     protected override void OnDisable()
     {
         if (rewardHandler is not null) GoogleAdMobController.onRewardComplete -= rewardHandler;
+        if (linkProblem is not null) SystemOpener.failed -= linkProblem;
     }
 
     protected override void OnDestroy()

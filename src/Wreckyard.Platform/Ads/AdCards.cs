@@ -29,11 +29,20 @@ public sealed class CardAdPresenter : IAdPresenter
 
     private static readonly string[] Taglines =
     {
-        "Smash the arena. Be the last car running!",
         "New cars waiting in the garage!",
+        "Smash, race, survive: six ways to wreck!",
         "Flip it, jump it, wreck it!",
         "Derby night: wreck them all!",
     };
+
+    /// <summary>
+    /// The line the house ads lead with while it is set (the game sets its mode's line for a level); unset,
+    /// they take turns through the general lines.
+    /// </summary>
+    public static string? featuredLine;
+
+    [StaticReset]
+    private static void ResetStatics() => featuredLine = null;
 
     private GameObject? root;
     private readonly Dictionary<BannerView, RectTransform> banners = new();
@@ -270,7 +279,7 @@ public sealed class CardAdPresenter : IAdPresenter
         return image;
     }
 
-    private string NextTagline() => Taglines[tagline++ % Taglines.Length];
+    private string NextTagline() => featuredLine ?? Taglines[tagline++ % Taglines.Length];
 
     private static RectTransform Box(string name, Transform parent)
     {

@@ -106,4 +106,32 @@ public sealed class HouseAdPacingTests : IDisposable
         Assert.Null(GameObject.Find("AdBanner"));
         Assert.True(game.Ads.Count(AdFormat.Interstitial) + game.Ads.Requests.Count > 0, "the calls were still made");
     }
+
+    [Fact]
+    public void The_house_banner_speaks_of_the_mode_being_played()
+    {
+        Open(game);
+        var lines = new List<string>();
+        foreach (var mode in GameModes.All)
+        {
+            Constant.modeID = mode.Id;
+            LevelEntry.loadGameplayScene(); // the road into a level puts up the large banner
+            game.Step(2);
+            var root = GameObject.Find(CardAdPresenter.RootName)!.transform;
+            string? text = null;
+            for (int i = 0; i < root.childCount; i++)
+                if (root.GetChild(i).name == "AdBanner" && root.GetChild(i).Find("AdTitle") is not null)
+                    text = root.GetChild(i).Find("AdText")!.GetComponent<Wreckyard.Engine.UI.Text>()!.text;
+            Assert.Equal(HouseAdLines.ForMode(mode.Id), text);
+            lines.Add(text!);
+        }
+        Assert.Equal(lines.Count, lines.Distinct().Count());
+
+        // In the level itself the top banner says the same.
+        game.StartLevel(mode: 3, level: 1);
+        Assert.True(game.AdvanceUntil(() => GamePlayHud.gph is not null, maxSeconds: 10));
+        game.Step(3);
+        var banner = Object.FindObjectsOfType<Wreckyard.Engine.UI.Text>().Where(t => t.name == "AdText" && t.isActiveAndEnabled).Select(t => t.text);
+        Assert.Contains(banner, t => t.Contains(HouseAdLines.ForMode(3)!));
+    }
 }
