@@ -147,7 +147,8 @@ public sealed partial class GameHarness : IDisposable
 
         public void LoadFirstScene(HostOptions options)
         {
-            if (options.StartScene is not null) inner.LoadFirstScene(options);
+            // A test loads its own first scene; a restart within the run opens the menu as the game does.
+            if (options.StartScene is not null || options.Restarting) inner.LoadFirstScene(options);
         }
     }
 }
