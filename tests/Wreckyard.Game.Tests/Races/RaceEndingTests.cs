@@ -90,11 +90,13 @@ public sealed class PlayerHealthTests
         Assert.True(game.AdvanceUntil(() => Shown(hud.LevelFail), 5), "a wreck did not fail the level");
         Assert.True(Shown(hud.ReviveButton!.gameObject), "a wreck offers a revive");
         Assert.False(Shown(Frame()), "the health bar shows behind the fail dialog");
+        Assert.False(Shown(hud.gpControls), "the driving controls show behind the fail dialog");
 
         game.Click("Revive");
         game.Ads.CompleteRewarded();
         Assert.True(game.AdvanceUntil(() => !Shown(hud.LevelFail), 2));
         Assert.True(Shown(Frame()), "back in play the bar is back");
+        Assert.True(Shown(hud.gpControls), "back in play the controls are back");
         hud.ShowLevelCompleteDialog();
         Assert.True(game.AdvanceUntil(() => Shown(hud.LevelComplete), 10));
         Assert.False(Shown(Frame()), "the health bar shows behind the results");
