@@ -35,6 +35,7 @@ public static class MainMenuScene
         FrontPanel.WireIntro(front, video);
         context.Add(video, SettingsPanel.Build(context));
         context.Add(RateDialog.Build(context, front.transform.Find("Links")!.Find("RateUs")!.GetComponent<Button>()!));
+        context.Add(ReplaysPanel.Build(context, front));
         context.Add(QuitDialog.Build(context), Notice(menu));
         Garage.Build(context, GameObject.Find(MenuYard.CameraName)!);
         // Further panels (the garage, the bonus panels) go here, each one builder line, under the consent
