@@ -21,7 +21,14 @@ public sealed partial class GameHarness : IDisposable
     public string DataDirectory => host.DataDirectory;
 
     /// <summary>Log lines, in order.</summary>
-    public IReadOnlyList<string> Log => log;
+    public IReadOnlyList<string> Log
+    {
+        get
+        {
+            WaitForWorkers();
+            return log;
+        }
+    }
 
     /// <summary>Addresses handed to the system opener (never really opened).</summary>
     public IReadOnlyList<string> Opened => opened;
