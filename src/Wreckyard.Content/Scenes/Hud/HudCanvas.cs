@@ -67,6 +67,8 @@ public static partial class HudCanvas
         palette.normal = fillImage.color;
         palette.safe = AccessibilitySettings.SafePlayer;
         var health = Ui.Panel("HealthFrame").Anchored(Anchor.TopLeft, 40, -96, 480, 56).With(fill);
+        var difficulty = Ui.Text("DifficultyLabel", "NORMAL", UiStyle.BodySize, TextAnchor.MiddleLeft).Tinted(UiStyle.Accent).Anchored(Anchor.TopLeft, 540, -96, 300, 56);
+        hud.DifficultyLabel = difficulty.GetComponent<TextComponent>();
 
         hud.minimap = Ui.Image(ProceduralSprites.RoundedFrame(24, 4), "minimap").Tinted(new Color(1f, 1f, 1f, 0.5f))
             // Where the radar paints itself: flush right, a quarter of the screen down, 330 of 1920 wide.
@@ -91,7 +93,7 @@ public static partial class HudCanvas
 
         hud.boostEffectImage = Ui.Block("boostEffectImage", new Color(0.4f, 0.8f, 1f, 0.22f)).Stretch().Hidden();
 
-        screen.With(health, hud.minimap, hud.extraPoints, hud.HighestScore, hud.CurrentScore, lights, hud.boostEffectImage,
+        screen.With(health, difficulty, hud.minimap, hud.extraPoints, hud.HighestScore, hud.CurrentScore, lights, hud.boostEffectImage,
             FreeStyleStrip(hud, GameModes.Get(mode) is { FreeStyle: true }));
         // Last, so it finds every line of the play screen.
         screen.AddComponent<LargeHudText>();
