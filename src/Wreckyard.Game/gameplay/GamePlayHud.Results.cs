@@ -50,6 +50,9 @@ public partial class GamePlayHud
     /// <summary>The level has been won or lost: the driving screen's keys stop, and a second ending is not started.</summary>
     public bool Ended => completing || failing;
 
+    /// <summary>The level has been won (its completion has begun).</summary>
+    public bool Won => completing;
+
     /// <summary>
     /// An opponent crossed the line first: the race is lost for good. A revive brings back a wrecked car, it
     /// does not undo a lost race, so none is offered and a later crossing by the player completes nothing.
