@@ -40,7 +40,7 @@ public sealed class RaceSceneTests
         var opponent = Opponent();
         Assert.True(opponent.activeInHierarchy, "race opponents wait on the grid in plain sight");
         var bar = opponent.GetComponent<HealthScript>()!.HealthBar!;
-        Assert.Equal(mode != 2, bar.activeInHierarchy); // nothing is hurt in the death race, so no health shows
+        Assert.False(bar.activeInHierarchy); // a race is won at the line: no health floats over an opponent
 
         var car = PlayerCar();
         game.Advance(2.7);
