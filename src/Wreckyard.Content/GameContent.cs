@@ -45,6 +45,9 @@ public sealed class GameContent : IGameContent
         }
         Data.LevelTextFields.LoadAll();
         Data.DifficultyFile.LoadAndUse();
+        ProgressTransfer.LevelCountOf = static mode => GameModes.Get(mode) is { } m ? Data.LevelFile.CountLevels(m.LevelFile) : null;
+        int cars = CarCount();
+        ProgressTransfer.CarCount = () => cars;
         if (options.AutoPlay) AutoPlay.Install(ScriptedSkill.Median, options.Seed);
     }
 
