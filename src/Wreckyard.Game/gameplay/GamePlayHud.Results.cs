@@ -18,6 +18,8 @@ public partial class GamePlayHud
     public List<GameObject?> resultStars = new();
     /// <summary>The balance (or free style's reward) typed out, character by character.</summary>
     public Text? totalCash;
+    /// <summary>The results' difficulty line: the rung's name, and its own coins on HARD and WRECKER.</summary>
+    public Text? DifficultyName, DifficultyBonus;
     public Text? totalHits;
     /// <summary>Opponents destroyed, a race's time, or free style's air time.</summary>
     public Text? LevelEmimies;
@@ -48,6 +50,9 @@ public partial class GamePlayHud
     /// <summary>The level has been won or lost: the driving screen's keys stop, and a second ending is not started.</summary>
     public bool Ended => completing || failing;
 
+    /// <summary>The level has been won (its completion has begun).</summary>
+    public bool Won => completing;
+
     /// <summary>
     /// An opponent crossed the line first: the race is lost for good. A revive brings back a wrecked car, it
     /// does not undo a lost race, so none is offered and a later crossing by the player completes nothing.
@@ -75,7 +80,7 @@ public partial class GamePlayHud
         completeRequests++;
         if (completing || failing || raceLost) return;
         completing = true;
-        SetHealthBarShown(false);
+        SetPlayReadoutsShown(false);
         StartCoroutine(ResultsSequence());
     }
 
@@ -89,7 +94,7 @@ public partial class GamePlayHud
     private void CameraOrbit()
     {
         SetShown(gpControls, false);
-        SetHealthBarShown(false);
+        SetPlayReadoutsShown(false);
         var car = PlayerCar;
         // A scene that named no follow camera swings its main camera.
         if (!farControl) farControl = GameObject.FindWithTag("MainCamera");
@@ -106,6 +111,17 @@ public partial class GamePlayHud
         if (rigRoot.Exists()) rigRoot.gameObject.SetActive(false);
 
         pivot.transform.DOLocalRotate(new Vector3(0f, 180f, 0f), OrbitSeconds, RotateMode.FastBeyond360).SetUpdate(true);
+        orbitPivot = pivot.transform;
+    }
+
+    private Transform? orbitPivot;
+
+    // The orbit's pivot turns with the car: a car that finished on its side or roof would tip the picture
+    // over with it. The camera keeps the horizon level and the car in the middle.
+    protected override void LateUpdate()
+    {
+        if (!orbitPivot.Exists() || !farControl.Exists()) return;
+        farControl.transform.LookAt(orbitPivot.position + Vector3.up * 0.8f, Vector3.up);
     }
 
     private IEnumerator ResultsSequence()
@@ -124,6 +140,7 @@ public partial class GamePlayHud
 
         var freeStyle = LevelTaskFreeStyle.instance;
         int shown = LevelResults.PayCompletion(mode, freeStyle.Exists() ? freeStyle.EarnedReward : 0);
+        shown += PayDifficultyBonus(freeStyle.Exists() ? freeStyle.EarnedReward : LevelResults.CompletionCoins, addsToShown: !freeStyle.Exists());
         StartResultsText(shown.ToString(CultureInfo.InvariantCulture), instant: false);
 
         ShowBigBannerRight();
@@ -133,6 +150,18 @@ public partial class GamePlayHud
         SetShown(CrodSound, true);
         yield return wait2Real;
         ShowInterstitial();
+    }
+
+    // HARD and WRECKER pay the completion's coins again by their factor, as a line of its own.
+    private int PayDifficultyBonus(int paid, bool addsToShown)
+    {
+        var d = Difficulties.InPlay;
+        int bonus = DifficultyRules.CoinBonus(paid);
+        if (bonus > 0) PlayerPrefs.SetInt("Coins", PlayerPrefs.GetInt("Coins", Constant.defaultPlayerCoins) + bonus);
+        if (DifficultyName.Exists())
+            DifficultyName.text = d.CoinFactor > 1f ? d.Name + " x" + d.CoinFactor.ToString("0.##", CultureInfo.InvariantCulture) : d.Name;
+        if (DifficultyBonus.Exists()) DifficultyBonus.text = bonus > 0 ? "+" + bonus.ToString(CultureInfo.InvariantCulture) : "";
+        return addsToShown ? bonus : 0;
     }
 
     // The stars pop in one after another while the dialog opens.
@@ -322,7 +351,7 @@ public partial class GamePlayHud
         ProgressTransfer.BackUpAtLevelEnd();
         if (ModeWord(Constant.modeID) is { } word) CustomAnalytics.logDesignEvent("User_Failed_LevelNo_" + levelNo + word);
         OfferRevive();
-        SetHealthBarShown(false);
+        SetPlayReadoutsShown(false);
         SetShown(LevelFail, true);
         yield return wait2;
 

@@ -107,6 +107,8 @@ public class LevelLoader : MonoBehaviour
         int index = Constant.Selected_Level - 1;
         if (index < 0 || index >= levelsArray.Count || levelsArray[index] is not { } template) return;
         levelObject = Object.Instantiate(template, Vector3.zero, Quaternion.identity);
+        DifficultyRules.Apply(levelObject, Difficulties.TakeForLevel());
+        DifficultyRules.NewLevel();
     }
 
     /// <summary>(Re)creates the player's car at its spawn place: the try-out swap and the deadly mode's respawn.</summary>
@@ -136,6 +138,7 @@ public class LevelLoader : MonoBehaviour
         PlayerCar = car;
         CarPaint.Apply(car, vehicle);
         KeepOpponentsApart(car);
+        if (GamePlayHud.LevelText(Constant.modeID, Constant.Selected_Level).night == true) LightAtNight(car);
 
         TuneForMode(car);
         if (Rcccamera.Exists()) Rcccamera.SetTarget(car);
@@ -146,6 +149,24 @@ public class LevelLoader : MonoBehaviour
 
         if (isSpawningPosition) StartCoroutine(HoldOnSpawn(car));
     }
+
+    /// <summary>
+    /// A night level's dark ground and a dark paint (the first car's red) lose the player's car in the
+    /// picture: a lamp over it lights its roof and the ground round it.
+    /// </summary>
+    private static void LightAtNight(GameObject car)
+    {
+        var lamp = new GameObject(NightLampName);
+        lamp.transform.SetParent(car.transform, false);
+        lamp.transform.localPosition = new Vector3(0f, 3.2f, -1.2f);
+        var light = lamp.AddComponent<Wreckyard.Engine.Rendering.Light>();
+        light.type = Wreckyard.Engine.Rendering.LightType.Point;
+        light.color = new Color(1f, 0.94f, 0.82f, 1f);
+        light.intensity = 2.2f;
+        light.range = 9f;
+    }
+
+    public const string NightLampName = "NightLamp";
 
     /// <summary>Below this distance between two paints (red, green and blue, 0-1 each) the cars read as one colour.</summary>
     public const float LookAlikeDistance = 0.35f;
