@@ -3,6 +3,7 @@ using Wreckyard.Content;
 using Wreckyard.Engine.Hosting;
 using Wreckyard.Engine.Storage;
 
+if (OperatingSystem.IsWindows()) WindowsConsole.Attach();
 int carCount = GameContent.CarCount();
 HostOptions? options;
 try
