@@ -11,7 +11,9 @@ if (args.Length > 0 && args[0] == "levels") return LevelFrameRunner.Run(args[1..
 if (args.Length > 0 && args[0] == "menu") return Wreckyard.Bench.Menus.MenuFrameRunner.Run(args[1..]);
 if (args.Length > 0 && args[0] == "physics") return PhysicsComparison.Run(args[1..]);
 if (args.Length > 0 && args[0] == "soak") return Wreckyard.Bench.Soak.SoakRunner.Run(args[1..]);
+// dotnet run -c Release --project bench/Wreckyard.Bench -- replay   (the recorder on the arena-13 brawl: step cost, bytes per minute, allocations)
 // dotnet run -c Release --project bench/Wreckyard.Bench -- races [windowed]   (the longest tracks: scene build and headless frame; or drawn beside the busiest arena)
+if (args.Length > 0 && args[0] == "replay") return ReplayRunner.Run(args[1..]);
 if (args.Length > 0 && args[0] == "races") return RaceFrameRunner.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -120,7 +120,11 @@ public class CarDeformation : MonoBehaviour
             mesh.RecalculateBounds();
             moved = true;
         }
-        if (moved) damaged = true;
+        if (moved)
+        {
+            damaged = true;
+            Dents.listener?.Dented(this, worldPoint, impact);
+        }
         return moved;
     }
 
@@ -129,6 +133,7 @@ public class CarDeformation : MonoBehaviour
     {
         if (!damaged) return true;
         Prepare();
+        Dents.listener?.Repaired(this, repairSpeed * dt);
         float largest = 0f;
         for (int i = 0; i < meshes.Length; i++)
         {

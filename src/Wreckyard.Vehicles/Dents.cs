@@ -2,9 +2,24 @@ using Wreckyard.Engine;
 
 namespace Wreckyard.Vehicles;
 
+/// <summary>Told of every dent and repair step a car's body takes (the game's replay recorder listens).</summary>
+public interface IDentListener
+{
+    /// <summary>A dent at a world point along a world vector, in the units the denting car works in.</summary>
+    void Dented(Component car, Vector3 worldPoint, Vector3 dent);
+    /// <summary>A repair step that closed <paramref name="share"/> of every dent.</summary>
+    void Repaired(Component car, float share);
+}
+
 /// <summary>The vertex arithmetic of denting and repairing a body mesh, on plain spans (mesh-local space).</summary>
 public static class Dents
 {
+    /// <summary>The one listener to dents and repairs; null: none.</summary>
+    public static IDentListener? listener;
+
+    [StaticReset]
+    private static void ResetStatics() => listener = null;
+
     /// <summary>
     /// Pushes every vertex within <paramref name="radius"/> of <paramref name="point"/> along <paramref name="dent"/>,
     /// fully at the point and fading linearly to nothing at the radius, plus a little random jitter so a

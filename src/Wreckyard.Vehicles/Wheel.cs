@@ -103,15 +103,25 @@ public class Wheel : MonoBehaviour
     internal void PoseModel(Transform car, float dt)
     {
         rotation = (rotation + rpm * 6f * dt) % 360f;
+        ShowPose(car, rotation, steerAngle, currentLength);
+    }
+
+    /// <summary>
+    /// Poses the model as a wheel turned <paramref name="spin"/> degrees about its axle, steered
+    /// <paramref name="steer"/> degrees and hanging <paramref name="length"/> metres down its suspension
+    /// (what a replay shows; the wheel's own state is left alone).
+    /// </summary>
+    public void ShowPose(Transform car, float spin, float steer, float length)
+    {
         if (wheelModel is null || !wheelModel) return;
-        var pose = Quaternion.Euler(0f, steerAngle, 0f) * Quaternion.Euler(rotation, 0f, 0f);
+        var pose = Quaternion.Euler(0f, steer, 0f) * Quaternion.Euler(spin, 0f, 0f);
         if (wheelModel.parent == car && transform.parent == car)
         {
             // Posed in the car's own axes, the model moves with the body however the body is drawn.
-            wheelModel.SetLocalPositionAndRotation(transform.localPosition - Vector3.up * currentLength, pose);
+            wheelModel.SetLocalPositionAndRotation(transform.localPosition - Vector3.up * length, pose);
             return;
         }
-        var centre = transform.position - car.up * currentLength;
+        var centre = transform.position - car.up * length;
         wheelModel.SetPositionAndRotation(centre, car.rotation * pose);
     }
 }

@@ -24,9 +24,12 @@ public static class CommandLine
         ("--device-memory", "MB", "pretend the machine has this much memory (tests the low-end path)"),
         ("--seed", "N", "seed every random draw of the game with N, for a repeatable run"),
         ("--no-ads", "", "keep every ad call and event but show no ad card; rewarded ads pay at once"),
+        ("--autoplay", "", "the game plays itself: a median scripted player drives the player's car and closes the objective dialog"),
         ("--no-vsync", "", "draw as fast as possible: no vsync and no frame cap; headless, no waiting between frames (for benchmarks)"),
-        ("--stats", "", "at exit, print the frame time (median, p95, max), the fixed-step p95, allocations per frame and the peak working set"),
+        ("--stats", "", "at exit, print the figures of play (from the first driving input to the end): frame time (median, p95, max), fixed step, allocations per frame; the scene switches' frames apart; the peak working set"),
         ("--verbose", "", "show every log line on the console, not only warnings and errors"),
+        ("--content-dir", "DIR", "lay the content files of DIR over the shipped ones (a new level, track, car or paint; same layout as content/)"),
+        ("--watch", "", "reload the content whenever one of its files changes, and start the level in play again (F5 in a level does it at once)"),
         ("--version", "", "print the game's version and exit"),
         ("--install-desktop-entry", "", "Linux: put the game (this copy, where it is now) into the application menu, with its icon, and exit"),
         ("--uninstall-desktop-entry", "", "Linux: take the game out of the application menu again and exit"),
@@ -35,7 +38,7 @@ public static class CommandLine
 
     /// <summary>What the exit codes mean, as the help and the README list them.</summary>
     public const string ExitCodes = "Exit codes: 0 done, 1 no window could open (no display, or none answering), 2 bad command line, "
-        + "3 another game is using the data folder, 4 the data folder cannot be used (a file, read-only, cannot be created, no home folder), "
+        + "3 another game is using the data folder, 4 the data folder cannot be used (a file, read-only, cannot be created, or no home folder can be found at all), "
         + "5 the desktop entry could not be written or removed.";
 
     private static string CarRange(int carCount) => carCount > 0 ? $"0-{carCount - 1}" : "a number of the car list";
@@ -90,12 +93,15 @@ public static class CommandLine
                 case "--help" or "-h" or "--version" or "--install-desktop-entry" or "--uninstall-desktop-entry": return null;
                 case "--headless": o.Headless = true; break;
                 case "--no-ads": o.NoAds = true; break;
+                case "--autoplay": o.AutoPlay = true; break;
                 case "--no-vsync": o.VSync = false; o.FrameCap = 0; break;
                 case "--stats": o.Stats = true; break;
                 case "--verbose": o.Verbose = true; break;
-                case "--data-dir": o.DataDirectory = Folder(args, ref i); break;
+                case "--data-dir": o.DataDirectory = Name(args, ref i, "a folder"); break;
+                case "--content-dir": o.ContentDirectory = ExistingFolder(args, ref i); break;
+                case "--watch": o.WatchContent = true; break;
                 case "--scene": o.StartScene = Value(args, ref i); break;
-                case "--screenshot": o.ScreenshotPath = Value(args, ref i); break;
+                case "--screenshot": o.ScreenshotPath = Name(args, ref i, "a file"); break;
                 case "--mode": o.Mode = Int(args, ref i, 0, Wreckyard.Game.GameModes.All.Count - 1); break;
                 case "--level": o.Level = Int(args, ref i, 1, 999); break;
                 case "--car": o.Car = Int(args, ref i, 0, carCount > 0 ? carCount - 1 : 999); break;
@@ -119,12 +125,21 @@ public static class CommandLine
         return args[++i];
     }
 
-    private static string Folder(string[] args, ref int i)
+    /// <summary>A file or folder name: an empty one is a bad command line, not a path to fail on later.</summary>
+    private static string Name(string[] args, ref int i, string what)
     {
         string option = args[i];
-        string folder = Value(args, ref i);
-        if (string.IsNullOrWhiteSpace(folder)) throw new UsageException($"{option} needs a folder, not an empty name");
-        return folder;
+        string name = Value(args, ref i);
+        if (string.IsNullOrWhiteSpace(name)) throw new UsageException($"{option} needs {what}, not an empty name");
+        return name;
+    }
+
+    private static string ExistingFolder(string[] args, ref int i)
+    {
+        string option = args[i];
+        string folder = Name(args, ref i, "a folder");
+        if (!Directory.Exists(folder)) throw new UsageException($"{option}: there is no folder '{folder}'");
+        return Path.GetFullPath(folder);
     }
 
     private static int Int(string[] args, ref int i, int min, int max)

@@ -61,11 +61,16 @@ public class BadStartTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_data_folder_name_and_a_car_beyond_the_catalogue_are_bad_command_lines()
+    public void An_empty_file_or_folder_name_and_a_car_beyond_the_catalogue_are_bad_command_lines()
     {
         var (code, _, errors) = GameProcess.Run(["--headless", "--data-dir", ""]);
         Assert.Equal(2, code);
         Assert.Contains("--data-dir needs a folder", errors);
+
+        (code, var output, errors) = GameProcess.Run(["--headless", "--frames", "1", "--data-dir", root, "--screenshot", ""]);
+        Assert.Equal(2, code);
+        Assert.Contains("--screenshot needs a file, not an empty name", Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.DoesNotContain("   at ", output + errors);
 
         (code, _, errors) = GameProcess.Run("--headless --mode 0 --level 1 --car 15");
         Assert.Equal(2, code);

@@ -9,6 +9,7 @@ public class CommandLineTests
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames N")]
     [InlineData("--fly", "unknown option '--fly'")]
+    [InlineData("--content-dir /no/such/folder", "--content-dir: there is no folder '/no/such/folder'")]
     public void Bad_values_are_refused_with_a_clear_message(string args, string message)
     {
         var e = Assert.Throws<CommandLine.UsageException>(() => CommandLine.Parse(args.Split(" "), 15));
@@ -19,12 +20,12 @@ public class CommandLineTests
     public void Help_lists_every_option_and_a_full_line_parses()
     {
         var help = CommandLine.HelpText(15);
-        foreach (var option in new[] { "--headless", "--data-dir", "--scene", "--mode", "--level", "--car", "--frames", "--screenshot", "--device-memory", "--seed", "--no-ads", "--no-vsync", "--stats" })
+        foreach (var option in new[] { "--headless", "--data-dir", "--scene", "--mode", "--level", "--car", "--frames", "--screenshot", "--device-memory", "--seed", "--no-ads", "--autoplay", "--no-vsync", "--stats" })
             Assert.Contains(option, help);
         Assert.Null(CommandLine.Parse(new[] { "--help" }, 15));
 
-        var o = CommandLine.Parse("--headless --data-dir /tmp/x --mode 1 --level 3 --car 4 --frames 5 --device-memory 1536 --seed 7 --no-ads".Split(" "), 15)!;
-        Assert.Equal((true, "/tmp/x", 1, 3, 4, 5, 1536, 7, true), (o.Headless, o.DataDirectory, o.Mode, o.Level, o.Car, o.Frames, o.DeviceMemoryMb, o.Seed, o.NoAds));
+        var o = CommandLine.Parse("--headless --data-dir /tmp/x --mode 1 --level 3 --car 4 --frames 5 --device-memory 1536 --seed 7 --no-ads --autoplay".Split(" "), 15)!;
+        Assert.Equal((true, "/tmp/x", 1, 3, 4, 5, 1536, 7, true, true), (o.Headless, o.DataDirectory, o.Mode, o.Level, o.Car, o.Frames, o.DeviceMemoryMb, o.Seed, o.NoAds, o.AutoPlay));
     }
 
     [Fact]
@@ -60,7 +61,11 @@ public class CommandLineTests
         {
             var (code, output, _) = GameProcess.Run($"--headless --no-vsync --stats --frames 120 --data-dir {dir}");
             Assert.Equal(0, code);
-            Assert.Contains("frames: 120", output);
+            // nothing was played: it says so, and every frame is either measured or a scene switch
+            var measured = System.Text.RegularExpressions.Regex.Match(output, @"measured: the whole run, (\d+) frames \(no play began");
+            var switches = System.Text.RegularExpressions.Regex.Match(output, @"scene switches: (\d+),");
+            Assert.True(measured.Success && switches.Success, output);
+            Assert.Equal(120, int.Parse(measured.Groups[1].Value) + int.Parse(switches.Groups[1].Value));
             foreach (var figure in new[] { "frame time: median", "fixed step:", "allocated:", "peak working set:" })
                 Assert.Contains(figure, output);
         }

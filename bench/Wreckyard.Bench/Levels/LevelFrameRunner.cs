@@ -15,6 +15,7 @@ namespace Wreckyard.Bench.Levels;
 /// <list type="bullet">
 /// <item><c>headless</c>: a frame of logic and physics on the headless backend, its time and what it allocates in steady play;</item>
 /// <item><c>exit</c>: from the button that leaves a level (restart, home) to the first frame of the loading scene and of the scene after it;</item>
+/// <item><c>resting</c>: arena 13 before its first input with every loose body (box, drum) asleep, against the same scene with those bodies switched off, in alternating blocks;</item>
 /// <item><c>rays</c>: every car's wheel rays of the brawl cast through the tree's ray walk and through the short-ray path, alternating, with their answers compared;</item>
 /// <item><c>windowed</c>: the frame in a 1920×1080 window against the same frame drawn with the game paused, in alternating blocks (needs a display; run it under Xvfb).</item>
 /// </list>
@@ -38,9 +39,9 @@ public static class LevelFrameRunner
                 case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--real-clock": realClock = true; break;
                 case "--alloc-sources": allocationSources = true; break;
-                case "headless" or "exit" or "windowed" or "rays": parts.Add(args[i]); break;
+                case "headless" or "exit" or "windowed" or "rays" or "resting": parts.Add(args[i]); break;
                 default:
-                    Console.Error.WriteLine($"levels: unknown argument '{args[i]}' (parts: headless exit windowed rays; options: --frames N --warmup N --real-clock --alloc-sources)");
+                    Console.Error.WriteLine($"levels: unknown argument '{args[i]}' (parts: headless exit windowed rays resting; options: --frames N --warmup N --real-clock --alloc-sources)");
                     return 2;
             }
         }
@@ -54,6 +55,7 @@ public static class LevelFrameRunner
                 case "exit": Exit(); break;
                 case "windowed": Windowed(frames, warmup, realClock, allocationSources); break;
                 case "rays": WheelRays(frames); break;
+                case "resting": Resting(frames); break;
             }
         }
         return 0;
@@ -139,6 +141,66 @@ public static class LevelFrameRunner
         var lines = new List<string>();
         for (int i = 0; i < Math.Min(top, sources.Count); i++) lines.Add($"    {sources[i].Value,10} B  {sources[i].Key}");
         return string.Join(Environment.NewLine, lines);
+    }
+
+    // ---- resting bodies: asleep against not there ----------------------------------------------
+
+    private static void Resting(int frames)
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 1 });
+        game.StartLevel(AllWavesArena.Mode, AllWavesArena.Level);
+        game.Step(60);
+        var loose = new List<Rigidbody>();
+        foreach (var rb in Object.FindObjectsOfType<Rigidbody>())
+            if (rb.gameObject.activeInHierarchy && !rb.GetComponentInParent<Wreckyard.Vehicles.CarController>() && !rb.isKinematic) loose.Add(rb);
+        void SleepAll()
+        {
+            game.Step(1); // bodies switched back on enter the world at the next step
+            foreach (var rb in loose) rb.Sleep();
+            game.Step(30);
+        }
+        SleepAll();
+        const int block = 150;
+        var asleep = new List<double>();
+        var removed = new List<double>();
+        var asleepSteps = new List<double>();
+        var removedSteps = new List<double>();
+        int awake = 0;
+        for (int at = -2 * block; at < frames; at += block)
+        {
+            if (at == 0)
+            {
+                // the first rounds warm the code of both sides
+                asleep.Clear(); removed.Clear(); asleepSteps.Clear(); removedSteps.Clear();
+                awake = 0;
+            }
+            Block(asleep, asleepSteps);
+            foreach (var rb in loose) if (!rb.IsSleeping()) awake++;
+            foreach (var rb in loose) rb.gameObject.SetActive(false);
+            game.Step(10);
+            Block(removed, removedSteps);
+            foreach (var rb in loose) rb.gameObject.SetActive(true);
+            SleepAll();
+        }
+        double a = Median(asleep.ToArray()), r = Median(removed.ToArray());
+        double sa = Median(asleepSteps.ToArray()), sr = Median(removedSteps.ToArray());
+        Console.WriteLine($"resting bodies, arena {AllWavesArena.Level} before its first input: {loose.Count} loose bodies asleep against switched off, {asleep.Count} frames each in alternating blocks of {block} ({awake} woke during a block):");
+        Console.WriteLine($"  frame ({ThreadClock.Kind}): asleep {Summary(asleep.ToArray())}; switched off {Summary(removed.ToArray())}");
+        Console.WriteLine($"  fixed step, median of the blocks' means (wall clock): asleep {sa:0.000} ms, switched off {sr:0.000} ms");
+        Console.WriteLine($"  ratio asleep / switched off: frame {a / r:0.00}, fixed step {sa / sr:0.00}   [target: fixed step <= 1.05]");
+
+        void Block(List<double> frameMs, List<double> stepMs)
+        {
+            FrameStats.Current.Clear();
+            for (int i = 0; i < block; i++)
+            {
+                double c0 = ThreadClock.NowMs();
+                game.Step(1);
+                frameMs.Add(ThreadClock.NowMs() - c0);
+            }
+            var steps = FrameStats.Current.FixedSteps;
+            stepMs.Add(steps.TotalMs / Math.Max(1, steps.Count));
+        }
     }
 
     // ---- wheel rays: the tree's ray walk against the short-ray path ----------------------------

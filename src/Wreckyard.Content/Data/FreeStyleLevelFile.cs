@@ -4,7 +4,11 @@ namespace Wreckyard.Content.Data;
 /// One free-style level: the points to earn, the flips and long jumps to land, the coins it pays, and its
 /// objective steps (one for the points, one for every flip and long jump).
 /// </summary>
-public sealed record FreeStyleLevelData(int Level, int PointsRequired, int FlipRequired, int JumpRequired, int ObjectiveCount, int EarnedReward);
+public sealed record FreeStyleLevelData(int Level, int PointsRequired, int FlipRequired, int JumpRequired, int ObjectiveCount, int EarnedReward)
+{
+    /// <summary>What the level says, and its rain.</summary>
+    public required Game.LevelText Text { get; init; }
+}
 
 /// <summary>The free-style levels, read from content/levels/&lt;name&gt;.json.</summary>
 public sealed class FreeStyleLevelFile
@@ -15,12 +19,16 @@ public sealed class FreeStyleLevelFile
 
     public FreeStyleLevelData? Get(int level) => level >= 1 && level <= Levels.Count ? Levels[level - 1] : null;
 
+    public IReadOnlyList<Game.LevelText> Texts => LevelTextFields.Of(Levels, l => l.Text);
+
     public static FreeStyleLevelFile Load(string name, string? contentFolder = null)
     {
         var folder = contentFolder ?? ContentFiles.Folder;
         var file = $"levels/{name}.json";
         return JsonFields.Read(Path.Combine(folder, "levels", name + ".json"), file, root =>
         {
+            // Read strictly like every level file's, though nothing here depends on it.
+            root.Int("mode", 0, Game.GameModes.All.Count - 1);
             var levels = new List<FreeStyleLevelData>();
             foreach (var l in root.Array("levels", minLength: 1))
             {
@@ -35,7 +43,7 @@ public sealed class FreeStyleLevelFile
                 int expected = (points > 0 ? 1 : 0) + flips + jumps;
                 if (steps != expected)
                     throw new ContentError(file, $"{l.Path}.objectiveCount", $"must be {expected} (1 for the points, plus {flips} flips and {jumps} long jumps), not {steps}");
-                levels.Add(new FreeStyleLevelData(number, points, flips, jumps, steps, l.Int("earnedReward", 0, 1_000_000)));
+                levels.Add(new FreeStyleLevelData(number, points, flips, jumps, steps, l.Int("earnedReward", 0, 1_000_000)) { Text = LevelTextFields.Read(l) });
             }
             return new FreeStyleLevelFile(levels);
         });

@@ -3,6 +3,9 @@ namespace Wreckyard.Content.Data;
 /// <summary>One level of a wave mode: the waves, which cars each wave brings, and the props of the arena.</summary>
 public sealed record LevelData(int Level, IReadOnlyList<int> Waves, IReadOnlyList<IReadOnlyList<string>> Opponents, int Drums, int Boxes, float OpponentHealth = 1f)
 {
+    /// <summary>What the level says, and its sky and rain.</summary>
+    public required Game.LevelText Text { get; init; }
+
     public int TotalEnemies
     {
         get
@@ -31,6 +34,8 @@ public sealed class LevelFile
     /// <summary>The level numbered <paramref name="level"/> (from 1), or null when the file has no such level.</summary>
     public LevelData? Get(int level) => level >= 1 && level <= Levels.Count ? Levels[level - 1] : null;
 
+    public IReadOnlyList<Game.LevelText> Texts => LevelTextFields.Of(Levels, l => l.Text);
+
     /// <summary>How many levels a mode's level file lists, without building them; null when the file is missing or unreadable.</summary>
     public static int? CountLevels(string name, string? contentFolder = null)
     {
@@ -53,7 +58,7 @@ public sealed class LevelFile
         var file = $"levels/{name}.json";
         return JsonFields.Read(Path.Combine(folder, "levels", name + ".json"), file, root =>
         {
-            int mode = root.Int("mode", 0, 5);
+            int mode = root.Int("mode", 0, Game.GameModes.All.Count - 1);
             string arena = root.String("arena");
             if (!Models.ArenaModels.ByName.ContainsKey(arena))
                 throw new ContentError(file, "arena", $"there is no arena called \"{arena}\" (arenas: {string.Join(", ", Models.ArenaModels.ByName.Keys)})");
@@ -88,7 +93,7 @@ public sealed class LevelFile
                 }
                 // Early levels field softer opponents: the catalogue's health, scaled.
                 float opponentHealth = l.Has("opponentHealth") ? l.Float("opponentHealth", 0.1f, 5f) : 1f;
-                levels.Add(new LevelData(number, waves, opponents, drums, boxes, opponentHealth));
+                levels.Add(new LevelData(number, waves, opponents, drums, boxes, opponentHealth) { Text = LevelTextFields.Read(l) });
             }
             return new LevelFile(mode, arena, levels);
         });

@@ -352,6 +352,8 @@ public static class TrackBuilder
             next = s[i].Distance + WaypointSpacing;
             var w = PropKit.Child(route.transform, "Waypoint" + container.waypoints.Count, s[i].Position + Vector3.up * 0.5f);
             w.transform.rotation = s[i].Facing;
+            // Over a jump's gap: an opponent put back on its route must not be put here.
+            if (!path.RoadAfter(i) || (i > 0 && !path.RoadAfter(i - 1))) w.AddComponent<RouteGap>();
             container.waypoints.Add(w.transform);
         }
         built.Waypoints = container;
@@ -377,6 +379,53 @@ public static class TrackBuilder
                 zone.AddComponent<AIBrakeZone>().targetSpeed = speed;
             }
             coveredTo = s[to].Distance;
+        }
+        BridgeZones(zones.transform, path);
+        RampZones(zones.transform, path);
+    }
+
+    /// <summary>
+    /// Speed (km/h) the opponents take a kicker at: enough to clear any gap of the kit, and not so much that a
+    /// powerful car flies past the landing and over the edge beyond it.
+    /// </summary>
+    public const float RampSpeed = 90f;
+
+    // The run-up to each kicker, up to its lip.
+    private static void RampZones(Transform zones, TrackPath path)
+    {
+        var s = path.Samples;
+        for (int i = 0; i < s.Count; i++)
+        {
+            if (!path.PointOf(s[i]).Ramp || (i > 0 && path.PointOf(s[i - 1]).Ramp)) continue;
+            int to = i;
+            while (to + 1 < s.Count && path.PointOf(s[to + 1]).Ramp) to++;
+            for (int k = path.IndexAt(s[i].Distance - 30f); k <= to; k += 4)
+            {
+                var zone = BrakeZone.Create(s[k].Position, s[k].Facing, new Vector3(s[k].Width + 4f, 5f, 10.5f), zones);
+                zone.AddComponent<AIBrakeZone>().targetSpeed = RampSpeed;
+            }
+            i = to;
+        }
+    }
+
+    /// <summary>Speed (km/h) the opponents cross a plank bridge at: faster, a car that is a little off line drops off the side.</summary>
+    public const float BridgeSpeed = 60f;
+
+    // A narrow bridge is taken slowly: from a braking distance before it to its far end.
+    private static void BridgeZones(Transform zones, TrackPath path)
+    {
+        var s = path.Samples;
+        for (int i = 0; i < s.Count; i++)
+        {
+            if (!path.PointOf(s[i]).Bridge || (i > 0 && path.PointOf(s[i - 1]).Bridge)) continue;
+            int to = i;
+            while (to + 1 < s.Count && path.PointOf(s[to + 1]).Bridge) to++;
+            for (int k = path.IndexAt(s[i].Distance - 25f); k <= to; k += 4)
+            {
+                var zone = BrakeZone.Create(s[k].Position, s[k].Facing, new Vector3(s[k].Width + 4f, 5f, 10.5f), zones);
+                zone.AddComponent<AIBrakeZone>().targetSpeed = BridgeSpeed;
+            }
+            i = to;
         }
     }
 

@@ -21,6 +21,19 @@ public static class AudioOutput
         set => current = value ?? new RecordingAudioOutput();
     }
 
+    /// <summary>
+    /// A second listener told of every start after the output (the game's replay recorder), whatever the
+    /// output is; null: none.
+    /// </summary>
+    public static IAudioOutput? Tap { get; set; }
+
+    /// <summary>Tells the output, then the tap, of a start.</summary>
+    public static void Tell(AudioSource source, AudioClip clip, bool oneShot, float volume)
+    {
+        current.Started(source, clip, oneShot, volume);
+        Tap?.Started(source, clip, oneShot, volume);
+    }
+
     /// <summary>An output that keeps nothing, for a long run on a real device.</summary>
     public static readonly IAudioOutput None = new NoRecord();
 
@@ -28,7 +41,11 @@ public static class AudioOutput
     public static RecordingAudioOutput? Recorder => current as RecordingAudioOutput;
 
     [StaticReset(Order = -90)]
-    internal static void ResetStatics() => current = new RecordingAudioOutput();
+    internal static void ResetStatics()
+    {
+        current = new RecordingAudioOutput();
+        Tap = null;
+    }
 
     private sealed class NoRecord : IAudioOutput
     {

@@ -127,7 +127,7 @@ public sealed class AudioSource : Behaviour
         AudioSystem.Track(this);
         AudioSystem.SendMix(this);
         AudioMixer.Start(this, c, oneShot: false, 1f);
-        AudioOutput.Current.Started(this, c, oneShot: false, volume);
+        AudioOutput.Tell(this, c, oneShot: false, volume);
     }
 
     /// <summary>Starts after a delay of real time.</summary>
@@ -151,7 +151,7 @@ public sealed class AudioSource : Behaviour
         AudioSystem.Track(this);
         AudioSystem.SendMix(this);
         AudioMixer.Start(this, oneShotClip, oneShot: true, volumeScale);
-        AudioOutput.Current.Started(this, oneShotClip, oneShot: true, volume * volumeScale);
+        AudioOutput.Tell(this, oneShotClip, oneShot: true, volume * volumeScale);
     }
 
     public void Stop()

@@ -14,6 +14,8 @@ public sealed class HostOptions
     public int? DeviceMemoryMb { get; set; }
     public int Seed { get; set; } = Environment.TickCount;
     public bool NoAds { get; set; }
+    /// <summary>The game plays by itself: a scripted player drives the player's car in every level.</summary>
+    public bool AutoPlay { get; set; }
     public bool Headless { get; set; }
     /// <summary>Every log line on the console, not only warnings and errors (the log file always has them all).</summary>
     public bool Verbose { get; set; }
@@ -27,4 +29,8 @@ public sealed class HostOptions
     public int FrameCap { get; set; } = 60;
     /// <summary>Print the run's frame figures at exit.</summary>
     public bool Stats { get; set; }
+    /// <summary>A folder of content files laid over the shipped ones (new levels, tracks, cars); null for none.</summary>
+    public string? ContentDirectory { get; set; }
+    /// <summary>Reload the content whenever one of its files changes.</summary>
+    public bool WatchContent { get; set; }
 }

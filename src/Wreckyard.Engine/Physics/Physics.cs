@@ -20,6 +20,14 @@ public static class Physics
     public static int solverIterations = 6;
     public static int relaxationIterations = 4;
 
+    private static readonly List<Rigidbody> noBodies = new();
+
+    /// <summary>
+    /// The bodies in the world now (active objects only), in the order they joined it. A live view: read it
+    /// with an index, do not keep it, and do not add or remove bodies while walking it.
+    /// </summary>
+    public static IReadOnlyList<Rigidbody> bodies => PhysicsWorld.current?.bodies ?? noBodies;
+
     /// <summary>Whether queries meet trigger colliders when they do not say.</summary>
     public static bool queriesHitTriggers = true;
 

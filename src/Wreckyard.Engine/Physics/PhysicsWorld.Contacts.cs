@@ -28,6 +28,7 @@ internal sealed partial class PhysicsWorld
         public Rigidbody? rbA, rbB;
         public long seenStep = -1, approachStep = -1, touchStep = -1;
         public bool touching, wasTouching;
+        public bool parked; // in restingPairs, not in pairs
         public Vector3 approach; // velocity of b relative to a when they met
         public readonly List<RawContact> raw = new(16);
         public readonly List<RawContact> firstRaw = new(8);
@@ -56,6 +57,10 @@ internal sealed partial class PhysicsWorld
 
     private readonly Dictionary<long, ContactPair> pairIndex = new(256);
     private readonly List<ContactPair> pairs = new(256);
+    /// <summary>Pairs touching with both sides asleep or static: left out of the step's walk until something wakes.</summary>
+    private readonly List<ContactPair> restingPairs = new(256);
+    private readonly List<ContactPair> parking = new(64);
+    private bool recheckResting;
     private readonly Stack<ContactPair> pairPool = new();
     private readonly Dictionary<long, TriggerPair> triggerIndex = new(256);
     private readonly List<TriggerPair> triggerPairs = new(256);
@@ -90,13 +95,17 @@ internal sealed partial class PhysicsWorld
     private ContactPair PairFor(Collider c1, Collider c2, out bool swapped)
     {
         long key = KeyOf(c1, c2, out swapped);
-        if (pairIndex.TryGetValue(key, out var p)) return p;
+        if (pairIndex.TryGetValue(key, out var p))
+        {
+            if (p.parked) Unpark(p);
+            return p;
+        }
         p = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
         p.key = key;
         p.a = swapped ? c2 : c1;
         p.b = swapped ? c1 : c2;
         p.seenStep = p.approachStep = p.touchStep = -1;
-        p.touching = p.wasTouching = false;
+        p.touching = p.wasTouching = p.parked = false;
         p.raw.Clear();
         pairIndex.Add(key, p);
         pairs.Add(p);
@@ -159,9 +168,11 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i].body;
-            if (body is null || body.Contacts.Count == 0) continue;
+            // a sleeping body pushes on nothing; an awake body touching it reads the arbiter
+            if (body is null || !body.IsActive || body.Contacts.Count == 0) continue;
             foreach (var arbiter in body.Contacts)
             {
+                if (!ReadsArbiter(body, arbiter)) continue;
                 ref var cd = ref arbiter.Handle.Data;
                 var c1 = ColliderOf(arbiter.Body1, cd.Key.Key1);
                 var c2 = ColliderOf(arbiter.Body2, cd.Key.Key2);
@@ -185,6 +196,16 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Each arbiter is read once a step, from one of its awake bodies: its first body, or its second when the
+    /// first is static or asleep. Arbiters between two bodies at rest are not read at all.
+    /// </summary>
+    private static bool ReadsArbiter(RigidBody body, Arbiter arbiter)
+    {
+        var b1 = arbiter.Body1;
+        return b1 == body || !Awake(b1);
+    }
+
     private static JVector StartVelocity(RigidBody b, JVector r)
     {
         if (b.MotionType == MotionType.Static) return JVector.Zero;
@@ -203,19 +224,34 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    internal int PairCount => pairs.Count;
+    private void Unpark(ContactPair p)
+    {
+        p.parked = false;
+        restingPairs.Remove(p);
+        pairs.Add(p);
+    }
+
+    internal int PairCount => pairs.Count + restingPairs.Count;
+    internal int RestingPairCount => restingPairs.Count;
+
     private void GatherContacts()
     {
         long step = stepCount;
+        if (recheckResting)
+        {
+            // something woke, or the world changed: resting pairs whose bodies stirred rejoin the walk
+            recheckResting = false;
+            for (int i = restingPairs.Count - 1; i >= 0; i--)
+                if (!AtRest(restingPairs[i])) Unpark(restingPairs[i]);
+        }
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i].body!;
-            if (body.Contacts.Count == 0) continue;
+            if (!body.IsActive || body.Contacts.Count == 0) continue;
             foreach (var arbiter in body.Contacts)
             {
+                if (!ReadsArbiter(body, arbiter)) continue;
                 var b1 = arbiter.Body1;
-                // each arbiter is read once: from its first body, or from the second when the first is static
-                if (b1 != body && b1.MotionType != MotionType.Static) continue;
                 ref var cd = ref arbiter.Handle.Data;
                 var c1 = ColliderOf(b1, cd.Key.Key1);
                 var c2 = ColliderOf(arbiter.Body2, cd.Key.Key2);
@@ -283,6 +319,12 @@ internal sealed partial class PhysicsWorld
                 p.wasTouching = true;
                 p.approachStep = -1;
             }
+            else if (p.wasTouching && AtRest(p))
+            {
+                // Jitter2 keeps a sleeping pair's arbiter and the walk above skips it: still touching, and quiet
+                parking.Add(p);
+                continue;
+            }
             else if (p.wasTouching)
             {
                 p.wasTouching = false;
@@ -295,6 +337,22 @@ internal sealed partial class PhysicsWorld
             }
             if (p.seenStep != step && p.approachStep != step && !knocked) deadPairs.Add(p);
         }
+        foreach (var p in parking)
+        {
+            pairs.Remove(p);
+            p.parked = true;
+            restingPairs.Add(p);
+        }
+        parking.Clear();
+    }
+
+    /// <summary>Both sides asleep or static, both still in the world: a pair that cannot have moved apart.</summary>
+    private static bool AtRest(ContactPair p)
+    {
+        if (!p.a.InWorld || !p.b.InWorld) return false;
+        var bodyA = BodyOf(p.a);
+        var bodyB = BodyOf(p.b);
+        return bodyA is not null && bodyB is not null && !Awake(bodyA) && !Awake(bodyB);
     }
 
     /// <summary>Deepest first, then by position, so the "first contact" does not depend on hash order.</summary>

@@ -53,6 +53,7 @@ internal sealed partial class PhysicsWorld
         world.NarrowPhaseFilter = triggerFilter;
         beginCollide = OnBeginCollide;
         world.PostSubStep += _ => OnPostSubStep();
+        world.IslandActivated += _ => recheckResting = true;
         rayPre = RayPre;
         rayPost = RayPost;
         UpdateBroadPhaseFilter();
@@ -107,6 +108,7 @@ internal sealed partial class PhysicsWorld
     {
         if (!dirty) return;
         dirty = false;
+        recheckResting = true;
         for (int i = 0; i < dirtyBodies.Count; i++)
         {
             var rb = dirtyBodies[i];
@@ -329,7 +331,8 @@ internal sealed partial class PhysicsWorld
         }
         for (int i = 0; i < statics.Count; i++) FollowStatic(statics[i]);
         world.Step(dt, false);
-        for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
+        for (int i = 0; i < bodies.Count; i++)
+            if (!bodies[i].Resting) bodies[i].AfterStep();
         GatherContacts();
         GatherTriggers();
         SendMessages();
@@ -358,7 +361,7 @@ internal sealed partial class PhysicsWorld
             var rb = bodies[i];
             if (rb.interpolation != RigidbodyInterpolation.Interpolate) continue;
             if (rb.TransformMoved()) rb.TakeTransformPose();
-            else rb.ShowPose(f);
+            else if (!rb.Resting) rb.ShowPose(f);
         }
     }
 

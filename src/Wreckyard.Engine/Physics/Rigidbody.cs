@@ -45,6 +45,10 @@ public class Rigidbody : Component
     internal Vector3 moveTarget;
     internal Quaternion rotateTarget;
     internal int wakeSteps;
+    /// <summary>Asleep, and the transform already shows the pose it fell asleep in: the steps can pass it by.</summary>
+    internal bool restShown;
+    /// <summary>The transform's pose version when the engine last wrote or read it (see <see cref="TransformMoved"/>).</summary>
+    internal int writtenVersion = -1;
     /// <summary>Velocities as the current step began: the approach of a contact found during the step.</summary>
     internal JVector stepStartVelocity, stepStartAngular;
     /// <summary>The smallest extent of any of the body's shapes, and the farthest any shape reaches from the centre of mass.</summary>
@@ -327,6 +331,7 @@ public class Rigidbody : Component
         curRot = prevRot = t.rotation.normalized;
         writtenPos = t.position;
         writtenRot = t.rotation;
+        NoteVersion(t);
         b.Orientation = curRot.ToJ();
         b.Position = (curPos + curRot * com).ToJ();
         ApplyDamping();
@@ -381,6 +386,8 @@ public class Rigidbody : Component
         curPos = prevPos = p;
         curRot = prevRot = r;
         WritePose(p, r);
+        if (!body.IsActive) body.SetActivationState(true);
+        restShown = false;
     }
 
     internal void WritePose(Vector3 p, Quaternion r)
@@ -398,13 +405,24 @@ public class Rigidbody : Component
             writtenPos = t.position;
             writtenRot = t.rotation;
         }
+        NoteVersion(t);
     }
 
     /// <summary>Code moved the transform since the engine last wrote it.</summary>
     internal bool TransformMoved()
     {
         var t = transform;
-        return !t.position.Equals(writtenPos) || !t.rotation.Equals(writtenRot);
+        if (t.poseVersion == writtenVersion) return false;
+        bool moved = !t.position.Equals(writtenPos) || !t.rotation.Equals(writtenRot);
+        if (!moved) writtenVersion = t.poseVersion; // touched but left where it was: the reads made it fresh again
+        return moved;
+    }
+
+    /// <summary>Reading the pose makes it fresh, so the next change raises its version past this one.</summary>
+    private void NoteVersion(Transform t)
+    {
+        _ = t.position;
+        writtenVersion = t.poseVersion;
     }
 
     internal void TakeTransformPose()
@@ -418,12 +436,18 @@ public class Rigidbody : Component
         curRot = prevRot = r;
         writtenPos = t.position;
         writtenRot = t.rotation;
+        NoteVersion(t);
+        // moved by code: whatever it rested on may be gone, so it takes part in the next step
+        if (!body.IsActive) body.SetActivationState(true);
+        restShown = false;
     }
 
     /// <summary>Before a step: follow code that moved the transform, apply what was added since the last step.</summary>
     internal void BeforeStep(float dt)
     {
         var b = body!;
+        bool pending = pendingImpulse.sqrMagnitude + pendingVelocityChange.sqrMagnitude + pendingAngularImpulse.sqrMagnitude + pendingAngularVelocityChange.sqrMagnitude > 0f;
+        if (restShown && !pending && !kinematic && wakeSteps == 0 && !b.IsActive && !TransformMoved()) return; // at rest: nothing to hand on
         if (TransformMoved()) TakeTransformPose();
         if (kinematic)
         {
@@ -441,7 +465,7 @@ public class Rigidbody : Component
             b.AngularVelocity = w;
             if (hasMoveTarget || hasRotateTarget) b.SetActivationState(true);
         }
-        else if (pendingImpulse.sqrMagnitude + pendingVelocityChange.sqrMagnitude + pendingAngularImpulse.sqrMagnitude + pendingAngularVelocityChange.sqrMagnitude > 0f)
+        else if (pending)
         {
             var dv = pendingImpulse / bodyMass + pendingVelocityChange;
             var localL = JVector.ConjugatedTransform(pendingAngularImpulse.ToJ(), b.Orientation);
@@ -480,7 +504,11 @@ public class Rigidbody : Component
         curRot = d.Orientation.ToQ();
         curPos = com.sqrMagnitude == 0f ? d.Position.ToV() : d.Position.ToV() - curRot * com;
         ShowPose(Time.fixedStepFraction);
+        restShown = !b.IsActive && prevPos.Equals(curPos) && prevRot.Equals(curRot);
     }
+
+    /// <summary>Nothing for the step to do after solving: asleep, shown at rest, and not asked to wake.</summary>
+    internal bool Resting => restShown && wakeSteps == 0 && !body!.IsActive;
 
     /// <summary>Writes the pose to show at <paramref name="fraction"/> of the way from the last step to the next.</summary>
     internal void ShowPose(float fraction)

@@ -169,6 +169,7 @@ public static class SceneManager
         if (active is not null) Unload(active);
         active = next;
         next.live = true;
+        FrameStats.Current.NoteSceneSwitch(next.name);
         Time.MarkLevelLoaded();
         Lifecycle.WakePending(next.pendingWake);
         sceneLoaded?.Invoke(new Scene(next), LoadSceneMode.Single);

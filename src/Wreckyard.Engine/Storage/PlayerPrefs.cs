@@ -43,6 +43,8 @@ public static class PlayerPrefs
     /// <summary>Integers that land in the file together or not at all (see <see cref="PreferenceStore.SetIntsTogether"/>).</summary>
     public static void SetIntsTogether(params (string Key, int Value)[] entries) => store.SetIntsTogether(entries);
     public static bool HasKey(string key) => store.HasKey(key);
+    /// <summary>The value under a key with its type, for a log line (see <see cref="PreferenceStore.Describe"/>).</summary>
+    public static string? Describe(string key) => store.Describe(key);
     public static void DeleteKey(string key) => store.DeleteKey(key);
     public static void DeleteAll() => store.DeleteAll();
     public static void Save() => store.Save();

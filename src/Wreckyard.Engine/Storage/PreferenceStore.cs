@@ -34,7 +34,7 @@ public sealed class PreferenceStore : IDisposable
     private readonly PendingChanges pending;
     private DataFolderLock? ownLock;
     private FileOutcome lastOutcome = FileOutcome.Done;
-    private long nextAttemptAt;
+    private long nextAttemptAt, nextCopyAttemptAt;
     private bool heldBackReported, copyProblemReported;
     private bool disposed;
 
@@ -102,6 +102,22 @@ public sealed class PreferenceStore : IDisposable
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>
+    /// The value held under a key with its type, as a log line shows it (<c>int 5</c>, <c>float 2.5</c>,
+    /// <c>string "five"</c>), or null when there is none: for saying what a damaged value really was.
+    /// </summary>
+    public string? Describe(string key)
+    {
+        if (!values.TryGetValue(key, out StoredValue e)) return null;
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        return e.Kind switch
+        {
+            StoredValue.Type.Int => "int " + e.Int.ToString(c),
+            StoredValue.Type.Float => "float " + e.Float.ToString("R", c),
+            _ => "string \"" + e.String + "\"",
+        };
+    }
+
     public void SetInt(string key, int value) => Set(key, new StoredValue(value));
 
     public void SetFloat(string key, float value) => Set(key, new StoredValue(value));
@@ -130,7 +146,8 @@ public sealed class PreferenceStore : IDisposable
             lastOutcome = outcome;
             HeldBack(null);
         }
-        foreach (var change in changes) Queue(change);
+        pending.AddTogether(changes, Why());
+        ReportCopyProblem();
         Pump();
     }
 
@@ -155,7 +172,7 @@ public sealed class PreferenceStore : IDisposable
     {
         ThrowIfDisposed();
         if (file == null) return;
-        nextAttemptAt = 0;
+        nextAttemptAt = nextCopyAttemptAt = 0;
         Pump();
         if (pending.Count == 0) file.Checkpoint();
     }
@@ -171,6 +188,15 @@ public sealed class PreferenceStore : IDisposable
         if (now < nextAttemptAt) return;
         if (!file.IsOpen) Reopen(waitMilliseconds: 0);
         else Flush();
+        if (pending.Count > 0 && pending.CopyProblem != null && now >= nextCopyAttemptAt)
+        {
+            pending.RetryCopy(Why());
+            if (pending.CopyProblem == null && copyProblemReported)
+            {
+                copyProblemReported = false;
+                warn($"The queue of unsaved preference changes is copied to '{Path.Combine(Folder!, PendingChanges.FileName)}' again; a kill no longer loses them.");
+            }
+        }
         if (pending.Count > 0 || !file.IsOpen)
             nextAttemptAt = now + (lastOutcome == FileOutcome.Busy ? BusyRetryMilliseconds : FailedRetryMilliseconds);
     }
@@ -219,8 +245,13 @@ public sealed class PreferenceStore : IDisposable
         if (leftOver == 0) return;
         foreach (PreferenceChange change in pending.Items) change.ApplyTo(values);
         Flush();
-        warn($"The last run ended with {leftOver} change(s) that another program's lock kept out of '{DatabasePath}'; "
-             + (pending.Count == 0 ? "they are saved now." : "they are kept and saved as soon as the file is free."));
+        string? why = pending.LeftOverReason;
+        string cause = why == BusyReason ? $"that another program's lock kept out of '{DatabasePath}'"
+            : why != null && why.StartsWith(FailedReason, StringComparison.Ordinal)
+                ? $"that could not be written to '{DatabasePath}' then ({why[FailedReason.Length..]})"
+                : $"that had not reached '{DatabasePath}'";
+        warn($"The last run ended with {leftOver} change(s) {cause}; "
+             + (pending.Count == 0 ? "they are saved now." : "they are kept and saved as soon as the file can be written."));
     }
 
     /// <summary>
@@ -257,7 +288,9 @@ public sealed class PreferenceStore : IDisposable
             warn($"The preferences file '{DatabasePath}' is damaged ({problem}) "
                  + (movedTo == null ? "and could not be moved aside" : $"and was moved aside as '{movedTo}', but a fresh one could not be created ({file.Problem})")
                  + ". Progress is kept in memory and saved when the file can be written.");
-            foreach (KeyValuePair<string, StoredValue> row in readable) pending.Add(PreferenceChange.Set(row.Key, row.Value));
+            var held = new List<PreferenceChange>(readable.Count);
+            foreach (KeyValuePair<string, StoredValue> row in readable) held.Add(PreferenceChange.Set(row.Key, row.Value));
+            pending.AddTogether(held, Why());
             return;
         }
 
@@ -267,7 +300,10 @@ public sealed class PreferenceStore : IDisposable
         foreach (KeyValuePair<string, StoredValue> row in readable) copied.Add(PreferenceChange.Set(row.Key, row.Value));
         FileOutcome written = file.ApplyAll(copied);
         if (written != FileOutcome.Done)
-            foreach (PreferenceChange change in copied) pending.Add(change);
+        {
+            lastOutcome = written;
+            pending.AddTogether(copied, Why());
+        }
         warn($"{readable.Count} readable value(s) of the damaged file were copied into the fresh '{DatabasePath}'"
              + (unreadable > 0 ? $"; {unreadable} unreadable row(s) stay in '{movedTo}'." : "."));
     }
@@ -315,13 +351,24 @@ public sealed class PreferenceStore : IDisposable
 
     private void Queue(in PreferenceChange change)
     {
-        pending.Add(change);
-        if (pending.CopyProblem != null && !copyProblemReported)
-        {
-            copyProblemReported = true;
-            warn($"The queue of unsaved preference changes could not be copied to '{Path.Combine(Folder!, PendingChanges.FileName)}' ({pending.CopyProblem}); they are held in memory.");
-        }
+        pending.Add(change, Why());
+        ReportCopyProblem();
     }
+
+    private void ReportCopyProblem()
+    {
+        if (pending.CopyProblem == null || copyProblemReported) return;
+        copyProblemReported = true;
+        nextCopyAttemptAt = Environment.TickCount64 + FailedRetryMilliseconds;
+        warn($"The queue of unsaved preference changes could not be copied to '{Path.Combine(Folder!, PendingChanges.FileName)}' ({pending.CopyProblem}); "
+             + "they are held in memory and saved as soon as the file can be written.");
+    }
+
+    // Kept with the queue's copy, so the next start can say why changes were left over.
+    private const string BusyReason = "busy";
+    private const string FailedReason = "failed: ";
+
+    private string Why() => lastOutcome == FileOutcome.Busy ? BusyReason : FailedReason + file!.Problem;
 
     private void HeldBack(string? key)
     {

@@ -47,6 +47,7 @@ public partial class GamePlayHud
 
     private static void OnFirstInput()
     {
+        FrameStats.Current.StartPlay("the first driving input");
         if (!QualityHandler.isLowEndDevice) Handheld.Vibrate();
         var task = LevelTask;
         if (task.Exists()) task.StartingFireworksManager();

@@ -41,6 +41,11 @@ public partial class GamePlayHud
     public void OnNextPressed()
     {
         ClickSound();
+        if (SelectedLevel >= LevelCount)
+        {
+            LeaveAfterLastLevel();
+            return;
+        }
         Constant.Selected_Level = SelectedLevel + 1;
         LevelEntry.LoadStoredProgress();
         if (Constant.currentLevel < 5)
@@ -60,6 +65,28 @@ public partial class GamePlayHud
             Constant.CurrentScene = Constant.HomeScreen;
             PlayerPrefs.SetInt("TrialLevel", 0);
         }
+        SceneManager.LoadScene(Constant.LoadingScreen);
+    }
+
+    /// <summary>Levels in the mode's level file (the loader's list); no loader counts no end.</summary>
+    private static int LevelCount
+    {
+        get
+        {
+            var loader = LevelLoader.instance;
+            return loader.Exists() && loader.levelsArray.Count > 0 ? loader.levelsArray.Count : int.MaxValue;
+        }
+    }
+
+    /// <summary>After a mode's last level there is no next one: to the mode's level panel, with a word that it is done.</summary>
+    private void LeaveAfterLastLevel()
+    {
+        Constant.Selected_Level = SelectedLevel;
+        HideBigBanner();
+        if (PlayerPrefs.GetInt("TrialLevel", 0) == 1) PlayerPrefs.SetInt("TrialLevel", 0);
+        MenuNotice.ModeDone(Constant.modeID);
+        Constant.Isnext = true;
+        Constant.CurrentScene = Constant.HomeScreen;
         SceneManager.LoadScene(Constant.LoadingScreen);
     }
 

@@ -10,44 +10,20 @@ namespace Wreckyard.Game;
 public partial class GamePlayHud
 {
     /// <summary>
-    /// The objective text of a level and whether it plays at night. Modes 0-4 share one table (which also
-    /// picks the sky); free style has its own and leaves the sky alone (<c>night</c> is null). A level the
-    /// tables do not hold answers no text.
+    /// The objective text of a level and whether it plays at night, from the mode's level file; free style
+    /// leaves the sky alone (<c>night</c> is null). A level the file does not hold answers no text.
     /// </summary>
-    public static (string? text, bool? night) LevelText(int mode, int level)
+    public static (string? text, bool? night) LevelText(int mode, int level) =>
+        LevelTexts.Get(mode, level) is { } row ? (row.Objective, row.Night) : (null, null);
+
+    /// <summary>
+    /// The level's sky from the first frame: a night level's countdown runs under the night sky its lights
+    /// were made for, rather than turning to night when the objective opens.
+    /// </summary>
+    private void ApplyLevelSky()
     {
-        if (GameModes.Get(mode) is { FreeStyle: true })
-        {
-            return (level switch
-            {
-                1 => Constant.ObjectiveFreeLvl1,
-                2 => Constant.ObjectiveFreeLvl2,
-                3 => Constant.ObjectiveFreeLvl3,
-                4 => Constant.ObjectiveFreeLvl4,
-                5 => Constant.ObjectiveFreeLvl5,
-                6 => Constant.ObjectiveFreeLvl6,
-                7 => Constant.ObjectiveFreeLvl7,
-                8 => Constant.ObjectiveFreeLvl8,
-                9 => Constant.ObjectiveFreeLvl9,
-                10 => Constant.ObjectiveFreeLvl10,
-                _ => null,
-            }, null);
-        }
-        return level switch
-        {
-            1 => (Constant.ObjectiveLvl1, false),
-            2 => (Constant.ObjectiveLvl2, false),
-            3 => (Constant.ObjectiveLvl3, true),
-            4 => (Constant.ObjectiveLvl4, false),
-            5 => (Constant.ObjectiveLvl5, true),
-            6 => (Constant.ObjectiveLvl6, false),
-            7 => (Constant.ObjectiveLvl7, true),
-            8 => (Constant.ObjectiveLvl8, false),
-            9 => (Constant.ObjectiveLvl9, true),
-            10 or 11 or 12 => (Constant.ObjectiveLvl10, false),
-            13 => (Constant.ObjectiveLvl11, true),
-            _ => (null, null),
-        };
+        if (LevelText(Constant.modeID, Constant.Selected_Level) is { text: not null, night: { } isNight })
+            RenderSettings.skybox = isNight ? NightSkyBox : DaySkyBox;
     }
 
     private void ShowObjectiveDialog()
@@ -61,8 +37,6 @@ public partial class GamePlayHud
             SetShown(Objectivedialog, true);
             if (Objective.Exists()) Objective.text = text;
         }
-
-        if (Objective && GameModes.Chosen?.Objective is { } modeObjective) Objective!.text = modeObjective;
 
         // No offer while a car on loan is pending or already in use: the loader takes a pending one before
         // this dialog opens and marks the level as a try-out.

@@ -49,13 +49,19 @@ public partial class GamePlayHud
     public bool Ended => completing || failing;
 
     /// <summary>
+    /// An opponent crossed the line first: the race is lost for good. A revive brings back a wrecked car, it
+    /// does not undo a lost race, so none is offered and a later crossing by the player completes nothing.
+    /// </summary>
+    public bool raceLost;
+
+    /// <summary>
     /// The level is won: the camera swings round the car, then the results. A level ends once: a later
     /// completion, or one after the fail dialog, is ignored.
     /// </summary>
     public void ShowLevelCompleteDialog()
     {
         completeRequests++;
-        if (completing || failing) return;
+        if (completing || failing || raceLost) return;
         completing = true;
         SetRadarShown(false);
         SetShown(minimap, false);
@@ -67,8 +73,9 @@ public partial class GamePlayHud
     public void ShowLevelCompleteAfterPickup()
     {
         completeRequests++;
-        if (completing || failing) return;
+        if (completing || failing || raceLost) return;
         completing = true;
+        SetHealthBarShown(false);
         StartCoroutine(ResultsSequence());
     }
 
@@ -82,6 +89,7 @@ public partial class GamePlayHud
     private void CameraOrbit()
     {
         SetShown(gpControls, false);
+        SetHealthBarShown(false);
         var car = PlayerCar;
         // A scene that named no follow camera swings its main camera.
         if (!farControl) farControl = GameObject.FindWithTag("MainCamera");
@@ -106,7 +114,7 @@ public partial class GamePlayHud
         timeDuration = Time.time - gameStartTime;
         SetRadarShown(false);
 
-        int stars = LevelResults.RecordCompletion(mode, SelectedLevel, levelNo, timeDuration);
+        int stars = LevelResults.RecordCompletion(mode, SelectedLevel, levelNo, timeDuration, LevelCount);
         if (ModeWord(mode) is { } word) CustomAnalytics.logDesignEvent("User_Completed_LevelNo_" + levelNo + word);
         SetShown(LevelComplete, true);
         ShowStars(stars);
@@ -259,6 +267,18 @@ public partial class GamePlayHud
         SetRadarShown(false);
     }
 
+    /// <summary>
+    /// An opponent reached the finish or a fail line before the player: the fail ending, with no revive
+    /// (also when the dialog is already up for a wreck).
+    /// </summary>
+    public void ShowRaceLost()
+    {
+        if (completing) return;
+        raceLost = true;
+        OfferRevive();
+        ShowFailedDialog();
+    }
+
     private readonly List<(IEnumerator routine, bool isFail)> heldUntilShown = new();
 
     /// <summary>
@@ -300,6 +320,7 @@ public partial class GamePlayHud
         PlayEndingJingle(complete: false);
         if (ModeWord(Constant.modeID) is { } word) CustomAnalytics.logDesignEvent("User_Failed_LevelNo_" + levelNo + word);
         OfferRevive();
+        SetHealthBarShown(false);
         SetShown(LevelFail, true);
         yield return wait2;
 

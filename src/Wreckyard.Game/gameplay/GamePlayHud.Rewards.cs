@@ -100,7 +100,7 @@ public partial class GamePlayHud
     /// <summary>The fail dialog's REVIVE: a rewarded video watched to its end brings the car back, once a dialog.</summary>
     public void RevivePressed()
     {
-        if (ReviveButton && !ReviveButton!.interactable) return;
+        if (raceLost || (ReviveButton && !ReviveButton!.interactable)) return;
         reviveRequested = true;
         ShowRewarded(ReviveButton);
     }
@@ -120,11 +120,13 @@ public partial class GamePlayHud
         if (ads.Exists()) ads.ShowRewardedAd();
     }
 
-    /// <summary>A new fail dialog offers its one revive.</summary>
+    /// <summary>A new fail dialog offers its one revive, where the car was wrecked; a lost race offers none.</summary>
     private void OfferRevive()
     {
         reviveRequested = false;
-        if (ReviveButton.Exists()) ReviveButton.interactable = true;
+        if (!ReviveButton.Exists()) return;
+        ReviveButton.interactable = !raceLost;
+        ReviveButton.gameObject.SetActive(!raceLost);
     }
 
     /// <summary>The ad facade's reward notification: pays what this HUD asked for.</summary>
@@ -181,6 +183,7 @@ public partial class GamePlayHud
     /// </summary>
     public void onRewardedVideoCompleted()
     {
+        if (raceLost) return;
         var car = PlayerCar;
         var health = car.Exists() ? car.GetComponent<HealthScript>() : null;
         if (health)
@@ -195,6 +198,7 @@ public partial class GamePlayHud
         failRoutine = null;
         failing = false;
         SetRadarShown(true);
+        SetHealthBarShown(true);
         SetShown(CrodSound, true);
         var sound = SoundManager_Script._instance;
         if (sound.Exists())

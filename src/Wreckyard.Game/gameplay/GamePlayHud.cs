@@ -102,7 +102,8 @@ public partial class GamePlayHud : MonoBehaviour
         Time.timeScale = 1f;
 
         // The draw is made only where rain could show, so the seed's sequence does not depend on the scene's weather object.
-        if (rain && !QualityHandler.isLowEndDevice && Random.Range(0, 5) == 0) rain!.SetActive(true);
+        float rainChance = LevelTexts.Get(Constant.modeID, SelectedLevel)?.RainChance ?? Wreckyard.Game.LevelText.DefaultRainChance;
+        if (rain && !QualityHandler.isLowEndDevice && rainChance > 0f && Random.value < rainChance) rain!.SetActive(true);
     }
 
     protected override void OnEnable()
@@ -120,6 +121,7 @@ public partial class GamePlayHud : MonoBehaviour
     protected override void Start()
     {
         // The steps that need the level and the player's car: the loader made both while the scene woke.
+        ApplyLevelSky();
         if (GameModes.Chosen is { StartCamerasFromLevel: true })
         {
             var task = LevelTask;
@@ -189,6 +191,9 @@ public partial class GamePlayHud : MonoBehaviour
     private void FitRadarFrame(RadarSystem radar)
     {
         if (minimap!.transform is not RectTransform frame) return;
+        // The radar may not have placed itself yet this frame (the first frame of a level): an unplaced radar
+        // sits at the screen's corner, and the frame with it would be an empty box over the health bar.
+        radar.Place();
         if (!radarFrameCanvas.Exists()) radarFrameCanvas = frame.GetComponentInParent<Canvas>();
         float scale = radarFrameCanvas.Exists() && radarFrameCanvas.scaleFactor > 0f ? radarFrameCanvas.scaleFactor : 1f;
         var topLeft = new Vector2(0f, 1f);
@@ -207,8 +212,10 @@ public partial class GamePlayHud : MonoBehaviour
         var radar = Radar;
         if (minimap && radar && minimap!.activeSelf != radar!.Show) minimap.SetActive(radar.Show);
         if (minimap && radar && radar!.Show) FitRadarFrame(radar);
-        if (Input.GetKeyDown(KeyCode.Escape)) OnDeviceBack();
-        if (Input.GetKeyDown(KeyCode.Return)) ConfirmShownDialog();
+        // A full-screen ad on top takes Escape and Return itself.
+        bool keysFree = !HouseAdPacing.HoldsInput;
+        if (keysFree && Input.GetKeyDown(KeyCode.Escape)) OnDeviceBack();
+        if (keysFree && Input.GetKeyDown(KeyCode.Return)) ConfirmShownDialog();
         // Reset, the back view, the repair and the pause are controls of the driving screen: their bindings
         // work while it is up.
         if (gpControls.Exists() && gpControls.activeInHierarchy && !Ended)
@@ -242,6 +249,17 @@ public partial class GamePlayHud : MonoBehaviour
     {
         var image = HealthBar.Exists() ? HealthBar.GetComponent<Image>() : null;
         if (image.Exists()) image.fillAmount = health;
+    }
+
+    /// <summary>
+    /// The health bar with its frame, off while a level's ending dialog is up (it would show through behind
+    /// the dialog's title) and back when a revive returns to play.
+    /// </summary>
+    private void SetHealthBarShown(bool shown)
+    {
+        if (!HealthBar.Exists()) return;
+        var frame = HealthBar.transform.parent;
+        SetShown(frame.Exists() && frame.GetComponent<Canvas>() is null ? frame.gameObject : HealthBar, shown);
     }
 
     // ---- shared helpers ----------------------------------------------------------------------
@@ -319,6 +337,12 @@ public partial class GamePlayHud : MonoBehaviour
 
     private static void ShowInterstitial()
     {
+        // No ad inside the replay: one that comes due there waits for the theatre to close.
+        if (ReplayTheatre.current is { IsOpen: true })
+        {
+            ReplayTheatre.interstitialHeld = true;
+            return;
+        }
         var ads = GoogleAdMobController.AdUtility;
         if (ads.Exists()) ads.ShowInterstitialAd();
     }

@@ -40,7 +40,7 @@ public class LevelCompleteTriger : MonoBehaviour
         }
         else if (entering.CompareTag("Enemy") && !Constant.islevelComplete)
         {
-            if (GamePlayHud.gph.Exists()) GamePlayHud.gph.ShowFailedDialog();
+            if (GamePlayHud.gph.Exists()) GamePlayHud.gph.ShowRaceLost();
         }
     }
 

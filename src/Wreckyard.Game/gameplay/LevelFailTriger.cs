@@ -9,6 +9,6 @@ public class LevelFailTriger : MonoBehaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!Triggers.Entering(other).CompareTag("Enemy") || Constant.islevelComplete) return;
-        if (GamePlayHud.gph.Exists()) GamePlayHud.gph.ShowFailedDialog();
+        if (GamePlayHud.gph.Exists()) GamePlayHud.gph.ShowRaceLost();
     }
 }

@@ -66,6 +66,7 @@ public class LevelLoader : MonoBehaviour
             vehicle = PlayerPrefs.GetInt("TryFreeTruck", 0);
             PlayerPrefs.SetInt("TryFreeTruck", 0);
             PlayerPrefs.SetInt("TrialLevel", 1);
+            EndTrialAfterThisLevel(vehicle);
         }
 
         if (vehicle < 0 || vehicle >= PlayerCars.Count || PlayerCars[vehicle] is null)
@@ -76,6 +77,27 @@ public class LevelLoader : MonoBehaviour
 
         SetLevel();
         SetCar();
+    }
+
+    /// <summary>The car the player had chosen before the garage's TRY IT stored the locked car as the choice; -1 for none.</summary>
+    public const string CarBeforeTrialKey = "CarBeforeTrial";
+
+    /// <summary>
+    /// The garage stores the car on loan as the player's choice too, so restart and next would go on driving
+    /// it: the stored choice goes back to the car chosen before the trial, which then covers this one level.
+    /// A save from before that car was kept falls back to the last owned car the garage showed.
+    /// </summary>
+    private static void EndTrialAfterThisLevel(int trialCar)
+    {
+        int before = PlayerPrefs.GetInt(CarBeforeTrialKey, -1);
+        if (before >= 0)
+        {
+            PlayerPrefs.SetIntsTogether(("SelectedCarNo", before), (CarBeforeTrialKey, -1));
+        }
+        else if (PlayerPrefs.GetInt("SelectedCarNo", 0) == trialCar)
+        {
+            PlayerPrefs.SetInt("SelectedCarNo", PlayerPrefs.GetInt(Constant.SelectedCar, 0));
+        }
     }
 
     /// <summary>Creates the level if it is not there yet; enabling the loader again keeps the one it has.</summary>
@@ -113,6 +135,7 @@ public class LevelLoader : MonoBehaviour
         }
         PlayerCar = car;
         CarPaint.Apply(car, vehicle);
+        KeepOpponentsApart(car);
 
         TuneForMode(car);
         if (Rcccamera.Exists()) Rcccamera.SetTarget(car);
@@ -122,6 +145,41 @@ public class LevelLoader : MonoBehaviour
         if (hud.Exists()) hud.UpdateHeealth(1f);
 
         if (isSpawningPosition) StartCoroutine(HoldOnSpawn(car));
+    }
+
+    /// <summary>Below this distance between two paints (red, green and blue, 0-1 each) the cars read as one colour.</summary>
+    public const float LookAlikeDistance = 0.35f;
+
+    /// <summary>
+    /// No opponent wears the player's colour: the death race's first opponent is the player's own first
+    /// car, and a player who chases a car that looks like theirs loses sight of which one they drive. An
+    /// opponent painted near the player's colour is repainted in the opposite hue, bright enough for night.
+    /// </summary>
+    private void KeepOpponentsApart(GameObject car)
+    {
+        var own = car.GetComponent<Vehicle>()?.vehicleMaterial;
+        var task = levelObject.Exists() ? levelObject.GetComponentInChildren<LevelBaseTask>(includeInactive: true) : null;
+        if (own is null || !task.Exists()) return;
+        var mine = own.color;
+        foreach (var opponent in task.EnemyObject)
+        {
+            var paint = opponent.Exists() ? opponent.GetComponent<Vehicle>()?.vehicleMaterial : null;
+            if (paint is null || !LooksAlike(paint.color, mine)) continue;
+            paint.color = Contrasting(mine);
+        }
+    }
+
+    public static bool LooksAlike(Color a, Color b)
+    {
+        float dr = a.r - b.r, dg = a.g - b.g, db = a.b - b.b;
+        return dr * dr + dg * dg + db * db < LookAlikeDistance * LookAlikeDistance;
+    }
+
+    /// <summary>The opposite hue, saturated and bright whatever the player's paint (a black car gets a bright one).</summary>
+    public static Color Contrasting(Color c)
+    {
+        Color.RGBToHSV(c, out float h, out float s, out float v);
+        return Color.HSVToRGB((h + 0.5f) % 1f, Mathf.Max(s, 0.7f), Mathf.Max(v, 0.85f));
     }
 
     public Vector3 GetPlayerPosition()

@@ -43,9 +43,10 @@ public static class LevelResults
     /// Opens the next level when the completed one is the mode's newest open level; replaying an older one
     /// opens nothing. True when a level was opened.
     /// </summary>
-    public static bool UnlockNextLevel(int mode, int selectedLevel)
+    public static bool UnlockNextLevel(int mode, int selectedLevel, int levelCount = int.MaxValue)
     {
-        if (GameModes.Get(mode) is not { } m || selectedLevel != m.CurrentLevel()) return false;
+        // After the last level of the file there is none to open: a count past it would name a level that is not there.
+        if (GameModes.Get(mode) is not { } m || selectedLevel != m.CurrentLevel() || selectedLevel >= levelCount) return false;
         m.OpenNextLevel();
         return true;
     }
@@ -78,11 +79,11 @@ public static class LevelResults
     public static void PayHit() => PlayerPrefs.SetInt("Coins", Coins + HitCoins);
 
     /// <summary>Everything a completion stores, in the order the results sequence stores it; answers the stars.</summary>
-    public static int RecordCompletion(int mode, int selectedLevel, string levelNo, float playingSeconds)
+    public static int RecordCompletion(int mode, int selectedLevel, string levelNo, float playingSeconds, int levelCount = int.MaxValue)
     {
         int stars = StarsFor(mode, playingSeconds);
         StoreStars(mode, levelNo, stars);
-        UnlockNextLevel(mode, selectedLevel);
+        UnlockNextLevel(mode, selectedLevel, levelCount);
         return stars;
     }
 

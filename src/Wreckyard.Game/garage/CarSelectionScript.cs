@@ -81,8 +81,9 @@ public class CarSelectionScript : MonoBehaviour
         MainMenuScript.SetShown(CarSelectionCamera, true);
         MainMenuScript.SetShown(mainMenuCamera, false);
         MainMenuScript.SetShown(loadingScreenObject, false);
-        Body_no = 0;
-        currentCar = 0;
+        // The car the player drives now, so GO starts in it again; one no longer owned (or out of range) gives car 0.
+        Body_no = StoredCar();
+        currentCar = Body_no;
         UpdateVehicle();
         ShowCoins(MainMenuScript.Balance);
         MainMenuScript.SetShown(vehicleSelection, true);
@@ -107,6 +108,12 @@ public class CarSelectionScript : MonoBehaviour
             NowLoadLevel();
     }
 
+    private int StoredCar()
+    {
+        int stored = PlayerPrefs.GetInt("SelectedCarNo", 0);
+        return stored > 0 && stored < CarCount && PlayerPrefs.GetInt("CarLock" + stored, 0) == 1 ? stored : 0;
+    }
+
     public void UpdateVehicle()
     {
         int count = CarCount;
@@ -125,6 +132,8 @@ public class CarSelectionScript : MonoBehaviour
         setStats(Body_no);
         currentCar = Body_no;
         currentVehicleMaterial = count > currentCar ? CarContainer!.transform.GetChild(currentCar).GetComponent<Vehicle>()?.vehicleMaterial : null;
+        // The turntable wears the paint the levels will show.
+        if (count > currentCar) CarPaint.Apply(CarContainer!.transform.GetChild(currentCar).gameObject, currentCar);
     }
 
     public void SetUI(bool isLocked)
@@ -166,8 +175,12 @@ public class CarSelectionScript : MonoBehaviour
         return clamped;
     }
 
-    /// <summary>A figure as the bars show it: up to seven significant digits, no trailing zeros.</summary>
-    public static string Figure(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// A figure as the bars show it: the scaled value rounded to a whole number, so a value such as 92.39999
+    /// never shows its float noise and the figure always fits beside its bar.
+    /// </summary>
+    public static string Figure(float value) =>
+        ((int)MathF.Round(value, MidpointRounding.AwayFromZero)).ToString(CultureInfo.InvariantCulture);
 
     public void moveRight()
     {
@@ -237,7 +250,8 @@ public class CarSelectionScript : MonoBehaviour
         switch (rewardedVideoType)
         {
             case RewardedVideoType.TryFreeTruck:
-                PlayerPrefs.SetInt("TryFreeTruck", currentCar);
+                // The level loader hands the choice back to this car once it takes the one on loan.
+                PlayerPrefs.SetIntsTogether(("TryFreeTruck", currentCar), (LevelLoader.CarBeforeTrialKey, PlayerPrefs.GetInt("SelectedCarNo", 0)));
                 NowLoadLevel();
                 break;
             case RewardedVideoType.MoreCoins:

@@ -1,6 +1,7 @@
 using System.Collections;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Storage;
+using Wreckyard.Platform;
 
 namespace Wreckyard.Game;
 
@@ -64,6 +65,7 @@ public static class LevelEntry
     {
         Constant.Isnext = false;
         if (SceneOfMode(Constant.modeID) is { } scene) Constant.CurrentScene = scene;
+        CardAdPresenter.featuredLine = HouseAdLines.ForMode(Constant.modeID);
         var banner = AdmobBigBannerAd.Instance;
         if (banner.Exists()) banner.showBigBanner(BigBannerPosition.Right);
     }

@@ -4,6 +4,7 @@ using Wreckyard.Engine;
 using Wreckyard.Engine.Rendering;
 using Wreckyard.Engine.Storage;
 using Wreckyard.Engine.UI;
+using Wreckyard.Platform;
 
 namespace Wreckyard.Game;
 
@@ -61,6 +62,7 @@ public partial class MainMenuScript
 
     private IEnumerator CoinGain()
     {
+        HouseAdPacing.QuietFor(CashAnimationSeconds + 0.5f);
         SetShown(cashAnimation, true);
         yield return cashWait;
         ShowBalance(StoreCash);

@@ -1,5 +1,6 @@
 using Wreckyard.Engine;
 using Wreckyard.Engine.Storage;
+using Wreckyard.Platform;
 
 namespace Wreckyard.Game;
 
@@ -9,8 +10,12 @@ public partial class MainMenuScript
     /// <summary>Every mode's level list by mode id (the arena's is also <see cref="AllLevels"/>).</summary>
     public List<levelContainer?> levelLists = new();
 
-    /// <summary>The mode whose next level a rewarded video is to open; -1 for none.</summary>
+    /// <summary>Each mode's offer to open its next level for a video, by mode id (none for a mode without one).</summary>
+    public List<GameObject?> levelVideoOffers = new();
+
+    /// <summary>The mode whose next level the rewarded video on screen is to open; -1 for none.</summary>
     private int levelUnlockVideoMode = -1;
+    private RewardedAd? levelVideo;
     private bool loadingLevel;
 
     private readonly List<(GameObject panel, Action back)> backSteps = new();
@@ -18,25 +23,16 @@ public partial class MainMenuScript
     /// <summary>Levels in the arena's list; its video button goes once the last one is open.</summary>
     public int LastArenaLevel => AllLevels.Exists() ? AllLevels.CardCount : 10;
 
-    public void VideoWatchedForNextLevelDeadly()
-    {
-        Constant.currentLevelDeadly++;
-        Constant.setDeadlyUnlockedLevels(1);
-        LevelsOf(1)?.RefreshLevelIntractabilityDeadly();
-    }
+    public void VideoWatchedForNextLevelDeadly() => OpenNextLevelForVideo(GameModes.Deadly);
+    public void VideoWatchedForNextLevelDeathRace() => OpenNextLevelForVideo(GameModes.DeathRace);
+    public void VideoWatchedForNextLevelStuntRace() => OpenNextLevelForVideo(GameModes.StuntRace);
 
-    public void VideoWatchedForNextLevelDeathRace()
+    /// <summary>A level opened for a video: the mode's newest level moves on, the store counts one more, and the mode's cards replay their reveal.</summary>
+    public void OpenNextLevelForVideo(GameMode mode)
     {
-        Constant.currentLevelDeathRace++;
-        Constant.setDeathRaceUnlockedLevels(1);
-        LevelsOf(2)?.RefreshLevelIntractabilityDeathRace();
-    }
-
-    public void VideoWatchedForNextLevelStuntRace()
-    {
-        Constant.currentLevelStuntRace++;
-        Constant.setStuntRaceUnlockedLevels(1);
-        LevelsOf(3)?.RefreshLevelIntractabilityStuntRace();
+        mode.AdvanceCurrentLevel();
+        mode.OpenNextLevel();
+        LevelsOf(mode.Id)?.RefreshCards(mode.Id);
     }
 
     public void UnlockNextLevel()
@@ -53,27 +49,69 @@ public partial class MainMenuScript
     public void WatchVideoForNextLevel()
     {
         Click();
-        levelUnlockVideoMode = Constant.modeID;
+        int mode = Constant.modeID;
+        if (AllLevelsOpen(mode))
+        {
+            RefreshLevelVideoOffers();
+            return;
+        }
+        levelUnlockVideoMode = mode;
         RequestRewardedVideo();
+        // Only this video's own completion opens the level: closed early, or never shown, it opens nothing
+        // later either, whichever video the player watches next.
+        ForgetLevelVideo();
+        if (levelUnlockVideoMode >= 0 && AdsSdk.RewardedOnScreen is { } video)
+        {
+            levelVideo = video;
+            video.OnAdClosed += LevelVideoClosed;
+        }
+        else levelUnlockVideoMode = -1;
+    }
+
+    private void LevelVideoClosed(object? sender, EventArgs args)
+    {
+        ForgetLevelVideo();
+        levelUnlockVideoMode = -1;
+    }
+
+    private void ForgetLevelVideo()
+    {
+        if (levelVideo is not null) levelVideo.OnAdClosed -= LevelVideoClosed;
+        levelVideo = null;
+    }
+
+    /// <summary>Whether every level of the mode's level file is open already (a mode without levels has none to open).</summary>
+    private bool AllLevelsOpen(int mode)
+    {
+        var list = LevelsOf(mode);
+        if (list is null || GameModes.Get(mode) is not { } m) return true;
+        return m.CurrentLevel() >= list.CardCount;
+    }
+
+    /// <summary>The video offers stay only where a level is left to open.</summary>
+    public void RefreshLevelVideoOffers()
+    {
+        for (int mode = 0; mode < levelVideoOffers.Count; mode++)
+            if (levelVideoOffers[mode] is { } offer && offer) SetShown(offer, !AllLevelsOpen(mode));
     }
 
     private void UnlockLevelForVideo()
     {
         int mode = levelUnlockVideoMode;
         levelUnlockVideoMode = -1;
-        switch (mode)
-        {
-            case 0: UnlockNextLevel(); break;
-            case 1: VideoWatchedForNextLevelDeadly(); break;
-            case 2: VideoWatchedForNextLevelDeathRace(); break;
-            case 3: VideoWatchedForNextLevelStuntRace(); break;
-        }
+        ForgetLevelVideo();
+        // A count past the level file would name levels that do not exist.
+        if (mode < 0 || AllLevelsOpen(mode)) return;
+        if (MenuModes.Get(mode) is not { OffersLevelVideo: true } row) return;
+        if (row.OpensLevelByVideo is { } open) open(this);
+        else OpenNextLevelForVideo(row.Mode);
+        RefreshLevelVideoOffers();
     }
 
     private levelContainer? LevelsOf(int mode)
     {
         if (mode < levelLists.Count && levelLists[mode] is { } list && list) return list;
-        return mode == 0 ? AllLevels : null;
+        return mode == GameModes.Arena.Id ? AllLevels : null;
     }
 
     /// <summary>Starts the chosen level: names its scene for the loading scene and brings the loading scene in.</summary>

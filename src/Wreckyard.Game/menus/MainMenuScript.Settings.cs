@@ -140,8 +140,19 @@ public partial class MainMenuScript
         if (string.IsNullOrEmpty(address))
         {
             Debug.LogWarning("This link has no address in content/settings.json, so nothing was opened.");
+            instance?.SayLinkProblem("This link has no address, so nothing was opened.");
             return;
         }
         Application.OpenURL(address);
+    }
+
+    private Coroutine? noticeRoutine;
+
+    /// <summary>A link that could not be opened says so where the player looks, for a while.</summary>
+    private void SayLinkProblem(string message)
+    {
+        if (!notice || !isActiveAndEnabled) return;
+        if (noticeRoutine is not null) StopCoroutine(noticeRoutine);
+        noticeRoutine = StartCoroutine(ShowNotice(message));
     }
 }

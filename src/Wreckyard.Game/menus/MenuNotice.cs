@@ -11,8 +11,34 @@ public static class MenuNotice
     /// <summary>The message waiting to be shown; null when there is none.</summary>
     public static string? pending;
 
+    /// <summary>The mode whose level panel the menu opens on instead of mode selection; -1 for none.</summary>
+    public static int levelPanelOfMode = -1;
+
     [StaticReset]
-    public static void ResetStatics() => pending = null;
+    public static void ResetStatics()
+    {
+        pending = null;
+        levelPanelOfMode = -1;
+    }
+
+    /// <summary>The level panel the menu is to open on, handed out once; -1 for none.</summary>
+    public static int TakeLevelPanel()
+    {
+        int mode = levelPanelOfMode;
+        levelPanelOfMode = -1;
+        return mode;
+    }
+
+    /// <summary>
+    /// Next after the mode's last level: the menu opens on that mode's level panel (any level can be played
+    /// again there) and says the mode is done.
+    /// </summary>
+    public static void ModeDone(int mode)
+    {
+        var name = GameModes.Get(mode)?.DisplayName ?? "This mode";
+        Post(name + " done: you have played every level. Play any of them again, or pick another mode.");
+        levelPanelOfMode = mode;
+    }
 
     /// <summary>Keeps the message for the menu and writes it to the log.</summary>
     public static void Post(string message)

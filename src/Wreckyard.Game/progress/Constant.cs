@@ -44,32 +44,15 @@ public static class Constant
     public static readonly string HomeScreen = "MainMenu";
     public static readonly string LoadingScreen = "Loading";
 
-    // ---- objective texts (modes 0-4 by level; levels 10-12 share ObjectiveLvl10, level 13 is ObjectiveLvl11) ----
+    // ---- objective texts, as the level files give them (LevelTexts fills them whenever the files are read) ----
 
-    public static readonly string ObjectiveLvl1 = "Get ready for the real car wars! Eliminate your opponents";
-    public static readonly string ObjectiveLvl2 = "Destroy opponent Cars and smash them";
-    public static readonly string ObjectiveLvl3 = "Demolish other Cars in the arena and smash them";
-    public static readonly string ObjectiveLvl4 = "Begin wars and Destroy every other Car!!!";
-    public static readonly string ObjectiveLvl5 = "Destroy opponent Cars and smash them";
-    public static readonly string ObjectiveLvl6 = "Get ready for the real Cars wars! Eliminate your opponents";
-    public static readonly string ObjectiveLvl7 = "Demolish other Cars in the arena !!!!!";
-    public static readonly string ObjectiveLvl8 = "Get ready for the real Car wars! Eliminate your opponents";
-    public static readonly string ObjectiveLvl9 = "Begin Car wars and Destroy every other car";
-    public static readonly string ObjectiveLvl10 = "Destroy opponent Cars and smash them";
-    public static readonly string ObjectiveLvl11 = "Begin your Demolition Derby Survival Challenge. Destroy opponent Cars.";
+    /// <summary>Arena levels 1 to 10 (levels 11 and 12 say what 10 says); <see cref="ObjectiveLvl11"/> is level 13's.</summary>
+    public static string ObjectiveLvl1 = "", ObjectiveLvl2 = "", ObjectiveLvl3 = "", ObjectiveLvl4 = "", ObjectiveLvl5 = "",
+        ObjectiveLvl6 = "", ObjectiveLvl7 = "", ObjectiveLvl8 = "", ObjectiveLvl9 = "", ObjectiveLvl10 = "", ObjectiveLvl11 = "";
 
-    // ---- objective texts of free style (mode 5) ----------------------------------------------
-
-    public static readonly string ObjectiveFreeLvl1 = "Do some stunts and earn 1500 points";
-    public static readonly string ObjectiveFreeLvl2 = "Earn 2000 points to win the chalenge";
-    public static readonly string ObjectiveFreeLvl3 = "Show some thrilling skills and get 2500 points";
-    public static readonly string ObjectiveFreeLvl4 = "Do some stunts and earn 3000 points";
-    public static readonly string ObjectiveFreeLvl5 = "Show some thrilling skills and get 3500 points";
-    public static readonly string ObjectiveFreeLvl6 = "Time for real chalenge earn 3500 points and Do a long jump";
-    public static readonly string ObjectiveFreeLvl7 = "Earn 3700 points and Do a 360 flip";
-    public static readonly string ObjectiveFreeLvl8 = "Show some thrilling skills and get 3000 points and Do a long jump and a flip";
-    public static readonly string ObjectiveFreeLvl9 = "Earn 3500 points and Do a 360 flip and 2 long Jumps";
-    public static readonly string ObjectiveFreeLvl10 = "Time for real chalenge earn 3500 points and Do 2 long jumps and 2 360 Flips";
+    /// <summary>Free-style levels 1 to 10.</summary>
+    public static string ObjectiveFreeLvl1 = "", ObjectiveFreeLvl2 = "", ObjectiveFreeLvl3 = "", ObjectiveFreeLvl4 = "", ObjectiveFreeLvl5 = "",
+        ObjectiveFreeLvl6 = "", ObjectiveFreeLvl7 = "", ObjectiveFreeLvl8 = "", ObjectiveFreeLvl9 = "", ObjectiveFreeLvl10 = "";
 
     // ---- game-wide state (start values: see ResetStatics) ------------------------------------
 

@@ -2,6 +2,7 @@ using Wreckyard.Engine;
 using Wreckyard.Engine.Storage;
 using Wreckyard.Engine.Tweening;
 using Wreckyard.Engine.UI;
+using Wreckyard.Platform;
 
 namespace Wreckyard.Game;
 
@@ -30,6 +31,8 @@ public class CoinAnimationManager : MonoBehaviour
 
     public void SpawnCoins(Vector3 pos)
     {
+        // Coins in flight are a reward being paid: no full-screen ad over them.
+        HouseAdPacing.QuietFor(FlightSeconds + CountUpSeconds + 0.5f);
         finalPos = pos;
         if (_canvas)
         {

@@ -86,20 +86,43 @@ public static class Constants
         }
     }
 
+    /// <summary>The first moment a timer may hold; anything earlier was never written by the game.</summary>
+    public static readonly DateTime EarliestMoment = new(2020, 1, 1, 0, 0, 0, DateTimeKind.Local);
+    /// <summary>The first moment past the years a timer may hold (moments up to the end of 2100 count).</summary>
+    public static readonly DateTime PastLatestMoment = new(2101, 1, 1, 0, 0, 0, DateTimeKind.Local);
     /// <summary>
-    /// The moment stored under a timer key. A value that cannot be read is treated as absent: it is logged
-    /// and deleted, so a damaged store costs the player at most a restarted timer, never the menu.
+    /// How far ahead of now a stored moment may lie. A clock set back a little keeps the timers' own rules
+    /// (it pays nothing); one start with the clock years ahead must not stop the bonuses for years.
+    /// </summary>
+    public static readonly TimeSpan FurthestAhead = TimeSpan.FromDays(30);
+
+    /// <summary>
+    /// The moment stored under a timer key. A value that is damaged — not a time, outside 2020-2100, or more
+    /// than <see cref="FurthestAhead"/> ahead of now — is treated as absent: it is logged with what it
+    /// really holds and deleted (so it is said once), and a damaged store costs the player at most a
+    /// restarted timer, never the menu.
     /// </summary>
     public static bool TryGetMoment(string key, out DateTime moment)
     {
         moment = default;
         if (!PlayerPrefs.HasKey(key)) return false;
         var text = PlayerPrefs.GetString(key, "");
-        if (TryParseMoment(text, out moment)) return true;
-        Debug.LogWarning($"Rewards: the stored time \"{key}\" = \"{text}\" cannot be read; it is treated as never set.");
+        string? problem = null;
+        if (!TryParseMoment(text, out moment))
+            problem = $"holds {PlayerPrefs.Describe(key)}, which is not a time";
+        else if (moment < EarliestMoment || moment >= PastLatestMoment)
+            problem = $"holds \"{text}\" ({Show(moment)}), outside the years 2020-2100";
+        else if (moment - Now() > FurthestAhead)
+            problem = $"holds \"{text}\" ({Show(moment)}), more than {FurthestAhead.Days} days ahead of now ({Show(Now())})";
+        if (problem == null) return true;
+        moment = default;
+        Debug.LogWarning($"Rewards: the stored time \"{key}\" {problem}; it is treated as never set.");
         PlayerPrefs.DeleteKey(key);
         return false;
     }
+
+    private static string Show(DateTime moment) =>
+        moment.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
 
     public static void SetMoment(string key, DateTime moment) => PlayerPrefs.SetString(key, FormatMoment(moment));
 

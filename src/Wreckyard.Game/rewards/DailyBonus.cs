@@ -24,11 +24,17 @@ public class DailyBonus : MonoBehaviour
     }
 
     public const string TruckRewardText = "Congratulations you are rewarded with new truck";
+    /// <summary>What a car rung says when the car is owned already and its price is paid instead ({0}: the coins).</summary>
+    public const string OwnedCarRewardText = "You own this car already: you are rewarded with its price, {0} coins";
     public const float PulseScale = 1.1f;
 
     public Bonus[] dailyBonuses = Array.Empty<Bonus>();
     public GameObject dailyBonusUIObject;
     public GameObject crossButton;
+    /// <summary>The front panel's way back to the panel while a rung is on offer and the panel was closed.</summary>
+    public GameObject? reopenButton;
+    /// <summary>Every car's price by number: what a car rung pays in coins when the car is owned already.</summary>
+    public int[] carPrices = Array.Empty<int>();
     /// <summary>Labels that all show how many rungs are still to come.</summary>
     public Text[] remainingDaysText = Array.Empty<Text>();
     /// <summary>Shown when a car rung is paid.</summary>
@@ -42,6 +48,9 @@ public class DailyBonus : MonoBehaviour
     // Only a rung offered and not yet paid can be paid: a second press, a stale button or a replayed
     // click never pays twice.
     private bool offerOpen;
+
+    /// <summary>Whether a rung is on offer now (offered and not yet paid).</summary>
+    public bool Offering => offerOpen;
     private Vector3[] normalScales = Array.Empty<Vector3>();
 
     protected override void Awake()
@@ -52,6 +61,18 @@ public class DailyBonus : MonoBehaviour
     }
 
     protected override void Start() => StartCoroutine(StartTheProcess());
+
+    protected override void Update()
+    {
+        // A rung on offer can be closed and taken later: the front panel keeps a way back to it.
+        bool reopen = offerOpen && dailyBonusUIObject && !dailyBonusUIObject.activeSelf;
+        if (reopenButton && reopenButton!.activeSelf != reopen) reopenButton.SetActive(reopen);
+    }
+
+    protected override void OnDisable()
+    {
+        if (reopenButton && reopenButton!.activeSelf) reopenButton.SetActive(false);
+    }
 
     /// <summary>Shows or hides the panel (for the panel's own controls).</summary>
     public void DailyBonusToggle(bool value)
@@ -107,6 +128,7 @@ public class DailyBonus : MonoBehaviour
         }
         currentBonus = rung;
         offerOpen = true;
+        if (crossButton) crossButton.SetActive(true);
         ShowRemaining(dailyBonuses.Length - rung - 1);
         yield return null;
         if (dailyBonusUIObject) dailyBonusUIObject.SetActive(true);
@@ -140,7 +162,18 @@ public class DailyBonus : MonoBehaviour
         if (SoundManager_Script._instance != null) SoundManager_Script._instance.buttonClickSound();
 
         var bonus = dailyBonuses[bonusID];
-        if (bonus.bonusType == BonusType.Truck)
+        bool owned = bonus.bonusType == BonusType.Truck && PlayerPrefs.GetInt("CarLock" + bonus.integer, 0) == 1
+            && bonus.integer >= 0 && bonus.integer < carPrices.Length;
+        if (owned)
+        {
+            // A car that is owned already is worth its price: paid in coins, and said so.
+            int price = carPrices[bonus.integer];
+            PlayerPrefs.SetInt("Coins", PlayerPrefs.GetInt("Coins", Constant.defaultPlayerCoins) + price);
+            if (CoinAnimationManager.instance != null && bonus.bonusButton)
+                CoinAnimationManager.instance.SpawnCoins(((RectTransform)bonus.bonusButton.transform).anchoredPosition3D);
+            SetRewardText(string.Format(System.Globalization.CultureInfo.InvariantCulture, OwnedCarRewardText, price));
+        }
+        else if (bonus.bonusType == BonusType.Truck)
         {
             PlayerPrefs.SetInt("CarLock" + bonus.integer, 1);
             foreach (var dialog in unlockedDialog)

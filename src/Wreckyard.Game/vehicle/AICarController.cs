@@ -32,7 +32,7 @@ public class AICarController : MonoBehaviour
     public int nextWaypointPassRadius = 40;
     public GameObject? navigatorObject;
     public NavMeshAgent? navigator;
-    /// <summary>The player's car, taken once when the driver starts.</summary>
+    /// <summary>The player's car: taken again whenever the level puts a new one in play (a try-out swap, a respawn).</summary>
     public GameObject? Player;
 
     // Obstacle rays and the stuck reset are set up like the package's driver but never run.
@@ -40,9 +40,32 @@ public class AICarController : MonoBehaviour
     public int wideRayLength = 20, tightRayLength = 20, sideRayLength = 3;
     public float stuckTimer;
 
-    /// <summary>Closer than this to the player, a death-race opponent chases it.</summary>
+    /// <summary>Closer than this to the player, a death-race opponent chases it (the default of <see cref="chaseRange"/>).</summary>
     public const float ChaseDistance = 15f;
     public const float BackOffSeconds = 1.5f;
+    /// <summary>How close (m) the player must be for the close-range rules: the chase, or keeping course.</summary>
+    public float chaseRange = ChaseDistance;
+    /// <summary>After a ram the opponent races its route this long before it may chase again (s).</summary>
+    public float chaseCooldown = 6f;
+    /// <summary>The share (0-1) of chances to ram that a death-race opponent takes.</summary>
+    public float rammingShare = 1f;
+    /// <summary>Both cars slower than this (m/s) while touching counts as parked.</summary>
+    public const float ParkedSpeed = 2f;
+    public const float ParkedSeconds = 3f;
+    /// <summary>What drives the car backwards in reverse, at the least: a planned throttle of 0 must not leave it standing.</summary>
+    public const float ReversePedal = 0.7f;
+
+    /// <summary>Chasing the player's car this step (the death race's ram).</summary>
+    public bool chasing { get; private set; }
+    /// <summary>Within <see cref="chaseRange"/> of the player's car this step.</summary>
+    public bool nearPlayer { get; private set; }
+    /// <summary>Times the car broke out of a standstill against the player's car.</summary>
+    public int parkedEscapes { get; private set; }
+
+    private bool touchingPlayer;
+    private float parkedFor, escapeUntil = -1f, chaseAgainAt;
+    private int escapeDirection = -1;
+    private bool chaseDecided, chaseTaken;
     /// <summary>When each running back-off timer turns the car forward again (game time), earliest first.</summary>
     private readonly List<float> forwardAt = new(16);
     private Coroutine? backOffTimers;
@@ -67,11 +90,25 @@ public class AICarController : MonoBehaviour
         navigator.updateRotation = false;
     }
 
-    // The player's car exists once the scene has woken: take it here.
-    protected override void Start()
+    // The player's car exists once the scene has woken: take it here, and again whenever it changes.
+    protected override void Start() => FollowPlayerCar();
+
+    /// <summary>
+    /// The level's player car, checked every step: a try-out swap and the whirlpool's respawns replace the car
+    /// object, and a driver holding the old one would never chase or make way for the new one.
+    /// </summary>
+    private void FollowPlayerCar()
     {
         var loader = LevelLoader.instance;
-        Player = loader.Exists() && loader.PlayerCar ? loader.PlayerCar : GameObject.FindWithTag("Player");
+        if (loader.Exists() && loader.PlayerCar)
+        {
+            if (!ReferenceEquals(Player, loader.PlayerCar))
+            {
+                Player = loader.PlayerCar;
+                touchingPlayer = false;
+            }
+        }
+        else if (!Player || !Player!.activeInHierarchy) Player = GameObject.FindWithTag("Player");
     }
 
     protected override void Update()
@@ -87,14 +124,68 @@ public class AICarController : MonoBehaviour
     {
         var car = carController;
         if (!car || !car!.canControl) return;
+        FollowPlayerCar();
+        chasing = false;
+        nearPlayer = false;
         if (Player)
         {
             float d = (Player!.transform.position - transform.position).magnitude;
-            if (d >= ChaseDistance) Navigation();
-            else if (GameModes.Chosen is { OpponentsRam: true }) Chase();
+            nearPlayer = d < chaseRange;
+            var mode = GameModes.Chosen;
+            if (!nearPlayer) Navigation();
+            else if (mode is { OpponentsRam: true } && WantsToRam()) Chase();
+            // In a race the route is the goal: a player alongside is no reason to stop racing.
+            else if (mode is { Fighting: false }) Navigation();
             else KeepCourse(car!);
+            if (!nearPlayer || chasing) chaseDecided = chasing;
         }
+        WatchForParking(car!);
         ApplyInputs(car);
+    }
+
+    /// <summary>
+    /// Whether to ram now: not while the last ram's cooldown runs, and then one chance in
+    /// <see cref="rammingShare"/> each time the player's car comes into range (drawn once per approach).
+    /// </summary>
+    private bool WantsToRam()
+    {
+        if (Time.time < chaseAgainAt) return false;
+        if (!chaseDecided)
+        {
+            chaseDecided = true;
+            chaseTaken = rammingShare >= 1f || (rammingShare > 0f && Random.value < rammingShare);
+        }
+        return chaseTaken;
+    }
+
+    /// <summary>
+    /// Both cars standing against each other for a while (a wedge, a push into a barrier): the opponent breaks
+    /// out the other way for a back-off's length, whatever its contacts say meanwhile.
+    /// </summary>
+    private void WatchForParking(CarController car)
+    {
+        if (Time.time < escapeUntil)
+        {
+            car.direction = escapeDirection;
+            return;
+        }
+        if (escapeUntil >= 0f)
+        {
+            escapeUntil = -1f;
+            car.direction = 1;
+        }
+        var body = rigid;
+        var other = Player.Exists() ? Player!.GetComponent<Rigidbody>() : null;
+        bool parked = touchingPlayer && body.Exists() && other.Exists()
+            && body!.velocity.magnitude < ParkedSpeed && other!.velocity.magnitude < ParkedSpeed;
+        parkedFor = parked ? parkedFor + Time.fixedDeltaTime : 0f;
+        if (parkedFor <= ParkedSeconds) return;
+        parkedFor = 0f;
+        parkedEscapes++;
+        escapeDirection = car.direction == 1 ? -1 : 1;
+        escapeUntil = Time.time + BackOffSeconds;
+        car.direction = escapeDirection;
+        chaseAgainAt = Time.time + chaseCooldown;
     }
 
     private float Speed => carController.Exists() ? carController.speed : 0f;
@@ -103,8 +194,15 @@ public class AICarController : MonoBehaviour
     // shifting would otherwise keep that zero, and back off and come again with no throttle at all.
     private float plannedThrottle = 1f;
 
-    /// <summary>Close to the player outside the death race: the last steering and brake, and the planned throttle.</summary>
-    private void KeepCourse(CarController car) => gasInput = car.changingGear ? 0f : plannedThrottle;
+    /// <summary>
+    /// Close to the player in a fight: the last steering, and the planned throttle, never less than half and
+    /// with the brake off (a brake zone's zero kept here left a car standing against the player for good).
+    /// </summary>
+    private void KeepCourse(CarController car)
+    {
+        gasInput = car.changingGear ? 0f : MathF.Max(plannedThrottle, 0.5f);
+        brakeInput = 0f;
+    }
 
     /// <summary>n: the agent's sideways wish, in the car's frame, scaled and clamped.</summary>
     private float AgentSteer()
@@ -180,6 +278,7 @@ public class AICarController : MonoBehaviour
 
     private void Chase()
     {
+        chasing = true;
         float n = AgentSteer();
         if (Player && navigator.Exists()) navigator.SetDestination(Player!.transform.position);
         SteerBrakeAndThrottle(n);
@@ -196,9 +295,10 @@ public class AICarController : MonoBehaviour
         }
         else
         {
-            // In reverse the brake pedal drives the car backwards.
+            // In reverse the brake pedal drives the car backwards, and it always does: a planned throttle of 0
+            // (a brake zone, a gear change) would leave it standing where it touched.
             car.gasInput = 0f;
-            car.brakeInput = gasInput;
+            car.brakeInput = MathF.Max(gasInput, ReversePedal);
         }
         car.steerInput = smoothedSteer ? Mathf.Lerp(car.steerInput, steerInput, Time.deltaTime * 20f) : steerInput;
     }
@@ -212,6 +312,8 @@ public class AICarController : MonoBehaviour
     public void ContactBegan(GameObject other)
     {
         if (!IsCar(other) || !carController) return;
+        if (IsPlayerCar(other)) touchingPlayer = true;
+        if (Time.time < escapeUntil) return;
         carController!.direction = -1;
     }
 
@@ -219,6 +321,13 @@ public class AICarController : MonoBehaviour
     public void ContactEnded(GameObject other)
     {
         if (!IsCar(other)) return;
+        if (IsPlayerCar(other))
+        {
+            touchingPlayer = false;
+            parkedFor = 0f;
+            // A ram done: race on for a while, so a player who waits is left behind rather than circled.
+            if (chasing || GameModes.Chosen is { OpponentsRam: true }) chaseAgainAt = Time.time + chaseCooldown;
+        }
         // The timers are entries of one routine rather than a routine each: a brawl ends contacts every few
         // frames, and a routine per contact was garbage every time.
         forwardAt.Add(Time.time + BackOffSeconds);
@@ -226,6 +335,8 @@ public class AICarController : MonoBehaviour
     }
 
     private static bool IsCar(GameObject other) => other.CompareTag("Player") || other.CompareTag("Enemy");
+
+    private bool IsPlayerCar(GameObject other) => other.CompareTag("Player") || (Player.Exists() && ReferenceEquals(other, Player));
 
     /// <summary>Runs, like any routine, while the car is shown, whether its driver is switched on or not.</summary>
     private IEnumerator RunBackOffTimers()
@@ -252,10 +363,15 @@ public class AICarController : MonoBehaviour
         if (!gameObject.activeInHierarchy) forwardAt.Clear();
     }
 
+    // Zones laid end to end overlap a little: the car is in the next before it leaves the last, so leaving
+    // one ends the braking only when it is in none.
+    private int zonesInside;
+
     protected override void OnTriggerEnter(Collider other)
     {
         var zone = other.GetComponent<AIBrakeZone>();
         if (!zone.Exists()) return;
+        zonesInside++;
         inBrakeZone = true;
         maximumSpeedInBrakeZone = zone.targetSpeed;
     }
@@ -263,6 +379,8 @@ public class AICarController : MonoBehaviour
     protected override void OnTriggerExit(Collider other)
     {
         if (!other.GetComponent<AIBrakeZone>()) return;
+        zonesInside = Math.Max(0, zonesInside - 1);
+        if (zonesInside > 0) return;
         inBrakeZone = false;
         maximumSpeedInBrakeZone = 0f;
     }

@@ -142,6 +142,51 @@ public class EnemyDamage : MonoBehaviour
         }
         mesh.SetVertices(verts);
         mesh.RecalculateBounds();
+        if (Dents.listener is { } listener && meshTransform == FirstDentedTransform())
+            for (int c = 0; c < collision.contactCount; c++) listener.Dented(this, collision.GetContact(c).point, dent);
+    }
+
+    // The listener hears each contact of a hit once, with the first mesh it dents.
+    private Transform? FirstDentedTransform()
+    {
+        for (int i = 0; i < deformableMeshFilters.Length; i++)
+            if (deformableMeshFilters[i] is { } f && f && f.sharedMesh is not null) return f.transform;
+        return null;
+    }
+
+    /// <summary>
+    /// Dents every body mesh at a world point by <paramref name="dent"/> (mesh units, as a hit's dent is
+    /// worked out): a hit made again, as a replay does.
+    /// </summary>
+    public void DentAt(Vector3 worldPoint, Vector3 dent)
+    {
+        if (originalMeshData is null) LoadOriginalMeshData();
+        float jitter = randomizeVertices / 500f;
+        for (int i = 0; i < deformableMeshFilters.Length; i++)
+        {
+            var filter = deformableMeshFilters[i];
+            if (!filter || filter!.sharedMesh is null || i >= originalMeshData!.Length || originalMeshData[i].meshVerts is not { } orig) continue;
+            var mesh = filter.mesh;
+            var verts = WorkingCopy(mesh);
+            Dents.Dent(verts, orig, filter.transform.InverseTransformPoint(worldPoint), dent, damageRadius, maximumDamage, jitter);
+            mesh.SetVertices(verts);
+            mesh.RecalculateBounds();
+        }
+    }
+
+    /// <summary>Puts every body mesh back to its undamaged shape at once.</summary>
+    public void RestoreAll()
+    {
+        if (originalMeshData is null) return;
+        for (int i = 0; i < deformableMeshFilters.Length; i++)
+        {
+            var filter = deformableMeshFilters[i];
+            if (!filter || filter!.sharedMesh is null || i >= originalMeshData.Length || originalMeshData[i].meshVerts is not { } orig) continue;
+            var mesh = filter.mesh;
+            mesh.SetVertices(orig);
+            mesh.RecalculateNormals();
+            mesh.RecalculateBounds();
+        }
     }
 
     /// <summary>The mesh's vertices copied into the reused scratch buffer, to edit and hand back.</summary>
@@ -158,9 +203,15 @@ public class EnemyDamage : MonoBehaviour
     public void Damage()
     {
         if (sleep || !repairNow) return;
+        if (RepairStep(2f * Time.deltaTime)) repairNow = false;
+    }
+
+    /// <summary>Closes the share <paramref name="step"/> of every dent; answers whether the body is whole again.</summary>
+    public bool RepairStep(float step)
+    {
         sleep = true;
         if (originalMeshData is null) LoadOriginalMeshData();
-        float step = 2f * Time.deltaTime;
+        Dents.listener?.Repaired(this, step);
         float tolerance = minimumVertDistanceForDamagedMesh;
         for (int k = 0; k < deformableMeshFilters.Length; k++)
         {
@@ -173,7 +224,7 @@ public class EnemyDamage : MonoBehaviour
             mesh.RecalculateNormals();
             mesh.RecalculateBounds();
         }
-        if (sleep) repairNow = false;
+        return sleep;
     }
 
     private void MassRule(GameObject other, float impact)

@@ -15,6 +15,7 @@ public sealed class CardAdPresenter : IAdPresenter
     public const string RewardedName = "AdRewardedCard";
     public const string SkipName = "AdSkip";
     public const string CloseName = "AdClose";
+    public const string FocusName = "AdFocus";
 
     /// <summary>Real seconds before an interstitial can be skipped, and the length of a rewarded video.</summary>
     public float skipAfterSeconds = 2.5f;
@@ -28,11 +29,20 @@ public sealed class CardAdPresenter : IAdPresenter
 
     private static readonly string[] Taglines =
     {
-        "Smash the arena. Be the last car running!",
         "New cars waiting in the garage!",
+        "Smash, race, survive: six ways to wreck!",
         "Flip it, jump it, wreck it!",
         "Derby night: wreck them all!",
     };
+
+    /// <summary>
+    /// The line the house ads lead with while it is set (the game sets its mode's line for a level); unset,
+    /// they take turns through the general lines.
+    /// </summary>
+    public static string? featuredLine;
+
+    [StaticReset]
+    private static void ResetStatics() => featuredLine = null;
 
     private GameObject? root;
     private readonly Dictionary<BannerView, RectTransform> banners = new();
@@ -61,6 +71,8 @@ public sealed class CardAdPresenter : IAdPresenter
     public void ShowBanner(BannerView banner)
     {
         HideBanner(banner);
+        // No ad of any kind is drawn before the player answered the consent question.
+        if (!MobileAds.isInitialized) return;
         var rect = Box("AdBanner", Root());
         Panel(rect, PanelColor);
         bool large = banner.Position == AdPosition.Custom;
@@ -87,12 +99,14 @@ public sealed class CardAdPresenter : IAdPresenter
     private void CardShown()
     {
         cardsUp++;
+        HouseAdPacing.CardUp();
         ShowLargeBanners(false);
     }
 
     private void CardGone()
     {
         cardsUp = Math.Max(0, cardsUp - 1);
+        HouseAdPacing.CardClosed();
         if (cardsUp == 0) ShowLargeBanners(true);
     }
 
@@ -130,6 +144,8 @@ public sealed class CardAdPresenter : IAdPresenter
 
     // ---------- full-screen cards ----------
 
+    public bool AllowsInterstitial(out string why) => HouseAdPacing.MayShowInterstitial(out why);
+
     public void ShowInterstitial(InterstitialAd ad)
     {
         var (card, panel) = Card(InterstitialName);
@@ -143,6 +159,7 @@ public sealed class CardAdPresenter : IAdPresenter
         CardShown();
         skip.interactable = false;
         var timer = card.gameObject.AddComponent<AdCardTimer>();
+        timer.control = skip;
         timer.duration = skipAfterSeconds;
         int shown = -1;
         timer.onTick = left =>
@@ -157,6 +174,13 @@ public sealed class CardAdPresenter : IAdPresenter
 
     public void ShowRewarded(RewardedAd ad)
     {
+        if (!MobileAds.isInitialized)
+        {
+            // The player asked for it, but no ad may be shown before the consent answer: the reward is not withheld.
+            Debug.Log("House ads: no video before the consent answer; the reward is paid at once.");
+            MobileAdsEventExecutor.ExecuteInUpdate(() => AdsSdk.FinishRewarded(ad, earned: true));
+            return;
+        }
         var (card, panel) = Card(RewardedName);
         Label("AdTitle", panel, new Vector2(0.05f, 0.66f), new Vector2(0.95f, 0.86f), "WRECKYARD", Accent, 0.09f);
         Label("AdText", panel, new Vector2(0.05f, 0.46f), new Vector2(0.95f, 0.62f), NextTagline(), Ink, 0.045f);
@@ -170,9 +194,10 @@ public sealed class CardAdPresenter : IAdPresenter
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillAmount = 0;
         var note = Label("AdRewardNote", panel, new Vector2(0.05f, 0.1f), new Vector2(0.95f, 0.22f), "", Ink, 0.035f);
-        CardButton(CloseName, card, "X", () => Finish(ad, card, earned: false));
+        var close = CardButton(CloseName, card, "X", () => Finish(ad, card, earned: false));
         CardShown();
         var timer = card.gameObject.AddComponent<AdCardTimer>();
+        timer.control = close;
         timer.duration = videoSeconds;
         int shown = -1;
         timer.onTick = left =>
@@ -226,6 +251,15 @@ public sealed class CardAdPresenter : IAdPresenter
         button.targetGraphic = face;
         button.onClick.AddListener(onClick);
         Label(name + "Label", box, Vector2.zero, Vector2.one, text, Ink, 0.03f);
+        // The card's one control wears the keyboard's focus frame while it can be pressed.
+        var frame = Box(FocusName, box);
+        frame.offsetMin = new Vector2(-8, -8); frame.offsetMax = new Vector2(8, 8);
+        var outline = frame.gameObject.AddComponent<Image>();
+        outline.sprite = ProceduralSprites.RoundedFrame(20, 5);
+        outline.type = Image.Type.Sliced;
+        outline.color = Accent;
+        outline.raycastTarget = false;
+        frame.gameObject.SetActive(false);
         return button;
     }
 
@@ -245,7 +279,7 @@ public sealed class CardAdPresenter : IAdPresenter
         return image;
     }
 
-    private string NextTagline() => Taglines[tagline++ % Taglines.Length];
+    private string NextTagline() => featuredLine ?? Taglines[tagline++ % Taglines.Length];
 
     private static RectTransform Box(string name, Transform parent)
     {
@@ -272,10 +306,14 @@ public sealed class CardAdPresenter : IAdPresenter
     }
 }
 
-/// <summary>Counts a card's real seconds (the game may be paused beneath it).</summary>
+/// <summary>
+/// Counts a card's real seconds (the game may be paused beneath it), and answers the keyboard and pad for its
+/// control: Escape or B, Return or A press it once it can be pressed.
+/// </summary>
 public sealed class AdCardTimer : MonoBehaviour
 {
     public float duration;
+    public Button? control;
     public Action<float>? onTick;
     public Action? onDone;
     private float elapsed;
@@ -285,6 +323,17 @@ public sealed class AdCardTimer : MonoBehaviour
 
     protected override void Update()
     {
+        if (control is not null && control)
+        {
+            bool usable = control.IsInteractable();
+            var frame = control.transform.Find(CardAdPresenter.FocusName);
+            if (frame is not null && frame.gameObject.activeSelf != usable) frame.gameObject.SetActive(usable);
+            if (usable && Pressed())
+            {
+                control.onClick.Invoke();
+                return;
+            }
+        }
         if (done) return;
         elapsed += Time.unscaledDeltaTime;
         float left = Math.Max(0f, duration - elapsed);
@@ -293,4 +342,9 @@ public sealed class AdCardTimer : MonoBehaviour
         done = true;
         onDone?.Invoke();
     }
+
+    // The pad's A and B are buttons 0 and 1 of the engine's layout.
+    private static bool Pressed() =>
+        Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.JoystickButton1)
+        || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.JoystickButton0);
 }

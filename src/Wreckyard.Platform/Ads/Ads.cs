@@ -182,6 +182,11 @@ public sealed class InterstitialAd : Ad
             Raise(OnAdFailedToShow, new AdErrorEventArgs("The interstitial ad is not ready to be shown."));
             return;
         }
+        if (!AdsSdk.Presenter.AllowsInterstitial(out var why))
+        {
+            Debug.Log("House ads: interstitial held back: " + why + ".");
+            return;
+        }
         State = AdState.Showing;
         AdsSdk.RecordShow(this);
         RaiseOpening();

@@ -18,6 +18,16 @@ public interface IAdPresenter
     void ShowBanner(BannerView banner);
     void HideBanner(BannerView banner);
     void ShowInterstitial(InterstitialAd ad);
+
+    /// <summary>
+    /// Whether a loaded interstitial goes on screen now. One held back stays loaded and raises nothing, so the
+    /// next call that is allowed shows it.
+    /// </summary>
+    bool AllowsInterstitial(out string why)
+    {
+        why = "";
+        return true;
+    }
     void ShowRewarded(RewardedAd ad);
 }
 

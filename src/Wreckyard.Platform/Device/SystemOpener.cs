@@ -14,6 +14,21 @@ public sealed class SystemOpener
 
     private readonly ICommandRunner runner;
 
+    /// <summary>
+    /// Raised with a line for the player when an address could not be opened (no opener on this system, or
+    /// nothing openable), so the screen that asked can say so, not just the log.
+    /// </summary>
+    public static event Action<string>? failed;
+
+    [StaticReset]
+    private static void ResetStatics() => failed = null;
+
+    private static void Fail(string line, string forPlayer)
+    {
+        Debug.LogWarning(line);
+        failed?.Invoke(forPlayer);
+    }
+
     public SystemOpener(ICommandRunner? runner = null) => this.runner = runner ?? SystemCommandRunner.Instance;
 
     /// <summary>What the desktop opens for an address the game asks for: store links become web addresses.</summary>
@@ -42,13 +57,13 @@ public sealed class SystemOpener
     {
         if (string.IsNullOrWhiteSpace(url))
         {
-            Debug.LogWarning("Open address: the address is empty; nothing opened.");
+            Fail("Open address: the address is empty; nothing opened.", "This link has no address, so nothing was opened.");
             return;
         }
         var address = DesktopAddress(url);
         if (!IsOpenable(address))
         {
-            Debug.LogWarning($"Open address: '{address}' is not a web address; nothing opened.");
+            Fail($"Open address: '{address}' is not a web address; nothing opened.", "This link is not a web address, so nothing was opened.");
             return;
         }
         var (file, arguments) = Command(address);
@@ -58,7 +73,8 @@ public sealed class SystemOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            Debug.LogWarning($"Open address: {file} could not open '{address}' ({e.Message}).");
+            Fail($"Open address: {file} could not open '{address}' ({e.Message}).",
+                $"No program on this computer opens web links ({file}). The address is {address}");
         }
     }
 }

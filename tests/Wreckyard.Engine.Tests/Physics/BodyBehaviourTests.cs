@@ -69,6 +69,38 @@ public class BodyBehaviourTests : PhysicsTestBase
         Assert.Equal(new[] { "tenter:Crate", "texit:Crate" }, zoneLog.events);
     }
 
+    [Fact]
+    public void A_body_at_rest_is_passed_by_until_something_touches_or_moves_it_and_keeps_its_contacts_meanwhile()
+    {
+        Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var crate = Box("Crate", new Vector3(0, 0.6f, 0), Vector3.one, 5f);
+        var log = crate.AddComponent<ContactLog>();
+        var rb = crate.GetComponent<Rigidbody>()!;
+        Steps(200);
+        Assert.True(rb.IsSleeping());
+        Assert.True(rb.Resting);
+        var restPose = crate.transform.position;
+        log.staysThisStep = 0;
+        Steps(20);
+        // asleep: still touching the floor (no exit), but no stay messages and no pose written
+        Assert.Equal(new[] { "enter:Floor" }, log.events);
+        Assert.Equal(0, log.staysThisStep);
+        Assert.Equal(restPose, crate.transform.position);
+
+        // an awake body landing on it wakes it, and both contacts are reported
+        Box("Brick", new Vector3(0, 2.5f, 0), Vector3.one, 5f);
+        Steps(40);
+        Assert.Equal(new[] { "enter:Floor", "enter:Brick" }, log.events);
+
+        Steps(300);
+        Assert.True(rb.Resting);
+        crate.transform.position = new Vector3(6, 3, 0); // moved by code: off the floor and away from the brick
+        Steps(2);
+        Assert.False(rb.IsSleeping());
+        Assert.Equal(new[] { "exit:Brick", "exit:Floor" }, log.events.Skip(2).Order().ToArray());
+        Assert.True(crate.transform.position.y < 3f); // falling again
+    }
+
     [Theory]
     [InlineData(CollisionDetectionMode.Continuous)]
     [InlineData(CollisionDetectionMode.ContinuousDynamic)]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Wreckyard.Engine;
 using Wreckyard.Engine.Storage;
 
 namespace Wreckyard.Engine.Tests.Storage;
@@ -58,6 +59,46 @@ public class KillTests
         int bought = store.GetInt("Bought"), paid = store.GetInt("Paid");
         Assert.True(bought >= lastSeen, $"purchase {bought} was printed as made up to {lastSeen}");
         Assert.Equal(bought, paid);
+    }
+
+    /// <summary>Killed rounds per run: a few in CI; set WRECKYARD_KILL_ROUNDS for a long run by hand.</summary>
+    private static int Rounds =>
+        int.TryParse(Environment.GetEnvironmentVariable("WRECKYARD_KILL_ROUNDS"), out int n) && n > 0 ? n : 12;
+
+    [Fact]
+    public void A_writer_killed_while_buying_behind_a_lock_leaves_each_queued_purchase_whole()
+    {
+        var random = new RandomStream(28);
+        for (int round = 0; round < Rounds; round++)
+        {
+            using var dir = new TempFolder();
+            using (var store = new PreferenceStore(dir.Path, _ => { })) store.SetInt("Bought", 0);
+            int lastSeen;
+            using (var holder = new PrefsChild("hold", dir.File(PreferenceStore.DatabaseFileName), "write"))
+            {
+                Assert.Equal("READY", holder.ReadLine());
+                using (var child = new PrefsChild("purchase", dir.Path))
+                {
+                    Assert.Equal("READY", child.ReadLine());
+                    // Kill anywhere from the first queued purchase on, so the cut falls at every point of a write.
+                    int killAt = random.Next(40);
+                    do lastSeen = int.Parse(child.ReadLine(), CultureInfo.InvariantCulture);
+                    while (lastSeen < killAt);
+                    if (round % 2 == 1) Thread.Sleep(random.Next(3));
+                    child.Kill();
+                }
+                holder.Release();
+            }
+
+            var warnings = new List<string>();
+            using var reopened = new PreferenceStore(dir.Path, warnings.Add);
+            int bought = reopened.GetInt("Bought"), paid = reopened.GetInt("Paid");
+            Assert.True(bought >= lastSeen, $"round {round}: purchase {bought} was printed as made up to {lastSeen}");
+            Assert.True(bought == paid, $"round {round}: {bought} bought but {paid} paid");
+            Assert.Equal(0, reopened.QueuedChanges);
+            Assert.False(File.Exists(dir.File("prefs.pending")), $"round {round}: the queue's copy was left behind");
+            Assert.All(warnings, w => Assert.DoesNotContain("could not", w));
+        }
     }
 
     private static string IntegrityCheck(string db)

@@ -219,6 +219,44 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void A_store_that_can_write_nothing_plays_on_in_memory_and_the_next_start_says_what_happened()
+    {
+        using var dir = new TempFolder();
+        string db = dir.File(PreferenceStore.DatabaseFileName), queue = dir.File("prefs.pending");
+        // A fresh data folder on a full disk: the database cannot be created and the queue's copy cannot be written.
+        File.CreateSymbolicLink(db, Path.Combine(dir.Path, "missing", "prefs.db"));
+        using (var store = Open(dir))
+        {
+            Assert.False(store.IsPersistent);
+            File.CreateSymbolicLink(queue, "/dev/full");
+            store.SetInt("Coins", 100);
+            store.SetIntsTogether(("CarBought", 1), ("Coins", 40));
+            store.SetString("Name", "Ann");
+            Assert.Equal((40, 1, "Ann"), (store.GetInt("Coins"), store.GetInt("CarBought"), store.GetString("Name")));
+            Assert.Single(warnings, w => w.Contains(queue) && w.Contains("held in memory"));
+
+            // Room on the disk again: the queue's copy is written whole at the next try.
+            File.Delete(queue);
+            store.Save();
+            Assert.True(File.Exists(queue));
+        }
+        Assert.DoesNotContain(warnings, w => w.Contains("lock"));
+        Assert.Contains(warnings, w => w.Contains("kept and saved at the next start"));
+
+        warnings.Clear();
+        File.Delete(db);
+        using (var store = Open(dir))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.Equal((40, 1, "Ann"), (store.GetInt("Coins"), store.GetInt("CarBought"), store.GetString("Name")));
+        }
+        string said = Assert.Single(warnings);
+        Assert.DoesNotContain("lock", said);
+        Assert.Contains("3 change(s) that could not be written to", said);
+        Assert.False(File.Exists(queue));
+    }
+
+    [Fact]
     public void A_second_store_on_a_held_folder_is_refused_until_the_first_closes()
     {
         using var dir = new TempFolder();

@@ -220,6 +220,7 @@ public sealed class ArenaHudTests
         int interstitials = 0;
         for (int pause = 0; pause < 3; pause++)
         {
+            game.Now += TimeSpan.FromSeconds(HouseAdPacing.GapSeconds + 1); // the house ads' gap between cards
             Press(game, KeyCode.Escape);
             game.Step(3); // the large banner loads a frame after it is asked for
             Assert.True(LevelPlay.Shown(LevelPlay.Hud().PauseDialog));

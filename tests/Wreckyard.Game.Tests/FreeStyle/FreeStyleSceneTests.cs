@@ -15,7 +15,7 @@ public sealed class FreeStyleSceneTests
 
     private static LevelTaskFreeStyle Task() => LevelTaskFreeStyle.instance!;
 
-    public static IEnumerable<object[]> EveryLevel() => Enumerable.Range(1, 10).Select(l => new object[] { l });
+    public static IEnumerable<object[]> EveryLevel() => Content.ShippedLevels.Of(m => m.Id == Free).Select(c => new[] { c[1] });
 
     [Theory]
     [MemberData(nameof(EveryLevel))]

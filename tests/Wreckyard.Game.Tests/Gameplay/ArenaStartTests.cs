@@ -37,3 +37,35 @@ public sealed class ArenaStartTests
         Assert.False(body.isKinematic);
     }
 }
+
+/// <summary>What <c>--stats</c> reports: the frames of play, from the first driving input, with the scene switches apart.</summary>
+public sealed class PlayFiguresTests
+{
+    [Fact]
+    public void The_figures_of_play_start_at_the_first_driving_input_and_keep_the_switch_frames_apart()
+    {
+        using var game = GameHarness.Start();
+        game.StartLevel(0, 1);
+        game.Step(30);
+        var stats = FrameStats.Current;
+        Assert.Null(stats.PlayStartedBy); // waiting at the objective dialog is not play
+        long switches = stats.SwitchFrames.Count;
+        Assert.True(switches >= 2, $"{switches} switch frames"); // the menu, the loading scene, the level
+
+        GamePlayHud.gph!.CloseObjectiveDialog();
+        game.Step(5);
+        Assert.Null(stats.PlayStartedBy);
+        game.KeyDown(KeyCode.UpArrow); // the key's frame is play's first
+        Assert.Equal("the first driving input", stats.PlayStartedBy);
+        game.Step(98);
+        game.KeyUp(KeyCode.UpArrow);
+        Assert.Equal(100, stats.Frames.Count);
+        Assert.Equal(switches, stats.SwitchFrames.Count);
+        Assert.Contains("measured: play, 100 frames from the first driving input", stats.Summary());
+
+        // a second level's first input leaves the start where it was; its build frame is a switch frame
+        game.StartLevel(0, 2);
+        Assert.True(stats.SwitchFrames.Count > switches);
+        Assert.Equal("the first driving input", stats.PlayStartedBy);
+    }
+}

@@ -94,12 +94,12 @@ public sealed class StaticResetTests
     {
         using var game = GameHarness.Start(new HarnessOptions { Seed = 5 });
         game.Step(5);
-        // The menu, then a level of each kind of scene: arena fights and races set different statics.
+        // The menu, then a level of every mode: arena fights, races and free style set different statics.
         game.LoadScene(Constant.HomeScreen);
         game.Advance(seconds: 2);
-        foreach (int mode in new[] { 0, 1, 2, 3 })
+        foreach (var mode in GameModes.All)
         {
-            game.StartLevel(mode: mode, level: 1);
+            game.StartLevel(mode: mode.Id, level: 1);
             game.Advance(seconds: 4);
             game.KeyDown(KeyCode.Escape);
             game.Step(2);

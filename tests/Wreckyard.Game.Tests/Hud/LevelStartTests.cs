@@ -17,7 +17,7 @@ public sealed class LevelStartTests
     [InlineData(1, 7, "Demolish other Cars in the arena !!!!!", "NightSky")]
     [InlineData(2, 3, "Beat your opponent in this 1 v 1 Derby Race", "NightSky")]
     [InlineData(3, 5, "Beat the clock in this impossible track", "NightSky")]
-    [InlineData(4, 1, "Get ready for the real car wars! Eliminate your opponents", "DaySky")]
+    [InlineData(4, 3, "Race through the mud and reach the finish before your opponents", "NightSky")] // the mud race says what its race asks
     [InlineData(5, 7, "Earn 3700 points and Do a 360 flip", "SceneSky")] // free style leaves the scene's sky
     public void The_objective_dialog_shows_the_levels_heading_text_and_sky(int mode, int level, string text, string sky)
     {

@@ -37,7 +37,7 @@ public sealed class GarageTests
         Assert.Equal(Unlocked, LockedControls());
         Assert.False(Shown("left_button"));
         Assert.Equal("4500", TextOf("CoinBalance"));
-        // Car 0's acceleration fill is 0.4 of a bar worth 120; the figure types itself in.
+        // Car 0's acceleration fill is 0.4 of a bar worth 120; the figure, a whole number, types itself in.
         Assert.Equal(48f, garage.acvalue, 3);
         Assert.True(game.AdvanceUntil(() => TextOf("ACCELERATIONFigure") == "48", maxSeconds: 3));
 
@@ -54,9 +54,19 @@ public sealed class GarageTests
         Assert.False(Shown("rightbutton"));
         Assert.True(Shown("left_button"));
 
-        // Back to the levels and in again: the garage opens on car 0 whatever was shown.
+        // Back to the levels and in again: the garage opens on the stored car (the one GO last started in), whatever was shown.
+        PlayerPrefs.SetInt("CarLock5", 1);
+        PlayerPrefs.SetInt("SelectedCarNo", 5);
         game.KeyDown(KeyCode.Escape); game.KeyUp(KeyCode.Escape);
         Assert.False(garage.CarSelectionCanvas!.activeInHierarchy);
+        game.Advance(2.5);
+        game.Click("Level_0_1");
+        Assert.Equal(5, garage.Body_no);
+        Assert.Equal(Unlocked, LockedControls()); // GO starts in it at once
+
+        // A stored car that is not owned (a try-out's) is not offered as the player's own: car 0 is.
+        PlayerPrefs.SetInt("SelectedCarNo", 7);
+        game.KeyDown(KeyCode.Escape); game.KeyUp(KeyCode.Escape);
         game.Advance(2.5);
         game.Click("Level_0_1");
         Assert.Equal(0, garage.Body_no);
@@ -224,6 +234,64 @@ public sealed class GarageTests
         Assert.Empty(cramped);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 1024)]
+    public void Figures_are_whole_numbers_that_fit_and_the_price_bar_and_the_hints_keep_clear(int width, int height)
+    {
+        using var game = GameHarness.Start(new HarnessOptions { ScreenWidth = width, ScreenHeight = height });
+        Open(game);
+        var garage = OpenGarage(game);
+        var figures = new[] { garage.accText!, garage.healthText!, garage.speedText! };
+        for (int car = 0; car < garage.CarCount; car++)
+        {
+            while (garage.Body_no < car) garage.moveRight();
+            var values = new[] { garage.acvalue, garage.healthvalue, garage.speedvalue };
+            for (int i = 0; i < 3; i++)
+            {
+                string figure = CarSelectionScript.Figure(values[i]);
+                Assert.Equal(((int)Math.Round(values[i], MidpointRounding.AwayFromZero)).ToString(System.Globalization.CultureInfo.InvariantCulture), figure);
+                figures[i].text = figure; // the whole figure, as it stands once typed
+                Assert.True(figures[i].preferredWidth <= figures[i].rectTransform.rect.width, $"car {car}: '{figure}' is cut at {width}x{height}");
+            }
+        }
+
+        while (garage.Body_no > 3) garage.moveLeft();
+        Assert.True(Shown("unlockdialog"));
+        Assert.False(WorldRect("unlockdialog").Overlaps(WorldRect("StatsPanel")), $"the price bar runs over the stats at {width}x{height}");
+        Assert.True(WorldRect("unlockdialog").xMax <= width && WorldRect("unlockdialog").yMin >= 0);
+        string[] bar = { "Prices", "UnlockThisCarButton", "tryThisTruckButton" };
+        for (int i = 0; i < bar.Length; i++)
+            for (int j = i + 1; j < bar.Length; j++)
+                Assert.False(WorldRect(bar[i]).Overlaps(WorldRect(bar[j])), $"{bar[i]} overlaps {bar[j]} at {width}x{height}");
+        var price = GameObject.Find("PriceText")!.GetComponent<Text>()!;
+        Assert.True(price.preferredWidth <= price.rectTransform.rect.width, $"the price '{price.text}' is cut");
+
+        // Through two turns of the hints: never two over each other, never one over a button or the title.
+        string[] others = { "GarageBack", "GarageHome", "GarageTitle", "EarnedCoins", "GarageCoinsVideo", "lockObject", "left_button", "rightbutton" };
+        var tips = GameObject.Find("GarageTips")!.GetComponent<CarouselTweener>()!.carouselObjects;
+        for (int frame = 0; frame < 5 * 60; frame++)
+        {
+            game.Step();
+            var up = tips.Where(t => t.gameObject.activeInHierarchy).Select(t => WorldRect(t.gameObject)).ToList();
+            for (int i = 0; i < up.Count; i++)
+            {
+                for (int j = i + 1; j < up.Count; j++) Assert.False(up[i].Overlaps(up[j]), $"two hints overlap at {width}x{height}");
+                foreach (var other in others) Assert.False(up[i].Overlaps(WorldRect(other)), $"a hint runs over {other} at {width}x{height}");
+            }
+        }
+    }
+
+    private static Rect WorldRect(string name) => WorldRect(GameObject.Find(name, includeInactive: true)!);
+
+    private static Rect WorldRect(GameObject go)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)go.transform).GetWorldCorners(corners);
+        return Rect.MinMaxRect(corners[0].x, corners[0].y, corners[2].x, corners[2].y);
+    }
+
     [Fact]
     public void The_hints_take_turns_sliding_in_from_the_left_to_the_middle_and_out_to_the_right()
     {
@@ -305,6 +373,10 @@ public sealed class GarageTests
             }
             using (var game = GameHarness.Start(new HarnessOptions { DataDirectory = dir }))
             {
+                // The turntable shows the stored paint, as the level will.
+                Open(game);
+                var garage = OpenGarage(game);
+                Assert.Equal(new Color(0f, 0f, 1f, 1f), garage.currentVehicleMaterial!.color);
                 game.StartLevel(mode: 0, level: 1);
                 Assert.True(game.AdvanceUntil(() => LevelLoader.instance?.PlayerCar is not null));
                 Assert.Equal(new Color(0f, 0f, 1f, 1f), PaintOf(LevelLoader.instance!.PlayerCar!));

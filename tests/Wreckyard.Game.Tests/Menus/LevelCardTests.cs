@@ -63,6 +63,71 @@ public sealed class LevelCardTests
     }
 
     [Fact]
+    public void A_level_video_closed_early_opens_nothing_when_a_garage_video_is_watched_later()
+    {
+        using var game = GameHarness.Start();
+        PlayerPrefs.SetInt("Level", 2);
+        Open(game);
+        OpenArenaLevels(game);
+        game.Click("UnlockLevelVideo_0");
+        game.Ads.CloseRewardedEarly();
+
+        game.Click("Level_0_1");
+        game.Click("GarageCoinsVideo");
+        game.Ads.CompleteRewarded();
+        Assert.Equal((2, 2), (PlayerPrefs.GetInt("Level", 0), Constant.currentLevel));
+        // Both listeners still pay for the garage's video: its coins and the menu's.
+        Assert.Equal(4500 + CarSelectionScript.VideoCoins + MainMenuScript.VideoCoins, PlayerPrefs.GetInt("Coins", 0));
+    }
+
+    public static TheoryData<int> ModesWithVideoOffers()
+    {
+        var modes = new TheoryData<int>();
+        using var game = GameHarness.Start();
+        var menu = Open(game);
+        for (int mode = 0; mode < menu.levelVideoOffers.Count; mode++)
+            if (menu.levelVideoOffers[mode] is not null) modes.Add(mode);
+        return modes;
+    }
+
+    [Theory]
+    [MemberData(nameof(ModesWithVideoOffers))]
+    public void The_level_video_opens_the_last_level_then_goes_and_never_counts_past_the_level_file(int mode)
+    {
+        using var game = GameHarness.Start();
+        var table = GameModes.Get(mode)!;
+        Open(game); // to count the mode's cards, as built from its level file
+        int levels = MainMenuScript.instance!.levelLists.Count > mode && MainMenuScript.instance.levelLists[mode] is { } list
+            ? list.CardCount : MainMenuScript.instance.AllLevels!.CardCount;
+        PlayerPrefs.SetInt(table.ProgressKey, levels - 1);
+        var menu = Open(game);
+
+        game.Click("Play");
+        game.Advance(3.2);
+        menu.LevelSelectionManager(mode); // the mode's level panel, whether or not its card is open yet
+        Constant.modeID = mode;
+        menu.levelSelection!.SetActive(true);
+        menu.ModeSelection!.SetActive(false);
+        Assert.True(Shown(menu.levelVideoOffers[mode]));
+
+        game.Click("UnlockLevelVideo_" + mode);
+        game.Ads.CompleteRewarded();
+        Assert.Equal(levels, PlayerPrefs.GetInt(table.ProgressKey, 0));
+        Assert.False(Shown(menu.levelVideoOffers[mode]), "the offer goes once the last level is open");
+
+        // Asked again all the same (a second press on its way), nothing is stored past the file.
+        menu.WatchVideoForNextLevel();
+        if (game.Ads.RewardedOnScreen) game.Ads.CompleteRewarded();
+        Assert.Equal(levels, PlayerPrefs.GetInt(table.ProgressKey, 0));
+        Assert.Equal(levels, table.CurrentLevel());
+
+        // A later visit does not bring it back.
+        menu.BackToModes();
+        menu.LevelSelectionManager(mode);
+        Assert.False(Shown(menu.levelVideoOffers[mode]));
+    }
+
+    [Fact]
     public void The_death_race_video_raises_its_stored_count_and_its_current_level()
     {
         using var game = GameHarness.Start();

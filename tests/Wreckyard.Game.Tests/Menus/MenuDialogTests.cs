@@ -123,6 +123,30 @@ public sealed class MenuDialogTests
             game.Analytics.Events.Where(e => e.StartsWith("Setting", StringComparison.Ordinal)));
     }
 
+    private sealed class NoOpener : Wreckyard.Platform.ICommandRunner
+    {
+        public Wreckyard.Platform.CommandResult Run(string fileName, IReadOnlyList<string> arguments, TimeSpan timeout) =>
+            throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
+
+        public void Start(string fileName, IReadOnlyList<string> arguments) =>
+            throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
+    }
+
+    [Fact]
+    public void A_link_with_no_system_opener_says_so_on_screen_and_in_the_log()
+    {
+        using var game = GameHarness.Start();
+        var menu = Open(game);
+        Application.urlOpener = new Wreckyard.Platform.SystemOpener(new NoOpener()).Open;
+        game.Click("MoreGames");
+        game.Step();
+        Assert.True(Shown(menu.notice!.gameObject) && menu.notice.text.Contains("No program on this computer opens web links"), menu.notice.text);
+        Assert.Contains(Constant.More_App_URL, menu.notice.text);
+        Assert.Contains(game.Log, l => l.Contains("could not open") && l.Contains(Constant.More_App_URL));
+        game.Advance(MainMenuScript.NoticeSeconds + 0.5);
+        Assert.False(Shown(menu.notice.gameObject));
+    }
+
     [Fact]
     public void The_links_open_the_addresses_of_the_settings_file()
     {

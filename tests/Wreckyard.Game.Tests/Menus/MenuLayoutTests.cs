@@ -12,7 +12,7 @@ public sealed class MenuLayoutTests
     {
         var data = new TheoryData<int, int, string>();
         foreach (var (w, h) in new[] { (1024, 600), (2560, 1440), (1280, 1024) })
-            foreach (var screen in new[] { "Front", "Consent", "Settings", "Controls", "Display", "Access", "Store", "Modes", "Levels", "Quit", "Rate" })
+            foreach (var screen in new[] { "Front", "DailyReopen", "Consent", "Settings", "Controls", "Display", "Access", "Store", "Modes", "Levels", "Quit", "Rate" })
                 data.Add(w, h, screen);
         return data;
     }
@@ -22,10 +22,10 @@ public sealed class MenuLayoutTests
     public void Every_screen_is_readable_and_pressable(int width, int height, string screen)
     {
         using var game = GameHarness.Start(new HarnessOptions { ScreenWidth = width, ScreenHeight = height });
-        var menu = Open(game, answered: screen != "Consent");
+        var menu = screen == "DailyReopen" ? DailyOfferClosed(game) : Open(game, answered: screen != "Consent");
         GameObject shown = screen switch
         {
-            "Front" or "Consent" => menu.menuCanvas!,
+            "Front" or "Consent" or "DailyReopen" => menu.menuCanvas!,
             "Settings" => Press(game, "Settings", menu.Setting),
             "Controls" or "Display" or "Access" => SettingsPage(game, menu, screen),
             "Store" => Press(game, "Store", menu.store),
@@ -68,6 +68,19 @@ public sealed class MenuLayoutTests
         game.Click(button);
         Assert.True(Shown(opens!.name), $"'{button}' did not open {opens.name}");
         return opens;
+    }
+
+    // A rung on offer, its panel closed: the front panel shows its way back to it.
+    private static MainMenuScript DailyOfferClosed(GameHarness game)
+    {
+        var menu = Open(game);
+        Constants.SetDailyBonusDontShowAgain(1);
+        Object.FindObjectOfType<DailyBonus>()!.ResetDailyBonus(); // the ladder offers its first rung again
+        game.Advance(1.2);
+        game.Click(Wreckyard.Content.Scenes.Rewards.DailyBonusPanel.CloseName);
+        game.Step();
+        Assert.True(Shown(Wreckyard.Content.Scenes.Rewards.DailyBonusPanel.ReopenName));
+        return menu;
     }
 
     private static GameObject SettingsPage(GameHarness game, MainMenuScript menu, string page)

@@ -52,6 +52,8 @@ public sealed class SettingsDisplayTests
                 Screen.fullScreen = true;
                 game.Step();
                 PlayerPrefs.SetString(DisplaySettings.UiScaleKey, "huge");
+                PlayerPrefs.SetString(SoundSettings.EffectsKey, "loud");
+                PlayerPrefs.SetFloat(SoundSettings.MusicKey, 7f);
             }
             using (var game = GameHarness.Start(new HarnessOptions { DataDirectory = dir, DeviceMemoryMb = 8192, ScreenWidth = 1280, ScreenHeight = 720 }))
             {
@@ -62,7 +64,17 @@ public sealed class SettingsDisplayTests
                 Assert.Equal(0, QualitySettings.GetQualityLevel());
                 Assert.Equal("1600 x 900", Label("WindowSize"));
                 Assert.Equal(1f, DisplaySettings.UiScale);
-                Assert.Contains(game.Log, l => l.Contains(DisplaySettings.UiScaleKey) && l.Contains("default"));
+                Assert.Equal(1f, SoundSettings.EffectsVolume);
+                game.Click("SettingTabSound");
+                game.Click("SettingTabDisplay");
+                game.Advance(1);
+                // However often the game reads a damaged setting, the log says it once, with what it really holds.
+                foreach (var (key, found) in new[] { (DisplaySettings.UiScaleKey, "\"huge\""), (SoundSettings.EffectsKey, "\"loud\""), (SoundSettings.MusicKey, "7") })
+                {
+                    string said = Assert.Single(game.Log, l => l.Contains($"\"{key}\""));
+                    Assert.Contains(found, said);
+                    Assert.Contains("default", said);
+                }
             }
         }
         finally

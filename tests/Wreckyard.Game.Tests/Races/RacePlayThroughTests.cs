@@ -21,7 +21,7 @@ public sealed class RacePlayThroughTests
         game.StartLevel(mode, 1);
         var hud = Hud();
         Assert.True(game.AdvanceUntil(() => Shown(hud.Objectivedialog), 12), "the countdown never ended in the objective dialog");
-        Assert.Equal(GameModes.Get(mode)!.Objective, hud.Objective!.text);
+        Assert.Equal(Content.ShippedLevels.Text(mode, 1).Objective, hud.Objective!.text);
 
         CloseObjective(game);
         FirstPress(game);
@@ -43,17 +43,11 @@ public sealed class RacePlayThroughTests
         _ = CultureInfo.InvariantCulture;
     }
 
-    public static IEnumerable<object[]> EveryLevel()
-    {
-        for (int level = 1; level <= 10; level++)
-        {
-            yield return new object[] { 2, level };
-            yield return new object[] { 3, level };
-        }
-    }
+    // The races that start on the grid after the countdown.
+    public static IEnumerable<object[]> EveryLevel() => Content.ShippedLevels.Of(m => m.Race && m.Start == LevelStart.Countdown);
 
     // A steady driver (the scripted one, which beats every opponent) takes a minute to two on a death-race
-    // track and a minute to two and a half on a stunt track; night falls on levels 3, 5, 7 and 9.
+    // track and a minute to two and a half on a stunt track; night falls where the level file says.
     [Theory]
     [MemberData(nameof(EveryLevel))]
     public void Every_level_is_won_along_the_centre_line_in_a_race_of_the_right_length_under_its_sky(int mode, int level)
@@ -62,7 +56,7 @@ public sealed class RacePlayThroughTests
         game.StartLevel(mode, level);
         var hud = Hud();
         Assert.True(game.AdvanceUntil(() => Shown(hud.Objectivedialog), 12), "the countdown never ended in the objective dialog");
-        bool night = level is 3 or 5 or 7 or 9;
+        bool night = Content.ShippedLevels.Text(mode, level).Night == true;
         Assert.Same(night ? hud.NightSkyBox : hud.DaySkyBox, RenderSettings.skybox);
         Assert.Equal(night, Object.FindObjectOfType<Wreckyard.Content.Scenes.Gameplay.NightLook>() is not null);
 

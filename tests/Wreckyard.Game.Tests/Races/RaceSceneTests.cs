@@ -22,14 +22,8 @@ public sealed class RaceSceneTests
 
     private static bool Kinematic(GameObject car) => car.GetComponent<Rigidbody>()!.isKinematic;
 
-    public static IEnumerable<object[]> EveryLevel()
-    {
-        for (int level = 1; level <= 10; level++)
-        {
-            yield return new object[] { 2, level };
-            yield return new object[] { 3, level };
-        }
-    }
+    // The races that start on the grid after the countdown.
+    public static IEnumerable<object[]> EveryLevel() => Content.ShippedLevels.Of(m => m.Race && m.Start == LevelStart.Countdown);
 
     [Theory]
     [MemberData(nameof(EveryLevel))]
@@ -46,7 +40,7 @@ public sealed class RaceSceneTests
         var opponent = Opponent();
         Assert.True(opponent.activeInHierarchy, "race opponents wait on the grid in plain sight");
         var bar = opponent.GetComponent<HealthScript>()!.HealthBar!;
-        Assert.Equal(mode != 2, bar.activeInHierarchy); // nothing is hurt in the death race, so no health shows
+        Assert.False(bar.activeInHierarchy); // a race is won at the line: no health floats over an opponent
 
         var car = PlayerCar();
         game.Advance(2.7);
@@ -105,9 +99,10 @@ public sealed class RaceSceneTests
     {
         using var game = GameHarness.Start();
         float speed = 0f, torque = 0f, mass = 0f;
-        for (int level = 1; level <= 10; level++)
+        var deathRace = GameModes.All.First(m => m.OpponentsRam);
+        for (int level = 1; level <= Content.ShippedLevels.Count(deathRace); level++)
         {
-            game.StartLevel(2, level);
+            game.StartLevel(deathRace.Id, level);
             var opponent = Opponent();
             var controller = opponent.GetComponent<GameCarController>()!;
             float m = opponent.GetComponent<Rigidbody>()!.mass;
@@ -252,7 +247,12 @@ public sealed class BrokenTrackTests : IDisposable
 
     public BrokenTrackTests() => CopyDirectory(ContentFiles.Folder, folder);
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose()
+    {
+        // The folder goes: nothing after this test may still read its content from there.
+        if (ContentFiles.Override == folder) ContentFiles.Override = null;
+        Directory.Delete(folder, recursive: true);
+    }
 
     private string TrackPath => Path.Combine(folder, "tracks", "stuntrace01.json");
 

@@ -131,6 +131,55 @@ public sealed class DailyBonusTests
     }
 
     [Fact]
+    public void A_car_rung_for_a_car_owned_already_pays_its_price_in_coins_and_says_so()
+    {
+        using var install = new Install();
+        using var game = install.Start(Day1);
+        Stored(next: 3, flag: 0, last: Day1.AddHours(-25));
+        PlayerPrefs.SetInt("CarLock3", 1);
+        RewardsMenu.Open(game);
+        game.Advance(1.1);
+
+        var daily = Object.FindObjectOfType<DailyBonus>()!;
+        int price = daily.carPrices[3];
+        Assert.True(price > 0);
+        game.Click(DailyBonusPanel.RungName(3));
+        Assert.Equal(4500 + price, Coins);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, DailyBonus.OwnedCarRewardText, price), RewardText(game));
+        Assert.Contains(price.ToString(System.Globalization.CultureInfo.InvariantCulture), RewardText(game));
+        Assert.Null(game.Find(DailyBonusPanel.NewTruckName)); // no "new car" banner for a car already in the garage
+        Assert.Equal(4, Constants.GetDailyBonusNumber());
+    }
+
+    [Fact]
+    public void A_rung_on_offer_on_a_later_start_can_be_closed_and_taken_later_from_the_front_panel()
+    {
+        using var install = new Install();
+        CollectRung0OnDay1(install);
+        using var game = install.Run(Day1.AddDays(1));
+        game.Advance(1.1);
+        Assert.Equal(new[] { 1 }, Clickable(game));
+        Assert.Null(game.Find(DailyBonusPanel.ReopenName)); // the panel itself is up
+
+        game.Click(DailyBonusPanel.CloseName);
+        game.Step();
+        Assert.Null(game.Find(DailyBonusPanel.PanelName));
+        game.Click(DailyBonusPanel.ReopenName);
+        Assert.Equal(new[] { 1 }, Clickable(game));
+
+        // Escape closes the offer the same way, and the way back stays until the rung is taken.
+        game.KeyDown(KeyCode.Escape); game.Step(); game.KeyUp(KeyCode.Escape); game.Step();
+        Assert.Null(game.Find(DailyBonusPanel.PanelName));
+        game.Click(DailyBonusPanel.ReopenName);
+        game.Click(DailyBonusPanel.RungName(1));
+        Assert.Equal(5750, Coins);
+        game.Click(DailyBonusPanel.RewardOkName);
+        game.Click(DailyBonusPanel.CloseName);
+        game.Step();
+        Assert.Null(game.Find(DailyBonusPanel.ReopenName)); // nothing left on offer today
+    }
+
+    [Fact]
     public void The_last_rung_finishes_the_ladder_which_starts_again_at_a_later_start()
     {
         using var install = new Install();

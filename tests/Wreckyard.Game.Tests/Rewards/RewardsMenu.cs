@@ -27,14 +27,14 @@ internal static class RewardsMenu
         if (game.Find(DailyBonusPanel.CloseName) is not null) game.Click(DailyBonusPanel.CloseName);
     }
 
-    /// <summary>Gets the daily panel out of the way: an offered rung (which has no close button) is taken first.</summary>
+    /// <summary>Gets the daily panel out of the way: an offered rung is taken first.</summary>
     public static void ClearDaily(GameHarness game)
     {
         game.Advance(1.1);
         if (game.Find(DailyBonusPanel.PanelName) is null) return;
-        if (game.Find(DailyBonusPanel.CloseName) is null)
+        var daily = Object.FindObjectOfType<DailyBonus>()!;
+        if (daily.Offering)
         {
-            var daily = Object.FindObjectOfType<DailyBonus>()!;
             game.Click(DailyBonusPanel.RungName(daily.currentBonus));
             game.Click(DailyBonusPanel.RewardOkName);
             game.Advance(1.1);

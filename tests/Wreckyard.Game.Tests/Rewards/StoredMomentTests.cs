@@ -19,25 +19,41 @@ public sealed class StoredMomentTests
         Assert.Equal((moment, DateTimeKind.Local), (back, back.Kind));
     }
 
+    private static string Stored(DateTime moment) => Constants.FormatMoment(moment);
+
+    /// <summary>What a damaged store may hold under a timer key, and the text the log must show of it.</summary>
+    public static TheoryData<object, string> Damaged => new()
+    {
+        { "yesterday", "yesterday" },
+        { "", "\"\"" },
+        { "9223372036854775807", "9223372036854775807" }, // a number, but no date
+        { Stored(new DateTime(2019, 12, 31, 23, 0, 0, DateTimeKind.Local)), "2019-12-31" },
+        { Stored(new DateTime(2101, 1, 1, 1, 0, 0, DateTimeKind.Local)), "2101-01-01" },
+        { Stored(Install.FirstDay.AddDays(31)), Install.FirstDay.AddDays(31).ToString("yyyy-MM-dd") }, // a clock once far ahead
+        { Stored(DateTime.MaxValue), "9999-12-31" }, // the calendar's end: adding a wait to it overflows
+        { 5, "5" }, // not text at all
+    };
+
     [Theory]
-    [InlineData("yesterday")]
-    [InlineData("")]
-    [InlineData("9223372036854775807")] // a number, but no date
-    public void An_unreadable_stored_moment_counts_as_never_set_and_the_menu_carries_on(string garbage)
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_stored_moment_is_logged_once_with_its_value_counts_as_never_set_and_the_menu_carries_on(object garbage, string shown)
     {
         using var install = new Install();
         using var game = install.Start(Install.FirstDay);
         foreach (var key in new[] { Constants.DailyBonusLastTimeKey, Constants.HourlyBonusLastTimeKey, Constants.MudRaceUnlockTimeKey })
-            PlayerPrefs.SetString(key, garbage);
+            if (garbage is int number) PlayerPrefs.SetInt(key, number);
+            else PlayerPrefs.SetString(key, (string)garbage);
         Constants.SetDailyBonusNumber(2);
         Constants.SetDailyBonusDontShowAgain(1);
         RewardsMenu.Open(game);
-        game.Advance(1.1);
+        game.Advance(3.5); // several refreshes of each countdown
         bool Offered(int rung) => game.Find(DailyBonusPanel.RungName(rung))!.GetComponent<Wreckyard.Engine.UI.Button>()!.interactable;
         Assert.True(Offered(0) && !Offered(2));
         game.Click(DailyBonusPanel.CloseName);
 
-        Assert.Equal(3, game.Log.Count(l => l.Contains("cannot be read", StringComparison.Ordinal)));
+        var said = game.Log.Where(l => l.Contains("Rewards: the stored time", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, said.Count);
+        Assert.All(said, l => Assert.Contains(shown, l));
         Assert.DoesNotContain(game.Log, l => l.Contains("Exception", StringComparison.Ordinal));
         // The ladder starts at its first rung, the hourly card is there to take, the mud race's day starts now.
         Assert.Equal(0, HourlyBonus.instance!.RemainingTime());

@@ -25,6 +25,7 @@ public sealed class AdCardTests : IDisposable
     [Fact]
     public void The_interstitial_covers_the_menu_and_can_be_skipped_only_after_a_moment()
     {
+        game.Now += TimeSpan.FromSeconds(HouseAdPacing.GapSeconds); // no card in a run's first minutes
         Ads.ShowInterstitialAd();
         game.Step();
         Assert.NotNull(game.Find(CardAdPresenter.InterstitialName));

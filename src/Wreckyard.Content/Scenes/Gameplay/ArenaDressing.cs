@@ -43,8 +43,7 @@ public static class ArenaDressing
         Banners.PlaceBoards(level, arena.Radius, 10);
         Banners.PlaceFlags(level, arena.Radius + 0.5f, 16);
 
-        var (_, night) = GamePlayHud.LevelText(mode, levelData.Level);
-        if (night == true)
+        if (levelData.Text.Night == true)
         {
             NightLights.Place(level, arena.Radius, 6, arena.Name == "whirlpool" ? d => ArenaModels.WhirlpoolDepthAt(d) : null);
             level.gameObject.AddComponent<NightLook>();

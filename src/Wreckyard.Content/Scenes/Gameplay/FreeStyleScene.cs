@@ -28,6 +28,7 @@ public static class FreeStyleScene
         {
             cars = CarCatalogue.Load();
             levels = FreeStyleLevelFile.Load(mode.LevelFile);
+            LevelTexts.Set(mode, levels.Texts);
         }
         catch (ContentError e)
         {

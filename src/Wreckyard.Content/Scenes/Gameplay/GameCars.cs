@@ -118,6 +118,7 @@ public static class GameCars
             hp.HealthBar = HealthBar3D.Create(t, roof + 0.9f);
             var driver = root.AddComponent<AICarController>();
             driver.nextWaypointPassRadius = 12;
+            root.AddComponent<RouteRecovery>();
             var dents = root.AddComponent<EnemyDamage>();
             dents.useDamage = true;
             dents.deformableMeshFilters = new MeshFilter?[] { intact.transform.Find("Body")!.GetComponent<MeshFilter>() };

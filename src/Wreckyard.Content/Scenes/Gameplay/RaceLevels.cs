@@ -35,9 +35,8 @@ public static class RaceLevels
 
     private static void Build(GameObject root, RaceLevelData level, TrackFile track, CarCatalogue cars, Func<string, Prefab> opponentCar, GameMode mode)
     {
-        var (_, night) = GamePlayHud.LevelText(mode.Id, level.Level);
         var built = TrackBuilder.Build(track, root.transform, new TrackBuilder.Dressing(
-            RoadMaterial: GroundSurfaces.RoadMaterial(track.Surface), Night: night == true, Seed: level.Level * 31 + mode.Id));
+            RoadMaterial: GroundSurfaces.RoadMaterial(track.Surface), Night: level.Text.Night == true, Seed: level.Level * 31 + mode.Id));
         if (track.Surface == "mud") GroundSurfaces.Puddles(built, level.Level * 17 + mode.Id);
 
         var task = root.AddComponent<LevelBaseTask>();
@@ -60,7 +59,6 @@ public static class RaceLevels
             var driver = car.GetComponent<AICarController>()!;
             driver.waypointsContainer = built.Waypoints;
             driver.currentWaypoint = FirstWaypointAhead(built.Waypoints!, position, rotation);
-            car.AddComponent<RouteRecovery>();
             // Held still on the grid, and seen there through the countdown; or, where closing the objective
             // shows the opponents, hidden until then and let go as they appear.
             if (mode.Wake == OpponentWake.Show) car.SetActive(false);
@@ -101,10 +99,10 @@ public static class RaceLevels
             // put every opponent back to one mass) do not apply.
             var dents = car.GetComponent<EnemyDamage>();
             if (dents) Object.DestroyImmediate(dents!);
-            // Nor is there health to show: the bar over the car goes, frame and fill.
-            var bar = car.GetComponent<HealthScript>()!.HealthBar;
-            if (bar.Exists()) bar.SetActive(false);
         }
+        // A race is won at the line, not by wrecking the opponent: no bar floats over it, frame and fill.
+        var bar = car.GetComponent<HealthScript>()!.HealthBar;
+        if (bar.Exists()) bar.SetActive(false);
     }
 
     private static string BodyOf(CarCatalogue cars, string key)

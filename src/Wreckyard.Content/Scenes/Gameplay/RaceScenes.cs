@@ -28,6 +28,7 @@ public static class RaceScenes
         {
             cars = CarCatalogue.Load();
             levels = RaceLevelFile.Load(mode.LevelFile, cars);
+            LevelTexts.Set(mode, levels.Texts);
             // The level about to be played is read now: a track that cannot be built is a message, not a crash.
             if (levels.Get(Constant.Selected_Level) is { } level) track = RaceLevels.LoadTrack(level);
         }

@@ -72,6 +72,7 @@ public static partial class HudCanvas
     private static GameObject CompleteDialog(GamePlayHud hud, int mode)
     {
         var panel = LeftPanel("LEVEL COMPLETE", 960);
+        var kind = GameModes.Get(mode);
 
         var stars = Ui.Group("Stars").Anchored(Anchor.Top, 0, -150, 480, 130);
         for (int i = 0; i < 3; i++)
@@ -82,11 +83,12 @@ public static partial class HudCanvas
             stars.With(slot, star);
             hud.resultStars.Add(star);
         }
+        // A mode that counts no stars shows no empty row of them.
+        if (kind is { ShowsStars: false }) stars.SetActive(false);
         panel.With(stars);
 
-        var kind = GameModes.Get(mode);
         bool freeStyle = kind is { FreeStyle: true };
-        string resultLabel = kind is { Race: true } ? "TIME" : freeStyle ? "AIR TIME" : "DESTROYED";
+        string resultLabel = kind?.ResultLabel ?? "DESTROYED";
         float y = -300;
         hud.LevelEmimies = ResultRow(panel, "ResultRow", resultLabel, "LevelEmimies", ref y);
         hud.totalHits = ResultRow(panel, "HitsRow", freeStyle ? "FLIPS" : "HITS", "totalHits", ref y);
@@ -103,7 +105,8 @@ public static partial class HudCanvas
         panel.With(watch,
             Ui.Button("HOME", hud.OnHomePressed, Quiet, "CompleteHome").Anchored(Anchor.Bottom, -215, 40, 200, 110),
             Ui.Button("RESTART", hud.OnRestartPressed, Quiet, "CompleteRestart").Anchored(Anchor.Bottom, 0, 40, 210, 110),
-            Ui.Button("NEXT", hud.OnNextPressed, "Next").Anchored(Anchor.Bottom, 215, 40, 200, 110));
+            Ui.Button("NEXT", hud.OnNextPressed, "Next").Anchored(Anchor.Bottom, 215, 40, 200, 110),
+            ReplayButton(hud, "CompleteReplay"));
         return hud.LevelComplete = Dialog("LevelComplete", panel);
     }
 
@@ -126,15 +129,16 @@ public static partial class HudCanvas
         return UiPresets.Pulse(button, 1.05f);
     }
 
-    private static GameObject FailDialog(GamePlayHud hud)
+    private static GameObject FailDialog(GamePlayHud hud, int mode)
     {
         var revive = AsksForVideo(Ui.Button("REVIVE", hud.RevivePressed, Go, "Revive").Anchored(Anchor.Top, 0, -260, 480, 120));
         hud.ReviveButton = revive.GetComponent<ButtonComponent>();
-        var panel = LeftPanel("WRECKED!", 700).With(
+        var panel = LeftPanel(GameModes.Get(mode)?.FailTitle ?? "WRECKED!", 700).With(
             Ui.Text("Message", "Revive with a video, or try again.", UiStyle.BodySize).Tinted(UiStyle.TextDim).Anchored(Anchor.Top, 0, -150, 640, 70),
             revive,
             Ui.Button("RESTART", hud.OnRestartPressed, "FailRestart").Anchored(Anchor.Top, 0, -410, 480, 120),
-            Ui.Button("HOME", hud.OnHomePressed, Quiet, "FailHome").Anchored(Anchor.Top, 0, -560, 480, 120));
+            Ui.Button("HOME", hud.OnHomePressed, Quiet, "FailHome").Anchored(Anchor.Top, 0, -560, 480, 120),
+            ReplayButton(hud, "FailReplay"));
         return hud.LevelFail = Dialog("LevelFail", panel);
     }
 

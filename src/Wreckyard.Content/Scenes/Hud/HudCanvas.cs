@@ -32,14 +32,18 @@ public static partial class HudCanvas
         var canvas = Ui.Canvas(CanvasName, sortingOrder: 5).Scaled(1920, 1080);
         canvas.tag = "Menu";
         var hud = canvas.AddComponent<GamePlayHud>();
+        canvas.AddComponent<ReplayRecorder>();
         hud.DaySkyBox = daySky;
         hud.NightSkyBox = nightSky;
 
         // One draw order: the world, then the play screen and its painted radar, then the dialogs, then ads.
-        canvas.With(PlayScreen(hud, mode), Controls(hud));
+        var playScreen = PlayScreen(hud, mode);
+        hud.PlayScreenRoot = playScreen;
+        canvas.With(playScreen, Controls(hud));
         var dialogs = Ui.Canvas(DialogsCanvasName, sortingOrder: GUI.CoveringSortingOrder).Scaled(1920, 1080);
-        dialogs.With(ObjectiveDialog(hud, mode), PauseDialog(hud), CompleteDialog(hud, mode), FailDialog(hud), RateDialog(hud), LevelUpDialog(hud));
+        dialogs.With(ObjectiveDialog(hud, mode), PauseDialog(hud), CompleteDialog(hud, mode), FailDialog(hud, mode), RateDialog(hud), LevelUpDialog(hud));
 
+        TheatreCanvas(hud);
         Sounds(hud);
         if (GameModes.Get(mode) is { StartCamerasAroundCar: true })
             for (int i = 0; i < 3; i++) hud.startCam.Add(StartCamera(i));
@@ -66,6 +70,8 @@ public static partial class HudCanvas
         palette.normal = fillImage.color;
         palette.safe = AccessibilitySettings.SafePlayer;
         var health = Ui.Panel("HealthFrame").Anchored(Anchor.TopLeft, 40, -96, 480, 56).With(fill);
+        // Where nothing can hurt the player's car (the death race, the park) there is no health to show.
+        if (GameModes.Get(mode) is { PlayerHealth: false }) health.SetActive(false);
 
         hud.minimap = Ui.Image(ProceduralSprites.RoundedFrame(24, 4), "minimap").Tinted(new Color(1f, 1f, 1f, 0.5f))
             // Where the radar paints itself: flush right, a quarter of the screen down, 330 of 1920 wide.

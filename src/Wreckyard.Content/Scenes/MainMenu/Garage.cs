@@ -24,9 +24,17 @@ internal static class Garage
     /// <summary>Far from the yard, so neither sees the other.</summary>
     public static readonly Vector3 StagePosition = new(1500f, 0f, 0f);
 
-    public static GameObject Build(MenuContext context, GameObject menuCamera)
+    public static GameObject? Build(MenuContext context, GameObject menuCamera)
     {
-        var catalogue = CarCatalogue.Load();
+        CarCatalogue catalogue;
+        try { catalogue = CarCatalogue.Load(); }
+        catch (ContentError e)
+        {
+            // No garage without its cars: the menu says why as it opens (and a level picked goes straight in,
+            // where the same file stops it with the same message).
+            MenuNotice.Post($"The cars can't be read: {e.Message}");
+            return null;
+        }
         var menu = context.Menu;
 
         var stage = new GameObject(StageName);
@@ -153,14 +161,16 @@ internal static class Garage
             .Anchored(Anchor.BottomRight, -60, 60, 300, 100);
         garage.CustomizeButton = customize;
 
-        var unlock = Ui.Panel("unlockdialog").Anchored(Anchor.Bottom, 0, 40, 800, 150);
-        var price = Ui.Group("Prices").Anchored(Anchor.Left, 30, 0, 230, 90);
-        var priceText = MenuUi.Label("PriceText", "0", UiStyle.HeadingSize, Anchor.Right, 0, 0, 160, 80, MenuUi.Gold);
+        // In the bottom right corner, where PAINT would be for an owned car: clear of the stats panel on the
+        // left down to a 5:4 screen.
+        var unlock = Ui.Panel("unlockdialog").Anchored(Anchor.BottomRight, -40, 40, 700, 150);
+        var price = Ui.Group("Prices").Anchored(Anchor.Left, 20, 0, 210, 90);
+        var priceText = MenuUi.Label("PriceText", "0", UiStyle.HeadingSize, Anchor.Right, 0, 0, 150, 80, MenuUi.Gold);
         price.With(priceText, MenuUi.Icon("PriceCoin", ProceduralSprites.Coin, Color.white, 56).Anchored(Anchor.Left, 0, 0, 56, 56));
-        var buy = MenuUi.Button("UnlockThisCarButton", "UNLOCK", garage.UnlockThisTruck, UiStyle.Accent, 230, 100, UiStyle.HeadingSize)
-            .Anchored(Anchor.Center, 20, 0, 230, 100);
-        var tryIt = MenuUi.Button("tryThisTruckButton", "TRY IT", garage.TryFreeTruck, MenuUi.Good, 210, 100, UiStyle.HeadingSize)
-            .Anchored(Anchor.Right, -20, 0, 210, 100);
+        var buy = MenuUi.Button("UnlockThisCarButton", "UNLOCK", garage.UnlockThisTruck, UiStyle.Accent, 210, 100, UiStyle.HeadingSize)
+            .Anchored(Anchor.Center, 5, 0, 210, 100);
+        var tryIt = MenuUi.Button("tryThisTruckButton", "TRY IT", garage.TryFreeTruck, MenuUi.Good, 200, 100, UiStyle.HeadingSize)
+            .Anchored(Anchor.Right, -20, 0, 200, 100);
         tryIt.AddComponent<RewardedVideoButton>();
         unlock.With(price, buy, tryIt);
         garage.unlockdialog = unlock;
@@ -192,13 +202,15 @@ internal static class Garage
         return Ui.Group(name + "Place").Anchored(anchor, x, 40, 130, 130).With(arrow);
     }
 
-    /// <summary>The garage's hints, one at a time, sliding in under the title.</summary>
+    /// <summary>The garage's hints, one at a time, sliding in above the car.</summary>
     public static readonly string[] TipTexts = { "DRAG TO TURN THE CAR", "WHEEL TO COME NEARER", "TRY A LOCKED CAR FREE" };
 
-    // Under the title, clear of the coin buttons on the right even at the outgoing station.
+    // Above the car, between the lock badge and the arrows, where the outgoing station is clear of the coin
+    // buttons down to a 5:4 screen; the stations stand a hint's width and a gap apart, so the hint sliding
+    // out never runs over the one sliding in.
     private static GameObject Tips()
     {
-        const float y = -(MenuUi.TopInset + 100), width = 460, height = 46, station = 300;
+        const float y = -(MenuUi.TopInset + 270), width = 340, height = 46, station = width + 30;
         var tips = Ui.Group("GarageTips").Stretch();
         var carousel = tips.AddComponent<CarouselTweener>();
         var stations = new RectTransform[3];
@@ -213,7 +225,7 @@ internal static class Garage
         for (int i = 0; i < TipTexts.Length; i++)
         {
             var panel = Ui.Panel("GarageTip" + i, new Color(0.08f, 0.09f, 0.12f, 0.75f)).Anchored(Anchor.Top, 0, y, width, height)
-                .With(MenuUi.Label("GarageTipText" + i, TipTexts[i], 28, Anchor.Center, 0, 0, width - 20, height, UiStyle.TextDim));
+                .With(MenuUi.Label("GarageTipText" + i, TipTexts[i], 26, Anchor.Center, 0, 0, width - 16, height, UiStyle.TextDim));
             tips.With(panel);
             carousel.carouselObjects.Add((RectTransform)panel.transform);
         }

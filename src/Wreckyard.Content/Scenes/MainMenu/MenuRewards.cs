@@ -40,6 +40,16 @@ internal static class MenuRewards
         });
         menu.AddBackStep(bonus.RewardDialog, () => DailyBonusPanel.CloseRewardDialog(bonus));
 
+        // Under the hourly button: the way back to a rung that was offered and closed before it was taken.
+        if (menu.menuCanvas)
+        {
+            var reopen = MenuUi.Button(DailyBonusPanel.ReopenName, "DAILY BONUS", () => { MainMenuScript.Click(); bonus.DailyBonusToggle(true); }, MenuUi.Good, 420, 84, 30)
+                .Anchored(Anchor.TopLeft, 40, -226, 420, 84).Hidden();
+            MenuUi.Pulse(reopen, 1.04f);
+            menu.menuCanvas!.With(reopen);
+            bonus.reopenButton = reopen;
+        }
+
         if (menu.PlayerCoinsMainmenu.Exists() && menu.PlayerCoinsMainmenu.transform.parent is RectTransform badge)
             CoinFlight.Add(badge, menu.PlayerCoinsMainmenu);
     }

@@ -17,6 +17,7 @@ public static class DailyBonusPanel
     public const string RootName = "DailyReward";
     public const string PanelName = "DailyBonusPanel";
     public const string CloseName = "DailyBonusClose";
+    public const string ReopenName = "DailyBonusReopen";
     public const string RewardDialogName = "DailyRewardDialog";
     public const string RewardOkName = "DailyRewardOk";
     public const string NewTruckName = "DailyNewTruck";
@@ -34,6 +35,9 @@ public static class DailyBonusPanel
         root.transform.SetParent(canvas, false);
         root.SetActive(false);
         var daily = root.AddComponent<DailyBonus>();
+        var cars = Data.CarCatalogue.Load().Cars;
+        daily.carPrices = new int[cars.Count];
+        foreach (var car in cars) daily.carPrices[car.Number] = car.Price;
 
         var ladder = RewardTables.DailyLadder;
         daily.dailyBonuses = new DailyBonus.Bonus[ladder.Length];
