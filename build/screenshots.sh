@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
 # Makes the README's pictures in docs/: the front panel, the garage, the arena, a race and the free-style
-# park, each saved by the game itself from a real window on a virtual screen. The front panel is a plain
-# `--frames N --screenshot FILE` start. The others need the menu walked or the car driven (clicks and keys
-# through xdotool) and are taken at the moment wanted with the game's screenshot key, F12, which saves the
-# same picture as --screenshot into the data folder; a virtual screen draws in software, so how many frames
-# pass before that moment changes from one machine to the next.
+# park, each saved by the game itself from a real window on a virtual screen. The front panel and the levels
+# (which play themselves with --autoplay) are plain `--frames N --screenshot FILE` starts. The garage needs
+# the menu walked (clicks through xdotool), so it is taken at the moment it is on screen with the game's
+# screenshot key, F12, which saves the same picture as --screenshot into the data folder: a virtual screen
+# draws in software, and how many frames the walk takes changes from one machine to the next.
 #
 #   build/screenshots.sh        needs Xvfb, xdotool and ImageMagick (apt-get install xvfb xdotool imagemagick)
 set -euo pipefail
@@ -124,21 +124,15 @@ key Right 3
 shoot "$work/garage" docs/garage.png
 stop
 
-# drive NAME MODE LEVEL SECONDS [HOLD]: the level's START, the accelerator for SECONDS, then the picture (with
-# HOLD the accelerator stays down for it).
-drive() {
-  local name=$1 mode=$2 level=$3 seconds=$4 hold=${5:-}
+# The levels play themselves (--autoplay: the scripted player starts the level and drives), so each is a plain
+# --frames N --screenshot start.
+level() {
+  local name=$1 mode=$2 frames=$3 code=0
   copy "$name"
-  start "$work/$name" --mode "$mode" --level "$level" --frames 1000000
-  press 520 520
-  xdotool windowfocus --sync "$window" 2>/dev/null || true
-  xdotool keydown Up
-  sleep "$seconds"
-  [ -n "$hold" ] || xdotool keyup Up
-  shoot "$work/$name" "docs/$name.png"
-  xdotool keyup Up
-  stop
+  "$game" --data-dir "$work/$name" --seed 7 --no-ads --autoplay --mode "$mode" --level 1 --frames "$frames" --screenshot "docs/$name.png" >>"$work/game.log" 2>&1 || code=$?
+  [ "$code" = 0 ] && [ -s "docs/$name.png" ] || { cat "$work/game.log" >&2; echo "screenshots: no picture of $name (exit $code)" >&2; exit 1; }
+  echo "screenshots: docs/$name.png"
 }
-drive arena 0 1 2.5
-drive race 2 1 7 hold
-drive freestyle 5 1 3
+level arena 0 420
+level race 2 600
+level freestyle 5 500
