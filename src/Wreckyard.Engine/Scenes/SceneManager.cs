@@ -119,7 +119,7 @@ public static class SceneManager
         {
             using (Lifecycle.SuspendWake())
             {
-                while (true)
+                while (!load.built)
                 {
                     bool more;
                     try { more = load.steps.MoveNext(); }
@@ -128,11 +128,18 @@ public static class SceneManager
                         Debug.LogError($"Building scene '{load.scene.name}' failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
                         more = false;
                     }
-                    if (!more) { load.finished = true; load.operation.progress = 0.9f; break; }
+                    if (!more) { load.built = true; break; }
                     load.operation.progress = 0.9f * Math.Clamp(load.steps.Current, 0f, 0.999f);
                     steps++;
                     if (backgroundStepsPerFrame > 0 ? steps >= backgroundStepsPerFrame : clock.Elapsed.TotalMilliseconds >= backgroundBudgetMilliseconds)
-                        break;
+                        return;
+                }
+                // then the scene's colliders and bodies go into its own world, in the same budget
+                bool counted = backgroundStepsPerFrame > 0;
+                if (Physics.PhysicsWorld.Stage(load.scene, counted ? null : clock, backgroundBudgetMilliseconds))
+                {
+                    load.finished = true;
+                    load.operation.progress = 0.9f;
                 }
             }
         }
@@ -169,10 +176,25 @@ public static class SceneManager
         if (active is not null) Unload(active);
         active = next;
         next.live = true;
+        Physics.PhysicsWorld.Activate(next);
         FrameStats.Current.NoteSceneSwitch(next.name);
         Time.MarkLevelLoaded();
         Lifecycle.WakePending(next.pendingWake);
         sceneLoaded?.Invoke(new Scene(next), LoadSceneMode.Single);
+    }
+
+    /// <summary>
+    /// Removes every object, the persistent ones too, and drops a load in flight: the game starts over on a
+    /// clean slate (a restart after the store was replaced).
+    /// </summary>
+    internal static void DestroyEverything()
+    {
+        pendingLoad = null;
+        background = null;
+        if (active is not null) Unload(active);
+        active = null;
+        Unload(persistent);
+        persistent = NewPersistent();
     }
 
     private static void Unload(SceneData scene)
@@ -247,7 +269,7 @@ public static class SceneManager
         public readonly SceneData scene;
         public readonly IEnumerator<float> steps;
         public readonly AsyncOperation operation;
-        public bool finished;
+        public bool built, finished;
 
         public BackgroundLoad(string name, SceneBuilder builder, AsyncOperation operation)
         {
