@@ -18,6 +18,8 @@ public partial class GamePlayHud
     public List<GameObject?> resultStars = new();
     /// <summary>The balance (or free style's reward) typed out, character by character.</summary>
     public Text? totalCash;
+    /// <summary>The results' difficulty line: the rung's name, and its own coins on HARD and WRECKER.</summary>
+    public Text? DifficultyName, DifficultyBonus;
     public Text? totalHits;
     /// <summary>Opponents destroyed, a race's time, or free style's air time.</summary>
     public Text? LevelEmimies;
@@ -47,6 +49,9 @@ public partial class GamePlayHud
 
     /// <summary>The level has been won or lost: the driving screen's keys stop, and a second ending is not started.</summary>
     public bool Ended => completing || failing;
+
+    /// <summary>The level has been won (its completion has begun).</summary>
+    public bool Won => completing;
 
     /// <summary>
     /// An opponent crossed the line first: the race is lost for good. A revive brings back a wrecked car, it
@@ -135,6 +140,7 @@ public partial class GamePlayHud
 
         var freeStyle = LevelTaskFreeStyle.instance;
         int shown = LevelResults.PayCompletion(mode, freeStyle.Exists() ? freeStyle.EarnedReward : 0);
+        shown += PayDifficultyBonus(freeStyle.Exists() ? freeStyle.EarnedReward : LevelResults.CompletionCoins, addsToShown: !freeStyle.Exists());
         StartResultsText(shown.ToString(CultureInfo.InvariantCulture), instant: false);
 
         ShowBigBannerRight();
@@ -144,6 +150,18 @@ public partial class GamePlayHud
         SetShown(CrodSound, true);
         yield return wait2Real;
         ShowInterstitial();
+    }
+
+    // HARD and WRECKER pay the completion's coins again by their factor, as a line of its own.
+    private int PayDifficultyBonus(int paid, bool addsToShown)
+    {
+        var d = Difficulties.InPlay;
+        int bonus = DifficultyRules.CoinBonus(paid);
+        if (bonus > 0) PlayerPrefs.SetInt("Coins", PlayerPrefs.GetInt("Coins", Constant.defaultPlayerCoins) + bonus);
+        if (DifficultyName.Exists())
+            DifficultyName.text = d.CoinFactor > 1f ? d.Name + " x" + d.CoinFactor.ToString("0.##", CultureInfo.InvariantCulture) : d.Name;
+        if (DifficultyBonus.Exists()) DifficultyBonus.text = bonus > 0 ? "+" + bonus.ToString(CultureInfo.InvariantCulture) : "";
+        return addsToShown ? bonus : 0;
     }
 
     // The stars pop in one after another while the dialog opens.

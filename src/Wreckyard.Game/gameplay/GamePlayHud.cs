@@ -65,6 +65,9 @@ public partial class GamePlayHud : MonoBehaviour
     /// <summary>Crowd ambience, on while the level runs.</summary>
     public GameObject? CrodSound;
 
+    /// <summary>The play screen's word for the difficulty the level is played at.</summary>
+    public Text? DifficultyLabel;
+
     // Score boxes of arena level 13.
     public GameObject? HighestScore;
     public GameObject? CurrentScore;
@@ -130,6 +133,12 @@ public partial class GamePlayHud : MonoBehaviour
             if (task.Exists()) startCam = new List<GameObject?>(task.startCam);
         }
         ModeSetUp();
+        if (DifficultyLabel.Exists())
+        {
+            DifficultyLabel.text = Difficulties.InPlay.Name;
+            // Free style has no opponents for a difficulty to act on.
+            DifficultyLabel.gameObject.SetActive(GameModes.Chosen is not { FreeStyle: true });
+        }
 
         Time.timeScale = 1f;
         HideBigBanner();

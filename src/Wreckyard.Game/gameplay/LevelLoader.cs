@@ -107,6 +107,8 @@ public class LevelLoader : MonoBehaviour
         int index = Constant.Selected_Level - 1;
         if (index < 0 || index >= levelsArray.Count || levelsArray[index] is not { } template) return;
         levelObject = Object.Instantiate(template, Vector3.zero, Quaternion.identity);
+        DifficultyRules.Apply(levelObject, Difficulties.TakeForLevel());
+        DifficultyRules.NewLevel();
     }
 
     /// <summary>(Re)creates the player's car at its spawn place: the try-out swap and the deadly mode's respawn.</summary>

@@ -25,6 +25,8 @@ public class AICarController : MonoBehaviour
     /// <summary>Speed cap (speed reading) while <see cref="limitSpeed"/> is set.</summary>
     public float maximumSpeed = 100f;
     public bool smoothedSteer = true;
+    /// <summary>How fast the eased steering follows the wanted one (per second; the difficulty scales it).</summary>
+    public float steerReaction = 20f;
     public bool inBrakeZone;
     public float maximumSpeedInBrakeZone;
     public int lap;
@@ -300,7 +302,7 @@ public class AICarController : MonoBehaviour
             car.gasInput = 0f;
             car.brakeInput = MathF.Max(gasInput, ReversePedal);
         }
-        car.steerInput = smoothedSteer ? Mathf.Lerp(car.steerInput, steerInput, Time.deltaTime * 20f) : steerInput;
+        car.steerInput = smoothedSteer ? Mathf.Lerp(car.steerInput, steerInput, Time.deltaTime * steerReaction) : steerInput;
     }
 
     private static GameObject Owner(Collision c) => c.gameObject;
