@@ -59,7 +59,8 @@ public sealed class ReplayRecorder : MonoBehaviour, IAudioOutput, IDentListener
     {
         Recording.Clear();
         clips.Clear();
-        if (recordingOff) return;
+        // A level brought in to show a saved replay is not played, so there is nothing to record.
+        if (recordingOff || ReplayTheatre.pending is not null) return;
         foreach (var body in FindObjectsOfType<Rigidbody>(includeInactive: true)) Track(body.gameObject);
         Resume();
     }
@@ -167,7 +168,7 @@ public sealed class ReplayRecorder : MonoBehaviour, IAudioOutput, IDentListener
     private void Moments(ReplayActor a, int step)
     {
         var body = a.body;
-        if (body.Exists() && !body!.isKinematic)
+        if (body.Exists() && !body.isKinematic)
         {
             var v = body.velocity;
             if (a.hasVelocity && a.hitCooldown <= 0)
@@ -214,7 +215,7 @@ public sealed class ReplayRecorder : MonoBehaviour, IAudioOutput, IDentListener
         var r = Recording;
         short body = -1;
         var holder = source.GetComponentInParent<Rigidbody>();
-        if (holder.Exists() && byObject.TryGetValue(holder!.gameObject, out var a)) body = (short)a.index;
+        if (holder.Exists() && byObject.TryGetValue(holder.gameObject, out var a)) body = (short)a.index;
         r.AddEvent(new ReplayEvent
         {
             step = r.StepsRecorded, kind = ReplayEventKind.Sound, body = body, clip = ClipNumber(r, clip),
