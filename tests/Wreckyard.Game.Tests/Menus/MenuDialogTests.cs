@@ -148,6 +148,35 @@ public sealed class MenuDialogTests
     }
 
     [Fact]
+    public void The_plus_button_breathes_the_same_after_a_visit_to_the_store()
+    {
+        using var game = GameHarness.Start();
+        Open(game);
+        var add = GameObject.Find("AddCoins")!.transform;
+        (float min, float max) Breathing()
+        {
+            float lo = float.MaxValue, hi = float.MinValue;
+            for (int i = 0; i < 150; i++)
+            {
+                game.Step();
+                lo = Math.Min(lo, add.localScale.x);
+                hi = Math.Max(hi, add.localScale.x);
+            }
+            return (lo, hi);
+        }
+        var before = Breathing();
+        for (int visit = 0; visit < 2; visit++)
+        {
+            game.Advance(0.3); // left mid-breath
+            game.Click("AddCoins");
+            game.KeyDown(KeyCode.Escape); game.Step(); game.KeyUp(KeyCode.Escape); game.Step();
+            var after = Breathing();
+            Assert.Equal(before.min, after.min, 2);
+            Assert.Equal(before.max, after.max, 2);
+        }
+    }
+
+    [Fact]
     public void The_links_open_the_addresses_of_the_settings_file()
     {
         using var game = GameHarness.Start();

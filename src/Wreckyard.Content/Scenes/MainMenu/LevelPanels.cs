@@ -54,6 +54,13 @@ internal static class LevelPanels
         content.gameObject.Row(CardGap, lead);
         var list = content.gameObject.AddComponent<levelContainer>();
         list.scroler = strip.GetComponent<ScrollRect>();
+        // A wheel notch moves the list one card along.
+        list.scroler!.scrollSensitivity = (CardWidth + CardGap) / WheelUnits;
+        var cue = strip.AddComponent<ScrollCue>();
+        cue.list = list.scroler;
+        cue.before = ScrollArrow("ScrollCueBefore", Anchor.Left, flip: true);
+        cue.after = ScrollArrow("ScrollCueAfter", Anchor.Right, flip: false);
+        strip.With(cue.before, cue.after);
         while (menu.levelLists.Count < mode.Id) menu.levelLists.Add(null);
         menu.levelLists.Add(list);
         if (mode.Id == 0) menu.AllLevels = list;
@@ -73,9 +80,21 @@ internal static class LevelPanels
         return episode.Hidden();
     }
 
+    /// <summary>How far the list's content moves for one wheel notch at a sensitivity of 1.</summary>
+    private const float WheelUnits = 20f;
+
+    private static GameObject ScrollArrow(string name, Anchor side, bool flip)
+    {
+        var arrow = MenuUi.Icon(name, ProceduralSprites.Arrow, MenuUi.Gold, 64).Anchored(side, 0, 0, 64, 64);
+        MenuUi.ImageOf(arrow).raycastTarget = false;
+        if (flip) arrow.transform.localScale = new Vector3(-1f, 1f, 1f);
+        return arrow.Hidden();
+    }
+
     private static GameObject Card(MainMenuScript menu, MenuMode mode, int level)
     {
         var card = Ui.Button("", null, UiStyle.PanelLight, CardName(mode.Id, level)).Size(CardWidth, CardHeight);
+        card.AddComponent<FocusWhileLocked>();
         var number = MenuUi.Label("Number", level.ToString(CultureInfo.InvariantCulture), 110, Anchor.Center, 0, 30, CardWidth, 140);
         var caption = MenuUi.Label("Caption", "LEVEL", 28, Anchor.Top, 0, -16, CardWidth, 40, UiStyle.TextDim);
 
