@@ -34,6 +34,7 @@ public sealed class GameContent : IGameContent
         Game.SoundSwitches.Install();
         SoundBank.Prewarm();
         Data.LevelTextFields.LoadAll();
+        if (options.AutoPlay) AutoPlay.Install(ScriptedSkill.Median, options.Seed);
     }
 
     public void LoadFirstScene(HostOptions options)

@@ -24,6 +24,7 @@ public static class CommandLine
         ("--device-memory", "MB", "pretend the machine has this much memory (tests the low-end path)"),
         ("--seed", "N", "seed every random draw of the game with N, for a repeatable run"),
         ("--no-ads", "", "keep every ad call and event but show no ad card; rewarded ads pay at once"),
+        ("--autoplay", "", "the game plays itself: a median scripted player drives the player's car and closes the objective dialog"),
         ("--no-vsync", "", "draw as fast as possible: no vsync and no frame cap; headless, no waiting between frames (for benchmarks)"),
         ("--stats", "", "at exit, print the figures of play (from the first driving input to the end): frame time (median, p95, max), fixed step, allocations per frame; the scene switches' frames apart; the peak working set"),
         ("--verbose", "", "show every log line on the console, not only warnings and errors"),
@@ -81,6 +82,7 @@ public static class CommandLine
                 case "--help" or "-h" or "--version": return null;
                 case "--headless": o.Headless = true; break;
                 case "--no-ads": o.NoAds = true; break;
+                case "--autoplay": o.AutoPlay = true; break;
                 case "--no-vsync": o.VSync = false; o.FrameCap = 0; break;
                 case "--stats": o.Stats = true; break;
                 case "--verbose": o.Verbose = true; break;

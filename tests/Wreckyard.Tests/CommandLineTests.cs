@@ -19,12 +19,12 @@ public class CommandLineTests
     public void Help_lists_every_option_and_a_full_line_parses()
     {
         var help = CommandLine.HelpText(15);
-        foreach (var option in new[] { "--headless", "--data-dir", "--scene", "--mode", "--level", "--car", "--frames", "--screenshot", "--device-memory", "--seed", "--no-ads", "--no-vsync", "--stats" })
+        foreach (var option in new[] { "--headless", "--data-dir", "--scene", "--mode", "--level", "--car", "--frames", "--screenshot", "--device-memory", "--seed", "--no-ads", "--autoplay", "--no-vsync", "--stats" })
             Assert.Contains(option, help);
         Assert.Null(CommandLine.Parse(new[] { "--help" }, 15));
 
-        var o = CommandLine.Parse("--headless --data-dir /tmp/x --mode 1 --level 3 --car 4 --frames 5 --device-memory 1536 --seed 7 --no-ads".Split(" "), 15)!;
-        Assert.Equal((true, "/tmp/x", 1, 3, 4, 5, 1536, 7, true), (o.Headless, o.DataDirectory, o.Mode, o.Level, o.Car, o.Frames, o.DeviceMemoryMb, o.Seed, o.NoAds));
+        var o = CommandLine.Parse("--headless --data-dir /tmp/x --mode 1 --level 3 --car 4 --frames 5 --device-memory 1536 --seed 7 --no-ads --autoplay".Split(" "), 15)!;
+        Assert.Equal((true, "/tmp/x", 1, 3, 4, 5, 1536, 7, true, true), (o.Headless, o.DataDirectory, o.Mode, o.Level, o.Car, o.Frames, o.DeviceMemoryMb, o.Seed, o.NoAds, o.AutoPlay));
     }
 
     [Fact]

@@ -14,6 +14,8 @@ public sealed class HostOptions
     public int? DeviceMemoryMb { get; set; }
     public int Seed { get; set; } = Environment.TickCount;
     public bool NoAds { get; set; }
+    /// <summary>The game plays by itself: a scripted player drives the player's car in every level.</summary>
+    public bool AutoPlay { get; set; }
     public bool Headless { get; set; }
     /// <summary>Every log line on the console, not only warnings and errors (the log file always has them all).</summary>
     public bool Verbose { get; set; }

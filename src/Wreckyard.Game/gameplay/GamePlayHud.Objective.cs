@@ -16,6 +16,16 @@ public partial class GamePlayHud
     public static (string? text, bool? night) LevelText(int mode, int level) =>
         LevelTexts.Get(mode, level) is { } row ? (row.Objective, row.Night) : (null, null);
 
+    /// <summary>
+    /// The level's sky from the first frame: a night level's countdown runs under the night sky its lights
+    /// were made for, rather than turning to night when the objective opens.
+    /// </summary>
+    private void ApplyLevelSky()
+    {
+        if (LevelText(Constant.modeID, Constant.Selected_Level) is { text: not null, night: { } isNight })
+            RenderSettings.skybox = isNight ? NightSkyBox : DaySkyBox;
+    }
+
     private void ShowObjectiveDialog()
     {
         if (objective_no.Exists()) objective_no.text = "LEVEL " + Constant.Selected_Level.ToString(CultureInfo.InvariantCulture);

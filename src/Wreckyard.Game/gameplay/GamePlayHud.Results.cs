@@ -75,6 +75,7 @@ public partial class GamePlayHud
         completeRequests++;
         if (completing || failing || raceLost) return;
         completing = true;
+        SetHealthBarShown(false);
         StartCoroutine(ResultsSequence());
     }
 
@@ -88,6 +89,7 @@ public partial class GamePlayHud
     private void CameraOrbit()
     {
         SetShown(gpControls, false);
+        SetHealthBarShown(false);
         var car = PlayerCar;
         // A scene that named no follow camera swings its main camera.
         if (!farControl) farControl = GameObject.FindWithTag("MainCamera");
@@ -318,6 +320,7 @@ public partial class GamePlayHud
         PlayEndingJingle(complete: false);
         if (ModeWord(Constant.modeID) is { } word) CustomAnalytics.logDesignEvent("User_Failed_LevelNo_" + levelNo + word);
         OfferRevive();
+        SetHealthBarShown(false);
         SetShown(LevelFail, true);
         yield return wait2;
 

@@ -121,6 +121,7 @@ public partial class GamePlayHud : MonoBehaviour
     protected override void Start()
     {
         // The steps that need the level and the player's car: the loader made both while the scene woke.
+        ApplyLevelSky();
         if (GameModes.Chosen is { StartCamerasFromLevel: true })
         {
             var task = LevelTask;
@@ -190,6 +191,9 @@ public partial class GamePlayHud : MonoBehaviour
     private void FitRadarFrame(RadarSystem radar)
     {
         if (minimap!.transform is not RectTransform frame) return;
+        // The radar may not have placed itself yet this frame (the first frame of a level): an unplaced radar
+        // sits at the screen's corner, and the frame with it would be an empty box over the health bar.
+        radar.Place();
         if (!radarFrameCanvas.Exists()) radarFrameCanvas = frame.GetComponentInParent<Canvas>();
         float scale = radarFrameCanvas.Exists() && radarFrameCanvas.scaleFactor > 0f ? radarFrameCanvas.scaleFactor : 1f;
         var topLeft = new Vector2(0f, 1f);
@@ -245,6 +249,17 @@ public partial class GamePlayHud : MonoBehaviour
     {
         var image = HealthBar.Exists() ? HealthBar.GetComponent<Image>() : null;
         if (image.Exists()) image.fillAmount = health;
+    }
+
+    /// <summary>
+    /// The health bar with its frame, off while a level's ending dialog is up (it would show through behind
+    /// the dialog's title) and back when a revive returns to play.
+    /// </summary>
+    private void SetHealthBarShown(bool shown)
+    {
+        if (!HealthBar.Exists()) return;
+        var frame = HealthBar.transform.parent;
+        SetShown(frame.Exists() && frame.GetComponent<Canvas>() is null ? frame.gameObject : HealthBar, shown);
     }
 
     // ---- shared helpers ----------------------------------------------------------------------

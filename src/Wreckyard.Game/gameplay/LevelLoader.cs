@@ -135,6 +135,7 @@ public class LevelLoader : MonoBehaviour
         }
         PlayerCar = car;
         CarPaint.Apply(car, vehicle);
+        KeepOpponentsApart(car);
 
         TuneForMode(car);
         if (Rcccamera.Exists()) Rcccamera.SetTarget(car);
@@ -144,6 +145,41 @@ public class LevelLoader : MonoBehaviour
         if (hud.Exists()) hud.UpdateHeealth(1f);
 
         if (isSpawningPosition) StartCoroutine(HoldOnSpawn(car));
+    }
+
+    /// <summary>Below this distance between two paints (red, green and blue, 0-1 each) the cars read as one colour.</summary>
+    public const float LookAlikeDistance = 0.35f;
+
+    /// <summary>
+    /// No opponent wears the player's colour: the death race's first opponent is the player's own first
+    /// car, and a player who chases a car that looks like theirs loses sight of which one they drive. An
+    /// opponent painted near the player's colour is repainted in the opposite hue, bright enough for night.
+    /// </summary>
+    private void KeepOpponentsApart(GameObject car)
+    {
+        var own = car.GetComponent<Vehicle>()?.vehicleMaterial;
+        var task = levelObject.Exists() ? levelObject.GetComponentInChildren<LevelBaseTask>(includeInactive: true) : null;
+        if (own is null || !task.Exists()) return;
+        var mine = own.color;
+        foreach (var opponent in task.EnemyObject)
+        {
+            var paint = opponent.Exists() ? opponent.GetComponent<Vehicle>()?.vehicleMaterial : null;
+            if (paint is null || !LooksAlike(paint.color, mine)) continue;
+            paint.color = Contrasting(mine);
+        }
+    }
+
+    public static bool LooksAlike(Color a, Color b)
+    {
+        float dr = a.r - b.r, dg = a.g - b.g, db = a.b - b.b;
+        return dr * dr + dg * dg + db * db < LookAlikeDistance * LookAlikeDistance;
+    }
+
+    /// <summary>The opposite hue, saturated and bright whatever the player's paint (a black car gets a bright one).</summary>
+    public static Color Contrasting(Color c)
+    {
+        Color.RGBToHSV(c, out float h, out float s, out float v);
+        return Color.HSVToRGB((h + 0.5f) % 1f, Mathf.Max(s, 0.7f), Mathf.Max(v, 0.85f));
     }
 
     public Vector3 GetPlayerPosition()

@@ -83,8 +83,14 @@ public sealed class GameMode
     public bool OpponentsShownAtStart { get; init; }
     /// <summary>Stunt points, the free-style texts, the trigger plane and the free-style results.</summary>
     public bool FreeStyle { get; init; }
-    /// <summary>A fighting scene: hits on opponents pay and the player's health shows.</summary>
+    /// <summary>A fighting scene: hits on opponents pay.</summary>
     public bool Fighting { get; init; }
+    /// <summary>
+    /// The player's car can be hurt (by the opponents it touches, and in the arenas by the props): the HUD
+    /// shows its health and a wreck fails the level. Not where cars do not hurt each other, nor where there
+    /// is nothing to hurt it.
+    /// </summary>
+    public bool PlayerHealth => CarsDamage && Wake != OpponentWake.None;
     /// <summary>Fresh cars after a loss before the fail dialog.</summary>
     public int Respawns { get; init; }
     /// <summary>Restart and next name this mode's scene for the loading scene (the mud race and free style leave it as it is).</summary>

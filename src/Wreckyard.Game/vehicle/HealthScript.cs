@@ -55,6 +55,9 @@ public class HealthScript : MonoBehaviour
     /// <summary>The arena and the deadly mode: the scenes where cars fight and hits pay.</summary>
     public static bool IsFightingScene => GameModes.OfScene(SceneManager.GetActiveScene().name) is { Fighting: true };
 
+    /// <summary>The scenes where the player's car can be hurt: its health shows and a wreck ends the level.</summary>
+    public static bool IsPlayerHealthScene => GameModes.OfScene(SceneManager.GetActiveScene().name) is { PlayerHealth: true };
+
     /// <summary>
     /// The one way to hurt a car. <paramref name="isProbeDamage"/> marks damage from a prop (a drum, a box),
     /// which pays no hit bonus. Works on a switched-off component too: a wreck can still be hit.
@@ -113,12 +116,12 @@ public class HealthScript : MonoBehaviour
 
     private void PlayerDamaged()
     {
-        bool fighting = IsFightingScene;
+        bool counts = IsPlayerHealthScene;
         var hud = GamePlayHud.gph;
-        if (fighting && hud.Exists()) hud.UpdateHeealth(Fraction);
+        if (counts && hud.Exists()) hud.UpdateHeealth(Fraction);
         if (currentHealth < 0f)
         {
-            if (fighting && !show_fail_once)
+            if (counts && !show_fail_once)
             {
                 show_fail_once = true;
                 if (hud.Exists()) hud.ShowFailedDialog();

@@ -105,7 +105,7 @@ public sealed class MudRaceTests
     }
 
     [Fact]
-    public void A_wrecked_player_stays_a_wreck_and_no_fail_dialog_comes()
+    public void A_wrecked_player_fails_the_level_with_a_revive_and_no_level_event_is_sent()
     {
         using var game = GameHarness.Start();
         game.StartLevel(Mud, 2);
@@ -116,8 +116,9 @@ public sealed class MudRaceTests
         health.Damage(health.startingHealth + 10f, false);
         game.Advance(8);
         Assert.True(health.destroyedObjects!.activeSelf, "the wreck shows");
-        Assert.False(Shown(Hud().LevelFail));
-        Assert.Equal(0, Hud().failDialogs);
+        Assert.True(Shown(Hud().LevelFail), "a wreck in the mud ends the level as it does anywhere a car can be hurt");
+        Assert.True(Shown(Hud().ReviveButton!.gameObject));
+        Assert.Equal(1, Hud().failDialogs);
         Assert.DoesNotContain(game.Analytics.Events, e => e.StartsWith("User_", StringComparison.Ordinal));
     }
 

@@ -53,3 +53,71 @@ public sealed class RaceEndingTests
         Assert.DoesNotContain(game.Analytics.Events, e => e.StartsWith("User_Completed_LevelNo_", StringComparison.Ordinal));
     }
 }
+
+/// <summary>The player's health bar in every mode's real scene: shown and ending the level where the car can be hurt, absent where it cannot.</summary>
+public sealed class PlayerHealthTests
+{
+    public static IEnumerable<object[]> EveryMode() => GameModes.All.Select(m => new object[] { m.Id });
+
+    private static GameObject? Frame() => GameObject.Find("HealthFrame", includeInactive: true);
+
+    [Theory]
+    [MemberData(nameof(EveryMode))]
+    public void The_bar_shows_where_the_car_can_be_hurt_a_wreck_there_fails_with_a_revive_and_the_bar_leaves_for_the_dialogs(int mode)
+    {
+        bool hurtable = GameModes.Get(mode)!.PlayerHealth;
+        using var game = GameHarness.Start();
+        game.StartLevel(mode, 1);
+        GoogleAdMobController.AdUtility!.Initialize(true);
+        game.Step(3);
+        var hud = Hud();
+        Assert.True(game.AdvanceUntil(() => Shown(hud.Objectivedialog), 12), "the objective dialog never came");
+        CloseObjective(game);
+        FirstPress(game);
+        Assert.Equal(hurtable, Shown(Frame()));
+        foreach (var opponent in GameObject.FindGameObjectsWithTag("Enemy"))
+        {
+            var floating = opponent.GetComponent<HealthScript>()?.HealthBar;
+            if (GameModes.Get(mode)!.Race) Assert.False(Shown(floating), $"{opponent.name} carries a health bar in a race");
+        }
+        if (!hurtable) return;
+
+        if (mode == 1) hud.failureCount = 2; // the deadly mode's spare cars are spent
+        var health = PlayerCar().GetComponent<HealthScript>()!;
+        health.Damage(health.startingHealth * 0.5f, false);
+        Assert.Equal(0.5f, hud.HealthBar!.GetComponent<Wreckyard.Engine.UI.Image>()!.fillAmount, 3);
+        health.Damage(health.startingHealth, false);
+        Assert.True(game.AdvanceUntil(() => Shown(hud.LevelFail), 5), "a wreck did not fail the level");
+        Assert.True(Shown(hud.ReviveButton!.gameObject), "a wreck offers a revive");
+        Assert.False(Shown(Frame()), "the health bar shows behind the fail dialog");
+
+        game.Click("Revive");
+        game.Ads.CompleteRewarded();
+        Assert.True(game.AdvanceUntil(() => !Shown(hud.LevelFail), 2));
+        Assert.True(Shown(Frame()), "back in play the bar is back");
+        hud.ShowLevelCompleteDialog();
+        Assert.True(game.AdvanceUntil(() => Shown(hud.LevelComplete), 10));
+        Assert.False(Shown(Frame()), "the health bar shows behind the results");
+    }
+}
+
+/// <summary>What the play screen shows from a level's very first frame.</summary>
+public sealed class FirstFrameTests
+{
+    [Theory]
+    [MemberData(nameof(PlayerHealthTests.EveryMode), MemberType = typeof(PlayerHealthTests))]
+    public void The_radar_frame_stands_round_the_radar_from_the_first_frame(int mode)
+    {
+        using var game = GameHarness.Start();
+        game.StartLevel(mode, 1); // returns on the scene's first frame
+        var frame = Hud().minimap!;
+        var radar = PlayerCar().GetComponent<RadarSystem>()!;
+        Assert.Equal(radar.Show, Shown(frame));
+        if (!radar.Show) return;
+        Wreckyard.Engine.UI.UISystem.RefreshCanvases();
+        var rt = (RectTransform)frame.transform;
+        var centre = rt.TransformPoint(new Vector3(rt.rect.center.x, rt.rect.center.y, 0f));
+        var painted = new Vector2(radar.inposition.x + radar.Size / 2f, Screen.height - (radar.inposition.y + radar.Size / 2f));
+        Assert.True(Vector2.Distance(new Vector2(centre.x, centre.y), painted) < 2f, $"the frame's centre is at {centre}, the radar's at {painted}");
+    }
+}

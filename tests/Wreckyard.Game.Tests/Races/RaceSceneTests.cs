@@ -40,7 +40,7 @@ public sealed class RaceSceneTests
         var opponent = Opponent();
         Assert.True(opponent.activeInHierarchy, "race opponents wait on the grid in plain sight");
         var bar = opponent.GetComponent<HealthScript>()!.HealthBar!;
-        Assert.Equal(mode != 2, bar.activeInHierarchy); // nothing is hurt in the death race, so no health shows
+        Assert.False(bar.activeInHierarchy); // a race is won at the line: no health floats over an opponent
 
         var car = PlayerCar();
         game.Advance(2.7);
@@ -247,7 +247,12 @@ public sealed class BrokenTrackTests : IDisposable
 
     public BrokenTrackTests() => CopyDirectory(ContentFiles.Folder, folder);
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose()
+    {
+        // The folder goes: nothing after this test may still read its content from there.
+        if (ContentFiles.Override == folder) ContentFiles.Override = null;
+        Directory.Delete(folder, recursive: true);
+    }
 
     private string TrackPath => Path.Combine(folder, "tracks", "stuntrace01.json");
 

@@ -99,10 +99,10 @@ public static class RaceLevels
             // put every opponent back to one mass) do not apply.
             var dents = car.GetComponent<EnemyDamage>();
             if (dents) Object.DestroyImmediate(dents!);
-            // Nor is there health to show: the bar over the car goes, frame and fill.
-            var bar = car.GetComponent<HealthScript>()!.HealthBar;
-            if (bar.Exists()) bar.SetActive(false);
         }
+        // A race is won at the line, not by wrecking the opponent: no bar floats over it, frame and fill.
+        var bar = car.GetComponent<HealthScript>()!.HealthBar;
+        if (bar.Exists()) bar.SetActive(false);
     }
 
     private static string BodyOf(CarCatalogue cars, string key)

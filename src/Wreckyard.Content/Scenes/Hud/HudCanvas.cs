@@ -67,6 +67,8 @@ public static partial class HudCanvas
         palette.normal = fillImage.color;
         palette.safe = AccessibilitySettings.SafePlayer;
         var health = Ui.Panel("HealthFrame").Anchored(Anchor.TopLeft, 40, -96, 480, 56).With(fill);
+        // Where nothing can hurt the player's car (the death race, the park) there is no health to show.
+        if (GameModes.Get(mode) is { PlayerHealth: false }) health.SetActive(false);
 
         hud.minimap = Ui.Image(ProceduralSprites.RoundedFrame(24, 4), "minimap").Tinted(new Color(1f, 1f, 1f, 0.5f))
             // Where the radar paints itself: flush right, a quarter of the screen down, 330 of 1920 wide.

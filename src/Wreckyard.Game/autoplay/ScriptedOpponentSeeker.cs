@@ -1,9 +1,8 @@
 using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
-using Wreckyard.Game;
 using Wreckyard.Vehicles;
 
-namespace Wreckyard.Testing;
+namespace Wreckyard.Game;
 
 /// <summary>
 /// A stand-in player for play-through runs: added to the player's car, it hunts the nearest live opponent
@@ -55,6 +54,8 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
     /// (the window backend lets go of every device while it is unfocused), as under a virtual screen.
     /// </summary>
     public bool writeCarInputs;
+    /// <summary>The player it plays as (null: the sure hands of the harness, no delay and no wobble).</summary>
+    public ScriptedSkill? skill;
 
     /// <summary>The opponent or shield pick-up being driven at now (null: no opponent left).</summary>
     public GameObject? target { get; private set; }
@@ -76,6 +77,8 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
     private Rigidbody? body;
     private float stalledFor, pushingFor, backOffLeft, backOffFor, backOffSteer, backOffDistance, lastSteer;
     private bool reporting;
+    private ScriptedHands? hands;
+    private ScriptedHabits? habits;
 
     protected override void Awake()
     {
@@ -100,6 +103,14 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
             Report(0f, 0f, 0f);
             return;
         }
+        if (skill is not null && (hands is null || hands.Skill != skill))
+        {
+            hands = new ScriptedHands(skill, seed);
+            habits = new ScriptedHabits(skill);
+            collectShields = skill.TakesShields;
+            stalledSeconds = skill.BackOutAfterSeconds;
+        }
+        habits?.Tend(gameObject, car);
 
         var opponent = NearestLiveOpponent();
         if (opponent is null || car is null || !car)
@@ -273,6 +284,7 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
 
     private void Report(float stick, float gasTrigger, float brakeTrigger)
     {
+        if (hands is not null) (stick, gasTrigger, brakeTrigger) = hands.Filter(stick, gasTrigger, brakeTrigger, car);
         if (writeCarInputs)
         {
             // Written every frame: nothing else may have set them meanwhile.

@@ -1,9 +1,8 @@
 using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
-using Wreckyard.Game;
 using Wreckyard.Vehicles;
 
-namespace Wreckyard.Testing;
+namespace Wreckyard.Game;
 
 /// <summary>
 /// A stand-in player for race runs: added to the player's car, it follows the track's centre line (the
@@ -24,6 +23,10 @@ public sealed class ScriptedTrackDriver : MonoBehaviour
     public float topSpeed = 125f, turnSpeed = 60f;
     /// <summary>Stop once the HUD reports the level over (won or lost).</summary>
     public bool stopWhenLevelEnds = true;
+    /// <summary>The player it plays as (null: the sure hands of the harness at the speeds above).</summary>
+    public ScriptedSkill? skill;
+    /// <summary>With a skill: the speed (km/h) its share is taken of, at most (a faster car is not driven faster).</summary>
+    public float skillTopSpeed = 135f;
 
     /// <summary>The waypoint the car is nearest to now (its progress along the track).</summary>
     public int progress { get; private set; }
@@ -36,12 +39,22 @@ public sealed class ScriptedTrackDriver : MonoBehaviour
     private float stuckFor, backOffLeft, backOffSteer;
     private bool reporting;
     private float steer, gas, brake;
+    private ScriptedHands? hands;
+    private ScriptedHabits? habits;
+    private float backOutAfter = 1.5f;
 
     protected override void Awake()
     {
         random = new RandomStream((uint)seed);
         car = GetComponent<CarController>();
         body = GetComponent<Rigidbody>();
+    }
+
+    /// <summary>Reseeds the driver's choices (call before the first frame for a repeatable run).</summary>
+    public void Reseed(int value)
+    {
+        seed = value;
+        random = new RandomStream((uint)value);
     }
 
     protected override void Update()
@@ -58,6 +71,15 @@ public sealed class ScriptedTrackDriver : MonoBehaviour
             Report(0f, 0f, 0f);
             return;
         }
+        if (skill is not null && (hands is null || hands.Skill != skill))
+        {
+            hands = new ScriptedHands(skill, seed);
+            habits = new ScriptedHabits(skill);
+            topSpeed = MathF.Min(car.maxspeed, skillTopSpeed) * skill.SpeedShare;
+            turnSpeed = topSpeed * skill.TurnSpeedShare;
+            backOutAfter = skill.BackOutAfterSeconds;
+        }
+        habits?.Tend(gameObject, car);
         float dt = Time.deltaTime;
         var points = route.waypoints;
         progress = NearestFrom(points, progress);
@@ -80,7 +102,7 @@ public sealed class ScriptedTrackDriver : MonoBehaviour
         float speed = car.speed;
         bool held = body is not null && body && body.isKinematic;
         stuckFor = !held && speed < 4f && hud.Exists() && hud.isCloseObjective && !hud.isFirstInput ? stuckFor + dt : 0f;
-        if (stuckFor > 1.5f)
+        if (stuckFor > backOutAfter)
         {
             stuckFor = 0f;
             backOffs++;
@@ -124,6 +146,7 @@ public sealed class ScriptedTrackDriver : MonoBehaviour
 
     private void Report(float stick, float gasTrigger, float brakeTrigger)
     {
+        if (hands is not null) (stick, gasTrigger, brakeTrigger) = hands.Filter(stick, gasTrigger, brakeTrigger, car);
         if (!reporting || stick != steer || gasTrigger != gas || brakeTrigger != brake)
             InputFeed.Gamepad(gamepadIndex, new GamepadState(true, new Vector2(stick, 0f), Vector2.zero, brakeTrigger, gasTrigger, 0u));
         steer = stick;
