@@ -19,9 +19,12 @@ public class ScrollCue : MonoBehaviour
         if (list is null || !list || list.content is null || list.viewport is null) return;
         list.viewport.GetWorldCorners(corners);
         float viewLeft = corners[0].x, viewRight = corners[2].x;
-        list.content.GetWorldCorners(corners);
-        // A pixel's slack, so a list resting at its end shows no arrow that way.
+        var content = list.content;
+        if (content.childCount == 0) return;
+        // The cards, not the content's margins: an arrow only where a card lies beyond the edge (a pixel's slack).
+        ((RectTransform)content.GetChild(0)).GetWorldCorners(corners);
         Show(before, corners[0].x < viewLeft - 1f);
+        ((RectTransform)content.GetChild(content.childCount - 1)).GetWorldCorners(corners);
         Show(after, corners[2].x > viewRight + 1f);
     }
 

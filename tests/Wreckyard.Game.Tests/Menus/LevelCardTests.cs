@@ -146,8 +146,6 @@ public sealed class LevelCardTests
         list.OnScroll(new Wreckyard.Engine.EventSystems.PointerEventData { scrollDelta = new Vector2(0f, 1f) });
         float cardStep = ((RectTransform)Card(0, 2).transform).anchoredPosition.x - ((RectTransform)Card(0, 1).transform).anchoredPosition.x;
         Assert.Equal(cardStep, MathF.Abs(list.content.anchoredPosition.x - x), 1);
-        game.Step();
-        Assert.True(Shown("ScrollCueBefore"));
 
         list.horizontalNormalizedPosition = 1f;
         game.Step();

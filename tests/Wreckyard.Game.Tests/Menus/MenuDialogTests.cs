@@ -58,6 +58,36 @@ public sealed class MenuDialogTests
         Assert.All(game.Opened, a => Assert.StartsWith("https://", a));
     }
 
+    [Fact]
+    public void The_rate_prompt_offers_the_store_page_or_later_and_reports_each()
+    {
+        using var game = GameHarness.Start();
+        Open(game);
+        game.Click("RateUs");
+        Assert.True(Shown("RatePrompt"));
+        game.Click("RatePromptLater");
+        Assert.False(Shown("RatePrompt"));
+        Assert.Empty(game.Opened);
+
+        game.Click("RateUs");
+        game.Click("RatePromptYes");
+        Assert.False(Shown("RatePrompt"));
+        Assert.Equal(new[] { Constant.Store_Page_URL + "?id=" + Constant.Package_Name }, game.Opened);
+        Assert.Equal(0, PlayerPrefs.GetInt("RateUs", 0)); // only the stars store a rating
+        Assert.Equal(new[] { "RateUS_Button", "RateUS_MENU_NO", "RateUS_Button", "RateUS_MENU_YES" },
+            game.Analytics.Events.Where(e => e.StartsWith("RateUS", StringComparison.Ordinal)));
+
+        // Escape answers the prompt with later, and closes the star dialog.
+        game.Click("RateUs");
+        game.KeyDown(KeyCode.Escape); game.Step(); game.KeyUp(KeyCode.Escape); game.Step();
+        Assert.False(Shown("RatePrompt"));
+        Assert.Equal("RateUS_MENU_NO", game.Analytics.Events.Last(e => e.StartsWith("RateUS", StringComparison.Ordinal)));
+        game.Click("RateUs");
+        game.Click("RatePromptStars");
+        game.KeyDown(KeyCode.Escape); game.Step(); game.KeyUp(KeyCode.Escape); game.Step();
+        Assert.False(Shown("RateUsDialog"));
+    }
+
     [Theory]
     [InlineData(3, false)]
     [InlineData(4, true)]
@@ -70,6 +100,9 @@ public sealed class MenuDialogTests
             {
                 Open(game);
                 game.Click("RateUs");
+                Assert.True(Shown("RatePrompt"));
+                game.Click("RatePromptStars");
+                Assert.False(Shown("RatePrompt"));
                 Assert.True(Shown("RateUsDialog"));
                 Assert.False(Shown("RateSubmit"));
                 game.Click("Star" + stars);

@@ -12,7 +12,7 @@ public sealed class MenuLayoutTests
     {
         var data = new TheoryData<int, int, string>();
         foreach (var (w, h) in new[] { (1024, 600), (2560, 1440), (1280, 1024) })
-            foreach (var screen in new[] { "Front", "DailyReopen", "Consent", "Settings", "Controls", "Display", "Access", "Store", "Modes", "Levels", "Quit", "Rate" })
+            foreach (var screen in new[] { "Front", "DailyReopen", "Consent", "Settings", "Controls", "Display", "Access", "Store", "Modes", "Levels", "Quit", "Rate", "Stars" })
                 data.Add(w, h, screen);
         return data;
     }
@@ -32,7 +32,8 @@ public sealed class MenuLayoutTests
             "Modes" => Press(game, "Play", menu.ModeSelection),
             "Levels" => Levels(game, menu),
             "Quit" => Press(game, "Quit", menu.Exit_dialoge),
-            _ => Press(game, "RateUs", menu.rateUs),
+            "Rate" => Press(game, "RateUs", menu.rateUs),
+            _ => Stars(game, menu),
         };
         if (screen == "Consent") shown = GameObject.Find("ConsentDialog")!;
         if (screen == "Front") Assert.Equal("v" + GameVersion.Current, TextOf("GameVersion"));
@@ -81,6 +82,13 @@ public sealed class MenuLayoutTests
         game.Step();
         Assert.True(Shown(Wreckyard.Content.Scenes.Rewards.DailyBonusPanel.ReopenName));
         return menu;
+    }
+
+    private static GameObject Stars(GameHarness game, MainMenuScript menu)
+    {
+        Press(game, "RateUs", menu.rateUs);
+        game.Click("RatePromptStars");
+        return GameObject.Find("RateUsDialog")!;
     }
 
     private static GameObject SettingsPage(GameHarness game, MainMenuScript menu, string page)

@@ -34,7 +34,7 @@ public static class MainMenuScene
         var video = VideoPanel.Build(context);
         FrontPanel.WireIntro(front, video);
         context.Add(video, SettingsPanel.Build(context));
-        context.Add(RateDialog.Build(context, front.transform.Find("Links")!.Find("RateUs")!.GetComponent<Button>()!));
+        context.Add(RateDialog.BuildBoth(context, front.transform.Find("Links")!.Find("RateUs")!.GetComponent<Button>()!));
         context.Add(QuitDialog.Build(context), Notice(menu));
         Garage.Build(context, GameObject.Find(MenuYard.CameraName)!);
         // Further panels (the garage, the bonus panels) go here, each one builder line, under the consent
