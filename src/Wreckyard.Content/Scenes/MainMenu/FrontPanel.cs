@@ -24,6 +24,7 @@ internal static class FrontPanel
 
         var play = MenuUi.Button("Play", "PLAY", menu.Play, UiStyle.Accent, 520, 150, 72).Anchored(Anchor.Left, 110, 110, 520, 150);
         MenuUi.Pulse(play, 1.06f);
+        play.With(Shine(520, 150));
         var store = MenuUi.Button("Store", "COIN STORE", () => menu.ShowStore(true), MenuUi.Quiet, 520, 96).Anchored(Anchor.Left, 110, -40, 520, 96);
         var video = MenuUi.Button("IntroVideo", "WATCH THE INTRO", () => { }, MenuUi.Quiet, 520, 96).Anchored(Anchor.Left, 110, -156, 520, 96);
 
@@ -44,6 +45,21 @@ internal static class FrontPanel
 
         panel.With(title, tagline, play, store, video, coins, hourly, links, CrossPromotionBanner(), version);
         return panel;
+    }
+
+    /// <summary>A pale band that sweeps across a button over and over, inside the button's edges.</summary>
+    private static GameObject Shine(float width, float height)
+    {
+        var band = Ui.Image(ProceduralSprites.White, "Shine").Tinted(new Color(1f, 1f, 1f, 0.18f)).Anchored(Anchor.Left, -80, 0, 60, height);
+        MenuUi.ImageOf(band).raycastTarget = false;
+        var sweep = band.AddComponent<btnShine>();
+        sweep.isX = true;
+        sweep.startX = -80;
+        sweep.endX = width + 80;
+        sweep.duration = 2.4f;
+        var window = Ui.Group("ShineWindow").Stretch().With(band);
+        window.AddComponent<RectMask2D>();
+        return window;
     }
 
     /// <summary>The intro button opens the video panel, which the video builder makes.</summary>
