@@ -20,6 +20,18 @@ internal static class FrontPanel
 
         var title = MenuUi.Label("GameTitle", "WRECKYARD", 120, Anchor.Top, 0, -90, 1000, 160, UiStyle.Accent);
         title.GetComponent<Shadow>()!.effectDistance = new Vector2(0f, -6f);
+        // Between the hourly and coin boxes on any screen shape: the name shrinks on a narrow (5:4) screen
+        // rather than run under them.
+        var titleBox = (RectTransform)title.transform;
+        titleBox.anchorMin = new Vector2(0f, 1f);
+        titleBox.anchorMax = new Vector2(1f, 1f);
+        titleBox.pivot = new Vector2(0.5f, 1f);
+        titleBox.anchoredPosition = new Vector2(0f, -90f);
+        titleBox.sizeDelta = new Vector2(-2f * TitleSideRoom, 160f);
+        var titleText = title.GetComponent<TextComponent>()!;
+        titleText.resizeTextForBestFit = true;
+        titleText.resizeTextMaxSize = 120;
+        titleText.resizeTextMinSize = 56;
         var tagline = MenuUi.Label("Tagline", "SMASH  ·  RACE  ·  SURVIVE", UiStyle.BodySize, Anchor.Top, 0, -240, 1000, 50, UiStyle.TextDim);
 
         var play = MenuUi.Button("Play", "PLAY", menu.Play, UiStyle.Accent, 520, 150, 72).Anchored(Anchor.Left, 110, 110, 520, 150);
@@ -61,6 +73,9 @@ internal static class FrontPanel
         window.AddComponent<RectMask2D>();
         return window;
     }
+
+    /// <summary>Room kept on each side of the title for the hourly and coin boxes (40 + 420 and a gap).</summary>
+    private const float TitleSideRoom = 480f;
 
     /// <summary>The intro button opens the video panel, which the video builder makes.</summary>
     public static void WireIntro(GameObject frontPanel, GameObject videoPanel)
