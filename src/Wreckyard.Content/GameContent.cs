@@ -33,6 +33,16 @@ public sealed class GameContent : IGameContent
         Application.urlOpener ??= new SystemOpener().Open;
         Game.SoundSwitches.Install();
         SoundBank.Prewarm();
+        ContentReloader.watch = options.WatchContent;
+        if (options.ContentDirectory is { } overlay)
+        {
+            // The player's folder over the shipped content, checked like any reload; a file with an error
+            // leaves the shipped content in use, and the menu says why.
+            Data.ContentSnapshot.Overlay = overlay;
+            if (Data.ContentSnapshot.Reload() is { } error)
+                MenuNotice.Post($"The content of {overlay} is not used: {error.Message}");
+            else Debug.Log($"Content: {overlay} laid over the shipped content");
+        }
         Data.LevelTextFields.LoadAll();
         if (options.AutoPlay) AutoPlay.Install(ScriptedSkill.Median, options.Seed);
     }

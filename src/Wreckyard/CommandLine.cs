@@ -28,6 +28,8 @@ public static class CommandLine
         ("--no-vsync", "", "draw as fast as possible: no vsync and no frame cap; headless, no waiting between frames (for benchmarks)"),
         ("--stats", "", "at exit, print the figures of play (from the first driving input to the end): frame time (median, p95, max), fixed step, allocations per frame; the scene switches' frames apart; the peak working set"),
         ("--verbose", "", "show every log line on the console, not only warnings and errors"),
+        ("--content-dir", "DIR", "lay the content files of DIR over the shipped ones (a new level, track, car or paint; same layout as content/)"),
+        ("--watch", "", "reload the content whenever one of its files changes, and start the level in play again (F5 in a level does it at once)"),
         ("--version", "", "print the game's version and exit"),
         ("--help", "", "show this list and exit"),
     };
@@ -87,6 +89,8 @@ public static class CommandLine
                 case "--stats": o.Stats = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--data-dir": o.DataDirectory = Name(args, ref i, "a folder"); break;
+                case "--content-dir": o.ContentDirectory = ExistingFolder(args, ref i); break;
+                case "--watch": o.WatchContent = true; break;
                 case "--scene": o.StartScene = Value(args, ref i); break;
                 case "--screenshot": o.ScreenshotPath = Name(args, ref i, "a file"); break;
                 case "--mode": o.Mode = Int(args, ref i, 0, Wreckyard.Game.GameModes.All.Count - 1); break;
@@ -119,6 +123,14 @@ public static class CommandLine
         string name = Value(args, ref i);
         if (string.IsNullOrWhiteSpace(name)) throw new UsageException($"{option} needs {what}, not an empty name");
         return name;
+    }
+
+    private static string ExistingFolder(string[] args, ref int i)
+    {
+        string option = args[i];
+        string folder = Name(args, ref i, "a folder");
+        if (!Directory.Exists(folder)) throw new UsageException($"{option}: there is no folder '{folder}'");
+        return Path.GetFullPath(folder);
     }
 
     private static int Int(string[] args, ref int i, int min, int max)

@@ -9,6 +9,7 @@ public class CommandLineTests
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames N")]
     [InlineData("--fly", "unknown option '--fly'")]
+    [InlineData("--content-dir /no/such/folder", "--content-dir: there is no folder '/no/such/folder'")]
     public void Bad_values_are_refused_with_a_clear_message(string args, string message)
     {
         var e = Assert.Throws<CommandLine.UsageException>(() => CommandLine.Parse(args.Split(" "), 15));

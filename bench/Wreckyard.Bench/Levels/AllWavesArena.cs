@@ -12,7 +12,8 @@ namespace Wreckyard.Bench.Levels;
 /// </summary>
 internal static class AllWavesArena
 {
-    public const int Mode = 0, Level = 13;
+    public static readonly int Mode = Wreckyard.Game.GameModes.Arena.Id;
+    public const int Level = 13;
 
     /// <summary>Arranges the brawl once the level's scene has made its first frame; answers the opponents now in play.</summary>
     public static int Arrange(bool writeCarInputs)

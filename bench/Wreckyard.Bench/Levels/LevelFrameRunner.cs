@@ -263,6 +263,7 @@ public static class LevelFrameRunner
     private static void Exit()
     {
         using var game = GameHarness.Start(new HarnessOptions { Seed = 1 });
+        SceneManager.backgroundStepsPerFrame = 0; // the game's own time budget for background builds, not the tests' fixed steps
         game.StartLevel(AllWavesArena.Mode, AllWavesArena.Level);
         AllWavesArena.Arrange(writeCarInputs: false);
         game.Step(120);
@@ -290,20 +291,36 @@ public static class LevelFrameRunner
     {
         var old = GamePlayHud.gph;
         long t0 = Stopwatch.GetTimestamp();
-        game.Click(button);
+        game.PointerDown(button);
+        double downMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        game.PointerUp(button);
+        double clickMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds - downMs;
         int frames = 2;
-        while (SceneManager.GetActiveScene().name != Constant.LoadingScreen && frames < 600) { game.Step(1); frames++; }
+        double worst = Math.Max(downMs, clickMs);
+        int worstAt = clickMs >= downMs ? 1 : 0;
+        if (report && worst > 8) Console.WriteLine($"    the click's frames: pointer down {downMs:0.0} ms, pointer up (the button acts) {clickMs:0.0} ms");
+        void Frame()
+        {
+            long f0 = Stopwatch.GetTimestamp();
+            game.Step(1);
+            double ms = Stopwatch.GetElapsedTime(f0).TotalMilliseconds;
+            if (ms > worst) { worst = ms; worstAt = frames; }
+            if (ms > 8 && report) Console.WriteLine($"    frame {frames}: {ms:0.0} ms, now in {SceneManager.GetActiveScene().name}");
+            frames++;
+        }
+        while (SceneManager.GetActiveScene().name != Constant.LoadingScreen && frames < 600) Frame();
         double toLoading = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         int loadingFrames = frames;
         while (!(SceneManager.GetActiveScene().name == target && (target != Constant.GameplayScreen || (GamePlayHud.gph && GamePlayHud.gph != old))) && frames < 6000)
-        {
-            game.Step(1);
-            frames++;
-        }
+            Frame();
         double toTarget = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        int targetFrames = frames;
+        // the new scene's first fixed steps are part of the switch
+        for (int i = 0; i < 30; i++) Frame();
         if (!report) return;
         Console.WriteLine($"leaving a level by {what}: from the click (pointer down and up, 2 frames) to the first frame of \"{Constant.LoadingScreen}\" {toLoading:0.0} ms wall ({loadingFrames} frames); " +
-                          $"to the first frame of \"{target}\" {toTarget:0.0} ms wall ({frames} frames)");
+                          $"to the first frame of \"{target}\" {toTarget:0.0} ms wall ({targetFrames} frames); " +
+                          $"the slowest frame up to 30 frames after {worst:0.0} ms (frame {worstAt})   [target: <= 33 ms]");
     }
 
     // ---- windowed: drawing against logic ------------------------------------------------------

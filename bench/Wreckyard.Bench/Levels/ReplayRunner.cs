@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using Wreckyard.Backend.Raylib;
+using Wreckyard.Content;
 using Wreckyard.Engine;
+using Wreckyard.Engine.Hosting;
 using Wreckyard.Game;
 using Wreckyard.Testing;
 
@@ -11,16 +14,29 @@ namespace Wreckyard.Bench.Levels;
 /// recorder on and off, the recorder's own work per step, the bytes a recorded minute takes and what a
 /// recorded frame allocates.
 /// <code>dotnet run -c Release --project bench/Wreckyard.Bench -- replay [--frames N] [--warmup N]</code>
+/// <c>replay windowed [--size WxH] [--shots DIR]</c> plays arena level 1 with the scripted driver in a window to
+/// its end, opens the theatre and keeps pictures of it (follow, free and trackside cameras, the highlights),
+/// for a person to look at.
 /// </summary>
 public static class ReplayRunner
 {
     public static int Run(string[] args)
     {
         int frames = 3000, warmup = 300;
+        int width = 1280, height = 720;
+        string shots = Path.Combine(Path.GetTempPath(), "wreckyard-replay-shots");
+        bool windowed = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
+                case "windowed": windowed = true; break;
+                case "--shots": shots = args[++i]; break;
+                case "--size":
+                    var wh = args[++i].Split('x');
+                    width = int.Parse(wh[0], CultureInfo.InvariantCulture);
+                    height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+                    break;
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
@@ -28,6 +44,7 @@ public static class ReplayRunner
                     return 2;
             }
         }
+        if (windowed) return Windowed(width, height, shots);
         var off = Play(recording: false, frames, warmup);
         var on = Play(recording: true, frames, warmup);
         Console.WriteLine($"replay recording, arena {AllWavesArena.Level} brawl, {frames} frames of 1/60 s after {warmup} warm-up:");
@@ -78,5 +95,69 @@ public static class ReplayRunner
         }
         ReplayRecorder.recordingOff = false;
         return new Figures(stepMedian, median, p95, perMinute, bytes / (double)frames, rec.BodyCount, rec.EventCount, rec.DentCount);
+    }
+
+    private static int Windowed(int width, int height, string shots)
+    {
+        Directory.CreateDirectory(shots);
+        var dir = Path.Combine(Path.GetTempPath(), "wreckyard-replay-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var options = new HostOptions
+        {
+            DataDirectory = dir, Mode = 0, Level = 1, ScreenWidth = width, ScreenHeight = height,
+            VSync = false, FrameCap = 0, Seed = 7, NoAds = true, FixedFrameSeconds = 1.0 / 60,
+        };
+        using var host = new GameHost(new RaylibBackend(), new GameContent(), options);
+        host.Boot();
+        bool Run(Func<bool> until, int max)
+        {
+            for (int i = 0; i < max; i++)
+            {
+                if (!host.RunFrame()) return false;
+                if (until()) return true;
+            }
+            return false;
+        }
+        void Shot(string name)
+        {
+            string path = Path.Combine(shots, $"{name}-{width}x{height}.png");
+            ScreenCapture.CaptureScreenshot(path);
+            host.RunFrame();
+            host.RunFrame();
+            Console.WriteLine("  " + path);
+        }
+        if (!Run(() => GamePlayHud.gph && LevelLoader.instance.Exists() && LevelLoader.instance.PlayerCar, 20000))
+        {
+            Console.Error.WriteLine("replay windowed: the arena did not open");
+            return 1;
+        }
+        var hud = GamePlayHud.gph!;
+        hud.CloseObjectiveDialog();
+        var driver = LevelLoader.instance!.PlayerCar!.AddComponent<ScriptedOpponentSeeker>();
+        driver.writeCarInputs = true;
+        driver.Reseed(7);
+        bool ended = Run(() => hud.LevelComplete.Exists() && hud.LevelComplete!.activeInHierarchy
+            || hud.LevelFail.Exists() && hud.LevelFail!.activeInHierarchy, 60 * 240);
+        Console.WriteLine($"replay windowed at {width}x{height}: the level {(ended ? "ended" : "did not end in 240 s")}; pictures:");
+        Run(() => false, 120);
+        Shot("1-panel");
+        hud.OnReplayPressed();
+        var theatre = hud.theatre!;
+        Run(() => false, 240);
+        Shot("2-follow");
+        theatre.SetCamera(ReplayCameraMode.Free);
+        Run(() => false, 60);
+        Shot("3-free");
+        theatre.SetCamera(ReplayCameraMode.Trackside);
+        Run(() => false, 60);
+        Shot("4-trackside");
+        theatre.PlayHighlights();
+        Run(() => false, 90);
+        Shot("5-highlights");
+        Console.WriteLine($"  {theatre.Highlights.Count} highlights: " + string.Join(", ", theatre.Highlights.Select(h => $"{h.Kind} at {ReplayTheatre.Clock(h.Step)}")));
+        theatre.Close();
+        Run(() => false, 30);
+        Shot("6-back");
+        return 0;
     }
 }

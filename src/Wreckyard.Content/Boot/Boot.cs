@@ -41,6 +41,9 @@ public static class Boot
         // The reward clocks measure once per run, whichever scene the game starts in.
         new GameObject("TimeManagement").AddComponent<TimeManagement>();
         new GameObject("HourlyBonusTimer").AddComponent<HourlyBonus>();
+
+        // F5 and --watch: content read again while the game runs.
+        ContentReloader.Add();
     }
 
     /// <summary>

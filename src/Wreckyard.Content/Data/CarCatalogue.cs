@@ -55,7 +55,9 @@ public sealed class CarCatalogue
     /// <summary>True when <paramref name="key"/> names a car an opponent can drive: a garage number or an opponents-only name.</summary>
     public bool IsOpponentCar(string key)
     {
-        if (int.TryParse(key, out int n)) return n >= 0 && n < Cars.Count;
+        // A garage number is written as its digits alone: "1 ", "+1" or "01" name no car.
+        if (key.Length > 0 && key.All(char.IsAsciiDigit))
+            return (key.Length == 1 || key[0] != '0') && int.TryParse(key, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n < Cars.Count;
         foreach (var o in Opponents) if (o.Name == key) return true;
         return false;
     }

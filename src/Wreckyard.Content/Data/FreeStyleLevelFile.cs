@@ -27,6 +27,8 @@ public sealed class FreeStyleLevelFile
         var file = $"levels/{name}.json";
         return JsonFields.Read(Path.Combine(folder, "levels", name + ".json"), file, root =>
         {
+            // Read strictly like every level file's, though nothing here depends on it.
+            root.Int("mode", 0, Game.GameModes.All.Count - 1);
             var levels = new List<FreeStyleLevelData>();
             foreach (var l in root.Array("levels", minLength: 1))
             {

@@ -45,6 +45,9 @@ internal readonly struct JsonFields
 
     public ContentError Fail(string problem) => Error(path, problem);
 
+    /// <summary>An error about one field of this object, named by its whole path.</summary>
+    public ContentError FailAt(string field, string problem) => Error(Name(field), problem);
+
     private void Expect(JsonValueKind kind, string what)
     {
         if (element.ValueKind != kind) throw Error(path, $"must be {what}, not {Describe(element)}");

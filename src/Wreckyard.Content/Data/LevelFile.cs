@@ -58,7 +58,7 @@ public sealed class LevelFile
         var file = $"levels/{name}.json";
         return JsonFields.Read(Path.Combine(folder, "levels", name + ".json"), file, root =>
         {
-            int mode = root.Int("mode", 0, 5);
+            int mode = root.Int("mode", 0, Game.GameModes.All.Count - 1);
             string arena = root.String("arena");
             if (!Models.ArenaModels.ByName.ContainsKey(arena))
                 throw new ContentError(file, "arena", $"there is no arena called \"{arena}\" (arenas: {string.Join(", ", Models.ArenaModels.ByName.Keys)})");

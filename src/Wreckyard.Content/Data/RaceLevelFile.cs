@@ -26,13 +26,27 @@ public sealed class RaceLevelFile
 
     public IReadOnlyList<Game.LevelText> Texts => LevelTextFields.Of(Levels, l => l.Text);
 
+    /// <summary>
+    /// The level's track: a plain file name of content/tracks/ (no folders, no "..", no extension), which must
+    /// be there — a name from outside the game never reads another file.
+    /// </summary>
+    private static string Track(JsonFields level, string folder)
+    {
+        var name = level.String("track");
+        if (name.Contains('/') || name.Contains('\\') || name.Contains("..", StringComparison.Ordinal) || name.Contains(':') || name.Trim() != name || name.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+            throw level.FailAt("track", $"must be the plain name of a file in tracks/ (without folders or \".json\"), not \"{name}\"");
+        if (!File.Exists(Path.Combine(folder, "tracks", name + ".json")))
+            throw level.FailAt("track", $"there is no track \"{name}\" (no file tracks/{name}.json)");
+        return name;
+    }
+
     public static RaceLevelFile Load(string name, CarCatalogue cars, string? contentFolder = null)
     {
         var folder = contentFolder ?? ContentFiles.Folder;
         var file = $"levels/{name}.json";
         return JsonFields.Read(Path.Combine(folder, "levels", name + ".json"), file, root =>
         {
-            int mode = root.Int("mode", 0, 99);
+            int mode = root.Int("mode", 0, Game.GameModes.All.Count - 1);
             var levels = new List<RaceLevelData>();
             foreach (var l in root.Array("levels", minLength: 1))
             {
@@ -46,7 +60,7 @@ public sealed class RaceLevelFile
                     opponents.Add(key);
                 }
                 if (opponents.Count > 5) throw new ContentError(file, $"{l.Path}.opponents", "the start grid holds the player and at most 5 opponents");
-                levels.Add(new RaceLevelData(number, l.String("track"), opponents,
+                levels.Add(new RaceLevelData(number, Track(l, folder), opponents,
                     l.Has("opponentPower") ? l.Float("opponentPower", 0.2f, 3f) : 1f,
                     l.Has("opponentMassKg") ? l.Float("opponentMassKg", 300f, 20000f) : 1350f)
                 { Text = LevelTextFields.Read(l) });

@@ -29,4 +29,8 @@ public sealed class HostOptions
     public int FrameCap { get; set; } = 60;
     /// <summary>Print the run's frame figures at exit.</summary>
     public bool Stats { get; set; }
+    /// <summary>A folder of content files laid over the shipped ones (new levels, tracks, cars); null for none.</summary>
+    public string? ContentDirectory { get; set; }
+    /// <summary>Reload the content whenever one of its files changes.</summary>
+    public bool WatchContent { get; set; }
 }

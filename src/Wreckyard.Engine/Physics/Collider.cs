@@ -21,6 +21,8 @@ public abstract class Collider : Component
     internal RigidBody? staticBody;
     internal readonly List<RigidBodyShape> shapes = new(1);
     internal bool queued;
+    /// <summary>Placed in the world of its scene while the scene was built, before it woke (see <see cref="PhysicsWorld.Stage"/>).</summary>
+    internal bool prePlaced;
     internal bool removed;
     internal Vector3 staticPosition;
     internal Quaternion staticRotation;
@@ -102,7 +104,7 @@ public abstract class Collider : Component
     /// <summary>The point of the collider nearest to <paramref name="position"/> (the position itself when inside).</summary>
     public virtual Vector3 ClosestPoint(Vector3 position) => bounds.ClosestPoint(position);
 
-    internal override void OnActiveChanged(bool active) => Changed();
+    internal override void OnActiveChanged(bool active) => PhysicsWorld.MarkDirty(this);
 
     internal override void OnObjectDestroyed()
     {
@@ -111,7 +113,11 @@ public abstract class Collider : Component
     }
 
     /// <summary>Size, centre or mesh changed: the shapes are built again before the next step or query.</summary>
-    protected void Changed() => PhysicsWorld.MarkDirty(this);
+    protected void Changed()
+    {
+        prePlaced = false; // a new size or mesh: built again, staged or not
+        PhysicsWorld.MarkDirty(this);
+    }
 
     /// <summary>
     /// Adds the Jitter2 shapes of this collider, placed in a body frame in which the collider's transform sits

@@ -25,6 +25,12 @@ internal sealed class PhysicsSystem : IFrameSystem
 internal sealed partial class PhysicsWorld
 {
     internal static PhysicsWorld? current;
+    /// <summary>
+    /// The world of a scene being built in the background: its colliders and bodies go in while the build runs,
+    /// and it never steps until the scene is switched in, when it takes the place of <see cref="current"/>.
+    /// </summary>
+    internal static PhysicsWorld? staged;
+    private SceneData? stagedScene;
 
     internal readonly World world;
     internal readonly Dictionary<ulong, Collider> shapeOwners = new(4096);
@@ -71,47 +77,142 @@ internal sealed partial class PhysicsWorld
 
     internal static void Shutdown()
     {
+        DropStaged();
         var w = current;
         if (w is null) return;
         current = null;
         w.world.Dispose();
     }
 
+    // ---------- a scene built in the background ----------
+
+    /// <summary>
+    /// Puts the colliders and bodies of a scene still being built into a world of its own, a slice at a time:
+    /// answers true once all of them are in (at once for a scene with no physics).
+    /// </summary>
+    internal static bool Stage(SceneData scene, System.Diagnostics.Stopwatch? clock, double budgetMs)
+    {
+        if (staged is null || !ReferenceEquals(staged.stagedScene, scene))
+        {
+            DropStaged();
+            if (!HasPhysics(scene)) return true;
+            staged = new PhysicsWorld { stagedScene = scene };
+            foreach (var root in scene.roots) staged.QueueTree(root);
+        }
+        return staged.Flush(clock, budgetMs);
+    }
+
+    /// <summary>The scene is switched in: its staged world, if it has one, becomes the world that steps, and the old one goes.</summary>
+    internal static void Activate(SceneData scene)
+    {
+        var w = staged;
+        if (w is null || !ReferenceEquals(w.stagedScene, scene))
+        {
+            DropStaged();
+            return;
+        }
+        staged = null;
+        w.stagedScene = null;
+        current?.world.Dispose();
+        current = w;
+        PlayerLoop.AddSystem(PhysicsSystem.Instance);
+    }
+
+    private static void DropStaged()
+    {
+        var w = staged;
+        if (w is null) return;
+        staged = null;
+        w.world.Dispose();
+    }
+
+    private static readonly List<Component> scratchParts = new(256);
+
+    private static bool HasPhysics(SceneData scene)
+    {
+        foreach (var root in scene.roots)
+        {
+            root.GetComponentsInChildren(false, scratchParts);
+            foreach (var c in scratchParts)
+                if (c is Collider or Rigidbody) { scratchParts.Clear(); return true; }
+        }
+        scratchParts.Clear();
+        return false;
+    }
+
+    private void QueueTree(GameObject root)
+    {
+        root.GetComponentsInChildren(false, scratchParts);
+        foreach (var c in scratchParts)
+        {
+            if (c is Rigidbody rb && rb.Wanted && !rb.queued) { rb.queued = true; dirtyBodies.Add(rb); dirty = true; }
+            else if (c is Collider col && col.Wanted && !col.queued) { col.queued = true; dirtyColliders.Add(col); dirty = true; }
+        }
+        scratchParts.Clear();
+    }
+
+    /// <summary>The staged world, for a part of the scene it is being built for; null for any other.</summary>
+    private static PhysicsWorld? StagedFor(Component c)
+    {
+        var w = staged;
+        return w is not null && ReferenceEquals(c.gameObjectOrNull?.sceneData, w.stagedScene) ? w : null;
+    }
+
+    /// <summary>
+    /// A part of a scene that is still being built and not staged: it belongs to no world yet (the world in
+    /// play is another scene's), and it is queued when the scene is staged or wakes.
+    /// </summary>
+    private static bool Unborn(Component c) => c.gameObjectOrNull?.sceneData is { live: false };
+
     // ---------- structural changes ----------
 
     internal static void MarkDirty(Collider c)
     {
-        if (current is null && !c.Wanted) return;
-        var w = Get();
+        var w = StagedFor(c);
+        if (w is null)
+        {
+            if ((current is null && !c.Wanted) || (Unborn(c) && !c.InWorld)) return;
+            w = Get();
+        }
         if (!c.queued) { c.queued = true; w.dirtyColliders.Add(c); }
         w.dirty = true;
     }
 
     internal static void MarkDirty(Rigidbody rb)
     {
-        if (current is null && !rb.Wanted) return;
-        var w = Get();
+        var w = StagedFor(rb);
+        if (w is null)
+        {
+            if ((current is null && !rb.Wanted) || (Unborn(rb) && rb.body is null)) return;
+            w = Get();
+        }
         if (!rb.queued) { rb.queued = true; w.dirtyBodies.Add(rb); }
         w.dirty = true;
     }
 
     internal static void MarkShapesDirty(Rigidbody rb)
     {
-        if (rb.body is null || current is null) return;
+        var w = StagedFor(rb) ?? current;
+        if (rb.body is null || w is null) return;
         rb.shapesDirty = true;
-        current.dirty = true;
+        w.dirty = true;
     }
 
     internal static void FlushIfNeeded() => current?.Flush();
 
-    internal void Flush()
+    private int bodyCursor, colliderCursor;
+
+    internal void Flush() => Flush(null, 0);
+
+    /// <summary>Applies the queued changes; with a clock, stops once the budget is spent and answers whether all were applied.</summary>
+    private bool Flush(System.Diagnostics.Stopwatch? clock, double budgetMs)
     {
-        if (!dirty) return;
-        dirty = false;
+        if (!dirty) return true;
         recheckResting = true;
-        for (int i = 0; i < dirtyBodies.Count; i++)
+        for (; bodyCursor < dirtyBodies.Count; bodyCursor++)
         {
-            var rb = dirtyBodies[i];
+            if (clock is not null && clock.Elapsed.TotalMilliseconds >= budgetMs) return false;
+            var rb = dirtyBodies[bodyCursor];
             rb.queued = false;
             bool want = rb.Wanted;
             if (want && rb.body is null)
@@ -135,16 +236,24 @@ internal sealed partial class PhysicsWorld
                 bodies.Remove(rb);
             }
         }
-        dirtyBodies.Clear();
-        for (int i = 0; i < dirtyColliders.Count; i++)
+        for (; colliderCursor < dirtyColliders.Count; colliderCursor++)
         {
-            var c = dirtyColliders[i];
+            if (clock is not null && clock.Elapsed.TotalMilliseconds >= budgetMs) return false;
+            var c = dirtyColliders[colliderCursor];
             c.queued = false;
             Place(c);
         }
-        dirtyColliders.Clear();
         foreach (var rb in bodies)
-            if (rb.shapesDirty) Rebuild(rb);
+        {
+            if (!rb.shapesDirty) continue;
+            if (clock is not null && clock.Elapsed.TotalMilliseconds >= budgetMs) return false;
+            Rebuild(rb);
+        }
+        dirtyBodies.Clear();
+        dirtyColliders.Clear();
+        bodyCursor = colliderCursor = 0;
+        dirty = false;
+        return true;
     }
 
     private void Queue(Collider c)
@@ -169,6 +278,13 @@ internal sealed partial class PhysicsWorld
         bool want = c.Wanted;
         var target = want ? NearestRigidbody(c) : null;
         if (target is { body: null }) target = null;
+        bool staging = stagedScene is not null;
+        if (c.prePlaced && !staging)
+        {
+            // put in while its scene was built, and woken now: where it is already, it stays as it is
+            c.prePlaced = false;
+            if (want && (target is not null ? c.owner == target : c.staticBody is not null)) return;
+        }
         if (c.owner is not null && c.owner != target)
         {
             c.owner.colliders.Remove(c);
@@ -190,6 +306,7 @@ internal sealed partial class PhysicsWorld
             target.shapesDirty = true;
         }
         else CreateStatic(c);
+        c.prePlaced = staging;
     }
 
     private void Unmap(Collider c)

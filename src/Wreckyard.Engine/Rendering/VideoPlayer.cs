@@ -16,7 +16,37 @@ public sealed class VideoClip
         this.frameRate = frameRate;
     }
 
+    /// <summary>
+    /// A clip whose frames are made the first time each is shown: nothing is painted for a clip never played,
+    /// and playing one paints a frame at a time instead of the whole clip at once.
+    /// </summary>
+    public VideoClip(string name, int frameCount, Func<int, Texture2D> paintFrame, float frameRate)
+        : this(name, new PaintedOnDemand(frameCount, paintFrame), frameRate) { }
+
     public double length => frames.Count / (double)frameRate;
+
+    private sealed class PaintedOnDemand : IReadOnlyList<Texture2D>
+    {
+        private readonly Texture2D?[] made;
+        private readonly Func<int, Texture2D> paint;
+
+        public PaintedOnDemand(int count, Func<int, Texture2D> paint)
+        {
+            made = new Texture2D?[Math.Max(0, count)];
+            this.paint = paint;
+        }
+
+        public int Count => made.Length;
+
+        public Texture2D this[int index] => made[index] ??= paint(index);
+
+        public IEnumerator<Texture2D> GetEnumerator()
+        {
+            for (int i = 0; i < made.Length; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }
 
 /// <summary>

@@ -119,7 +119,7 @@ public static class SceneManager
         {
             using (Lifecycle.SuspendWake())
             {
-                while (true)
+                while (!load.built)
                 {
                     bool more;
                     try { more = load.steps.MoveNext(); }
@@ -128,11 +128,18 @@ public static class SceneManager
                         Debug.LogError($"Building scene '{load.scene.name}' failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
                         more = false;
                     }
-                    if (!more) { load.finished = true; load.operation.progress = 0.9f; break; }
+                    if (!more) { load.built = true; break; }
                     load.operation.progress = 0.9f * Math.Clamp(load.steps.Current, 0f, 0.999f);
                     steps++;
                     if (backgroundStepsPerFrame > 0 ? steps >= backgroundStepsPerFrame : clock.Elapsed.TotalMilliseconds >= backgroundBudgetMilliseconds)
-                        break;
+                        return;
+                }
+                // then the scene's colliders and bodies go into its own world, in the same budget
+                bool counted = backgroundStepsPerFrame > 0;
+                if (Physics.PhysicsWorld.Stage(load.scene, counted ? null : clock, backgroundBudgetMilliseconds))
+                {
+                    load.finished = true;
+                    load.operation.progress = 0.9f;
                 }
             }
         }
@@ -169,6 +176,7 @@ public static class SceneManager
         if (active is not null) Unload(active);
         active = next;
         next.live = true;
+        Physics.PhysicsWorld.Activate(next);
         FrameStats.Current.NoteSceneSwitch(next.name);
         Time.MarkLevelLoaded();
         Lifecycle.WakePending(next.pendingWake);
@@ -247,7 +255,7 @@ public static class SceneManager
         public readonly SceneData scene;
         public readonly IEnumerator<float> steps;
         public readonly AsyncOperation operation;
-        public bool finished;
+        public bool built, finished;
 
         public BackgroundLoad(string name, SceneBuilder builder, AsyncOperation operation)
         {

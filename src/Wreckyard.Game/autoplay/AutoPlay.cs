@@ -40,6 +40,8 @@ public class AutoPlay : MonoBehaviour
         var car = loader.Exists() ? loader.PlayerCar : null;
         if (!car.Exists() || !car.activeInHierarchy || ReferenceEquals(car, driven)) return;
         driven = car;
+        // --stats: play is timed from here, the dialog closed and the car handed over
+        FrameStats.Current.StartPlay("the scripted player taking over (--autoplay)");
         var mode = GameModes.OfScene(SceneManager.GetActiveScene().name) ?? GameModes.Chosen;
         if (mode is null || mode.FreeStyle) return;
         if (mode.Fighting)

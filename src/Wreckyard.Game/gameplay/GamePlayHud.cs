@@ -337,6 +337,12 @@ public partial class GamePlayHud : MonoBehaviour
 
     private static void ShowInterstitial()
     {
+        // No ad inside the replay: one that comes due there waits for the theatre to close.
+        if (ReplayTheatre.current is { IsOpen: true })
+        {
+            ReplayTheatre.interstitialHeld = true;
+            return;
+        }
         var ads = GoogleAdMobController.AdUtility;
         if (ads.Exists()) ads.ShowInterstitialAd();
     }

@@ -7,7 +7,7 @@ namespace Wreckyard.Game;
 /// <summary>A mode's progress as a bar out of ten levels.</summary>
 public class completionStats : MonoBehaviour
 {
-    /// <summary>The mode shown, 0-5.</summary>
+    /// <summary>The mode shown, by id.</summary>
     public int ModePref;
     public Image? FillBar;
     public Text? CompletionText;
@@ -15,15 +15,9 @@ public class completionStats : MonoBehaviour
 
     protected override void Start()
     {
-        switch (ModePref)
-        {
-            case 0: value = PlayerPrefs.GetInt(Constant.level, 0); break;
-            case 1: value = Constant.getDeadlyUnlockedLevels() - 1; break;
-            case 2: value = Constant.getDeathRaceUnlockedLevels() - 1; break;
-            case 3: value = Constant.getStuntRaceUnlockedLevels() - 1; break;
-            case 4: value = Constant.getMudRaceUnlockedLevels() - 1; break;
-            case 5: value = Constant.getFreeStyleUnlockedLevels() - 1; break;
-        }
+        // The arena's bar reads its open levels as they are stored; the others count the ones played.
+        if (GameModes.Get(ModePref) is { } mode)
+            value = ReferenceEquals(mode, GameModes.Arena) ? PlayerPrefs.GetInt(mode.ProgressKey, 0) : PlayerPrefs.GetInt(mode.ProgressKey, 1) - 1;
         if (FillBar.Exists()) FillBar.fillAmount = value / 10f;
         if (CompletionText.Exists()) CompletionText.text = ((int)value).ToString(System.Globalization.CultureInfo.InvariantCulture) + "/10";
     }

@@ -25,9 +25,12 @@ public abstract class LevelButton : MonoBehaviour
     /// <summary>The stars last read from the store.</summary>
     public int stars;
 
+    /// <summary>The mode's id, for a card that reads its mode from the menu's row of it.</summary>
+    public int mode = -1;
+
     /// <summary>The mode's id.</summary>
-    public abstract int Mode { get; }
-    protected abstract string ShownEvent { get; }
+    public virtual int Mode => mode;
+    protected virtual string ShownEvent => MenuModes.Get(Mode)?.LevelsShownEvent ?? "";
     private GameMode Table => GameModes.Get(Mode)!;
     /// <summary>"STARS_" + mode digit + "_".</summary>
     private string StarsPrefix => "STARS_" + Table.StarsDigit.ToString(CultureInfo.InvariantCulture) + "_";
@@ -76,17 +79,17 @@ public abstract class LevelButton : MonoBehaviour
         if (button.Exists()) button.interactable = true;
     }
 
-    protected abstract void ShowNewestLook();
+    protected virtual void ShowNewestLook() { }
     /// <summary>At once, for a level below the newest open one.</summary>
-    protected abstract void ShowPlayed();
+    protected virtual void ShowPlayed() { }
     /// <summary>After the first wait, for the newest open level.</summary>
-    protected abstract void ShowUnlocking();
+    protected virtual void ShowUnlocking() { }
     /// <summary>When the card becomes pressable.</summary>
     protected virtual void FinishUnlock() { }
 }
 
 /// <summary>The card look with an open mark, a lock icon in its container, and a played mark.</summary>
-public abstract class FourObjectLevelButton : LevelButton
+public class FourObjectLevelButton : LevelButton
 {
     public GameObject? OpenObject, lockObject, PlayedObject, lockParent;
 
@@ -110,7 +113,7 @@ public abstract class FourObjectLevelButton : LevelButton
 }
 
 /// <summary>The card look with a highlight border and a lock that springs open with a picture sequence.</summary>
-public abstract class AnimatedLockLevelButton : LevelButton
+public class AnimatedLockLevelButton : LevelButton
 {
     public GameObject? BorderImage;
     public SpriteAnimation? locked;
@@ -139,8 +142,7 @@ public abstract class AnimatedLockLevelButton : LevelButton
 /// <summary>An arena level card; it alone can also start its level straight away.</summary>
 public class LevelButtonController : FourObjectLevelButton
 {
-    public override int Mode => 0;
-    protected override string ShownEvent => "Arena_Level_Selection_Screen";
+    public override int Mode => GameModes.Arena.Id;
 
     /// <summary>Starts the level without the garage.</summary>
     public void LoadGamePlay()
@@ -151,30 +153,25 @@ public class LevelButtonController : FourObjectLevelButton
 
 public class DeadlyLevelButtonController : FourObjectLevelButton
 {
-    public override int Mode => 1;
-    protected override string ShownEvent => "Arena_Level_Selection_Screen";
+    public override int Mode => GameModes.Deadly.Id;
 }
 
 public class DeathRaceLevelButtonController : FourObjectLevelButton
 {
-    public override int Mode => 2;
-    protected override string ShownEvent => "DeathRace_Level_Selection_Screen";
+    public override int Mode => GameModes.DeathRace.Id;
 }
 
 public class StuntRaceLevelButtonController : FourObjectLevelButton
 {
-    public override int Mode => 3;
-    protected override string ShownEvent => "StuntRace_Level_Selection_Screen";
+    public override int Mode => GameModes.StuntRace.Id;
 }
 
 public class MudRaceLevelButtonController : AnimatedLockLevelButton
 {
-    public override int Mode => 4;
-    protected override string ShownEvent => "MudRace_Level_Selection_Screen";
+    public override int Mode => GameModes.MudRace.Id;
 }
 
 public class FreeStyleLevelButtonController1 : AnimatedLockLevelButton
 {
-    public override int Mode => 5;
-    protected override string ShownEvent => "FreeStyle_Level_Selection_Screen";
+    public override int Mode => GameModes.FreeStyle.Id;
 }

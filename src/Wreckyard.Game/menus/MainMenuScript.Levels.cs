@@ -23,25 +23,16 @@ public partial class MainMenuScript
     /// <summary>Levels in the arena's list; its video button goes once the last one is open.</summary>
     public int LastArenaLevel => AllLevels.Exists() ? AllLevels.CardCount : 10;
 
-    public void VideoWatchedForNextLevelDeadly()
-    {
-        Constant.currentLevelDeadly++;
-        Constant.setDeadlyUnlockedLevels(1);
-        LevelsOf(1)?.RefreshLevelIntractabilityDeadly();
-    }
+    public void VideoWatchedForNextLevelDeadly() => OpenNextLevelForVideo(GameModes.Deadly);
+    public void VideoWatchedForNextLevelDeathRace() => OpenNextLevelForVideo(GameModes.DeathRace);
+    public void VideoWatchedForNextLevelStuntRace() => OpenNextLevelForVideo(GameModes.StuntRace);
 
-    public void VideoWatchedForNextLevelDeathRace()
+    /// <summary>A level opened for a video: the mode's newest level moves on, the store counts one more, and the mode's cards replay their reveal.</summary>
+    public void OpenNextLevelForVideo(GameMode mode)
     {
-        Constant.currentLevelDeathRace++;
-        Constant.setDeathRaceUnlockedLevels(1);
-        LevelsOf(2)?.RefreshLevelIntractabilityDeathRace();
-    }
-
-    public void VideoWatchedForNextLevelStuntRace()
-    {
-        Constant.currentLevelStuntRace++;
-        Constant.setStuntRaceUnlockedLevels(1);
-        LevelsOf(3)?.RefreshLevelIntractabilityStuntRace();
+        mode.AdvanceCurrentLevel();
+        mode.OpenNextLevel();
+        LevelsOf(mode.Id)?.RefreshCards(mode.Id);
     }
 
     public void UnlockNextLevel()
@@ -111,20 +102,16 @@ public partial class MainMenuScript
         ForgetLevelVideo();
         // A count past the level file would name levels that do not exist.
         if (mode < 0 || AllLevelsOpen(mode)) return;
-        switch (mode)
-        {
-            case 0: UnlockNextLevel(); break;
-            case 1: VideoWatchedForNextLevelDeadly(); break;
-            case 2: VideoWatchedForNextLevelDeathRace(); break;
-            case 3: VideoWatchedForNextLevelStuntRace(); break;
-        }
+        if (MenuModes.Get(mode) is not { OffersLevelVideo: true } row) return;
+        if (row.OpensLevelByVideo is { } open) open(this);
+        else OpenNextLevelForVideo(row.Mode);
         RefreshLevelVideoOffers();
     }
 
     private levelContainer? LevelsOf(int mode)
     {
         if (mode < levelLists.Count && levelLists[mode] is { } list && list) return list;
-        return mode == 0 ? AllLevels : null;
+        return mode == GameModes.Arena.Id ? AllLevels : null;
     }
 
     /// <summary>Starts the chosen level: names its scene for the loading scene and brings the loading scene in.</summary>

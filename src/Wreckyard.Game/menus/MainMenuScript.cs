@@ -29,9 +29,34 @@ public partial class MainMenuScript : MonoBehaviour
     public GameObject? CarSelectionStuff, carSelectionCanvas, Garge, garage_cheppy;
     public GameObject? VehicleSelection, mainBackground;
 
-    /// <summary>Lock overlays of the mode cards: the parent carries the card's button, the first child the lock-opening pictures.</summary>
-    public GameObject? deadlyLocked, deathraceLocked, stuntraceLocked, FreeStyleLocked, mudRaceLocked;
-    public GameObject? lockedmassege, deathracemassege, stuntracemassege, freestylemassege;
+    /// <summary>Lock overlays of the mode cards by mode id: the parent carries the card's button, the first child the lock-opening pictures.</summary>
+    public List<GameObject?> modeLocks = new();
+    /// <summary>What a tap on a locked card flashes, by mode id (null: <see cref="lockedmassege"/>).</summary>
+    public List<GameObject?> modeLockedMessages = new();
+    /// <summary>The message of a locked card whose mode has none of its own.</summary>
+    public GameObject? lockedmassege;
+
+    public GameObject? deadlyLocked => LockOf(GameModes.Deadly);
+    public GameObject? deathraceLocked => LockOf(GameModes.DeathRace);
+    public GameObject? stuntraceLocked => LockOf(GameModes.StuntRace);
+    public GameObject? FreeStyleLocked => LockOf(GameModes.FreeStyle);
+    public GameObject? mudRaceLocked => LockOf(GameModes.MudRace);
+    public GameObject? deathracemassege => LockedMessageOf(GameModes.DeathRace);
+    public GameObject? stuntracemassege => LockedMessageOf(GameModes.StuntRace);
+    public GameObject? freestylemassege => LockedMessageOf(GameModes.FreeStyle);
+
+    public GameObject? LockOf(GameMode mode) => mode.Id < modeLocks.Count ? modeLocks[mode.Id] : null;
+
+    public GameObject? LockedMessageOf(GameMode mode) => mode.Id < modeLockedMessages.Count ? modeLockedMessages[mode.Id] : null;
+
+    /// <summary>The scene hands over a mode card's lock overlay and the message its tap flashes.</summary>
+    public void SetModeLock(GameMode mode, GameObject overlay, GameObject? message)
+    {
+        while (modeLocks.Count <= mode.Id) modeLocks.Add(null);
+        while (modeLockedMessages.Count <= mode.Id) modeLockedMessages.Add(null);
+        modeLocks[mode.Id] = overlay;
+        modeLockedMessages[mode.Id] = message;
+    }
 
     public GameObject? Exit_dialoge;
     public GameObject? crowdSound;
@@ -107,9 +132,13 @@ public partial class MainMenuScript : MonoBehaviour
         PlayerPrefs.SetInt("CarLock0", 1);
         LevelEntry.LoadStoredArenaLevel();
         if (Constant.currentLevel > LastArenaLevel - 1) SetShown(UnlockLevelWatchVideoButton, false);
-        if (PlayerPrefs.GetInt(MudRaceUnlocked, 0) == 1) OpenMode(mudRaceLocked);
-        // The mud race's day counts from the first visit, before its card has ever been shown.
-        else DayUnlock.StartUpCheck(Constants.Now());
+        foreach (var row in MenuModes.All)
+        {
+            if (row.Lock != ModeLock.Day) continue;
+            if (PlayerPrefs.GetInt(row.Mode.UnlockKey ?? MudRaceUnlocked, 0) == 1) OpenMode(LockOf(row.Mode));
+            // The mud race's day counts from the first visit, before its card has ever been shown.
+            else DayUnlock.StartUpCheck(Constants.Now());
+        }
         ShowBalance(PlayerCoinsMainmenu);
         if (notice && MenuNotice.Take() is { } message) StartCoroutine(ShowNotice(message));
     }
@@ -138,13 +167,9 @@ public partial class MainMenuScript : MonoBehaviour
         SetShown(ModeSelection, true);
         SetShown(menuCanvas, false);
 
-        int a = PlayerPrefs.GetInt(Constant.level, 1);
-        int d = Constant.getDeadlyUnlockedLevels();
-        int r = Constant.getDeathRaceUnlockedLevels();
-        int s = Constant.getStuntRaceUnlockedLevels();
-        OpeningRule(deathraceLocked, DeathRaceModeUnlockingVisible, DeathRaceUnlocked, a + r >= DeathRaceSum);
-        OpeningRule(stuntraceLocked, StuntRaceModeUnlockingVisible, StuntRaceUnlocked, a + d + r >= StuntRaceSum);
-        OpeningRule(FreeStyleLocked, FreeStyleModeUnlockingVisible, FreeStyleUnlocked, a + d + s + r >= FreeStyleSum);
+        foreach (var row in MenuModes.All)
+            if (row.Lock == ModeLock.LevelSum && row.Mode.UnlockKey is { } unlocked && row.Mode.UnlockShownKey is { } shown)
+                OpeningRule(LockOf(row.Mode), shown, unlocked, row.LevelSum() >= row.OpeningSum);
         // After the opening rules, so a lock about to open has already asked the house ads to wait.
         if (!Constant.Isnext) Interstitial();
     }
@@ -185,12 +210,12 @@ public partial class MainMenuScript : MonoBehaviour
 
     // ---- mode buttons ---------------------------------------------------------------------------
 
-    public void SingleMode() => ChooseMode(0, null);
-    public void DeadlyMode() => ChooseMode(1, "DeadlyMode_Select");
-    public void DeathRaceMode() => ChooseMode(2, "DeadlyMode_Select");
-    public void StuntRaceMode() => ChooseMode(3, "StuntRaceMode_Select");
-    public void MudRaceMode() => ChooseMode(4, "MudRaceMode_Select");
-    public void FreeStyleMode() => ChooseMode(5, "MudRaceMode_Select");
+    public void SingleMode() => ChooseMode(MenuModes.Of(GameModes.Arena));
+    public void DeadlyMode() => ChooseMode(MenuModes.Of(GameModes.Deadly));
+    public void DeathRaceMode() => ChooseMode(MenuModes.Of(GameModes.DeathRace));
+    public void StuntRaceMode() => ChooseMode(MenuModes.Of(GameModes.StuntRace));
+    public void MudRaceMode() => ChooseMode(MenuModes.Of(GameModes.MudRace));
+    public void FreeStyleMode() => ChooseMode(MenuModes.Of(GameModes.FreeStyle));
 
     public void MultiMode()
     {
@@ -199,14 +224,15 @@ public partial class MainMenuScript : MonoBehaviour
         Interstitial();
     }
 
-    private void ChooseMode(int mode, string? analyticsEvent)
+    /// <summary>A mode card's press: the mode is chosen and its level panel opens.</summary>
+    public void ChooseMode(MenuMode mode)
     {
         Click();
-        Constant.modeID = mode;
-        LevelSelectionManager(mode);
+        Constant.modeID = mode.Id;
+        LevelSelectionManager(mode.Id);
         SetShown(levelSelection, true);
         SetShown(ModeSelection, false);
-        if (analyticsEvent is not null) CustomAnalytics.logDesignEvent(analyticsEvent);
+        if (mode.ChosenEvent is { } analyticsEvent) CustomAnalytics.logDesignEvent(analyticsEvent);
         Interstitial();
     }
 
@@ -230,9 +256,12 @@ public partial class MainMenuScript : MonoBehaviour
     // ---- locked-mode messages -------------------------------------------------------------------
 
     public void lockedmessage() => StartCoroutine(FlashMessage(lockedmassege));
-    public void DeathRacemessage() => StartCoroutine(FlashMessage(deathracemassege));
-    public void StuntRacemessage() => StartCoroutine(FlashMessage(stuntracemassege));
-    public void FreeStylemessage() => StartCoroutine(FlashMessage(freestylemassege));
+    public void DeathRacemessage() => LockedCardTapped(GameModes.DeathRace);
+    public void StuntRacemessage() => LockedCardTapped(GameModes.StuntRace);
+    public void FreeStylemessage() => LockedCardTapped(GameModes.FreeStyle);
+
+    /// <summary>A tap on a locked mode card: its own message, or the general one.</summary>
+    public void LockedCardTapped(GameMode mode) => StartCoroutine(FlashMessage(LockedMessageOf(mode) ?? lockedmassege));
 
     private static IEnumerator FlashMessage(GameObject? message)
     {
@@ -301,7 +330,7 @@ public partial class MainMenuScript : MonoBehaviour
         if (ads.Exists()) ads.DestroyBannerAd();
         Click();
         SetShown(levelSelection, true);
-        LevelSelectionManager(0);
+        LevelSelectionManager(GameModes.Arena.Id);
     }
 
     public void OnEpisode1Click() => HideLevelSelection();

@@ -16,30 +16,25 @@ public class levelContainer : MonoBehaviour
 
     protected override void OnEnable()
     {
-        switch (Constant.modeID)
-        {
-            case 0: SingleLevelScroller(); break;
-            case 1: DeadlyLevelScroller(); break;
-            case 2: DeathLevelScroller(); break;
-            case 3: StuntLevelScroller(); break;
-        }
+        // The mode chosen decides, as the list of another mode may be the one shown; some lists keep their own position.
+        if (MenuModes.Get(Constant.modeID) is { ScrollsToCurrentLevel: true } row) ScrollTo(row.Mode.CurrentLevel());
     }
 
-    public void RefreshLevelIntractability() => Refresh<LevelButtonController>();
-    public void RefreshLevelIntractabilityDeadly() => Refresh<DeadlyLevelButtonController>();
-    public void RefreshLevelIntractabilityDeathRace() => Refresh<DeathRaceLevelButtonController>();
-    public void RefreshLevelIntractabilityStuntRace() => Refresh<StuntRaceLevelButtonController>();
+    public void RefreshLevelIntractability() => RefreshCards(GameModes.Arena.Id);
+    public void RefreshLevelIntractabilityDeadly() => RefreshCards(GameModes.Deadly.Id);
+    public void RefreshLevelIntractabilityDeathRace() => RefreshCards(GameModes.DeathRace.Id);
+    public void RefreshLevelIntractabilityStuntRace() => RefreshCards(GameModes.StuntRace.Id);
 
     public void SingleLevelScroller() => ScrollTo(Constant.currentLevel);
     public void DeadlyLevelScroller() => ScrollTo(Constant.currentLevelDeadly);
     public void DeathLevelScroller() => ScrollTo(Constant.currentLevelDeathRace);
     public void StuntLevelScroller() => ScrollTo(Constant.currentLevelStuntRace);
 
-    // Every card of the list, however many the mode's level file holds.
-    private void Refresh<T>() where T : LevelButton
+    /// <summary>Replays the reveal of the list's cards of a mode, however many the mode's level file holds.</summary>
+    public void RefreshCards(int mode)
     {
         for (int i = 0; i < transform.childCount; i++)
-            if (transform.GetChild(i).GetComponent<T>() is { } card && card.isActiveAndEnabled) card.refreshLevel();
+            if (transform.GetChild(i).GetComponent<LevelButton>() is { } card && card.Mode == mode && card.isActiveAndEnabled) card.refreshLevel();
     }
 
     private void ScrollTo(int currentLevel)

@@ -34,6 +34,17 @@ public enum OpponentWake
     None,
 }
 
+/// <summary>Which builder makes a mode's gameplay scene.</summary>
+public enum SceneKind
+{
+    /// <summary>A fighting arena (the level file names which).</summary>
+    Arena,
+    /// <summary>A race on the track each level names.</summary>
+    Race,
+    /// <summary>The stunt park.</summary>
+    FreeStyle,
+}
+
 /// <summary>The values a mode sets on the player's car controller; null keeps the car's own.</summary>
 public sealed record CarTuning(float? EngineTorque = null, float? MaxSpeed = null, float? BrakeTorque = null, float? MinEngineRpm = null);
 
@@ -43,11 +54,13 @@ public sealed record CarTuning(float? EngineTorque = null, float? MaxSpeed = nul
 /// (the mode the player chose), the level loader's <c>modeID</c> (the mode of the scene in play), or the
 /// active scene's name — so a scene started on its own still plays its own rules where the game says so.
 /// </summary>
-public sealed class GameMode
+public sealed record GameMode
 {
     public required int Id { get; init; }
     /// <summary>The gameplay scene.</summary>
     public required string Scene { get; init; }
+    /// <summary>Which builder makes the scene.</summary>
+    public required SceneKind Kind { get; init; }
     /// <summary>The level file's name: content/levels/&lt;LevelFile&gt;.json.</summary>
     public required string LevelFile { get; init; }
     /// <summary>The stored count of open levels (also the newest open level).</summary>
@@ -104,10 +117,42 @@ public sealed class GameMode
     /// <summary>The complete dialog shows a row of stars (not where none are counted).</summary>
     public bool ShowsStars => Stars != StarRule.None;
 
+    /// <summary>Reads the mode's newest open level from the game-wide state; null reads the stored count.</summary>
+    public Func<int>? ReadsCurrentLevel { get; init; }
+    /// <summary>Stores one more open level; null adds one to the stored count.</summary>
+    public Action? StoresNextLevel { get; init; }
+    /// <summary>Moves the game-wide newest open level on by one (a level opened for a video); null: nothing to move.</summary>
+    public Action? AdvancesCurrentLevel { get; init; }
+
     /// <summary>The newest open level of the mode in the game-wide state.</summary>
-    public required Func<int> CurrentLevel { get; init; }
-    /// <summary>Stores one more open level (a completion of the newest one).</summary>
-    public required Action OpenNextLevel { get; init; }
+    public int CurrentLevel() => ReadsCurrentLevel?.Invoke() ?? PlayerPrefs.GetInt(ProgressKey, 1);
+
+    /// <summary>Stores one more open level (a completion of the newest one, or a level opened for a video).</summary>
+    public void OpenNextLevel()
+    {
+        if (StoresNextLevel is { } store) store();
+        else PlayerPrefs.SetInt(ProgressKey, PlayerPrefs.GetInt(ProgressKey, 1) + 1);
+    }
+
+    public void AdvanceCurrentLevel() => AdvancesCurrentLevel?.Invoke();
+
+    /// <summary>
+    /// A new mode that plays by this one's rules under its own id, scene and level file, and keeps its own
+    /// progress under "&lt;levelFile&gt;UnlockedLevels": open from the start, its newest level read from the store.
+    /// </summary>
+    public GameMode CopyAs(int id, string scene, string levelFile, string displayName) => this with
+    {
+        Id = id,
+        Scene = scene,
+        LevelFile = levelFile,
+        DisplayName = displayName,
+        ProgressKey = levelFile + "UnlockedLevels",
+        UnlockKey = null,
+        UnlockShownKey = null,
+        ReadsCurrentLevel = null,
+        StoresNextLevel = null,
+        AdvancesCurrentLevel = null,
+    };
 
     /// <summary>The mode's scene is in the scene catalogue, so its levels can be played (else: coming soon).</summary>
     public bool Playable => SceneCatalog.Contains(Scene);
@@ -121,32 +166,35 @@ public sealed class GameMode
 }
 
 /// <summary>
-/// The game's modes, by id. A new mode is one more entry here (and its scene and level file in the content).
+/// The game's modes, by id. A new mode is one more entry here (and its level file in the content, and its
+/// card in <see cref="MenuModes"/>); the menu, the scene catalogue and the command line read this table.
 /// </summary>
 public static class GameModes
 {
-    public static readonly IReadOnlyList<GameMode> All = new[]
+    private static readonly List<GameMode> all = new()
     {
         new GameMode
         {
-            Id = 0, Scene = Constant.GameplayScreen, LevelFile = "arena", ProgressKey = Constant.level,
+            Id = 0, Scene = Constant.GameplayScreen, Kind = SceneKind.Arena, LevelFile = "arena", ProgressKey = Constant.level,
             AnalyticsWord = "ArenaMode", DisplayName = "ARENA", Accent = new Color(1f, 0.58f, 0.08f, 1f),
             Fighting = true, ReplayNamesScene = true, ScoreBoxLevel = 13,
-            CurrentLevel = () => Constant.currentLevel,
+            ReadsCurrentLevel = () => Constant.currentLevel,
             // The arena counts on from the level the menu read, not from the stored count.
-            OpenNextLevel = () => PlayerPrefs.SetInt(Constant.level, Constant.currentLevel + 1),
+            StoresNextLevel = () => PlayerPrefs.SetInt(Constant.level, Constant.currentLevel + 1),
+            AdvancesCurrentLevel = () => Constant.currentLevel++,
         },
         new GameMode
         {
-            Id = 1, Scene = Constant.DeadlyScreen, LevelFile = "deadly", ProgressKey = Constant.deadlyUnlockedLevels,
+            Id = 1, Scene = Constant.DeadlyScreen, Kind = SceneKind.Arena, LevelFile = "deadly", ProgressKey = Constant.deadlyUnlockedLevels,
             AnalyticsWord = "WhirlPoolMode", DisplayName = "DEADLY", Accent = new Color(0.9f, 0.2f, 0.25f, 1f),
             Stars = StarRule.ByTime, Fighting = true, Respawns = 2, ReplayNamesScene = true,
-            CurrentLevel = () => Constant.currentLevelDeadly,
-            OpenNextLevel = () => Constant.setDeadlyUnlockedLevels(1),
+            ReadsCurrentLevel = () => Constant.currentLevelDeadly,
+            StoresNextLevel = () => Constant.setDeadlyUnlockedLevels(1),
+            AdvancesCurrentLevel = () => Constant.currentLevelDeadly++,
         },
         new GameMode
         {
-            Id = 2, Scene = Constant.DeathRaceScreen, LevelFile = "deathrace", ProgressKey = Constant.deathraceUnlockedLevels,
+            Id = 2, Scene = Constant.DeathRaceScreen, Kind = SceneKind.Race, LevelFile = "deathrace", ProgressKey = Constant.deathraceUnlockedLevels,
             UnlockKey = "DeathRaceUnlocked", UnlockShownKey = "DeathRaceModeUnlockingVisible",
             AnalyticsWord = "DeathRaceMode", DisplayName = "DEATH RACE", Accent = new Color(0.25f, 0.8f, 0.3f, 1f),
             Tuning = new CarTuning(EngineTorque: 3700f, MaxSpeed: 200f, BrakeTorque: 10000f),
@@ -154,43 +202,70 @@ public static class GameModes
             CarsDamage = false, OpponentsRam = true, StartCamerasFromLevel = true, RadarHiddenAtStart = true,
             OpponentsShownAtStart = true, ReplayNamesScene = true,
             FailTitle = "RACE LOST",
-            CurrentLevel = () => Constant.currentLevelDeathRace,
-            OpenNextLevel = () => Constant.setDeathRaceUnlockedLevels(1),
+            ReadsCurrentLevel = () => Constant.currentLevelDeathRace,
+            StoresNextLevel = () => Constant.setDeathRaceUnlockedLevels(1),
+            AdvancesCurrentLevel = () => Constant.currentLevelDeathRace++,
         },
         new GameMode
         {
-            Id = 3, Scene = Constant.StuntRaceScreen, LevelFile = "stuntrace", ProgressKey = Constant.stuntraceUnlockedLevels,
+            Id = 3, Scene = Constant.StuntRaceScreen, Kind = SceneKind.Race, LevelFile = "stuntrace", ProgressKey = Constant.stuntraceUnlockedLevels,
             UnlockKey = "StuntRaceUnlocked", UnlockShownKey = "StuntRaceModeUnlockingVisible",
             AnalyticsWord = "StuntRaceMode", DisplayName = "STUNT RACE", Accent = new Color(0.2f, 0.7f, 1f, 1f),
             Stars = StarRule.ByTime, Start = LevelStart.Countdown, Wake = OpponentWake.Release, Race = true,
             StartCamerasAroundCar = true, ReplayNamesScene = true,
             FailTitle = "RACE LOST",
-            CurrentLevel = () => Constant.currentLevelStuntRace,
-            OpenNextLevel = () => Constant.setStuntRaceUnlockedLevels(1),
+            ReadsCurrentLevel = () => Constant.currentLevelStuntRace,
+            StoresNextLevel = () => Constant.setStuntRaceUnlockedLevels(1),
+            AdvancesCurrentLevel = () => Constant.currentLevelStuntRace++,
         },
         new GameMode
         {
-            Id = 4, Scene = Constant.MudRaceScreen, LevelFile = "mudrace", ProgressKey = Constant.mudraceUnlockedLevels,
+            Id = 4, Scene = Constant.MudRaceScreen, Kind = SceneKind.Race, LevelFile = "mudrace", ProgressKey = Constant.mudraceUnlockedLevels,
             UnlockKey = "MudRaceUnlocked",
             DisplayName = "MUD RACE", Accent = new Color(0.72f, 0.5f, 0.3f, 1f),
             Stars = StarRule.None, Race = true, FailTitle = "RACE LOST",
-            CurrentLevel = () => Constant.currentLevelMudRace,
-            OpenNextLevel = () => Constant.setMudRaceUnlockedLevels(1),
+            ReadsCurrentLevel = () => Constant.currentLevelMudRace,
+            StoresNextLevel = () => Constant.setMudRaceUnlockedLevels(1),
+            AdvancesCurrentLevel = () => Constant.currentLevelMudRace++,
         },
         new GameMode
         {
-            Id = 5, Scene = Constant.FreeStyleScreen, LevelFile = "freestyle", ProgressKey = Constant.FreeStyleUnlockedLevels,
+            Id = 5, Scene = Constant.FreeStyleScreen, Kind = SceneKind.FreeStyle, LevelFile = "freestyle", ProgressKey = Constant.FreeStyleUnlockedLevels,
             UnlockKey = "FreeStyleUnlocked", UnlockShownKey = "FreeStyleModeUnlockingVisible",
             AnalyticsWord = "FreeStyleMode", DisplayName = "FREE STYLE", Accent = new Color(0.75f, 0.4f, 1f, 1f),
             Tuning = new CarTuning(EngineTorque: 10000f, MaxSpeed: 500f, MinEngineRpm: 500f),
             Start = LevelStart.Countdown, Wake = OpponentWake.None, RadarHiddenAtStart = true, FreeStyle = true,
-            CurrentLevel = () => Constant.currentLevelFreeStyle,
-            OpenNextLevel = () => Constant.setFreeStyleUnlockedLevels(1),
+            ReadsCurrentLevel = () => Constant.currentLevelFreeStyle,
+            StoresNextLevel = () => Constant.setFreeStyleUnlockedLevels(1),
+            AdvancesCurrentLevel = () => Constant.currentLevelFreeStyle++,
         },
     };
 
-    /// <summary>The arena: its level texts are the named objective fields of <see cref="Constant"/>.</summary>
-    public static GameMode Arena => All[0];
+    private static readonly int shipped = all.Count;
+
+    public static IReadOnlyList<GameMode> All => all;
+
+    /// <summary>The modes the game has always had, by their scenes (the named members the game's rules use).</summary>
+    public static GameMode Arena => OfScene(Constant.GameplayScreen)!;
+    public static GameMode Deadly => OfScene(Constant.DeadlyScreen)!;
+    public static GameMode DeathRace => OfScene(Constant.DeathRaceScreen)!;
+    public static GameMode StuntRace => OfScene(Constant.StuntRaceScreen)!;
+    public static GameMode MudRace => OfScene(Constant.MudRaceScreen)!;
+    public static GameMode FreeStyle => OfScene(Constant.FreeStyleScreen)!;
+
+    /// <summary>Adds a mode at run time (a mod's, a test's); its id is the next one and its scene its own.</summary>
+    public static void Add(GameMode mode)
+    {
+        if (mode.Id != all.Count) throw new ArgumentException($"a new mode takes the id {all.Count}, not {mode.Id}", nameof(mode));
+        if (OfScene(mode.Scene) is not null) throw new ArgumentException($"the scene '{mode.Scene}' already belongs to a mode", nameof(mode));
+        all.Add(mode);
+    }
+
+    [StaticReset]
+    public static void ResetStatics()
+    {
+        if (all.Count > shipped) all.RemoveRange(shipped, all.Count - shipped);
+    }
 
     /// <summary>The mode with this id; null for a number that is no mode.</summary>
     public static GameMode? Get(int id) => id >= 0 && id < All.Count ? All[id] : null;

@@ -32,7 +32,7 @@ public static class LevelTexts
     {
         byMode[mode.Id] = levels;
         if (mode.FreeStyle) FillFreeStyleFields(levels);
-        else if (mode == GameModes.Arena) FillArenaFields(levels);
+        else if (ReferenceEquals(mode, GameModes.Arena)) FillArenaFields(levels);
     }
 
     private static string At(IReadOnlyList<LevelText> levels, int level) => level <= levels.Count ? levels[level - 1].Objective : "";

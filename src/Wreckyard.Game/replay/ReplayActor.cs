@@ -23,6 +23,8 @@ public sealed class ReplayActor
     public readonly GameObject?[] shown = new GameObject?[MaxShown];
     public readonly CarDeformation? deformation;
     public readonly EnemyDamage? enemyDamage;
+    /// <summary>Children the object had when it was first seen; later ones are effects the level added.</summary>
+    public readonly int childrenAtStart;
     /// <summary>Which of <see cref="shown"/> is the wreck model (its showing is a blast), or -1.</summary>
     public readonly int wreckShown = -1;
 
@@ -45,6 +47,7 @@ public sealed class ReplayActor
         deformation = gameObject.GetComponent<CarDeformation>();
         enemyDamage = gameObject.GetComponent<EnemyDamage>();
         wheels = car.Exists() ? car!.wheels : Array.Empty<Wheel>();
+        childrenAtStart = transform.childCount;
         int n = 0;
         if (health.Exists())
         {

@@ -31,11 +31,14 @@ public sealed class ReplayRecorder : MonoBehaviour, IAudioOutput, IDentListener
 
     private readonly List<ReplayActor> actors = new(ReplayRecording.MaxBodies);
     private readonly Dictionary<GameObject, ReplayActor> byObject = new(ReplayRecording.MaxBodies);
+    private readonly List<AudioClip> clips = new(64);
     private bool recording, ended;
 
     /// <summary>The recording (shared by every level of the process; the level in play owns it).</summary>
     public ReplayRecording Recording => shared ??= new ReplayRecording();
     public IReadOnlyList<ReplayActor> Actors => actors;
+    /// <summary>The clips of the recording's sounds, by the recording's clip numbers.</summary>
+    public IReadOnlyList<AudioClip> Clips => clips;
     /// <summary>Recording now: on from the level's start, off while the theatre shows it or after the level was left.</summary>
     public bool IsRecording => recording;
 
@@ -55,6 +58,7 @@ public sealed class ReplayRecorder : MonoBehaviour, IAudioOutput, IDentListener
     protected override void Start()
     {
         Recording.Clear();
+        clips.Clear();
         if (recordingOff) return;
         foreach (var body in FindObjectsOfType<Rigidbody>(includeInactive: true)) Track(body.gameObject);
         Resume();
@@ -213,9 +217,16 @@ public sealed class ReplayRecorder : MonoBehaviour, IAudioOutput, IDentListener
         if (holder.Exists() && byObject.TryGetValue(holder!.gameObject, out var a)) body = (short)a.index;
         r.AddEvent(new ReplayEvent
         {
-            step = r.StepsRecorded, kind = ReplayEventKind.Sound, body = body, clip = r.ClipIndex(clip.name),
+            step = r.StepsRecorded, kind = ReplayEventKind.Sound, body = body, clip = ClipNumber(r, clip),
             point = source.transform.position, value = volume, pitch = source.pitch,
         });
+    }
+
+    private short ClipNumber(ReplayRecording r, AudioClip clip)
+    {
+        short n = r.ClipIndex(clip.name);
+        if (n >= 0 && n == clips.Count) clips.Add(clip);
+        return n;
     }
 
     public void Dented(Component car, Vector3 worldPoint, Vector3 dent)

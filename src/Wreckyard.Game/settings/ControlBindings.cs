@@ -37,9 +37,12 @@ public static class ControlBindings
     /// <summary>Goes up by one at every change, so a reader can copy the bindings only when they changed.</summary>
     public static int Version { get; private set; }
 
-    /// <summary>The keys an action may be bound to: not Escape (the back key), the mouse, or the window's own keys.</summary>
+    /// <summary>Reloads the content files and restarts the level; no action may take it.</summary>
+    public const KeyCode ContentReloadKey = KeyCode.F5;
+
+    /// <summary>The keys an action may be bound to: not Escape (the back key), the mouse, or the window's and the content's own keys.</summary>
     public static readonly KeyCode[] BindableKeys = Enum.GetValues<KeyCode>()
-        .Where(k => k is not (KeyCode.None or KeyCode.Escape or KeyCode.F11 or KeyCode.F3)
+        .Where(k => k is not (KeyCode.None or KeyCode.Escape or KeyCode.F11 or KeyCode.F3 or ContentReloadKey)
                     && k is not (>= KeyCode.Mouse0 and <= KeyCode.Mouse2)
                     && k < KeyCode.JoystickButton0)
         .Distinct().ToArray();
@@ -244,6 +247,14 @@ public static class ControlBindings
                 Debug.LogWarning($"Settings: the stored binding of {Title(a)} ('{Printable(stored)}') cannot be read; it is back to its default.");
                 continue;
             }
+            // A binding from before F5 reloaded the content: that key goes back to the action's default.
+            if (first == ContentReloadKey || second == ContentReloadKey)
+            {
+                var (defaultFirst, defaultSecond, _) = Default(a);
+                if (first == ContentReloadKey) first = defaultFirst;
+                if (second == ContentReloadKey) second = defaultSecond == first ? KeyCode.None : defaultSecond;
+                Debug.Log($"Settings: F5 now reloads the content in a level, so {Title(a)} is moved off it to its default ({first}).");
+            }
             keys[(int)a, 0] = first;
             keys[(int)a, 1] = second;
             pads[(int)a] = pad;
@@ -305,7 +316,8 @@ public static class ControlBindings
         if (text.Length == 0) return true;
         // Names only: Enum.TryParse would take "97" too.
         if (char.IsDigit(text[0]) || text[0] == '-') return false;
-        return Enum.TryParse(text, ignoreCase: false, out key) && Array.IndexOf(BindableKeys, key) >= 0;
+        // The reload key is read as itself, so a binding stored before it was taken can be moved off it.
+        return Enum.TryParse(text, ignoreCase: false, out key) && (Array.IndexOf(BindableKeys, key) >= 0 || key == ContentReloadKey);
     }
 
     private static string Printable(string stored) => stored == "\0" ? "not text" : stored;

@@ -94,6 +94,33 @@ public class ContentDataTests : IDisposable
         Assert.StartsWith(expected, error.Message);
     }
 
+    // Names from outside the game stay inside its content folder, and ids and flags are what they look like.
+    [Theory]
+    [InlineData("deathrace", "{ \"mode\": 2, \"levels\": [ { \"level\": 1, \"objective\": \"Go\", \"track\": \"../cars\", \"opponents\": [\"0\"] } ] }",
+        "levels/deathrace.json: levels[0].track: must be the plain name of a file in tracks/")]
+    [InlineData("deathrace", "{ \"mode\": 2, \"levels\": [ { \"level\": 1, \"objective\": \"Go\", \"track\": \"sub/deathrace01\", \"opponents\": [\"0\"] } ] }",
+        "levels/deathrace.json: levels[0].track: must be the plain name of a file in tracks/")]
+    [InlineData("deathrace", "{ \"mode\": 2, \"levels\": [ { \"level\": 1, \"objective\": \"Go\", \"track\": \"nowhere\", \"opponents\": [\"0\"] } ] }",
+        "levels/deathrace.json: levels[0].track: there is no track \"nowhere\"")]
+    [InlineData("deathrace", "{ \"mode\": 2, \"levels\": [ { \"level\": 1, \"objective\": \"Go\", \"track\": \"deathrace01\", \"opponents\": [\"1 \"] } ] }",
+        "levels/deathrace.json: levels[0].opponents[0]: \"1 \" is not a car of cars.json")]
+    [InlineData("deathrace", "{ \"mode\": 2, \"levels\": [ { \"level\": 1, \"objective\": \"Go\", \"track\": \"deathrace01\", \"opponents\": [\"+1\"] } ] }",
+        "levels/deathrace.json: levels[0].opponents[0]: \"+1\" is not a car of cars.json")]
+    [InlineData("freestyle", "{ \"mode\": true, \"levels\": [ { \"level\": 1, \"objective\": \"Go\", \"pointsRequired\": 10, \"objectiveCount\": 1, \"earnedReward\": 5 } ] }",
+        "levels/freestyle.json: mode: must be a whole number, not true")]
+    public void A_track_outside_the_tracks_folder_a_loose_car_id_or_a_flag_for_a_number_is_refused(string name, string json, string expected)
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "tracks"));
+        File.Copy(Path.Combine(ContentFiles.Folder, "tracks", "deathrace01.json"), Path.Combine(folder, "tracks", "deathrace01.json"));
+        File.WriteAllText(Path.Combine(folder, "levels", name + ".json"), json);
+        var error = Assert.Throws<ContentError>(() =>
+        {
+            if (name == "freestyle") FreeStyleLevelFile.Load(name, folder);
+            else RaceLevelFile.Load(name, CarCatalogue.Load(), folder);
+        });
+        Assert.StartsWith(expected, error.Message);
+    }
+
     [Fact]
     public void A_missing_file_or_a_bad_paint_names_the_file()
     {

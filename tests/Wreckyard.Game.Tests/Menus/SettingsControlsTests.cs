@@ -155,6 +155,8 @@ public sealed class SettingsControlsTests
                 Rebind(game, "Bind_Throttle_Key", KeyCode.I);
                 PlayerPrefs.SetString("Bind_Brake", "S,Banana|a9+");
                 PlayerPrefs.SetInt("Bind_Pause", 3);
+                // Stored when F5 was still a key like any other: it reloads the content now.
+                PlayerPrefs.SetString("Bind_Repair", "F5,K|");
                 PlayerPrefs.SetFloat(ControlBindings.DeadZoneKey, 7f);
             }
             using (var game = GameHarness.Start(new HarnessOptions { DataDirectory = dir }))
@@ -167,6 +169,9 @@ public sealed class SettingsControlsTests
                 Assert.Contains(game.Log, l => l.Contains("BRAKE / REVERSE") && l.Contains("S,Banana|a9+"));
                 Assert.Contains(game.Log, l => l.Contains("PAUSE") && l.Contains("default"));
                 Assert.Contains(game.Log, l => l.Contains(ControlBindings.DeadZoneKey) && l.Contains("7"));
+                Assert.Equal((ControlBindings.Default(ControlAction.Repair).first, KeyCode.K), (ControlBindings.GetKey(ControlAction.Repair, 0), ControlBindings.GetKey(ControlAction.Repair, 1)));
+                Assert.Contains(game.Log, l => l.Contains("F5") && l.Contains("REPAIR"));
+                Assert.False(ControlBindings.SetKey(ControlAction.Repair, 0, KeyCode.F5), "F5 is the content's key");
             }
         }
         finally

@@ -86,3 +86,30 @@ public sealed class ReplayRecordingTests
         }
     }
 }
+
+public sealed class ReplayHighlightTests
+{
+    [Fact]
+    public void The_highlights_of_an_arena_13_run_hold_its_wrecks_and_blasts_within_the_reel()
+    {
+        const int seed = 13;
+        using var game = GameHarness.Start(new HarnessOptions { Seed = seed });
+        ReplayRun.Begin(game, 0, 13, seed);
+        var hud = Hud();
+        var recording = ReplayRecorder.current!.Recording;
+        bool Wrecks() => Enumerable.Range(0, recording.EventCount).Count(i => recording.Event(i).kind == ReplayEventKind.Wreck) >= 2;
+        Assert.True(game.AdvanceUntil(Wrecks, 180), "no two wrecks in three minutes of arena 13");
+        game.Advance(3);
+
+        var moments = Enumerable.Range(0, recording.EventCount).Select(i => recording.Event(i))
+            .Where(e => e.kind is ReplayEventKind.Wreck or ReplayEventKind.Explosion).ToList();
+        Assert.Contains(moments, e => e.kind == ReplayEventKind.Explosion);
+        var picked = ReplayHighlights.Pick(recording, Time.fixedDeltaTime);
+        foreach (var e in moments)
+            Assert.Contains(picked, h => h.Kind == e.kind && h.Step == e.step && h.From <= e.step && e.step <= h.To);
+        Assert.Contains(picked, h => h.Step == recording.LastStep);
+        int reel = ReplayHighlights.Stretches(picked).Sum(s => s.to - s.from);
+        Assert.True(reel * Time.fixedDeltaTime <= ReplayHighlights.MaxSeconds + moments.Count * (ReplayHighlights.Before + ReplayHighlights.After),
+            $"the reel runs {reel * Time.fixedDeltaTime:0.0} s");
+    }
+}

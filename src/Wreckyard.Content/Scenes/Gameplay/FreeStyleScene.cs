@@ -67,6 +67,9 @@ public static class FreeStyleScene
             loader.PlayerPOs.Add(StuntPark.Spawn);
         }
         loader.Rcccamera = rig.GetComponent<CarCamera>();
+        yield return 0.9f;
+        // The level is made with the scene, so its colliders are in the scene's world before it wakes.
+        loader.SetLevel();
         yield return 1f;
     }
 

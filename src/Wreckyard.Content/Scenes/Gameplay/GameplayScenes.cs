@@ -9,24 +9,39 @@ using Wreckyard.Vehicles;
 namespace Wreckyard.Content.Scenes.Gameplay;
 
 /// <summary>
-/// The fighting scenes: "GamePlay" (arena, mode 0) and "GamePlay_whirlpool" (deadly, mode 1). Built in the
+/// The gameplay scenes of the mode table; the fighting ones ("GamePlay", "GamePlay_whirlpool") are built here, in the
 /// order the level code relies on: boot, HUD canvas, the scene's quality component, then the level loader,
 /// so the HUD exists when the loader makes the level and the car.
 /// </summary>
 public static class GameplayScenes
 {
+    /// <summary>Every mode's gameplay scene, each by the builder its row names.</summary>
     public static void Register()
     {
-        Register(GameModes.Get(0)!, ArenaModels.Bowl);
-        Register(GameModes.Get(1)!, ArenaModels.Whirlpool);
-        RaceScenes.Register(GameModes.Get(2)!);
-        RaceScenes.Register(GameModes.Get(3)!);
-        RaceScenes.Register(GameModes.Get(4)!);
-        FreeStyleScene.Register(GameModes.Get(5)!);
+        foreach (var mode in GameModes.All) Register(mode);
     }
 
-    private static void Register(GameMode mode, Func<ArenaModel> arenaModel) =>
-        SceneCatalog.Register(mode.Scene, () => Build(mode, arenaModel));
+    /// <summary>
+    /// A mode added while the game runs (a mod's, a test's): its row in the mode table and the menu's, and its
+    /// scene in the catalogue. Its level file is read from the content folder like any other.
+    /// </summary>
+    public static void AddMode(GameMode mode, MenuMode menuRow)
+    {
+        GameModes.Add(mode);
+        MenuModes.Add(menuRow);
+        Register(mode);
+    }
+
+    /// <summary>A mode's gameplay scene into the catalogue (also for a mode added at run time).</summary>
+    public static void Register(GameMode mode)
+    {
+        switch (mode.Kind)
+        {
+            case SceneKind.Arena: SceneCatalog.Register(mode.Scene, () => Build(mode)); break;
+            case SceneKind.Race: RaceScenes.Register(mode); break;
+            case SceneKind.FreeStyle: FreeStyleScene.Register(mode); break;
+        }
+    }
 
     /// <summary>A level whose content files cannot be read: the menu says why, and so does the log.</summary>
     public static void CannotPlay(ContentError e)
@@ -35,7 +50,7 @@ public static class GameplayScenes
         Debug.LogError(e.Message);
     }
 
-    private static IEnumerable<float> Build(GameMode gameMode, Func<ArenaModel> arenaModel)
+    private static IEnumerable<float> Build(GameMode gameMode)
     {
         int mode = gameMode.Id;
         Boot.Add();
@@ -66,7 +81,8 @@ public static class GameplayScenes
         quality.lights.Add(sun);
         yield return 0.25f;
 
-        var arena = arenaModel();
+        // The level file names its arena (checked when it was read).
+        var arena = ArenaModels.ByName[levels.Arena]();
         yield return 0.5f;
 
         new GameObject("SkidMarks").AddComponent<GameSkidMarks>().gameObject.AddComponent<MeshRenderer>();
@@ -82,6 +98,9 @@ public static class GameplayScenes
         loader.PlayerPOs = new List<Vector3>();
         for (int i = 0; i < levels.Levels.Count; i++) loader.PlayerPOs.Add(arena.PlayerSpawn);
         loader.Rcccamera = camera.GetComponent<CarCamera>();
+        yield return 0.9f;
+        // The level is made with the scene, so its colliders are in the scene's world before it wakes.
+        loader.SetLevel();
         yield return 1f;
     }
 

@@ -64,6 +64,9 @@ public static class RaceScenes
         for (int i = 0; i < levels.Levels.Count; i++)
             loader.PlayerPOs.Add(i + 1 == Constant.Selected_Level && track is not null ? GridStart(track) : Vector3.up);
         loader.Rcccamera = rig.GetComponent<CarCamera>();
+        yield return 0.9f;
+        // The level is made with the scene, so its colliders are in the scene's world before it wakes.
+        loader.SetLevel();
         yield return 1f;
     }
 

@@ -105,7 +105,8 @@ public static partial class HudCanvas
         panel.With(watch,
             Ui.Button("HOME", hud.OnHomePressed, Quiet, "CompleteHome").Anchored(Anchor.Bottom, -215, 40, 200, 110),
             Ui.Button("RESTART", hud.OnRestartPressed, Quiet, "CompleteRestart").Anchored(Anchor.Bottom, 0, 40, 210, 110),
-            Ui.Button("NEXT", hud.OnNextPressed, "Next").Anchored(Anchor.Bottom, 215, 40, 200, 110));
+            Ui.Button("NEXT", hud.OnNextPressed, "Next").Anchored(Anchor.Bottom, 215, 40, 200, 110),
+            ReplayButton(hud, "CompleteReplay"));
         return hud.LevelComplete = Dialog("LevelComplete", panel);
     }
 
@@ -136,7 +137,8 @@ public static partial class HudCanvas
             Ui.Text("Message", "Revive with a video, or try again.", UiStyle.BodySize).Tinted(UiStyle.TextDim).Anchored(Anchor.Top, 0, -150, 640, 70),
             revive,
             Ui.Button("RESTART", hud.OnRestartPressed, "FailRestart").Anchored(Anchor.Top, 0, -410, 480, 120),
-            Ui.Button("HOME", hud.OnHomePressed, Quiet, "FailHome").Anchored(Anchor.Top, 0, -560, 480, 120));
+            Ui.Button("HOME", hud.OnHomePressed, Quiet, "FailHome").Anchored(Anchor.Top, 0, -560, 480, 120),
+            ReplayButton(hud, "FailReplay"));
         return hud.LevelFail = Dialog("LevelFail", panel);
     }
 

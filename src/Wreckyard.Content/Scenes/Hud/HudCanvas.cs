@@ -37,10 +37,13 @@ public static partial class HudCanvas
         hud.NightSkyBox = nightSky;
 
         // One draw order: the world, then the play screen and its painted radar, then the dialogs, then ads.
-        canvas.With(PlayScreen(hud, mode), Controls(hud));
+        var playScreen = PlayScreen(hud, mode);
+        hud.PlayScreenRoot = playScreen;
+        canvas.With(playScreen, Controls(hud));
         var dialogs = Ui.Canvas(DialogsCanvasName, sortingOrder: GUI.CoveringSortingOrder).Scaled(1920, 1080);
         dialogs.With(ObjectiveDialog(hud, mode), PauseDialog(hud), CompleteDialog(hud, mode), FailDialog(hud, mode), RateDialog(hud), LevelUpDialog(hud));
 
+        TheatreCanvas(hud);
         Sounds(hud);
         if (GameModes.Get(mode) is { StartCamerasAroundCar: true })
             for (int i = 0; i < 3; i++) hud.startCam.Add(StartCamera(i));

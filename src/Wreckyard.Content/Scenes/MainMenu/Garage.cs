@@ -24,9 +24,17 @@ internal static class Garage
     /// <summary>Far from the yard, so neither sees the other.</summary>
     public static readonly Vector3 StagePosition = new(1500f, 0f, 0f);
 
-    public static GameObject Build(MenuContext context, GameObject menuCamera)
+    public static GameObject? Build(MenuContext context, GameObject menuCamera)
     {
-        var catalogue = CarCatalogue.Load();
+        CarCatalogue catalogue;
+        try { catalogue = CarCatalogue.Load(); }
+        catch (ContentError e)
+        {
+            // No garage without its cars: the menu says why as it opens (and a level picked goes straight in,
+            // where the same file stops it with the same message).
+            MenuNotice.Post($"The cars can't be read: {e.Message}");
+            return null;
+        }
         var menu = context.Menu;
 
         var stage = new GameObject(StageName);

@@ -37,7 +37,7 @@ internal static class LevelPanels
         var back = MenuUi.Button("LevelsBack_" + mode.Id, "BACK", menu.BackToModes, MenuUi.Quiet, 220, 90).Anchored(Anchor.TopLeft, 40, -MenuUi.TopInset - 30, 220, 90);
         episode.With(title, back);
 
-        int count = mode.LevelCount;
+        int count = Data.LevelFile.CountLevels(mode.Mode.LevelFile) ?? 0;
         if (count == 0)
         {
             episode.With(MenuUi.Label("NoLevels", "LEVELS COMING SOON", UiStyle.HeadingSize, Anchor.Center, 0, 0, 1200, 100, MenuUi.Gold));
@@ -63,17 +63,18 @@ internal static class LevelPanels
         strip.With(cue.before, cue.after);
         while (menu.levelLists.Count < mode.Id) menu.levelLists.Add(null);
         menu.levelLists.Add(list);
-        if (mode.Id == 0) menu.AllLevels = list;
+        bool arena = ReferenceEquals(mode.Mode, GameModes.Arena);
+        if (arena) menu.AllLevels = list;
         episode.With(strip);
 
-        // Opening the next level for a video: the four modes whose levels a video can open.
-        if (mode.Id <= 3)
+        // Opening the next level for a video, where the mode offers it.
+        if (mode.OffersLevelVideo)
         {
             var offer = MenuUi.Button("UnlockLevelVideo_" + mode.Id, "WATCH A VIDEO: OPEN THE NEXT LEVEL", menu.WatchVideoForNextLevel, MenuUi.Good, 760, 96)
                 .Anchored(Anchor.Bottom, 0, 50, 760, 96);
             MenuUi.Pulse(offer, 1.04f);
             episode.With(offer);
-            if (mode.Id == 0) menu.UnlockLevelWatchVideoButton = offer;
+            if (arena) menu.UnlockLevelWatchVideoButton = offer;
             while (menu.levelVideoOffers.Count < mode.Id) menu.levelVideoOffers.Add(null);
             menu.levelVideoOffers.Add(offer);
         }
@@ -111,7 +112,7 @@ internal static class LevelPanels
         card.With(caption, number, starRow);
 
         LevelButton controller;
-        if (mode.Id is 4 or 5)
+        if (mode.CardLook == LevelCardLook.AnimatedLock)
         {
             var border = Ui.Image(ProceduralSprites.RoundedFrame(24, 6), "BorderImage").Tinted(mode.Accent).Stretch(-6).Hidden();
             MenuUi.ImageOf(border).type = Image.Type.Sliced;
@@ -122,7 +123,7 @@ internal static class LevelPanels
             opening.sprites = MenuArt.LockOpening();
             opening.enabled = false;
             card.With(border, lockBox.With(padlock));
-            AnimatedLockLevelButton animated = mode.Id == 4 ? card.AddComponent<MudRaceLevelButtonController>() : card.AddComponent<FreeStyleLevelButtonController1>();
+            var animated = (AnimatedLockLevelButton)mode.AddCardController(card);
             animated.BorderImage = border;
             animated.locked = opening;
             controller = animated;
@@ -137,13 +138,7 @@ internal static class LevelPanels
             MenuUi.ImageOf(lockParent).raycastTarget = false;
             var padlock = MenuUi.Icon("lockObject", ProceduralSprites.Lock, Color.white, 90).Anchored(Anchor.Bottom, 0, 30, 90, 90);
             card.With(open, played, lockParent.With(padlock));
-            FourObjectLevelButton four = mode.Id switch
-            {
-                0 => card.AddComponent<LevelButtonController>(),
-                1 => card.AddComponent<DeadlyLevelButtonController>(),
-                2 => card.AddComponent<DeathRaceLevelButtonController>(),
-                _ => card.AddComponent<StuntRaceLevelButtonController>(),
-            };
+            var four = (FourObjectLevelButton)mode.AddCardController(card);
             four.OpenObject = open;
             four.PlayedObject = played;
             four.lockParent = lockParent;

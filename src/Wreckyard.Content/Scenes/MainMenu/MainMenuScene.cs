@@ -15,7 +15,11 @@ public static class MainMenuScene
     public const string Name = "MainMenu";
     public const string CanvasName = "MainMenuCanvas";
 
-    public static void Build()
+    /// <summary>
+    /// Builds the scene a panel at a time: each yield lets a background load end its frame there, so the
+    /// loading screen keeps drawing while the menu is made (the fractions are the build's progress).
+    /// </summary>
+    public static IEnumerable<float> Build()
     {
         Boot.Add();
 
@@ -23,6 +27,7 @@ public static class MainMenuScene
         var menu = controller.AddComponent<MainMenuScript>();
 
         MenuYard.Build(menu);
+        yield return 0.1f;
 
         var canvas = Ui.Canvas(CanvasName, sortingOrder: 1).Scaled(1920, 1080);
         canvas.tag = "Menu";
@@ -30,16 +35,27 @@ public static class MainMenuScene
 
         var front = FrontPanel.Build(context);
         menu.menuCanvas = front;
-        context.Add(front, ModeSelectionPanel.Build(context), LevelPanels.Build(context), StorePanel.Build(context));
+        yield return 0.2f;
+        var modes = ModeSelectionPanel.Build(context);
+        yield return 0.25f;
+        var levels = LevelPanels.Build(context);
+        yield return 0.35f;
+        context.Add(front, modes, levels, StorePanel.Build(context));
+        yield return 0.45f;
         var video = VideoPanel.Build(context);
         FrontPanel.WireIntro(front, video);
+        yield return 0.5f;
         context.Add(video, SettingsPanel.Build(context));
+        yield return 0.6f;
         context.Add(RateDialog.BuildBoth(context, front.transform.Find("Links")!.Find("RateUs")!.GetComponent<Button>()!));
         context.Add(QuitDialog.Build(context), Notice(menu));
+        yield return 0.65f;
         Garage.Build(context, GameObject.Find(MenuYard.CameraName)!);
+        yield return 0.8f;
         // Further panels (the garage, the bonus panels) go here, each one builder line, under the consent
         // question, which stays on top of everything.
         MenuRewards.Build(context);
+        yield return 0.9f;
         context.Add(ConsentDialog.Build(context));
 
         FocusCanvas();

@@ -68,14 +68,8 @@ internal static class MenuArt
         }
     }
 
-    /// <summary>The intro clip, made once per run.</summary>
-    public static VideoClip Intro()
-    {
-        if (intro is not null) return intro;
-        var frames = new List<Texture2D>(ClipFrames);
-        for (int f = 0; f < ClipFrames; f++) frames.Add(IntroFrame(f / (float)ClipFrames));
-        return intro = new VideoClip("WreckyardIntro", frames, ClipFrameRate);
-    }
+    /// <summary>The intro clip, made once per run; each frame is painted the first time it is shown.</summary>
+    public static VideoClip Intro() => intro ??= new VideoClip("WreckyardIntro", ClipFrames, f => IntroFrame(f / (float)ClipFrames), ClipFrameRate);
 
     // One frame of the clip at phase t (0..1): sky, stands, the dusty floor, a pickup charging across it.
     private static Texture2D IntroFrame(float t)

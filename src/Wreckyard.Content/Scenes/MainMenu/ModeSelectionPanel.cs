@@ -26,45 +26,52 @@ internal static class ModeSelectionPanel
         var back = MenuUi.Button("ModesBack", "BACK", menu.BackToFrontPanel, MenuUi.Quiet, 220, 90).Anchored(Anchor.TopLeft, 40, -MenuUi.TopInset - 30, 220, 90);
         panel.With(title, back);
 
-        for (int i = 0; i < MenuModes.All.Length; i++)
+        // Rows of three; past two rows the cards shrink so every row stays on the screen.
+        var modes = MenuModes.All;
+        var messages = new List<GameObject>();
+        int rows = (modes.Count + 2) / 3;
+        float scale = rows <= 2 ? 1f : 2f / rows;
+        float blockCentre = RowY(0) - (RowY(0) - RowY(rows - 1)) / 2f;
+        for (int i = 0; i < modes.Count; i++)
         {
-            var mode = MenuModes.All[i];
-            float x = (i % 3 - 1) * (CardWidth + CardGap);
-            float y = i < 3 ? 110 : -250;
-            panel.With(Card(context, mode).Anchored(Anchor.Center, x, y, CardWidth, CardHeight));
+            var mode = modes[i];
+            float x = (i % 3 - 1) * (CardWidth + CardGap) * scale;
+            float y = BlockCentreY + (RowY(i / 3) - blockCentre) * scale;
+            var card = Card(context, mode, messages).Anchored(Anchor.Center, x, y, CardWidth, CardHeight);
+            if (scale < 1f) card.transform.localScale = new Vector3(scale, scale, 1f);
+            panel.With(card);
         }
 
+        // The messages lie over the cards.
         menu.lockedmassege = Message("LockedMessage", "This mode is still locked");
-        menu.deathracemassege = Message("DeathRaceMessage", $"Open {MainMenuScript.DeathRaceSum} levels in ARENA and DEATH RACE together to play DEATH RACE");
-        menu.stuntracemassege = Message("StuntRaceMessage", $"Open {MainMenuScript.StuntRaceSum} levels in ARENA, DEADLY and DEATH RACE together to play STUNT RACE");
-        menu.freestylemassege = Message("FreeStyleMessage", $"Open {MainMenuScript.FreeStyleSum} levels in ARENA, DEADLY, DEATH RACE and STUNT RACE together to play FREE STYLE");
-        panel.With(menu.lockedmassege, menu.deathracemassege, menu.stuntracemassege, menu.freestylemassege);
+        panel.With(menu.lockedmassege);
+        foreach (var message in messages) panel.With(message);
         return panel.Hidden();
     }
 
-    private static GameObject Card(MenuContext context, MenuMode mode)
+    // Two rows of cards stand at these heights around the screen's centre.
+    private const float FirstRowY = 110, RowPitch = 360, BlockCentreY = (FirstRowY + FirstRowY - RowPitch) / 2f;
+
+    private static float RowY(int row) => FirstRowY - RowPitch * row;
+
+    private static GameObject Card(MenuContext context, MenuMode mode, List<GameObject> messages)
     {
         var menu = context.Menu;
-        var card = Ui.Button("", () => mode.Choose(menu), UiStyle.PanelLight, mode.CardName);
+        var card = Ui.Button("", () => menu.ChooseMode(mode), UiStyle.PanelLight, mode.CardName);
         var stripe = Ui.Block("Stripe", mode.Accent).Anchored(Anchor.Top, 0, 0, CardWidth, 14);
         var name = MenuUi.Label("Title", mode.Title, UiStyle.HeadingSize, Anchor.Top, 0, -36, CardWidth - 40, 70, mode.Accent);
         var icon = MenuUi.Icon("Icon", ProceduralSprites.CarSilhouette, mode.Accent, 150).Anchored(Anchor.Center, 0, 0, 220, 130);
         var blurb = MenuUi.Label("Blurb", mode.Blurb, 28, Anchor.Bottom, 0, 24, CardWidth - 40, 80, UiStyle.TextDim);
         card.With(stripe, name, icon, blurb);
 
-        bool locked = mode.Id is 2 or 3 or 4 or 5;
+        bool locked = mode.StartsLocked;
         card.GetComponent<Button>()!.interactable = !locked && mode.IsBuilt;
         var overlay = LockOverlay(context, mode).Hidden();
         card.With(overlay);
         if (locked) overlay.SetActive(true);
-        switch (mode.Id)
-        {
-            case 1: menu.deadlyLocked = overlay; break;
-            case 2: menu.deathraceLocked = overlay; break;
-            case 3: menu.stuntraceLocked = overlay; break;
-            case 4: menu.mudRaceLocked = overlay; break;
-            case 5: menu.FreeStyleLocked = overlay; break;
-        }
+        GameObject? message = null;
+        if (mode.LockedMessage is { } text) messages.Add(message = Message(mode.CardName.Replace("Mode", "", StringComparison.Ordinal) + "Message", text));
+        menu.SetModeLock(mode.Mode, overlay, message);
         if (!mode.IsBuilt) card.With(ComingSoon(mode));
         return card;
     }
@@ -73,41 +80,29 @@ internal static class ModeSelectionPanel
     private static GameObject LockOverlay(MenuContext context, MenuMode mode)
     {
         var menu = context.Menu;
-        Action tapped = mode.Id switch
-        {
-            2 => menu.DeathRacemessage,
-            3 => menu.StuntRacemessage,
-            5 => menu.FreeStylemessage,
-            _ => menu.lockedmessage,
-        };
+        void Tapped() => menu.LockedCardTapped(mode.Mode);
         // Below the card's name, which stays readable on a locked card.
         var overlay = Ui.Panel(mode.CardName + "Locked", new Color(0.03f, 0.04f, 0.06f, 0.8f)).Stretch();
         ((RectTransform)overlay.transform).offsetMax = new Vector2(0f, -LockedNameBand);
         var press = overlay.AddComponent<Button>();
         press.targetGraphic = MenuUi.ImageOf(overlay);
         press.colors = UiStyle.ButtonColors;
-        press.onClick.AddListener(tapped);
+        press.onClick.AddListener(Tapped);
         var padlock = MenuUi.Icon("Lock", ProceduralSprites.Lock, Color.white, 80).Anchored(Anchor.Top, 0, -4, 80, 80);
         var opening = padlock.AddComponent<SpriteAnimation>();
         opening.sprites = MenuArt.LockOpening();
         opening.enabled = false;
-        string hint = mode.Id switch
-        {
-            2 => $"OPEN {MainMenuScript.DeathRaceSum} LEVELS TO UNLOCK",
-            3 => $"OPEN {MainMenuScript.StuntRaceSum} LEVELS TO UNLOCK",
-            5 => $"OPEN {MainMenuScript.FreeStyleSum} LEVELS TO UNLOCK",
-            4 => "OPENS AFTER A DAY",
-            _ => "LOCKED",
-        };
-        // The mud race's countdown takes two lines under the hint ("UNLOCKS IN" and the time); the other rules
+        string hint = mode.LockHint;
+        bool countsDown = mode.Lock == ModeLock.Day;
+        // A day lock's countdown takes two lines under the hint ("UNLOCKS IN" and the time); the other rules
         // may take two lines.
-        var caption = mode.Id == 4
+        var caption = countsDown
             ? MenuUi.Label("LockHint", hint, 28, Anchor.Bottom, 0, 86, CardWidth - 40, 44, MenuUi.Gold)
             : MenuUi.Label("LockHint", hint, 28, Anchor.Bottom, 0, 46, CardWidth - 40, 84, MenuUi.Gold);
         // The card's blurb would show through under the hint: a darker footer, below the lock, keeps the hint alone there.
         var footer = Ui.Block("LockFooter", new Color(0.03f, 0.04f, 0.06f, 0.9f)).Anchored(Anchor.Bottom, 0, 0, CardWidth, 130);
         overlay.With(padlock, footer, caption);
-        if (mode.Id == 4)
+        if (countsDown)
         {
             var countdown = MenuUi.Label("MudRaceCountdown", "", 30, Anchor.Bottom, 0, 6, CardWidth - 40, 84);
             context.MudRaceCountdown = countdown.GetComponent<TextComponent>();
