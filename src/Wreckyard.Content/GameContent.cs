@@ -44,6 +44,9 @@ public sealed class GameContent : IGameContent
             else Debug.Log($"Content: {overlay} laid over the shipped content");
         }
         Data.LevelTextFields.LoadAll();
+        ProgressTransfer.LevelCountOf = static mode => GameModes.Get(mode) is { } m ? Data.LevelFile.CountLevels(m.LevelFile) : null;
+        int cars = CarCount();
+        ProgressTransfer.CarCount = () => cars;
         if (options.AutoPlay) AutoPlay.Install(ScriptedSkill.Median, options.Seed);
     }
 

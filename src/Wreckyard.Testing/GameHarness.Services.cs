@@ -12,8 +12,25 @@ public sealed partial class GameHarness
     /// <summary>The analytics events sent in this run.</summary>
     public AnalyticsProbe Analytics => new(analyticsEvents);
 
-    /// <summary>The recording notification service: nothing reaches the desktop.</summary>
-    public PendingListNotifications Notifications { get; private set; } = new();
+    /// <summary>The recording notification service: nothing reaches the desktop. Reading it waits for the reminders' worker.</summary>
+    public PendingListNotifications Notifications
+    {
+        get
+        {
+            WaitForWorkers();
+            return notifications;
+        }
+        private set => notifications = value;
+    }
+
+    private PendingListNotifications notifications = new();
+
+    /// <summary>Work the game handed to a worker thread (the reminders) is done before a test looks at what it did.</summary>
+    private static void WaitForWorkers()
+    {
+        if (!LocalNotifications.WaitForPending(TimeSpan.FromSeconds(10)))
+            throw new TimeoutException("The reminders' worker did not finish within 10 s.");
+    }
 
     /// <summary>Wires the platform's recorders; runs after the statics reset, before the content boots.</summary>
     private void WireServices()

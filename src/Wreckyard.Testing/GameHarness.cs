@@ -21,7 +21,14 @@ public sealed partial class GameHarness : IDisposable
     public string DataDirectory => host.DataDirectory;
 
     /// <summary>Log lines, in order.</summary>
-    public IReadOnlyList<string> Log => log;
+    public IReadOnlyList<string> Log
+    {
+        get
+        {
+            WaitForWorkers();
+            return log;
+        }
+    }
 
     /// <summary>Addresses handed to the system opener (never really opened).</summary>
     public IReadOnlyList<string> Opened => opened;
@@ -140,7 +147,8 @@ public sealed partial class GameHarness : IDisposable
 
         public void LoadFirstScene(HostOptions options)
         {
-            if (options.StartScene is not null) inner.LoadFirstScene(options);
+            // A test loads its own first scene; a restart within the run opens the menu as the game does.
+            if (options.StartScene is not null || options.Restarting) inner.LoadFirstScene(options);
         }
     }
 }

@@ -21,6 +21,7 @@ public static class CommandLine
         ("--car", "N", $"the car to drive in that level, for this run only, owned or not ({CarRange(carCount)}); default: the stored choice"),
         ("--frames", "N", "stop after N frames"),
         ("--screenshot", "FILE", "with --frames: write a PNG of the last frame to FILE, then exit"),
+        ("--import", "FILE", "offer FILE (a progress export) for import when the menu opens: it shows what the file holds and asks first"),
         ("--device-memory", "MB", "pretend the machine has this much memory (tests the low-end path)"),
         ("--seed", "N", "seed every random draw of the game with N, for a repeatable run"),
         ("--no-ads", "", "keep every ad call and event but show no ad card; rewarded ads pay at once"),
@@ -93,6 +94,7 @@ public static class CommandLine
                 case "--watch": o.WatchContent = true; break;
                 case "--scene": o.StartScene = Value(args, ref i); break;
                 case "--screenshot": o.ScreenshotPath = Name(args, ref i, "a file"); break;
+                case "--import": o.ImportPath = Name(args, ref i, "a file"); break;
                 case "--mode": o.Mode = Int(args, ref i, 0, Wreckyard.Game.GameModes.All.Count - 1); break;
                 case "--level": o.Level = Int(args, ref i, 1, 999); break;
                 case "--car": o.Car = Int(args, ref i, 0, carCount > 0 ? carCount - 1 : 999); break;
@@ -106,6 +108,7 @@ public static class CommandLine
         if (o.Mode is not null && o.StartScene is not null) throw new UsageException("give either --scene or --mode/--level, not both");
         if (o.Car is not null && o.Mode is null) throw new UsageException("--car needs --mode and --level");
         if (o.ScreenshotPath is not null && o.Frames == 0) throw new UsageException("--screenshot needs --frames N");
+        if (o.ImportPath is not null && (o.Mode is not null || o.StartScene is not null)) throw new UsageException("--import opens the menu: give it without --scene or --mode/--level");
         return o;
     }
 

@@ -42,6 +42,7 @@ catch (BackendStartException e)
     return Fail(e.Message, 1);
 }
 host.Run();
+Wreckyard.Game.DailyNotification.FinishPending();
 if (options.Stats) Console.WriteLine(Wreckyard.Engine.FrameStats.Current.Summary());
 return 0;
 

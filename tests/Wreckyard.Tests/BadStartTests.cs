@@ -78,6 +78,24 @@ public class BadStartTests : IDisposable
     }
 
     [Fact]
+    public void An_import_from_the_command_line_is_checked_at_the_menu_and_a_future_file_changes_nothing()
+    {
+        var file = Path.Combine(root, "from-the-future.json");
+        File.WriteAllText(file, "{\"game\": \"Wreckyard\", \"version\": \"999.0\", \"values\": {\"Coins\": {\"int\": 100}}}");
+
+        var (code, output, _) = GameProcess.Run(["--headless", "--frames", "20", "--data-dir", root, "--import", file]);
+
+        Assert.Equal(0, code);
+        Assert.Contains("cannot be imported: it was written by a later version of the game (999.0", output);
+        Assert.DoesNotContain("   at ", output);
+        Assert.DoesNotContain("starts over", GameProcess.ReadShared(Path.Combine(root, "wreckyard.log")));
+
+        (code, _, var errors) = GameProcess.Run(["--headless", "--mode", "0", "--level", "1", "--import", file]);
+        Assert.Equal(2, code);
+        Assert.Contains("--import opens the menu", errors);
+    }
+
+    [Fact]
     public void A_display_that_nothing_answers_on_ends_with_exit_1_before_the_window_library_is_asked()
     {
         int number = 77;

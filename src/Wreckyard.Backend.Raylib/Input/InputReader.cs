@@ -65,6 +65,10 @@ internal sealed class InputReader
         if (wheel != 0f) InputBridge.Scroll(wheel);
 
         for (int p = 0; p < MaxGamepads; p++) PollGamepad(p);
+
+        // A progress file dropped on the window (rare: the names are read only when there are some).
+        if (RL.IsFileDropped())
+            foreach (string path in RL.GetDroppedFiles()) Wreckyard.Engine.DroppedFiles.Add(path);
     }
 
     private void PollMouseButton(int b)

@@ -14,6 +14,17 @@ public static class Application
 
     public static void Quit() => quitRequested = true;
 
+    /// <summary>Set by <see cref="RequestRestart"/>: the host starts the game over at the end of the frame.</summary>
+    public static bool restartRequested { get; private set; }
+
+    /// <summary>
+    /// Starts the game over as at a fresh start (its state read again from the store, the first scene
+    /// loaded), without closing the window or the store: for after the store's values were replaced.
+    /// </summary>
+    public static void RequestRestart() => restartRequested = true;
+
+    internal static void RestartDone() => restartRequested = false;
+
     public static void OpenURL(string url)
     {
         if (urlOpener is null) { Debug.Log($"Open address (no opener set): {url}"); return; }
@@ -24,6 +35,7 @@ public static class Application
     internal static void ResetStatics()
     {
         quitRequested = false;
+        restartRequested = false;
         persistentDataPath = "";
         targetFrameRate = -1;
         urlOpener = null;

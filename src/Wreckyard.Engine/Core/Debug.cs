@@ -37,6 +37,8 @@ public static class Debug
         Write(LogType.Exception, text);
     }
 
+    private static readonly object writeGate = new();
+
     private static void Write(LogType type, string line)
     {
         Action<LogType, string>[] snapshot;
@@ -45,11 +47,15 @@ public static class Debug
             if (sinks.Count == 0) return;
             snapshot = sinks.ToArray();
         }
-        foreach (var sink in snapshot)
+        // One line at a time: a worker thread's line (a reminder's result) never interleaves with the frame's.
+        lock (writeGate)
         {
-            // A console on a closed pipe must not take the game down with it, nor keep the other sinks from their line.
-            try { sink(type, line); }
-            catch (IOException) { }
+            foreach (var sink in snapshot)
+            {
+                // A console on a closed pipe must not take the game down with it, nor keep the other sinks from their line.
+                try { sink(type, line); }
+                catch (IOException) { }
+            }
         }
     }
 }

@@ -24,6 +24,21 @@ public static class StaticResetRegistry
         foreach (var m in methods) m.Invoke(null, null);
     }
 
+    /// <summary>
+    /// Runs the marked reset methods of the game's own assemblies only, leaving the engine's and the
+    /// window's state (screen, input, audio device, store, clock) as they are: a restart within a run.
+    /// </summary>
+    public static void ResetGameState()
+    {
+        methods ??= Discover();
+        foreach (var m in methods)
+        {
+            string assembly = m.DeclaringType!.Assembly.GetName().Name ?? "";
+            if (assembly is "Wreckyard.Engine" || assembly.StartsWith("Wreckyard.Backend", StringComparison.Ordinal)) continue;
+            m.Invoke(null, null);
+        }
+    }
+
     private static List<MethodInfo> Discover()
     {
         var found = new List<(int order, string key, MethodInfo method)>();

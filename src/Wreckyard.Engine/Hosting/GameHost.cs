@@ -55,6 +55,9 @@ public sealed class GameHost : IDisposable
         backend.Start(Options);
         Debug.Log($"Wreckyard started on the {backend.Name} backend; data folder {DataDirectory}");
         content.OnBoot(Options);
+        // A backup at every start, on a worker thread: the first frame does not wait for it.
+        PlayerPrefs.Store.BackUpInBackground();
+        if (Options.ImportPath is { } import) DroppedFiles.Add(Path.GetFullPath(import));
         content.LoadFirstScene(Options);
     }
 
@@ -93,6 +96,7 @@ public sealed class GameHost : IDisposable
         // A backend that draws takes the shot while drawing; any other says why there is none.
         if (ScreenCapture.TakePending() is { } shot) backend.SaveScreenshot(shot);
         PlayerPrefs.Pump();
+        if (Application.restartRequested) Restart();
         FrameStats.Current.EndFrame();
         framesRun++;
         if (Options.Frames > 0 && framesRun >= Options.Frames)
@@ -104,6 +108,20 @@ public sealed class GameHost : IDisposable
     }
 
     public int FramesRun => framesRun;
+
+    /// <summary>
+    /// The game over again as at a fresh start, in the same window with the same store: every object goes,
+    /// the game's own state is reset, its boot runs again and the main menu opens.
+    /// </summary>
+    private void Restart()
+    {
+        Application.RestartDone();
+        Debug.Log("The game starts over: its state is read again from the store.");
+        SceneManager.DestroyEverything();
+        StaticResetRegistry.ResetGameState();
+        content.OnBoot(Options);
+        content.LoadFirstScene(new HostOptions { Seed = Options.Seed, NoAds = Options.NoAds, DeviceMemoryMb = Options.DeviceMemoryMb, Restarting = true });
+    }
 
     public void Run()
     {

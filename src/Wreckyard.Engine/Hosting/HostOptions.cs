@@ -11,6 +11,10 @@ public sealed class HostOptions
     /// <summary>Stop after this many frames (0 = run until closed).</summary>
     public int Frames { get; set; }
     public string? ScreenshotPath { get; set; }
+    /// <summary>Set on the options of a restart within the run: the first scene is the main menu, whatever the command line said.</summary>
+    public bool Restarting { get; set; }
+    /// <summary>A progress file to offer for import when the menu opens, as if dropped on the window.</summary>
+    public string? ImportPath { get; set; }
     public int? DeviceMemoryMb { get; set; }
     public int Seed { get; set; } = Environment.TickCount;
     public bool NoAds { get; set; }

@@ -183,6 +183,20 @@ public static class SceneManager
         sceneLoaded?.Invoke(new Scene(next), LoadSceneMode.Single);
     }
 
+    /// <summary>
+    /// Removes every object, the persistent ones too, and drops a load in flight: the game starts over on a
+    /// clean slate (a restart after the store was replaced).
+    /// </summary>
+    internal static void DestroyEverything()
+    {
+        pendingLoad = null;
+        background = null;
+        if (active is not null) Unload(active);
+        active = null;
+        Unload(persistent);
+        persistent = NewPersistent();
+    }
+
     private static void Unload(SceneData scene)
     {
         for (int i = scene.roots.Count - 1; i >= 0; i--)

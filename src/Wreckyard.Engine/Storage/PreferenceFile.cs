@@ -111,6 +111,115 @@ internal sealed class PreferenceFile : IDisposable
         return FileOutcome.Done;
     }
 
+    /// <summary>
+    /// Reads another preferences file (a backup) without changing it: checks its integrity and answers its
+    /// rows. Anything but <see cref="FileOutcome.Done"/> means it cannot be trusted whole; <paramref name="problem"/> says why.
+    /// </summary>
+    public static FileOutcome ReadCopy(string path, Dictionary<string, StoredValue> rows, out string problem)
+    {
+        rows.Clear();
+        var copy = new PreferenceFile(path);
+        try
+        {
+            if (!File.Exists(path)) return Fail(copy.Say(FileOutcome.Failed, "the file is missing"), copy, out problem);
+            if (!copy.LooksLikeSqlite()) return Fail(copy.Say(FileOutcome.Damaged, "file is not a database"), copy, out problem);
+            copy.connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = path,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString());
+            copy.connection.Open();
+            copy.db = copy.connection.Handle!;
+            raw.sqlite3_busy_timeout(copy.db, 1000);
+            FileOutcome o = copy.Scalar("PRAGMA integrity_check;", out string check);
+            if (o == FileOutcome.Done && !string.Equals(check, "ok", StringComparison.Ordinal))
+                o = copy.Say(FileOutcome.Damaged, $"integrity check failed: {check}");
+            int unreadable = 0;
+            if (o == FileOutcome.Done) o = copy.Load(rows, ref unreadable);
+            if (o == FileOutcome.Done && unreadable > 0) o = copy.Say(FileOutcome.Damaged, $"{unreadable} row(s) of the prefs table cannot be read");
+            return Fail(o, copy, out problem);
+        }
+        catch (SqliteException e)
+        {
+            return Fail(copy.Say(Classify(e.SqliteErrorCode), $"SQLite error {e.SqliteErrorCode}: {e.Message}"), copy, out problem);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail(copy.Say(FileOutcome.Failed, e.Message), copy, out problem);
+        }
+        finally
+        {
+            copy.Close();
+        }
+
+        static FileOutcome Fail(FileOutcome o, PreferenceFile copy, out string problem)
+        {
+            problem = o == FileOutcome.Done ? "" : copy.Problem;
+            return o;
+        }
+    }
+
+    /// <summary>
+    /// Copies a preferences file page by page with SQLite's online backup (safe while the game writes it in
+    /// WAL mode), on a connection of its own so any thread may call it, then checks the copy's integrity.
+    /// A copy that fails its check is deleted.
+    /// </summary>
+    public static FileOutcome BackUp(string source, string target, out string problem)
+    {
+        try
+        {
+            // Read-write (never create): a read-only connection cannot make the shared-memory file a WAL database needs.
+            using (var from = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString()))
+            using (var to = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = target, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString()))
+            {
+                from.Open();
+                raw.sqlite3_busy_timeout(from.Handle, 1000);
+                to.Open();
+                from.BackupDatabase(to);
+                // One file, not a WAL journal beside it: a backup is only ever read.
+                using (SqliteCommand single = to.CreateCommand())
+                {
+                    single.CommandText = "PRAGMA journal_mode=DELETE;";
+                    single.ExecuteScalar();
+                }
+                using SqliteCommand check = to.CreateCommand();
+                check.CommandText = "PRAGMA integrity_check;";
+                string result = Convert.ToString(check.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+                if (!string.Equals(result, "ok", StringComparison.Ordinal))
+                {
+                    problem = $"the copy failed its integrity check: {result}";
+                    to.Close();
+                    DeleteQuietly(target);
+                    return FileOutcome.Damaged;
+                }
+            }
+            problem = "";
+            return FileOutcome.Done;
+        }
+        catch (SqliteException e)
+        {
+            problem = $"SQLite error {e.SqliteErrorCode}: {e.Message}";
+            DeleteQuietly(target);
+            return Classify(e.SqliteErrorCode);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            DeleteQuietly(target);
+            return FileOutcome.Failed;
+        }
+    }
+
+    private static void DeleteQuietly(string file)
+    {
+        foreach (string f in (ReadOnlySpan<string>)[file, file + "-journal", file + "-wal", file + "-shm"])
+        {
+            try { File.Delete(f); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
     private bool LooksLikeSqlite()
     {
         if (!File.Exists(Path)) return true;

@@ -37,6 +37,7 @@ public sealed class PreferenceStore : IDisposable
     private long nextAttemptAt, nextCopyAttemptAt;
     private bool heldBackReported, copyProblemReported;
     private bool disposed;
+    private Task<(StoreBackup?, string)>? backupRun;
 
     /// <summary>A store that lives in memory only (nothing is written anywhere, nothing is logged).</summary>
     public static PreferenceStore InMemory() => new();
@@ -91,14 +92,11 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Number of keys held.</summary>
     public int Count => values.Count;
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out StoredValue e) && e.Kind == StoredValue.Type.Int ? e.Int : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => StoredValue.IntOf(values, key, defaultValue);
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out StoredValue e) && e.Kind == StoredValue.Type.Float ? e.Float : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => StoredValue.FloatOf(values, key, defaultValue);
 
-    public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out StoredValue e) && e.Kind == StoredValue.Type.String ? e.String! : defaultValue;
+    public string GetString(string key, string defaultValue = "") => StoredValue.StringOf(values, key, defaultValue);
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -109,13 +107,24 @@ public sealed class PreferenceStore : IDisposable
     public string? Describe(string key)
     {
         if (!values.TryGetValue(key, out StoredValue e)) return null;
-        var c = System.Globalization.CultureInfo.InvariantCulture;
-        return e.Kind switch
-        {
-            StoredValue.Type.Int => "int " + e.Int.ToString(c),
-            StoredValue.Type.Float => "float " + e.Float.ToString("R", c),
-            _ => "string \"" + e.String + "\"",
-        };
+        return e.Tag + " " + PreferenceSnapshot.Show(e);
+    }
+
+    /// <summary>Every key and value held now (a copy): what an export writes.</summary>
+    public PreferenceSnapshot Snapshot() => new(new Dictionary<string, StoredValue>(values, StringComparer.Ordinal));
+
+    /// <summary>
+    /// Puts <paramref name="replacement"/> in place of everything the store holds, in one commit (or one
+    /// whole entry of the queue): a restore or an import is all there or not at all.
+    /// </summary>
+    public void ReplaceAll(PreferenceSnapshot replacement)
+    {
+        ThrowIfDisposed();
+        var changes = new PreferenceChange[replacement.Count + 1];
+        changes[0] = PreferenceChange.DeleteAll();
+        int i = 1;
+        foreach (string key in replacement.Keys) changes[i++] = PreferenceChange.Set(key, replacement.Values[key]);
+        ChangeTogether(changes);
     }
 
     public void SetInt(string key, int value) => Set(key, new StoredValue(value));
@@ -137,6 +146,11 @@ public sealed class PreferenceStore : IDisposable
             ArgumentNullException.ThrowIfNull(entries[i].Key);
             changes[i] = PreferenceChange.Set(entries[i].Key, new StoredValue(entries[i].Value));
         }
+        ChangeTogether(changes);
+    }
+
+    private void ChangeTogether(PreferenceChange[] changes)
+    {
         foreach (var change in changes) change.ApplyTo(values);
         if (file == null) return;
         if (pending.Count == 0 && file.IsOpen)
@@ -183,6 +197,7 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public void Pump()
     {
+        if (backupRun is { IsCompleted: true }) ReportBackup();
         if (file == null || disposed || (pending.Count == 0 && file.IsOpen)) return;
         long now = Environment.TickCount64;
         if (now < nextAttemptAt) return;
@@ -201,10 +216,80 @@ public sealed class PreferenceStore : IDisposable
             nextAttemptAt = now + (lastOutcome == FileOutcome.Busy ? BusyRetryMilliseconds : FailedRetryMilliseconds);
     }
 
+    // ---- backups -------------------------------------------------------------------------------
+
+    /// <summary>The backups of this store, newest first (none for an in-memory store).</summary>
+    public IReadOnlyList<StoreBackup> Backups => Folder == null ? [] : StoreBackups.List(Folder);
+
+    /// <summary>
+    /// Set when the file was found damaged at open: what the player should be told once, on screen (the
+    /// log has the details). The game clears it once shown.
+    /// </summary>
+    public string? RecoveryNotice { get; set; }
+
+    /// <summary>
+    /// Starts a backup on a worker thread (one at a time; a call while one runs is dropped): the frame never
+    /// waits for it. Its outcome is logged by <see cref="Pump"/>.
+    /// </summary>
+    public void BackUpInBackground()
+    {
+        if (Folder == null || disposed || !IsPersistent || backupRun is { IsCompleted: false }) return;
+        string folder = Folder, database = DatabasePath!;
+        DateTime utc = Clock.UtcNow;
+        backupRun = Task.Run(() => (StoreBackups.Make(folder, database, utc, out string problem), problem));
+    }
+
+    /// <summary>A background backup when the newest one is older than <paramref name="age"/> (or there is none).</summary>
+    public void BackUpIfOlderThan(TimeSpan age)
+    {
+        if (Folder == null || !IsPersistent) return;
+        List<StoreBackup> all = StoreBackups.List(Folder);
+        if (all.Count == 0 || Clock.UtcNow - all[0].MadeUtc > age) BackUpInBackground();
+    }
+
+    /// <summary>A backup made now, on this thread (before the store is replaced): the new backup, or null with the problem.</summary>
+    public StoreBackup? BackUpNow(out string problem)
+    {
+        problem = "the store is not kept in a file";
+        if (Folder == null || !IsPersistent) return null;
+        WaitForBackup();
+        return StoreBackups.Make(Folder, DatabasePath!, Clock.UtcNow, out problem);
+    }
+
+    /// <summary>Reads a backup (or any store file) whole; null, with the problem, when it is damaged or unreadable.</summary>
+    public static PreferenceSnapshot? ReadBackup(string path, out string problem)
+    {
+        var rows = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        return PreferenceFile.ReadCopy(path, rows, out problem) == FileOutcome.Done ? new PreferenceSnapshot(rows) : null;
+    }
+
+    private void ReportBackup()
+    {
+        if (backupRun is not { IsCompleted: true } run) return;
+        backupRun = null;
+#pragma warning disable RS0030 // read only once the task has completed: nothing blocks
+        (StoreBackup? made, string problem) = run.Result;
+#pragma warning restore RS0030
+        if (made == null) warn($"A backup of '{DatabasePath}' could not be made ({problem}); the store itself is unharmed.");
+        else StorageLog.Info($"Backed up '{DatabasePath}' as '{made.Path}'.");
+    }
+
+    private void WaitForBackup()
+    {
+        if (backupRun == null) return;
+        // Closing the store or replacing it must not race the copy in flight; a copy of a small file takes
+        // milliseconds, and the wait is bounded in case the disk hangs.
+#pragma warning disable RS0030
+        if (!backupRun.Wait(5000)) return;
+#pragma warning restore RS0030
+        ReportBackup();
+    }
+
     /// <summary>Closes the file and releases the data folder. Later writes throw.</summary>
     public void Dispose()
     {
         if (disposed) return;
+        WaitForBackup();
         if (file != null && pending.Count > 0) LastChanceToSave();
         disposed = true;
         file?.Dispose();
@@ -294,10 +379,22 @@ public sealed class PreferenceStore : IDisposable
             return;
         }
 
-        warn($"The preferences file '{DatabasePath}' is damaged ({problem}). It was moved aside as '{movedTo}' and a fresh store was started.");
-        if (readable.Count == 0 && unreadable == 0) return;
-        var copied = new List<PreferenceChange>(readable.Count);
-        foreach (KeyValuePair<string, StoredValue> row in readable) copied.Add(PreferenceChange.Set(row.Key, row.Value));
+        // The newest backup that reads whole is the base; what the damaged file still gave goes over it (it is newer).
+        (StoreBackup? backup, Dictionary<string, StoredValue>? restored) = NewestGoodBackup();
+        if (restored != null)
+        {
+            foreach (KeyValuePair<string, StoredValue> row in readable) restored[row.Key] = row.Value;
+            foreach (PreferenceChange change in pending.Items) change.ApplyTo(restored);
+            values = restored;
+        }
+        warn($"The preferences file '{DatabasePath}' is damaged ({problem}). It was moved aside as '{movedTo}' and "
+             + (backup != null ? $"the store was restored from the backup '{backup.Path}'." : "a fresh store was started (there was no sound backup to restore)."));
+        RecoveryNotice = "Your progress file was damaged. "
+            + (backup != null ? $"Progress was restored from the backup of {backup.MadeUtc.ToLocalTime():yyyy-MM-dd HH:mm}, with everything that could still be read from the damaged file." : "Everything that could still be read from it was kept.")
+            + $" The damaged file is kept as {Path.GetFileName(movedTo)}.";
+        if (values.Count == 0 && unreadable == 0) return;
+        var copied = new List<PreferenceChange>(values.Count);
+        foreach (KeyValuePair<string, StoredValue> row in values) copied.Add(PreferenceChange.Set(row.Key, row.Value));
         FileOutcome written = file.ApplyAll(copied);
         if (written != FileOutcome.Done)
         {
@@ -305,7 +402,19 @@ public sealed class PreferenceStore : IDisposable
             pending.AddTogether(copied, Why());
         }
         warn($"{readable.Count} readable value(s) of the damaged file were copied into the fresh '{DatabasePath}'"
+             + (backup != null ? " over the backup's values" : "")
              + (unreadable > 0 ? $"; {unreadable} unreadable row(s) stay in '{movedTo}'." : "."));
+    }
+
+    private (StoreBackup?, Dictionary<string, StoredValue>?) NewestGoodBackup()
+    {
+        foreach (StoreBackup backup in StoreBackups.List(Folder!))
+        {
+            var rows = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+            if (PreferenceFile.ReadCopy(backup.Path, rows, out string problem) == FileOutcome.Done) return (backup, rows);
+            warn($"The backup '{backup.Path}' cannot be used ({problem}); trying an older one.");
+        }
+        return (null, null);
     }
 
     /// <summary>Another try at a file that could not be opened; on success the changes made meanwhile go on top of what it holds.</summary>

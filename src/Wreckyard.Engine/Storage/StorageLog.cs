@@ -4,4 +4,5 @@ namespace Wreckyard.Engine.Storage;
 internal static class StorageLog
 {
     public static Action<string> Warning = static s => Debug.LogWarning(s);
+    public static Action<string> Info = static s => Debug.Log(s);
 }

@@ -21,6 +21,16 @@ internal readonly struct StoredValue
 
     public string Tag => Kind switch { Type.Int => IntTag, Type.Float => FloatTag, _ => StringTag };
 
+    // The typed reads of a set of values (the store's, a snapshot's): another type answers the default.
+    public static int IntOf(Dictionary<string, StoredValue> values, string key, int fallback) =>
+        values.TryGetValue(key, out StoredValue e) && e.Kind == Type.Int ? e.Int : fallback;
+
+    public static float FloatOf(Dictionary<string, StoredValue> values, string key, float fallback) =>
+        values.TryGetValue(key, out StoredValue e) && e.Kind == Type.Float ? e.Float : fallback;
+
+    public static string StringOf(Dictionary<string, StoredValue> values, string key, string fallback) =>
+        values.TryGetValue(key, out StoredValue e) && e.Kind == Type.String ? e.String! : fallback;
+
     /// <summary>Equal in type and value; floats by their bits, so that NaN equals NaN and -0 differs from 0.</summary>
     public bool SameAs(in StoredValue other) => Kind == other.Kind && Kind switch
     {

@@ -115,6 +115,7 @@ public partial class GamePlayHud
         SetRadarShown(false);
 
         int stars = LevelResults.RecordCompletion(mode, SelectedLevel, levelNo, timeDuration, LevelCount);
+        ProgressTransfer.BackUpAtLevelEnd();
         if (ModeWord(mode) is { } word) CustomAnalytics.logDesignEvent("User_Completed_LevelNo_" + levelNo + word);
         SetShown(LevelComplete, true);
         ShowStars(stars);
@@ -318,6 +319,7 @@ public partial class GamePlayHud
         yield return wait2;
 
         PlayEndingJingle(complete: false);
+        ProgressTransfer.BackUpAtLevelEnd();
         if (ModeWord(Constant.modeID) is { } word) CustomAnalytics.logDesignEvent("User_Failed_LevelNo_" + levelNo + word);
         OfferRevive();
         SetHealthBarShown(false);

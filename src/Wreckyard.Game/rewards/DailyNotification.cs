@@ -15,7 +15,14 @@ public class DailyNotification : MonoBehaviour
     public int Hours = 24;
     public string MessageText = "";
 
-    protected override void Start()
+    /// <summary>
+    /// The desktop's reminders run programs and wait for them, so the cancelling and the new reminder go to a
+    /// worker, in that order, and log what became of them; a run that ends meanwhile waits for them first
+    /// (<see cref="FinishPending"/>), so a reminder is never left half replaced.
+    /// </summary>
+    protected override void Start() => LocalNotifications.RunInOrder(Renew);
+
+    private void Renew()
     {
         try
         {
@@ -28,6 +35,13 @@ public class DailyNotification : MonoBehaviour
             Debug.Log("Notification: Exception in Scheduling..." + e.Message);
         }
         ScheduleCustom();
+    }
+
+    /// <summary>At the end of a run: lets the reminders handed to the worker finish (a few seconds at most).</summary>
+    public static void FinishPending()
+    {
+        if (!LocalNotifications.WaitForPending(TimeSpan.FromSeconds(12)))
+            Debug.LogWarning("Notification: the reminder was still being set when the game closed; it may not be set.");
     }
 
     public void ScheduleCustom()

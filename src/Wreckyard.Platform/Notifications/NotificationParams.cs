@@ -71,6 +71,68 @@ public static class LocalNotifications
         Service.Post(notification);
     }
 
+    private static readonly object queueGate = new();
+    private static readonly Queue<Action> queue = new();
+    private static int outstanding;
+    private static bool draining;
+
+    /// <summary>
+    /// Runs the work on a worker thread, after all the work handed over before it: the desktop's service runs
+    /// programs and waits for them, which no frame should wait for. The work catches and reports its own failures.
+    /// </summary>
+    public static void RunInOrder(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        lock (queueGate)
+        {
+            queue.Enqueue(work);
+            outstanding++;
+            if (draining) return;
+            draining = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => Drain(), null);
+    }
+
+    private static void Drain()
+    {
+        while (true)
+        {
+            Action work;
+            lock (queueGate)
+            {
+                if (queue.Count == 0) { draining = false; return; }
+                work = queue.Dequeue();
+            }
+            try { work(); }
+            catch (Exception e) { Debug.LogWarning("Notification: " + e.Message); }
+            lock (queueGate)
+            {
+                outstanding--;
+                Monitor.PulseAll(queueGate);
+            }
+        }
+    }
+
+    /// <summary>Waits until the work handed over so far is done; false if it took longer than <paramref name="timeout"/>.</summary>
+    public static bool WaitForPending(TimeSpan timeout)
+    {
+        // a real wait, not game time: the game's clock may stand still in tests
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        lock (queueGate)
+        {
+            while (outstanding > 0)
+            {
+                var left = timeout - waited.Elapsed;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(queueGate, left)) return outstanding == 0;
+            }
+        }
+        return true;
+    }
+
     [StaticReset]
-    private static void ResetStatics() => service = null;
+    private static void ResetStatics()
+    {
+        WaitForPending(TimeSpan.FromSeconds(10)); // nothing of one run reaches into the next
+        service = null;
+    }
 }

@@ -15,8 +15,9 @@ public sealed class LastLevelNextTests
     public void Next_after_the_last_level_opens_the_modes_level_panel_and_says_the_mode_is_done(int mode)
     {
         var kind = GameModes.Get(mode)!;
-        int last = Wreckyard.Content.Data.LevelFile.CountLevels(kind.LevelFile)!.Value;
+        // Counted after the start, which resets a content folder another test may have left pointing elsewhere.
         using var game = GameHarness.Start();
+        int last = Wreckyard.Content.Data.LevelFile.CountLevels(kind.LevelFile)!.Value;
         PlayerPrefs.SetInt(kind.ProgressKey, last); // every level open
         PlayerPrefs.SetInt(ConsentScript.AnsweredKey, 1);
         PlayerPrefs.SetInt(ConsentScript.GivenKey, 1);

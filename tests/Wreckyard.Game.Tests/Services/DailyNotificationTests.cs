@@ -62,6 +62,39 @@ public sealed class DailyNotificationTests
         public void Post(NotificationParams notification) => throw new NotificationException("quota");
     }
 
+    /// <summary>A desktop service that holds its first call until let go, noting each call and its thread.</summary>
+    private sealed class HeldService : INotificationService
+    {
+        public readonly ManualResetEventSlim release = new(false);
+        public readonly List<(string call, int thread)> calls = new();
+
+        public void Cancel(int id) => Note("cancel " + id);
+        public void Post(NotificationParams notification) => Note("post " + notification.Id);
+
+        private void Note(string call)
+        {
+            release.Wait(TimeSpan.FromSeconds(10));
+            lock (calls) calls.Add((call, Environment.CurrentManagedThreadId));
+        }
+    }
+
+    [Fact]
+    public void The_reminder_is_renewed_off_the_frame_in_order_and_the_end_of_a_run_waits_for_it()
+    {
+        using var game = GameHarness.Start();
+        var service = new HeldService();
+        LocalNotifications.Service = service;
+        game.LoadScene(ReminderScene);
+        game.Step(3); // the frames go on while the service is busy
+        lock (service.calls) Assert.Empty(service.calls);
+
+        service.release.Set();
+        DailyNotification.FinishPending();
+        Assert.Equal(new[] { "cancel 1234", "cancel 2", "post 1234" }, service.calls.Select(c => c.call));
+        Assert.DoesNotContain(service.calls, c => c.thread == Environment.CurrentManagedThreadId);
+        Assert.Contains("Notification: Scheduled Success.", game.Log);
+    }
+
     [Fact]
     public void Failures_of_the_service_are_logged_and_the_game_goes_on()
     {

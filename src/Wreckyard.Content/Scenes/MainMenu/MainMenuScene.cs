@@ -55,6 +55,7 @@ public static class MainMenuScene
         // Further panels (the garage, the bonus panels) go here, each one builder line, under the consent
         // question, which stays on top of everything.
         MenuRewards.Build(context);
+        context.Add(ProgressDialog(canvas));
         yield return 0.9f;
         context.Add(ConsentDialog.Build(context));
 
@@ -63,6 +64,22 @@ public static class MainMenuScene
         var reminder = new GameObject("DailyNotification").AddComponent<DailyNotification>();
         reminder.Hours = 24;
         reminder.MessageText = "Your cars are waiting in the yard. Come back and smash some more!";
+    }
+
+    // The questions and word about the player's progress: a restore, an import, a recovered file.
+    private static GameObject ProgressDialog(GameObject canvas)
+    {
+        var dialog = MenuUi.Dialog("ProgressQuestion", 1200, 460, out var panel);
+        var dialogs = canvas.AddComponent<ProgressDialogs>();
+        var words = MenuUi.Label("ProgressQuestionText", "", UiStyle.BodySize, Anchor.Top, 0, -40, 1120, 260);
+        var yes = MenuUi.Button("ProgressYes", "YES", dialogs.Yes, UiStyle.Accent, 300, 90).Anchored(Anchor.Bottom, -180, 36, 300, 90);
+        var no = MenuUi.Button("ProgressNo", "NO", dialogs.Close, MenuUi.Quiet, 300, 90).Anchored(Anchor.Bottom, 180, 36, 300, 90);
+        panel.With(words, yes, no);
+        dialogs.dialog = dialog;
+        dialogs.message = words.GetComponent<Text>();
+        dialogs.yesButton = yes;
+        dialogs.noLabel = MenuUi.TextOf(no);
+        return dialog.Hidden();
     }
 
     // A message a level handed back, over whichever panel the menu opens on.

@@ -18,6 +18,7 @@ internal static class SettingsPanel
     // The pages' area, between the tabs and the hint line over DONE.
     private const float PageTop = 195, PageBottom = 150, PageWidth = 1480;
     private const int Small = 28;
+    private const float TabWidth = 280;
 
     public static GameObject Build(MenuContext context)
     {
@@ -32,15 +33,17 @@ internal static class SettingsPanel
         var controls = Page("ControlsPage", "Press a binding, then the key or gamepad input for it. Escape keeps it as it was.", ControlsPage());
         var display = Page("DisplayPage", "How the game fills the screen. Each choice applies at once.", DisplayPage());
         var access = Page("AccessPage", "Easier to see and calmer to watch; everything applies at once.", AccessPage());
-        var tabs = Ui.Group("SettingTabs").Anchored(Anchor.Top, 0, -110, 4 * 300 + 3 * 20, 70);
+        var progress = Page("ProgressPage", "Backups made as you play. To import progress, drop an exported file on the window.", ProgressPage());
+        var tabs = Ui.Group("SettingTabs").Anchored(Anchor.Top, 0, -110, 5 * TabWidth + 4 * 20, 70);
         AddTab(pages, tabs, "SettingTabSound", "SOUND", sound, hint);
         AddTab(pages, tabs, "SettingTabControls", "CONTROLS", controls, hint);
         AddTab(pages, tabs, "SettingTabDisplay", "DISPLAY", display, hint);
         AddTab(pages, tabs, "SettingTabAccess", "ACCESSIBILITY", access, hint);
+        AddTab(pages, tabs, "SettingTabProgress", "PROGRESS", progress, hint);
         tabs.Row(20, 0);
 
         var close = MenuUi.Button("SettingClose", "DONE", menu.OnSettingBackPressed, UiStyle.Accent, 300, 80).Anchored(Anchor.Bottom, 0, 20, 300, 80);
-        panel.With(title, tabs, sound, controls, display, access, hint, close);
+        panel.With(title, tabs, sound, controls, display, access, progress, hint, close);
         menu.Setting = dialog;
         return dialog.Hidden();
     }
@@ -63,7 +66,7 @@ internal static class SettingsPanel
     private static void AddTab(SettingsPages pages, GameObject row, string name, string label, GameObject page, GameObject hint)
     {
         int index = pages.pages.Count;
-        var tab = MenuUi.Button(name, label, () => pages.Open(index), MenuUi.Quiet, 300, 70, Small);
+        var tab = MenuUi.Button(name, label, () => pages.Open(index), MenuUi.Quiet, TabWidth, 70, Small);
         row.With(tab);
         pages.pages.Add(page);
         pages.tabs.Add(MenuUi.ImageOf(tab));
@@ -170,6 +173,38 @@ internal static class SettingsPanel
         display.scaleSlider = slider.GetComponent<Slider>();
         display.scaleValue = value.GetComponent<TextComponent>();
         page.With(label, explanation, steps, value);
+        return page;
+    }
+
+    // ---- progress ----
+
+    private const int BackupRows = Wreckyard.Engine.Storage.StoreBackups.KeepNewest;
+    private const float BackupStep = 42, BackupHeight = 38;
+
+    private static GameObject ProgressPage()
+    {
+        var page = Ui.Group("Progress");
+        var progress = page.AddComponent<SettingsProgress>();
+        page.With(Column("BackupsHead", "BACKUPS: WHEN MADE, AND WHAT EACH HOLDS", LabelX, 1100));
+        progress.rows = new TextComponent[BackupRows];
+        progress.restoreButtons = new GameObject[BackupRows];
+        for (int i = 0; i < BackupRows; i++)
+        {
+            int row = i;
+            float y = -(HeaderHeight + 6 + i * BackupStep);
+            var line = MenuUi.Label("Backup" + i, "", Small, Anchor.TopLeft, LabelX, y, 1160, BackupHeight);
+            line.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
+            progress.rows[i] = line.GetComponent<TextComponent>()!;
+            var restore = MenuUi.Button("BackupRestore" + i, "RESTORE", () => progress.RestorePressed(row), MenuUi.Quiet, 240, BackupHeight, Small)
+                .Anchored(Anchor.TopRight, -20, y, 240, BackupHeight);
+            progress.restoreButtons[i] = restore;
+            page.With(line, restore);
+        }
+        var export = MenuUi.Button("ProgressExport", "EXPORT", progress.ExportPressed, MenuUi.Quiet, 260, 60, Small).Anchored(Anchor.BottomLeft, LabelX, 8, 260, 60);
+        var status = MenuUi.Label("ProgressStatus", "Export writes your progress to a file you can keep or take to another computer.", 24, Anchor.BottomLeft, LabelX + 290, 8, PageWidth - LabelX - 310, 60, UiStyle.TextDim);
+        status.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
+        progress.status = status.GetComponent<TextComponent>();
+        page.With(export, status);
         return page;
     }
 
