@@ -42,6 +42,8 @@ public class CarCamera : MonoBehaviour
     public float bodyClearance = 0.6f;
     /// <summary>Layers that block the camera.</summary>
     public int occlusionMask = ~(1 << 2);
+    /// <summary>The nearest the camera comes to the car when a wall stands behind it: it looks from higher or from the side instead.</summary>
+    public float minimumDistance = 3f;
     /// <summary>Field of view at rest and the widening added at the car's top speed.</summary>
     public float baseFieldOfView = 60f;
     public float speedFieldOfView = 10f;
@@ -170,12 +172,65 @@ public class CarCamera : MonoBehaviour
         wanted.y = currentHeight;
         var from = carPosition + Vector3.up * followTargetHeight;
         var place = KeepOutOfWalls(from, wanted, car.rigid);
+        float room = MathF.Min(minimumDistance, (wanted - from).magnitude);
+        blocked = (place - from).sqrMagnitude < (room - 0.05f) * (room - 0.05f);
+        if (blocked) place = ClearView(from, wanted - from, rotation, car.rigid);
         overRoof = InsideBody(target, place);
         if (overRoof) place = OverRoof(target, from, car.rigid);
         cameraTransform.position = place;
-        cameraTransform.LookAt(overRoof ? from + rotation * Vector3.forward * MathF.Max(2f, bodySize.z) : lookPoint);
+        // Seen from a place found round a wall, the car itself is what the camera looks at, so all of it stays in view.
+        cameraTransform.LookAt(overRoof ? from + rotation * Vector3.forward * MathF.Max(2f, bodySize.z) : blocked ? from : lookPoint, Vector3.up);
+        // The look ahead trails a sudden turn: where it would leave part of the car out of the picture, the camera looks at the car.
+        if (!overRoof && !blocked && !WholeCarInView(target)) cameraTransform.LookAt(target.TransformPoint(bodyCenter), Vector3.up);
         if (cam is not null && cam && car.maxspeed > 0f)
             cam.fieldOfView = baseFieldOfView + speedFieldOfView * Math.Clamp(car.speed / car.maxspeed, 0f, 1f);
+    }
+
+    /// <summary>Whether every corner of the followed car's body is inside the picture.</summary>
+    public bool WholeCarInView(Transform car)
+    {
+        if (!hasBody || cam is null || !cam) return true;
+        var half = bodySize * 0.5f;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var local = bodyCenter + new Vector3((corner & 1) != 0 ? half.x : -half.x, (corner & 2) != 0 ? half.y : -half.y, (corner & 4) != 0 ? half.z : -half.z);
+            var v = cam.WorldToViewportPoint(car.TransformPoint(local));
+            if (v.z <= 0f || v.x < 0f || v.x > 1f || v.y < 0f || v.y > 1f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether a wall behind the car sent the camera round it this frame.</summary>
+    public bool blocked { get; private set; }
+
+    // Where to look from when the place behind the car is walled in, in order: higher up behind it, then
+    // lower, then from either side. Degrees of pitch (up) and of turn about the car.
+    private static readonly (float pitch, float turn)[] viewsRoundAWall =
+    {
+        (15f, 0f), (30f, 0f), (45f, 0f), (60f, 0f), (75f, 0f), (-15f, 0f), (-30f, 0f), (-45f, 0f),
+        (0f, 35f), (0f, -35f), (30f, 35f), (30f, -35f), (0f, 70f), (0f, -70f), (30f, 70f), (30f, -70f), (0f, 110f), (0f, -110f),
+    };
+
+    /// <summary>
+    /// A place at the camera's distance with a clear line to the car, turned up, down or round from the
+    /// place behind it; where every one is walled in, the one that gets furthest from the car.
+    /// </summary>
+    private Vector3 ClearView(Vector3 from, Vector3 offset, Quaternion heading, Rigidbody? ignore)
+    {
+        var right = heading * Vector3.right;
+        var best = KeepOutOfWalls(from, from + offset, ignore);
+        float bestLength = (best - from).sqrMagnitude;
+        for (int i = 0; i < viewsRoundAWall.Length; i++)
+        {
+            var (pitch, turn) = viewsRoundAWall[i];
+            var turned = Quaternion.AngleAxis(turn, Vector3.up) * (Quaternion.AngleAxis(pitch, right) * offset);
+            var wanted = from + turned;
+            var place = KeepOutOfWalls(from, wanted, ignore);
+            if ((place - wanted).sqrMagnitude < 1e-6f) return wanted;
+            float length = (place - from).sqrMagnitude;
+            if (length > bestLength) (best, bestLength) = (place, length);
+        }
+        return best;
     }
 
     /// <summary>Whether a point lies in the followed car's body or closer to it than <see cref="bodyClearance"/>.</summary>

@@ -155,9 +155,21 @@ public static class ReplayRunner
         Run(() => false, 90);
         Shot("5-highlights");
         Console.WriteLine($"  {theatre.Highlights.Count} highlights: " + string.Join(", ", theatre.Highlights.Select(h => $"{h.Kind} at {ReplayTheatre.Clock(h.Step)}")));
+        theatre.Save();
+        Run(() => false, 10);
+        Shot("6-saved");
         theatre.Close();
         Run(() => false, 30);
-        Shot("6-back");
+        Shot("7-back");
+
+        Engine.Storage.PlayerPrefs.SetInt(ConsentScript.AnsweredKey, 1);
+        Engine.Storage.PlayerPrefs.SetInt(ConsentScript.GivenKey, 1);
+        hud.OnHomePressed();
+        Run(() => MainMenuScript.instance.Exists() && Object.FindObjectOfType<ReplaysList>(includeInactive: true) is not null, 60 * 30);
+        Run(() => false, 120);
+        Object.FindObjectOfType<ReplaysList>(includeInactive: true)!.Show();
+        Run(() => false, 60);
+        Shot("8-replays");
         return 0;
     }
 }

@@ -30,7 +30,16 @@ public static class Random
         set => s_state = value;
     }
 
-    public static void InitState(int seed) => s_state = Seeded(seed);
+    public static void InitState(int seed)
+    {
+        s_state = Seeded(seed);
+        seed_ = seed;
+    }
+
+    private static int seed_ = DefaultSeed;
+
+    /// <summary>The seed last given to <see cref="InitState"/> (what a saved replay notes down).</summary>
+    public static int seed => seed_;
 
     /// <summary>Back to the process-start seed; the engine calls this when it resets its statics between runs.</summary>
     [StaticReset(Order = -100)]

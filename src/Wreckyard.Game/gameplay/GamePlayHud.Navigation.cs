@@ -95,5 +95,6 @@ public partial class GamePlayHud
     {
         var loader = LevelLoader.instance;
         if (loader.Exists()) loader.ResetPlayerCar();
+        ClearAirTime();
     }
 }

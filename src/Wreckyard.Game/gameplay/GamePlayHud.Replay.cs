@@ -38,4 +38,16 @@ public partial class GamePlayHud
     /// <summary>The play screen's root (health bar, radar frame, stunt panels): hidden while the theatre shows.</summary>
     public GameObject? PlayScreenRoot;
     private bool playScreenWasShown = true;
+
+    /// <summary>The play screen on or off (the theatre hides it while it shows).</summary>
+    public void SetPlayScreenShown(bool shown) => SetShown(PlayScreenRoot, shown);
+
+    /// <summary>A saved replay watched to its end or left: back to the menu.</summary>
+    public void OnReplayOfFileClosed()
+    {
+        Time.timeScale = 1f;
+        LevelEntry.carForThisRun = -1;
+        Constant.CurrentScene = Constant.HomeScreen;
+        SceneManager.LoadScene(Constant.LoadingScreen);
+    }
 }

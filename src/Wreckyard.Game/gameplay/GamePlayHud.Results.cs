@@ -75,7 +75,7 @@ public partial class GamePlayHud
         completeRequests++;
         if (completing || failing || raceLost) return;
         completing = true;
-        SetHealthBarShown(false);
+        SetPlayReadoutsShown(false);
         StartCoroutine(ResultsSequence());
     }
 
@@ -89,7 +89,7 @@ public partial class GamePlayHud
     private void CameraOrbit()
     {
         SetShown(gpControls, false);
-        SetHealthBarShown(false);
+        SetPlayReadoutsShown(false);
         var car = PlayerCar;
         // A scene that named no follow camera swings its main camera.
         if (!farControl) farControl = GameObject.FindWithTag("MainCamera");
@@ -106,6 +106,17 @@ public partial class GamePlayHud
         if (rigRoot.Exists()) rigRoot.gameObject.SetActive(false);
 
         pivot.transform.DOLocalRotate(new Vector3(0f, 180f, 0f), OrbitSeconds, RotateMode.FastBeyond360).SetUpdate(true);
+        orbitPivot = pivot.transform;
+    }
+
+    private Transform? orbitPivot;
+
+    // The orbit's pivot turns with the car: a car that finished on its side or roof would tip the picture
+    // over with it. The camera keeps the horizon level and the car in the middle.
+    protected override void LateUpdate()
+    {
+        if (!orbitPivot.Exists() || !farControl.Exists()) return;
+        farControl.transform.LookAt(orbitPivot.position + Vector3.up * 0.8f, Vector3.up);
     }
 
     private IEnumerator ResultsSequence()
@@ -322,7 +333,7 @@ public partial class GamePlayHud
         ProgressTransfer.BackUpAtLevelEnd();
         if (ModeWord(Constant.modeID) is { } word) CustomAnalytics.logDesignEvent("User_Failed_LevelNo_" + levelNo + word);
         OfferRevive();
-        SetHealthBarShown(false);
+        SetPlayReadoutsShown(false);
         SetShown(LevelFail, true);
         yield return wait2;
 

@@ -198,7 +198,7 @@ public partial class GamePlayHud
         failRoutine = null;
         failing = false;
         SetRadarShown(true);
-        SetHealthBarShown(true);
+        SetPlayReadoutsShown(true);
         SetShown(CrodSound, true);
         var sound = SoundManager_Script._instance;
         if (sound.Exists())

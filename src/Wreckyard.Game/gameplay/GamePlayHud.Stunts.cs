@@ -97,7 +97,7 @@ public partial class GamePlayHud
         var task = LevelTaskFreeStyle.instance;
         int required = task.Exists() ? task.PointsRequired : 0;
         TotalPoints = PlayerPrefs.GetFloat("FreeStylePoints", 0f) + earnedPoints;
-        if (PointsText.Exists()) PointsText.text = ((long)TotalPoints).ToString(CultureInfo.InvariantCulture) + " / " + required.ToString(CultureInfo.InvariantCulture);
+        if (PointsText.Exists()) PointsText.text = PointsLabel((long)TotalPoints, task.Exists() && task.isPointLevel ? required : 0);
         PlayerPrefs.SetFloat("FreeStylePoints", TotalPoints);
 
         yield return wait1Real;
@@ -128,6 +128,30 @@ public partial class GamePlayHud
         else task.JumpRequired--;
         ObjectiveMet();
     }
+
+    /// <summary>
+    /// The running total: "POINTS 700 / 1500" while a points goal is open, "POINTS 2000" once it is met or
+    /// where the level sets none, so the figure never runs on past a goal that is done.
+    /// </summary>
+    public static string PointsLabel(long points, int required) =>
+        "POINTS " + points.ToString(CultureInfo.InvariantCulture) + (required > 0 ? " / " + required.ToString(CultureInfo.InvariantCulture) : "");
+
+    /// <summary>The live air time goes with the air phase: on landing, after a flip, and on a reset.</summary>
+    public void ClearAirTime()
+    {
+        if (AirTimeText.Exists() && AirTimeText.text.Length > 0) AirTimeText.text = "";
+        if (airTimeBox.Exists() && airTimeBox.activeSelf) airTimeBox.SetActive(false);
+    }
+
+    /// <summary>The air-time readout counts: its box shows, so the figure reads over any ground (the loop's white stripes).</summary>
+    public void ShowAirTimeFigure(string figure)
+    {
+        if (AirTimeText.Exists()) AirTimeText.text = figure;
+        if (airTimeBox.Exists() && !airTimeBox.activeSelf) airTimeBox.SetActive(true);
+    }
+
+    /// <summary>The dark box behind the live air time; the text's parent.</summary>
+    private GameObject? airTimeBox => AirTimeText.Exists() && AirTimeText.transform.parent is { } box && box.GetComponent<Canvas>() is null && box.name == "AirTimeBox" ? box.gameObject : null;
 
     private void ObjectiveMet()
     {

@@ -51,6 +51,8 @@ public partial class GamePlayHud : MonoBehaviour
     public GameObject? HealthBar;
     public GameObject? BackMirrorButton;
     public GameObject? BackMirrorButtonTransparent;
+    /// <summary>Says how to reset a car that is stuck.</summary>
+    public StuckHint? stuckHint;
     /// <summary>The repair button beside the back-view button.</summary>
     public RepairVehcile? RepairButton;
 
@@ -252,14 +254,20 @@ public partial class GamePlayHud : MonoBehaviour
     }
 
     /// <summary>
-    /// The health bar with its frame, off while a level's ending dialog is up (it would show through behind
-    /// the dialog's title) and back when a revive returns to play.
+    /// The play screen's readouts (the health bar with its frame, free style's points and air time), off while
+    /// a level's ending dialog is up (they would show through behind the dialog's title) and back when a
+    /// revive returns to play.
     /// </summary>
-    private void SetHealthBarShown(bool shown)
+    private void SetPlayReadoutsShown(bool shown)
     {
-        if (!HealthBar.Exists()) return;
-        var frame = HealthBar.transform.parent;
-        SetShown(frame.Exists() && frame.GetComponent<Canvas>() is null ? frame.gameObject : HealthBar, shown);
+        if (HealthBar.Exists())
+        {
+            var frame = HealthBar.transform.parent;
+            SetShown(frame.Exists() && frame.GetComponent<Canvas>() is null ? frame.gameObject : HealthBar, shown);
+        }
+        if (GameModes.Chosen is not { FreeStyle: true }) return;
+        if (PointsText.Exists()) SetShown(PointsText.gameObject, shown);
+        if (!shown) ClearAirTime();
     }
 
     // ---- shared helpers ----------------------------------------------------------------------

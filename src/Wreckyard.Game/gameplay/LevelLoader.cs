@@ -136,6 +136,7 @@ public class LevelLoader : MonoBehaviour
         PlayerCar = car;
         CarPaint.Apply(car, vehicle);
         KeepOpponentsApart(car);
+        if (GamePlayHud.LevelText(Constant.modeID, Constant.Selected_Level).night == true) LightAtNight(car);
 
         TuneForMode(car);
         if (Rcccamera.Exists()) Rcccamera.SetTarget(car);
@@ -146,6 +147,24 @@ public class LevelLoader : MonoBehaviour
 
         if (isSpawningPosition) StartCoroutine(HoldOnSpawn(car));
     }
+
+    /// <summary>
+    /// A night level's dark ground and a dark paint (the first car's red) lose the player's car in the
+    /// picture: a lamp over it lights its roof and the ground round it.
+    /// </summary>
+    private static void LightAtNight(GameObject car)
+    {
+        var lamp = new GameObject(NightLampName);
+        lamp.transform.SetParent(car.transform, false);
+        lamp.transform.localPosition = new Vector3(0f, 3.2f, -1.2f);
+        var light = lamp.AddComponent<Wreckyard.Engine.Rendering.Light>();
+        light.type = Wreckyard.Engine.Rendering.LightType.Point;
+        light.color = new Color(1f, 0.94f, 0.82f, 1f);
+        light.intensity = 2.2f;
+        light.range = 9f;
+    }
+
+    public const string NightLampName = "NightLamp";
 
     /// <summary>Below this distance between two paints (red, green and blue, 0-1 each) the cars read as one colour.</summary>
     public const float LookAlikeDistance = 0.35f;

@@ -46,7 +46,7 @@ public class LevelTaskFreeStyle : MonoBehaviour
         StartCoroutine(FindPlayerLater());
         Constant.LevelObjectives = ObjectiveCount;
         var hud = GamePlayHud.gph;
-        if (hud.Exists() && hud.PointsText.Exists()) hud.PointsText.text = "0 / " + PointsRequired;
+        if (hud.Exists() && hud.PointsText.Exists()) hud.PointsText.text = GamePlayHud.PointsLabel(0, isPointLevel ? PointsRequired : 0);
     }
 
     private IEnumerator FindPlayerLater()

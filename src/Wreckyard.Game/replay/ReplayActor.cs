@@ -83,7 +83,53 @@ public sealed class ReplayActor
     /// <summary>Still in the scene (not destroyed).</summary>
     public bool Alive => gameObject.Exists();
 
-    public ReplayBodyInfo Info => new(gameObject.name, IsCar, Math.Min(wheels.Length, ReplayFrame.MaxWheels));
+    public ReplayBodyInfo Info => new(gameObject.name, IsCar, Math.Min(wheels.Length, ReplayFrame.MaxWheels), PathOf(gameObject));
+
+    /// <summary>
+    /// Where an object stands in its scene: its root's name and its place among the roots of that name (the
+    /// objects that outlive scenes differ from run to run, the level's own do not), then each child index down.
+    /// </summary>
+    public static string PathOf(GameObject go)
+    {
+        var indices = new List<int>(8);
+        var t = go.transform;
+        while (t.parent is not null)
+        {
+            indices.Add(t.GetSiblingIndex());
+            t = t.parent;
+        }
+        var roots = new List<GameObject>(64);
+        go.scene.GetRootGameObjects(roots);
+        int same = 0;
+        foreach (var r in roots)
+        {
+            if (r == t.gameObject) break;
+            if (r.name == t.gameObject.name) same++;
+        }
+        indices.Reverse();
+        var path = new System.Text.StringBuilder(t.gameObject.name.Replace("/", "_")).Append('#').Append(same);
+        foreach (int i in indices) path.Append('/').Append(i);
+        return path.ToString();
+    }
+
+    /// <summary>The object at a path made by <see cref="PathOf"/> among the scene's roots, or null.</summary>
+    public static GameObject? FindPath(string path, List<GameObject> roots)
+    {
+        var parts = path.Split('/');
+        int hash = parts[0].LastIndexOf('#');
+        if (hash < 0 || !int.TryParse(parts[0][(hash + 1)..], out int same)) return null;
+        string rootName = parts[0][..hash];
+        Transform? t = null;
+        foreach (var r in roots)
+            if (r.name.Replace("/", "_") == rootName && same-- == 0) { t = r.transform; break; }
+        if (t is null) return null;
+        for (int i = 1; i < parts.Length; i++)
+        {
+            if (!int.TryParse(parts[i], out int child) || child < 0 || child >= t.childCount) return null;
+            t = t.GetChild(child);
+        }
+        return t.gameObject;
+    }
 
     /// <summary>The flags byte as the scene shows the body now.</summary>
     public byte Flags()
@@ -120,6 +166,10 @@ public sealed class ReplayActor
         ref var b = ref frame.bodies[index];
         bool shownNow = (b.flags & ReplayFrame.ShownFlag) != 0;
         if (gameObject.activeSelf != shownNow) gameObject.SetActive(shownNow);
+        // A body that waited under a hidden parent (a later wave) shows with its parents.
+        if (shownNow && !gameObject.activeInHierarchy)
+            for (var p = transform.parent; p is not null; p = p.parent)
+                if (!p.gameObject.activeSelf) p.gameObject.SetActive(true);
         for (int i = 0; i < MaxShown; i++)
         {
             if (shown[i] is not { } s || !s) continue;

@@ -59,7 +59,8 @@ public sealed class ReplayRecorder : MonoBehaviour, IAudioOutput, IDentListener
     {
         Recording.Clear();
         clips.Clear();
-        if (recordingOff) return;
+        // A level brought in to show a saved replay is not played, so there is nothing to record.
+        if (recordingOff || ReplayTheatre.pending is not null) return;
         foreach (var body in FindObjectsOfType<Rigidbody>(includeInactive: true)) Track(body.gameObject);
         Resume();
     }

@@ -2,8 +2,11 @@ using Wreckyard.Engine;
 
 namespace Wreckyard.Game;
 
-/// <summary>What a recorded body is: its object's name and, for a car, how many wheels it shows.</summary>
-public readonly record struct ReplayBodyInfo(string Name, bool Car, int Wheels);
+/// <summary>
+/// What a recorded body is: its object's name, where it stands in the scene (each level's index from the
+/// scene's roots down, so that the same level built again finds it), and for a car how many wheels it shows.
+/// </summary>
+public readonly record struct ReplayBodyInfo(string Name, bool Car, int Wheels, string Path = "");
 
 public enum ReplayEventKind : byte
 {
@@ -65,6 +68,7 @@ public sealed class ReplayRecording
 
     private readonly byte[] data;
     private readonly int[] offsets;
+    private readonly int[] lengths;
     private readonly ReplayBodyInfo[] bodies = new ReplayBodyInfo[MaxBodies];
     private readonly ReplayFrame written = new(MaxBodies);
     private readonly ReplayEvent[] events = new ReplayEvent[EventCapacity];
@@ -76,6 +80,7 @@ public sealed class ReplayRecording
     {
         data = new byte[bytes];
         offsets = new int[Math.Max(steps, KeyInterval * 2)];
+        lengths = new int[offsets.Length];
         Clear();
     }
 
@@ -242,6 +247,7 @@ public sealed class ReplayRecording
             }
         }
         frame.CopyTo(written, count);
+        lengths[step % offsets.Length] = at - offsets[step % offsets.Length];
         head = at;
         StepCount++;
     }
@@ -381,4 +387,97 @@ public sealed class ReplayRecording
         int at = offsets[step % offsets.Length];
         return data[at + 1] | data[at + 2] << 8;
     }
+
+    // ---- keeping a recording in a file ----
+
+    /// <summary>Writes the kept steps, sounds, moments and dents (what a saved replay holds).</summary>
+    public void WriteTo(BinaryWriter w)
+    {
+        w.Write(bodyCount);
+        for (int i = 0; i < bodyCount; i++)
+        {
+            w.Write(bodies[i].Name);
+            w.Write(bodies[i].Path);
+            w.Write(bodies[i].Car);
+            w.Write((byte)bodies[i].Wheels);
+        }
+        w.Write(clips.Count);
+        foreach (var c in clips) w.Write(c);
+        w.Write(FirstStep);
+        w.Write(StepCount);
+        for (int s = FirstStep; s <= LastStep; s++)
+        {
+            int at = offsets[s % offsets.Length], n = lengths[s % offsets.Length];
+            w.Write(n);
+            w.Write(data, at, n);
+        }
+        w.Write(eventCount);
+        for (int i = 0; i < eventCount; i++)
+        {
+            ref readonly var e = ref Event(i);
+            w.Write(e.step); w.Write((byte)e.kind); w.Write(e.body); w.Write(e.clip);
+            Write(w, e.point); w.Write(e.value); w.Write(e.pitch);
+        }
+        w.Write(dentCount);
+        for (int i = 0; i < dentCount; i++)
+        {
+            ref readonly var d = ref dents[i];
+            w.Write(d.step); w.Write(d.body); w.Write(d.repair);
+            Write(w, d.localPoint); Write(w, d.localDent); w.Write(d.share);
+        }
+    }
+
+    /// <summary>Reads what <see cref="WriteTo"/> wrote, over whatever this recording held. Throws <see cref="InvalidDataException"/> on nonsense.</summary>
+    public void ReadFrom(BinaryReader r)
+    {
+        Clear();
+        int n = Count(r.ReadInt32(), MaxBodies);
+        for (int i = 0; i < n; i++)
+        {
+            string name = r.ReadString(), path = r.ReadString();
+            bool car = r.ReadBoolean();
+            int wheels = Count(r.ReadByte(), ReplayFrame.MaxWheels);
+            AddBody(new ReplayBodyInfo(name, car, wheels, path));
+        }
+        int clipCount = Count(r.ReadInt32(), short.MaxValue);
+        for (int i = 0; i < clipCount; i++) clips.Add(r.ReadString());
+        int first = r.ReadInt32(), steps = Count(r.ReadInt32(), offsets.Length);
+        if (first < 0 || first % KeyInterval != 0) throw new InvalidDataException("its first step is not a key step");
+        head = 0;
+        for (int s = first; s < first + steps; s++)
+        {
+            int len = Count(r.ReadInt32(), data.Length / 4);
+            if (head + len > data.Length) throw new InvalidDataException("its steps do not fit in a recording");
+            if (r.Read(data, head, len) != len) throw new EndOfStreamException();
+            offsets[s % offsets.Length] = head;
+            lengths[s % offsets.Length] = len;
+            head += len;
+        }
+        FirstStep = first;
+        StepCount = steps;
+        int events = Count(r.ReadInt32(), EventCapacity);
+        for (int i = 0; i < events; i++)
+        {
+            var e = new ReplayEvent { step = r.ReadInt32(), kind = (ReplayEventKind)r.ReadByte(), body = r.ReadInt16(), clip = r.ReadInt16() };
+            e.point = ReadVector(r); e.value = r.ReadSingle(); e.pitch = r.ReadSingle();
+            AddEvent(e);
+        }
+        int dentsIn = Count(r.ReadInt32(), DentCapacity);
+        for (int i = 0; i < dentsIn; i++)
+        {
+            var d = new ReplayDent { step = r.ReadInt32(), body = r.ReadInt16(), repair = r.ReadBoolean() };
+            d.localPoint = ReadVector(r); d.localDent = ReadVector(r); d.share = r.ReadSingle();
+            AddDent(d);
+        }
+    }
+
+    private static int Count(int n, int max) =>
+        n < 0 || n > max ? throw new InvalidDataException($"it holds {n} where at most {max} can be") : n;
+
+    private static void Write(BinaryWriter w, Vector3 v)
+    {
+        w.Write(v.x); w.Write(v.y); w.Write(v.z);
+    }
+
+    private static Vector3 ReadVector(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
 }

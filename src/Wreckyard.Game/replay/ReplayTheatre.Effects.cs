@@ -27,9 +27,9 @@ public sealed partial class ReplayTheatre
             main.simulationSpeed = 0f;
         }
         effectsRunning = false;
-        foreach (var a in recorder!.Actors)
+        foreach (var a in actors)
         {
-            if (!a.Alive) continue;
+            if (a is null || !a.Alive) continue;
             var t = a.transform;
             for (int i = a.childrenAtStart; i < t.childCount; i++)
             {

@@ -41,6 +41,8 @@ public sealed partial class ReplayTheatre : MonoBehaviour
     public ReplayActor? Target => cars.Count > 0 ? cars[targetIndex % cars.Count] : null;
     public bool IsOpen { get; private set; }
     public Camera? TheatreCamera => theatreCamera;
+    /// <summary>The scene objects the recording's bodies stand for, by body number (null: not in this scene).</summary>
+    public IReadOnlyList<ReplayActor?> Actors => actors;
 
     private int speedIndex = 3;
     private double cursor;
@@ -48,6 +50,8 @@ public sealed partial class ReplayTheatre : MonoBehaviour
     private bool scrubbing;
     private ReplayRecorder? recorder;
     private ReplayRecording? recording;
+    private IReadOnlyList<ReplayActor?> actors = Array.Empty<ReplayActor?>();
+    private IReadOnlyList<AudioClip?> clipObjects = Array.Empty<AudioClip?>();
     private readonly ReplayFrame frame = new(ReplayRecording.MaxBodies);
     private readonly List<ReplayActor> cars = new(32);
     private int targetIndex;
@@ -101,7 +105,16 @@ public sealed partial class ReplayTheatre : MonoBehaviour
             return false;
         }
         recording = recorder.Recording;
+        actors = recorder.Actors;
+        clipObjects = recorder.Clips;
         recorder.Pause();
+        return Begin(fromPanel);
+    }
+
+    // The theatre over a recording whose bodies and clips are known.
+    private bool Begin(GameObject? fromPanel)
+    {
+        var recording = this.recording!;
         IsOpen = true;
         current = this;
         panel = fromPanel;
@@ -117,9 +130,9 @@ public sealed partial class ReplayTheatre : MonoBehaviour
 
         cars.Clear();
         targetIndex = 0;
-        foreach (var a in recorder.Actors)
+        foreach (var a in actors)
         {
-            if (!a.IsCar || !a.Alive) continue;
+            if (a is null || !a.IsCar || !a.Alive) continue;
             if (a.gameObject.CompareTag("Player")) targetIndex = cars.Count;
             cars.Add(a);
         }
@@ -135,7 +148,8 @@ public sealed partial class ReplayTheatre : MonoBehaviour
         reelIndex = -1;
         Seek(recording.FirstStep);
         if (root.Exists()) root!.SetActive(true);
-        if (noticeText.Exists())
+        if (saved is not null) Notice("REPLAY · " + System.IO.Path.GetFileNameWithoutExtension(saved.Path).ToUpperInvariant());
+        else if (noticeText.Exists())
             noticeText!.text = recording.Wrapped ? "REPLAY · THE LAST " + Clock(recording.StepCount) + " OF THE LEVEL" : "REPLAY";
         Debug.Log($"Replay theatre opened: {recording.StepCount} steps, {recording.BodyCount} bodies.");
         return true;
@@ -161,8 +175,14 @@ public sealed partial class ReplayTheatre : MonoBehaviour
         Random.state = randomBefore;
         Time.timeScale = timeScaleBefore;
         if (panel.Exists()) panel!.SetActive(true);
-        recorder?.Resume();
         if (current == this) current = null;
+        if (saved is not null)
+        {
+            saved = null;
+            if (GamePlayHud.gph is { } home && home) home.OnReplayOfFileClosed();
+            return;
+        }
+        recorder?.Resume();
         if (GamePlayHud.gph is { } hud && hud) hud.OnReplayClosed();
     }
 
@@ -288,6 +308,7 @@ public sealed partial class ReplayTheatre : MonoBehaviour
         if (Input.GetKeyDown(KeyCode.H) && helpStrip.Exists()) helpStrip!.SetActive(!helpStrip.activeSelf);
         if (Input.GetKeyDown(KeyCode.N) || Pad(7)) NextHighlight();
         if (Input.GetKeyDown(KeyCode.G) || Pad(8)) PlayHighlights();
+        if (Input.GetKeyDown(KeyCode.F5)) Save();
         if (Input.GetKeyDown(KeyCode.B)) PreviousHighlight();
         ReadTimeline();
         if (CameraMode == ReplayCameraMode.Free) ReadFreeCamera(pad, Time.unscaledDeltaTime);
@@ -366,26 +387,24 @@ public sealed partial class ReplayTheatre : MonoBehaviour
     /// <summary>Poses the scene at the step shown (after every LateUpdate, so nothing moves it again before drawing).</summary>
     public void ShowPose()
     {
-        if (!IsOpen || recording is null || recorder is null) return;
+        if (!IsOpen || recording is null) return;
         if (Step == shownStep + 1 && shownStep >= recording.FirstStep && Step % ReplayRecording.KeyInterval != 0) recording.ReadRecord(Step, frame);
         else if (Step != shownStep) recording.Read(Step, frame);
         shownStep = Step;
-        var actors = recorder.Actors;
         int count = Math.Min(actors.Count, recording.BodyCount);
-        for (int i = 0; i < count; i++) actors[i].Show(frame);
+        for (int i = 0; i < count; i++) actors[i]?.Show(frame);
         ShowDents(Step);
     }
 
     // A step earlier than the dents shown rebuilds every car from its undamaged mesh.
     private void ShowDents(int step)
     {
-        var actors = recorder!.Actors;
         if (dentsApplied > 0 && recording!.Dent(dentsApplied - 1).step > step)
         {
             for (int i = 0; i < actors.Count; i++)
             {
                 var a = actors[i];
-                if (!a.Alive) continue;
+                if (a is null || !a.Alive) continue;
                 if (a.deformation.Exists()) a.deformation!.RestoreAll();
                 if (a.enemyDamage.Exists()) a.enemyDamage!.RestoreAll();
             }
@@ -394,8 +413,7 @@ public sealed partial class ReplayTheatre : MonoBehaviour
         while (dentsApplied < recording!.DentCount && recording.Dent(dentsApplied).step <= step)
         {
             ref readonly var d = ref recording.Dent(dentsApplied++);
-            if (d.body < 0 || d.body >= actors.Count || !actors[d.body].Alive) continue;
-            var a = actors[d.body];
+            if (d.body < 0 || d.body >= actors.Count || actors[d.body] is not { Alive: true } a) continue;
             var t = a.transform;
             if (a.deformation.Exists())
             {
@@ -427,19 +445,19 @@ public sealed partial class ReplayTheatre : MonoBehaviour
     private void PlaySounds(int from, int to)
     {
         var r = recording!;
-        var clips = recorder!.Clips;
+        var clips = clipObjects;
         while (soundEvent < r.EventCount && r.Event(soundEvent).step <= to)
         {
             ref readonly var e = ref r.Event(soundEvent++);
             if (e.step <= from) continue;
             if (e.kind == ReplayEventKind.Explosion) Blast(e.point, 0f);
-            if (e.kind != ReplayEventKind.Sound || e.clip < 0 || e.clip >= clips.Count) continue;
+            if (e.kind != ReplayEventKind.Sound || e.clip < 0 || e.clip >= clips.Count || clips[e.clip] is not { } clip) continue;
             var voice = voices[nextVoice];
             nextVoice = (nextVoice + 1) % voices.Length;
             if (!voice.Exists()) continue;
             voice!.transform.position = e.point;
             voice.pitch = (e.pitch <= 0f ? 1f : e.pitch) * Speed;
-            voice.PlayOneShot(clips[e.clip], Math.Clamp(e.value, 0f, 1f));
+            voice.PlayOneShot(clip, Math.Clamp(e.value, 0f, 1f));
         }
     }
 
@@ -455,9 +473,9 @@ public sealed partial class ReplayTheatre : MonoBehaviour
         shownBefore.Clear();
         posesBefore.Clear();
         meshesBefore.Clear();
-        foreach (var a in recorder!.Actors)
+        foreach (var a in actors)
         {
-            if (!a.Alive) continue;
+            if (a is null || !a.Alive) continue;
             posesBefore.Add((a.transform, a.transform.position, a.transform.rotation));
             for (var t = a.transform; t is not null; t = t.parent) shownBefore.Add((t.gameObject, t.gameObject.activeSelf));
             foreach (var s in a.shown) if (s.Exists()) shownBefore.Add((s!, s!.activeSelf));

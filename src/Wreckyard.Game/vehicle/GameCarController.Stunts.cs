@@ -58,7 +58,7 @@ public partial class GameCarController
         }
         inAirTemp += dt;
         var hud = GamePlayHud.gph;
-        if (hud.Exists() && hud.AirTimeText.Exists()) hud.AirTimeText.text = AirTimeLabel(inAirTemp);
+        if (hud.Exists()) hud.ShowAirTimeFigure(AirTimeLabel(inAirTemp));
         ShowAirTime();
     }
 
@@ -81,6 +81,7 @@ public partial class GameCarController
     public void DisableAirTime()
     {
         var hud = GamePlayHud.gph;
+        if (hud.Exists()) hud.ClearAirTime();
         if (!hud || !AirPanelShown(hud!)) return;
         hud!.DisAbleAirTime();
         if (inAirTemp >= LongJumpSeconds)

@@ -166,7 +166,14 @@ public sealed class ArenaHudTests
         Assert.True(body.DentAt(car.transform.position + car.transform.forward * 2f + Vector3.up * 0.6f, -car.transform.forward * 8f));
         Assert.True(body.isDamaged);
 
-        if (key == KeyCode.None) game.Click("RepairCar"); else Press(game, key);
+        if (key == KeyCode.None)
+        {
+            // The keys drove last, so the buttons wait for the mouse to move before they show.
+            game.PointerMove(new Vector2(Screen.width / 2f, Screen.height / 2f));
+            game.Step();
+            game.Click("RepairCar");
+        }
+        else Press(game, key);
         Assert.True(game.AdvanceUntil(() => !body.isDamaged, maxSeconds: 5));
     }
 

@@ -30,7 +30,7 @@ public sealed class FreeStyleSceneTests
             (task.PointsRequired, task.FlipRequired, task.JumpRequired, task.ObjectiveCount, task.EarnedReward));
         Assert.Equal((data.FlipRequired > 0, data.JumpRequired > 0), (task.isFlipLevel, task.IsJumpLevel));
         var hud = Hud();
-        Assert.Equal("0 / " + data.PointsRequired, hud.PointsText!.text);
+        Assert.Equal(task.isPointLevel ? "POINTS 0 / " + data.PointsRequired : "POINTS 0", hud.PointsText!.text);
         Assert.True(Shown(hud.TriggerPlane), "the trigger plane is up from the start");
         Assert.True(Constant.isFreeStyleMode);
 
@@ -129,7 +129,11 @@ public sealed class FreeStyleSceneTests
         using var game = GameHarness.Start(new HarnessOptions { Seed = 2 });
         var (car, run) = RunAtTheBigRamp(game, 6);
         Assert.True(game.AdvanceUntil(() => car.InAir && car.transform.position.z > StuntPark.CanyonEdge, 15), $"the car never took off: it is at {car.transform.position}");
+        var airTime = game.Find("AirTimeBox", includeInactive: true)!;
+        Assert.True(game.AdvanceUntil(() => Shown(airTime), 2), "the air time never showed in the air");
         Assert.True(game.AdvanceUntil(() => !car.InAir, 8), "the car never came down");
+        game.Step();
+        Assert.False(Shown(airTime), "the air time stays up after the landing");
         Assert.True(car.transform.position.z > StuntPark.FarEdge, $"the car fell short, at {car.transform.position}");
         Assert.True(game.AdvanceUntil(() => PlayerPrefs.GetInt(Constant.JumpCount, 0) == 1, 1), "the landing counted no long jump");
         Assert.True(Shown(game.Find("LongJumpStats", includeInactive: true)));
@@ -140,7 +144,7 @@ public sealed class FreeStyleSceneTests
         Assert.Equal(1, Constant.LevelObjectives); // the points are still to come
         game.Advance(5);
         Assert.Equal(GamePlayHud.AirTimePoints + GamePlayHud.LongJumpPoints, PlayerPrefs.GetFloat("FreeStylePoints", 0f));
-        Assert.Equal("500 / 3500", Hud().PointsText!.text);
+        Assert.Equal("POINTS 500 / 3500", Hud().PointsText!.text);
         _ = run;
     }
 

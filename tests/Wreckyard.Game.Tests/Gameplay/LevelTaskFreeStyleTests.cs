@@ -23,7 +23,7 @@ public sealed class LevelTaskFreeStyleTests
         var first = LevelTaskFreeStyle.instance;
 
         Assert.Equal(2, Constant.LevelObjectives);
-        Assert.Equal("0 / 3000", GamePlayHud.gph!.PointsText!.text);
+        Assert.Equal("POINTS 0 / 3000", GamePlayHud.gph!.PointsText!.text);
 
         // A second task while the first one's level lives does not take over; the next level's does.
         var second = new GameObject("Another").AddComponent<LevelTaskFreeStyle>();

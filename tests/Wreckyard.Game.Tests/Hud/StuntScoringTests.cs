@@ -22,7 +22,7 @@ public sealed class StuntScoringTests
     {
         using var game = FreeStyle((true, 1500, 0, 0, 0));
         var hud = HudNow;
-        Assert.Equal("0 / 1500", TextOf(game, "PointsText"));
+        Assert.Equal("POINTS 0 / 1500", TextOf(game, "PointsText"));
         hud.ShowAirTime();
         Assert.True(Shown(game, "AirTimeStats"));
         Assert.True(hud.once);
@@ -39,7 +39,7 @@ public sealed class StuntScoringTests
         Assert.True(game.Find("AirTimeStats", includeInactive: true)!.transform.GetChild(1).gameObject.activeSelf);
         game.Advance(0.2);
         Assert.Equal(200f, Points);
-        Assert.Equal("200 / 1500", TextOf(game, "PointsText"));
+        Assert.Equal("POINTS 200 / 1500", TextOf(game, "PointsText"));
         game.Advance(10);
         Assert.Equal(200f, Points);
     }

@@ -50,4 +50,22 @@ public sealed class NightAndLookTests
             Assert.False(LevelLoader.LooksAlike(mine, theirs), $"{opponent.name} is painted {theirs}, like the player's {mine}");
         }
     }
+
+    public static IEnumerable<object[]> ArenaLevels()
+    {
+        int count = Wreckyard.Content.Data.LevelFile.CountLevels(GameModes.Get(0)!.LevelFile)!.Value;
+        for (int level = 1; level <= count; level++) yield return new object[] { level };
+    }
+
+    [Theory]
+    [MemberData(nameof(ArenaLevels))]
+    public void At_night_a_lamp_over_the_players_car_keeps_it_in_sight_on_the_dark_ground(int level)
+    {
+        using var game = GameHarness.Start();
+        game.StartLevel(0, level);
+        bool night = GamePlayHud.LevelText(0, level).night == true;
+        var lamp = PlayerCar().transform.Find(LevelLoader.NightLampName);
+        Assert.Equal(night, lamp is not null && lamp.gameObject.activeInHierarchy);
+        if (night) Assert.True(lamp!.GetComponent<Light>()!.isActiveAndEnabled);
+    }
 }

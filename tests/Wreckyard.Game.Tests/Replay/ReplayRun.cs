@@ -11,6 +11,8 @@ internal sealed class ReplayRun
 
     /// <summary>Step number to the pose of each recorded body then, as read from the physics.</summary>
     public readonly Dictionary<int, Pose[]> Samples = new();
+    /// <summary>The recorded bodies' names, by body number.</summary>
+    public readonly List<string> Names = new();
 
     public static void Begin(GameHarness game, int mode, int level, int seed)
     {
@@ -37,6 +39,7 @@ internal sealed class ReplayRun
                 poses[a] = new Pose(p, r, actors[a].Alive && actors[a].gameObject.activeInHierarchy);
             }
             Samples[recorder.Recording.LastStep] = poses;
+            for (int a = Names.Count; a < actors.Count; a++) Names.Add(actors[a].gameObject.name);
         }
     }
 
@@ -51,8 +54,8 @@ internal sealed class ReplayRun
                 var (p, r) = read(step, a);
                 float distance = Vector3.Distance(p, poses[a].Position);
                 float angle = Quaternion.Angle(r, poses[a].Rotation);
-                Assert.True(distance <= 0.01f && angle <= 0.5f,
-                    $"{how}: body {a} ({ReplayRecorder.current!.Actors[a].gameObject.name}) at step {step} is {distance * 100f:0.00} cm and {angle:0.00}° off");
+                if (distance > 0.01f || angle > 0.5f)
+                    Assert.Fail($"{how}: body {a} ({Names[a]}) at step {step} is {distance * 100f:0.00} cm and {angle:0.00}° off");
                 compared++;
             }
         Assert.True(compared >= Samples.Count, $"{how}: only {compared} poses compared");

@@ -89,16 +89,17 @@ public static partial class HudCanvas
 
         bool freeStyle = kind is { FreeStyle: true };
         string resultLabel = kind?.ResultLabel ?? "DESTROYED";
-        float y = -300;
-        hud.LevelEmimies = ResultRow(panel, "ResultRow", resultLabel, "LevelEmimies", ref y);
-        hud.totalHits = ResultRow(panel, "HitsRow", freeStyle ? "FLIPS" : "HITS", "totalHits", ref y);
+        // Free style's five rows sit closer, so the last stays clear of the double-reward button.
+        float y = freeStyle ? -286 : -300, step = freeStyle ? 74 : 84;
+        hud.LevelEmimies = ResultRow(panel, "ResultRow", resultLabel, "LevelEmimies", ref y, step);
+        hud.totalHits = ResultRow(panel, "HitsRow", freeStyle ? "FLIPS" : "HITS", "totalHits", ref y, step);
         hud.totalHits.text = "0";
         if (freeStyle)
         {
-            hud.pointsCount = ResultRow(panel, "PointsRow", "POINTS", "pointsCount", ref y);
-            hud.TotalJumps = ResultRow(panel, "JumpsRow", "LONG JUMPS", "TotalJumps", ref y);
+            hud.pointsCount = ResultRow(panel, "PointsRow", "POINTS", "pointsCount", ref y, step);
+            hud.TotalJumps = ResultRow(panel, "JumpsRow", "LONG JUMPS", "TotalJumps", ref y, step);
         }
-        hud.totalCash = ResultRow(panel, "CashRow", freeStyle ? "REWARD" : "BALANCE", "totalCash", ref y, coin: true);
+        hud.totalCash = ResultRow(panel, "CashRow", freeStyle ? "REWARD" : "BALANCE", "totalCash", ref y, step, coin: true);
 
         var watch = AsksForVideo(Ui.Button("2x COINS", hud.WatchVideoPressed, Go, "WatchVideo").Anchored(Anchor.Bottom, 0, 170, 560, 110));
         hud.WatchVideoButton = watch.GetComponent<ButtonComponent>();
@@ -110,7 +111,7 @@ public static partial class HudCanvas
         return hud.LevelComplete = Dialog("LevelComplete", panel);
     }
 
-    private static TextComponent ResultRow(GameObject panel, string name, string label, string valueName, ref float y, bool coin = false)
+    private static TextComponent ResultRow(GameObject panel, string name, string label, string valueName, ref float y, float step, bool coin = false)
     {
         var row = Ui.Group(name).Anchored(Anchor.Top, 0, y, 640, 72).With(
             Ui.Text("Label", label, UiStyle.BodySize, TextAnchor.MiddleLeft).Tinted(UiStyle.TextDim).Anchored(Anchor.Left, 0, 0, 300, 72));
@@ -118,7 +119,7 @@ public static partial class HudCanvas
         row.With(value);
         if (coin) row.With(Ui.Image(ProceduralSprites.Coin, "Coin").Anchored(Anchor.Right, -280, 0, 56, 56));
         panel.With(row);
-        y -= 84;
+        y -= step;
         return TextOf(value);
     }
 

@@ -14,7 +14,7 @@ public static partial class HudCanvas
     /// <summary>The theatre's help strip: every key, with the gamepad's button after it.</summary>
     public const string TheatreKeys =
         "SPACE (A) play · BACKSPACE (X) rewind · - = (LB RB) speed · , . (d-pad) step · PGUP PGDN ±5 s · HOME END\n"
-        + "C (Y) camera · V (BACK) car · G highlights · N B (START) next/previous · drag orbit · wheel zoom · WASD QE fly · H keys · F12 picture · ESC (B) back";
+        + "C (Y) camera · V (BACK) car · G highlights · N B (START) next/previous · drag orbit · wheel zoom · WASD QE fly · F5 save · H keys · F12 picture · ESC (B) back";
 
     /// <summary>A REPLAY button for an ending panel's top right corner.</summary>
     private static GameObject ReplayButton(GamePlayHud hud, string name)
@@ -35,6 +35,7 @@ public static partial class HudCanvas
     {
         var canvas = Ui.Canvas(TheatreCanvasName, sortingOrder: GUI.CoveringSortingOrder - 1).Scaled(1920, 1080);
         var theatre = canvas.AddComponent<ReplayTheatre>();
+        theatre.findClip = SoundBank.Find;
         hud.theatre = theatre;
 
         var fill = Ui.Block("ReplayTimelineFill", UiStyle.Accent);
@@ -62,6 +63,7 @@ public static partial class HudCanvas
             ("CAMERA", theatre.NextCamera, "ReplayCamera"),
             ("CAR", theatre.NextCar, "ReplayCar"),
             ("HIGHLIGHTS", theatre.PlayHighlights, "ReplayHighlights"),
+            ("SAVE", () => theatre.Save(), "ReplaySave"),
             ("BACK", theatre.Close, "ReplayExit"),
         };
         float width = 1800f / row.Length;

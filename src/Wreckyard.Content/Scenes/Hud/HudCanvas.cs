@@ -96,8 +96,16 @@ public static partial class HudCanvas
 
         hud.boostEffectImage = Ui.Block("boostEffectImage", new Color(0.4f, 0.8f, 1f, 0.22f)).Stretch().Hidden();
 
+        // Below the stat panels and the score boxes, above the car.
+        var stuck = Ui.Panel("StuckHint", new Color(0.06f, 0.07f, 0.1f, 0.82f)).Anchored(Anchor.Top, 0, -560, 1000, 80)
+            .With(Ui.Text("Text", "", 34).Tinted(UiStyle.Accent).Stretch(8)).Hidden();
+        var stuckHint = screen.AddComponent<StuckHint>();
+        stuckHint.hint = stuck;
+        stuckHint.label = stuck.transform.Find("Text")!.GetComponent<TextComponent>();
+        hud.stuckHint = stuckHint;
+
         screen.With(health, hud.minimap, hud.extraPoints, hud.HighestScore, hud.CurrentScore, lights, hud.boostEffectImage,
-            FreeStyleStrip(hud, GameModes.Get(mode) is { FreeStyle: true }));
+            FreeStyleStrip(hud, GameModes.Get(mode) is { FreeStyle: true }), stuck);
         // Last, so it finds every line of the play screen.
         screen.AddComponent<LargeHudText>();
         return screen;
@@ -116,10 +124,14 @@ public static partial class HudCanvas
     private static GameObject FreeStyleStrip(GamePlayHud hud, bool shown)
     {
         var strip = Ui.Group("FreeStyleStrip");
-        var points = Ui.Text("PointsText", "0 / 0", UiStyle.HeadingSize).Anchored(Anchor.TopLeft, 40, -166, 480, 70);
+        var points = Ui.Text("PointsText", GamePlayHud.PointsLabel(0, 0), UiStyle.HeadingSize).Anchored(Anchor.TopLeft, 40, -166, 560, 70);
         points.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
+        points.AddComponent<Outline>();
         hud.PointsText = points.GetComponent<TextComponent>();
-        var air = Ui.Text("AirTimeText", "", UiStyle.TitleSize).Anchored(Anchor.Top, 0, -300, 520, 110);
+        // The live air time on a dark box, shown only while the car is in the air.
+        var air = Ui.Text("AirTimeText", "", UiStyle.TitleSize).Stretch();
+        air.AddComponent<Outline>();
+        var airBox = Ui.Panel("AirTimeBox", new Color(0.06f, 0.07f, 0.1f, 0.78f)).Anchored(Anchor.Top, 0, -300, 420, 110).With(air).Hidden();
         hud.AirTimeText = air.GetComponent<TextComponent>();
         var pulse = new AnimationClip("in air pulse", 0.4f).Scale("", (0f, 1f), (0.15f, 1.25f), (0.4f, 1f));
         var airAnimation = air.AddComponent<Animation>();
@@ -130,7 +142,7 @@ public static partial class HudCanvas
         hud.FreeStyleStats.Add(StatPanel("FlipStats", "360 FLIP!", "+" + (int)GamePlayHud.FlipPoints, -320, 2.6f, pointsShownAtOnce: true));
         hud.FreeStyleStats.Add(StatPanel("AirTimeStats", "AIR TIME", "+" + (int)GamePlayHud.AirTimePoints, 0, 4f, pointsShownAtOnce: false));
         hud.FreeStyleStats.Add(StatPanel("LongJumpStats", "LONG JUMP!", "+" + (int)GamePlayHud.LongJumpPoints, 320, 2.6f, pointsShownAtOnce: true));
-        strip.With(points, air, hud.FreeStyleStats[0]!, hud.FreeStyleStats[1]!, hud.FreeStyleStats[2]!);
+        strip.With(points, airBox, hud.FreeStyleStats[0]!, hud.FreeStyleStats[1]!, hud.FreeStyleStats[2]!);
         if (!shown)
         {
             points.SetActive(false);
@@ -182,7 +194,34 @@ public static partial class HudCanvas
         hud.BackMirrorButton = mirror;
         hud.BackMirrorButtonTransparent = mirrorOn;
         hud.gpControls = controls;
-        return controls.With(driving, pause, mirror, mirrorOn, repair, reset).Hidden();
+        var buttons = Ui.Group("ActionButtons").With(pause, mirror, mirrorOn, repair, reset);
+        var look = controls.AddComponent<HudKeyHints>();
+        look.buttons = buttons.AddComponent<CanvasGroup>();
+        look.driving = driving.GetComponent<GameDrivingButtons>();
+        look.hints = KeyHints(look);
+        if (hud.stuckHint.Exists()) hud.stuckHint.keyHints = look;
+        return controls.With(driving, buttons, look.hints).Hidden();
+    }
+
+    /// <summary>Where the driving screen's buttons' keys are named while keys or a pad drive: the lower right corner, the pedals' place.</summary>
+    public const float HintWidth = 400, HintHeight = 46, HintGap = 6, HintMargin = 30;
+
+    private static GameObject KeyHints(HudKeyHints look)
+    {
+        var actions = new[] { ControlAction.Reset, ControlAction.Repair, ControlAction.RearView, ControlAction.Pause };
+        float height = actions.Length * HintHeight + (actions.Length - 1) * HintGap;
+        var corner = Ui.Group("KeyHints").Anchored(Anchor.BottomRight, -HintMargin, HintMargin, HintWidth, height);
+        for (int i = 0; i < actions.Length; i++)
+        {
+            var chip = Ui.Panel("Hint" + actions[i], new Color(0.06f, 0.07f, 0.1f, 0.7f))
+                .Anchored(Anchor.Top, 0, -i * (HintHeight + HintGap), HintWidth, HintHeight);
+            var text = Ui.Text("Text", HudKeyHints.HintFor(actions[i]), 26, TextAnchor.MiddleLeft).Anchored(Anchor.Left, 16, 0, HintWidth - 24, HintHeight);
+            chip.With(text);
+            corner.With(chip);
+            look.hintTexts.Add(text.GetComponent<TextComponent>());
+            look.hintActions.Add(actions[i]);
+        }
+        return corner.Hidden();
     }
 
     /// <summary>A round driving control; its rest height is where the HUD brings it back on release.</summary>

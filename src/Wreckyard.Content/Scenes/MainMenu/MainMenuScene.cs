@@ -48,6 +48,7 @@ public static class MainMenuScene
         context.Add(video, SettingsPanel.Build(context));
         yield return 0.6f;
         context.Add(RateDialog.BuildBoth(context, front.transform.Find("Links")!.Find("RateUs")!.GetComponent<Button>()!));
+        context.Add(ReplaysPanel.Build(context, front));
         context.Add(QuitDialog.Build(context), Notice(menu));
         yield return 0.65f;
         Garage.Build(context, GameObject.Find(MenuYard.CameraName)!);

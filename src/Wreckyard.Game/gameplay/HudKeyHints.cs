@@ -1,0 +1,73 @@
+using Wreckyard.Engine;
+using Wreckyard.Engine.UI;
+using Wreckyard.Vehicles;
+
+namespace Wreckyard.Game;
+
+/// <summary>
+/// The driving screen's own buttons (reset, repair, rear view, pause) as the driving buttons are: buttons
+/// while the mouse or a touch drives, and, while keys or a pad drive, only small hints in a corner naming
+/// the keys bound to them, so nothing stands over the road that a keyboard player never presses.
+/// </summary>
+public class HudKeyHints : MonoBehaviour
+{
+    /// <summary>The group of the four buttons.</summary>
+    public CanvasGroup? buttons;
+    /// <summary>The corner with the hints.</summary>
+    public GameObject? hints;
+    /// <summary>One line a hint, and the action it names, in the same order.</summary>
+    public List<Text?> hintTexts = new();
+    public List<ControlAction> hintActions = new();
+    /// <summary>The driving buttons that know which way the player drives.</summary>
+    public DrivingButtons? driving;
+
+    private int bindingsVersion = -1;
+    private bool applied;
+
+    /// <summary>The buttons show (the mouse or a touch drove last) rather than the key hints.</summary>
+    public bool ButtonsShown { get; private set; } = true;
+
+    protected override void Update()
+    {
+        bool pointer = VehicleSettings.controllerType == ControllerType.Mobile && (!driving.Exists() || driving.PointerDriving);
+        if (!applied || pointer != ButtonsShown)
+        {
+            applied = true;
+            Show(pointer);
+        }
+        if (!pointer) Label();
+    }
+
+    private void Show(bool pointer)
+    {
+        ButtonsShown = pointer;
+        if (buttons.Exists())
+        {
+            buttons.alpha = pointer ? 1f : 0f;
+            buttons.blocksRaycasts = pointer;
+            buttons.interactable = pointer;
+        }
+        if (hints.Exists() && hints.activeSelf == pointer) hints.SetActive(!pointer);
+    }
+
+    // The hints follow the bindings, rebinding included; labels are only remade when a binding changed.
+    private void Label()
+    {
+        ControlBindings.Load();
+        if (bindingsVersion == ControlBindings.Version) return;
+        bindingsVersion = ControlBindings.Version;
+        for (int i = 0; i < hintTexts.Count && i < hintActions.Count; i++)
+        {
+            var text = hintTexts[i];
+            if (text.Exists()) text.text = HintFor(hintActions[i]);
+        }
+    }
+
+    /// <summary>"R  RESET THE CAR": the first key bound to the action (the second when the first is free), and what it does.</summary>
+    public static string HintFor(ControlAction action)
+    {
+        var key = ControlBindings.GetKey(action, 0);
+        if (key == KeyCode.None) key = ControlBindings.GetKey(action, 1);
+        return ControlBindings.KeyLabel(key) + "  " + ControlBindings.Title(action);
+    }
+}
