@@ -44,6 +44,7 @@ public sealed class GameContent : IGameContent
             else Debug.Log($"Content: {overlay} laid over the shipped content");
         }
         Data.LevelTextFields.LoadAll();
+        Data.DifficultyFile.LoadAndUse();
         ProgressTransfer.LevelCountOf = static mode => GameModes.Get(mode) is { } m ? Data.LevelFile.CountLevels(m.LevelFile) : null;
         int cars = CarCount();
         ProgressTransfer.CarCount = () => cars;

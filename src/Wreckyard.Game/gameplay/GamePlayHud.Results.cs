@@ -18,6 +18,8 @@ public partial class GamePlayHud
     public List<GameObject?> resultStars = new();
     /// <summary>The balance (or free style's reward) typed out, character by character.</summary>
     public Text? totalCash;
+    /// <summary>The results' difficulty line: the rung's name, and its own coins on HARD and WRECKER.</summary>
+    public Text? DifficultyName, DifficultyBonus;
     public Text? totalHits;
     /// <summary>Opponents destroyed, a race's time, or free style's air time.</summary>
     public Text? LevelEmimies;
@@ -47,6 +49,9 @@ public partial class GamePlayHud
 
     /// <summary>The level has been won or lost: the driving screen's keys stop, and a second ending is not started.</summary>
     public bool Ended => completing || failing;
+
+    /// <summary>The level has been won (its completion has begun).</summary>
+    public bool Won => completing;
 
     /// <summary>
     /// An opponent crossed the line first: the race is lost for good. A revive brings back a wrecked car, it
@@ -135,6 +140,7 @@ public partial class GamePlayHud
 
         var freeStyle = LevelTaskFreeStyle.instance;
         int shown = LevelResults.PayCompletion(mode, freeStyle.Exists() ? freeStyle.EarnedReward : 0);
+        shown += PayDifficultyBonus(freeStyle.Exists() ? freeStyle.EarnedReward : LevelResults.CompletionCoins, addsToShown: !freeStyle.Exists());
         StartResultsText(shown.ToString(CultureInfo.InvariantCulture), instant: false);
 
         ShowBigBannerRight();
@@ -144,6 +150,18 @@ public partial class GamePlayHud
         SetShown(CrodSound, true);
         yield return wait2Real;
         ShowInterstitial();
+    }
+
+    // HARD and WRECKER pay the completion's coins again by their factor, as a line of its own.
+    private int PayDifficultyBonus(int paid, bool addsToShown)
+    {
+        var d = Difficulties.InPlay;
+        int bonus = DifficultyRules.CoinBonus(paid);
+        if (bonus > 0) PlayerPrefs.SetInt("Coins", PlayerPrefs.GetInt("Coins", Constant.defaultPlayerCoins) + bonus);
+        if (DifficultyName.Exists())
+            DifficultyName.text = d.CoinFactor > 1f ? d.Name + " x" + d.CoinFactor.ToString("0.##", CultureInfo.InvariantCulture) : d.Name;
+        if (DifficultyBonus.Exists()) DifficultyBonus.text = bonus > 0 ? "+" + bonus.ToString(CultureInfo.InvariantCulture) : "";
+        return addsToShown ? bonus : 0;
     }
 
     // The stars pop in one after another while the dialog opens.
@@ -171,10 +189,10 @@ public partial class GamePlayHud
 
     /// <summary>
     /// The results text animation: the hit counter, the results line (opponents, a race's time, or free
-    /// style's air time, jumps and points), then <paramref name="S"/> typed into the cash line. The instant
+    /// style's air time, jumps and points), then <paramref name="text"/> typed into the cash line. The instant
     /// run (after the double reward) skips the opening waits.
     /// </summary>
-    public IEnumerator startPrinting(string S, bool instant)
+    public IEnumerator startPrinting(string text, bool instant)
     {
         if (!instant) yield return wait4_5Real;
         hitCounting = StartCoroutine(HitCounter());
@@ -193,7 +211,7 @@ public partial class GamePlayHud
             if (pointsCount)
             {
                 pointsCount!.text = "";
-                string points = ((long)PlayerPrefs.GetFloat("FreeStylePoints", 0f)).ToString(CultureInfo.InvariantCulture);
+                string points = ((long)PlayerPrefs.GetFloat(Constant.FreeStylePointsKey, 0f)).ToString(CultureInfo.InvariantCulture);
                 for (int i = 0; i < points.Length; i++)
                 {
                     pointsCount.text += points[i];
@@ -205,17 +223,17 @@ public partial class GamePlayHud
         else
         {
             var task = LevelTask;
-            if (LevelEmimies && task) LevelEmimies!.text = task!.TotalEnemies.ToString(CultureInfo.InvariantCulture);
+            if (LevelEmimies.Exists() && task.Exists()) LevelEmimies.text = task.TotalEnemies.ToString(CultureInfo.InvariantCulture);
         }
 
         if (!instant) yield return wait0_5;
         if (totalCash.Exists()) totalCash.text = "";
         if (!instant) yield return wait1;
 
-        var typed = new StringBuilder(S.Length);
-        for (int i = 0; i < S.Length; i++)
+        var typed = new StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
         {
-            typed.Append(S[i]);
+            typed.Append(text[i]);
             if (totalCash.Exists()) totalCash.text = typed.ToString();
             CoinSound();
             yield return typingWait;

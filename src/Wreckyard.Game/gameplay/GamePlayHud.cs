@@ -65,6 +65,9 @@ public partial class GamePlayHud : MonoBehaviour
     /// <summary>Crowd ambience, on while the level runs.</summary>
     public GameObject? CrodSound;
 
+    /// <summary>The play screen's word for the difficulty the level is played at.</summary>
+    public Text? DifficultyLabel;
+
     // Score boxes of arena level 13.
     public GameObject? HighestScore;
     public GameObject? CurrentScore;
@@ -93,7 +96,7 @@ public partial class GamePlayHud : MonoBehaviour
         gph = this;
         VehicleSettings.behaviorType = behaviorType;
 
-        PlayerPrefs.SetFloat("FreeStylePoints", 0f);
+        PlayerPrefs.SetFloat(Constant.FreeStylePointsKey, 0f);
         PlayerPrefs.SetFloat(Constant.TotalAirTime, 0f);
         PlayerPrefs.SetInt(Constant.FlipCount, 0);
         PlayerPrefs.SetInt(Constant.JumpCount, 0);
@@ -105,7 +108,7 @@ public partial class GamePlayHud : MonoBehaviour
 
         // The draw is made only where rain could show, so the seed's sequence does not depend on the scene's weather object.
         float rainChance = LevelTexts.Get(Constant.modeID, SelectedLevel)?.RainChance ?? Wreckyard.Game.LevelText.DefaultRainChance;
-        if (rain && !QualityHandler.isLowEndDevice && rainChance > 0f && Random.value < rainChance) rain!.SetActive(true);
+        if (rain.Exists() && !QualityHandler.isLowEndDevice && rainChance > 0f && Random.value < rainChance) rain.SetActive(true);
     }
 
     protected override void OnEnable()
@@ -127,9 +130,15 @@ public partial class GamePlayHud : MonoBehaviour
         if (GameModes.Chosen is { StartCamerasFromLevel: true })
         {
             var task = LevelTask;
-            if (task) startCam = new List<GameObject?>(task!.startCam);
+            if (task.Exists()) startCam = new List<GameObject?>(task.startCam);
         }
         ModeSetUp();
+        if (DifficultyLabel.Exists())
+        {
+            DifficultyLabel.text = Difficulties.InPlay.Name;
+            // Free style has no opponents for a difficulty to act on.
+            DifficultyLabel.gameObject.SetActive(GameModes.Chosen is not { FreeStyle: true });
+        }
 
         Time.timeScale = 1f;
         HideBigBanner();
@@ -212,8 +221,8 @@ public partial class GamePlayHud : MonoBehaviour
     {
         // The radar's frame goes with the radar, whatever hid it (the rear view, a pause, the ending).
         var radar = Radar;
-        if (minimap && radar && minimap!.activeSelf != radar!.Show) minimap.SetActive(radar.Show);
-        if (minimap && radar && radar!.Show) FitRadarFrame(radar);
+        if (minimap.Exists() && radar.Exists() && minimap.activeSelf != radar.Show) minimap.SetActive(radar.Show);
+        if (minimap && radar.Exists() && radar.Show) FitRadarFrame(radar);
         // A full-screen ad on top takes Escape and Return itself.
         bool keysFree = !HouseAdPacing.HoldsInput;
         if (keysFree && Input.GetKeyDown(KeyCode.Escape)) OnDeviceBack();
@@ -278,7 +287,7 @@ public partial class GamePlayHud : MonoBehaviour
         get
         {
             var loader = LevelLoader.instance;
-            if (!loader || !loader!.levelObject) return null;
+            if (!loader.Exists() || !loader.levelObject) return null;
             return loader.levelObject!.GetComponentInChildren<LevelBaseTask>(includeInactive: true);
         }
     }

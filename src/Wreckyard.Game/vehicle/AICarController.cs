@@ -25,6 +25,8 @@ public class AICarController : MonoBehaviour
     /// <summary>Speed cap (speed reading) while <see cref="limitSpeed"/> is set.</summary>
     public float maximumSpeed = 100f;
     public bool smoothedSteer = true;
+    /// <summary>How fast the eased steering follows the wanted one (per second; the difficulty scales it).</summary>
+    public float steerReaction = 20f;
     public bool inBrakeZone;
     public float maximumSpeedInBrakeZone;
     public int lap;
@@ -108,7 +110,7 @@ public class AICarController : MonoBehaviour
                 touchingPlayer = false;
             }
         }
-        else if (!Player || !Player!.activeInHierarchy) Player = GameObject.FindWithTag("Player");
+        else if (!Player.Exists() || !Player.activeInHierarchy) Player = GameObject.FindWithTag("Player");
     }
 
     protected override void Update()
@@ -123,7 +125,7 @@ public class AICarController : MonoBehaviour
     protected override void FixedUpdate()
     {
         var car = carController;
-        if (!car || !car!.canControl) return;
+        if (!car.Exists() || !car.canControl) return;
         FollowPlayerCar();
         chasing = false;
         nearPlayer = false;
@@ -280,7 +282,7 @@ public class AICarController : MonoBehaviour
     {
         chasing = true;
         float n = AgentSteer();
-        if (Player && navigator.Exists()) navigator.SetDestination(Player!.transform.position);
+        if (Player.Exists() && navigator.Exists()) navigator.SetDestination(Player.transform.position);
         SteerBrakeAndThrottle(n);
     }
 
@@ -300,7 +302,7 @@ public class AICarController : MonoBehaviour
             car.gasInput = 0f;
             car.brakeInput = MathF.Max(gasInput, ReversePedal);
         }
-        car.steerInput = smoothedSteer ? Mathf.Lerp(car.steerInput, steerInput, Time.deltaTime * 20f) : steerInput;
+        car.steerInput = smoothedSteer ? Mathf.Lerp(car.steerInput, steerInput, Time.deltaTime * steerReaction) : steerInput;
     }
 
     private static GameObject Owner(Collision c) => c.gameObject;

@@ -64,6 +64,8 @@ public class HealthScript : MonoBehaviour
     /// </summary>
     public void Damage(float damage, bool isProbeDamage)
     {
+        // Car contacts hurt as the difficulty says; a prop's blast is the prop's.
+        if (!isProbeDamage) damage = DifficultyRules.ContactDamage(damage, toPlayer: CompareTag("Player"));
         currentHealth -= damage;
         if (CompareTag("Enemy")) EnemyDamaged(isProbeDamage);
         if (CompareTag("Player")) PlayerDamaged();
@@ -133,7 +135,7 @@ public class HealthScript : MonoBehaviour
 
     private void ShowSmoke()
     {
-        if (SmokeParticle && !SmokeParticle!.activeSelf) SmokeParticle.SetActive(true);
+        if (SmokeParticle.Exists() && !SmokeParticle.activeSelf) SmokeParticle.SetActive(true);
     }
 
     /// <summary>The wreck: body swapped for the wreck model, an explosion, and an opponent removed 3 s later.</summary>

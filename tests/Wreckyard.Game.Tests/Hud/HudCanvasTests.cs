@@ -27,6 +27,8 @@ public sealed class HudCanvasTests
         {
             if (field.FieldType.IsValueType || field.FieldType == typeof(string) || SceneSet.Contains(field.Name)) continue;
             if (field.Name is "pointsCount" or "TotalJumps" && mode != 5) continue;
+            // Free style has no opponents, so no difficulty line on its results.
+            if (field.Name is "DifficultyName" or "DifficultyBonus" && mode == 5) continue;
             var value = field.GetValue(hud);
             if (value is null || value is Object o && o == null) missing.Add(field.Name);
             else if (value is IList list && (list.Count == 0 || list.Cast<object?>().Any(e => e is null || e is Object x && x == null)))

@@ -15,7 +15,8 @@ public sealed class ProgressTransferTests : IDisposable
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
-    private GameHarness Start() => GameHarness.Start(new HarnessOptions { DataDirectory = dir });
+    // The window's first size, where the rows are tightest.
+    private GameHarness Start() => GameHarness.Start(new HarnessOptions { DataDirectory = dir, ScreenWidth = 1280, ScreenHeight = 720 });
 
     private static void OpenProgress(GameHarness game)
     {

@@ -44,6 +44,8 @@ public static class RaceScenes
         RenderSettings.fogStartDistance = 140f;
         RenderSettings.fogEndDistance = 420f;
         var hud = HudCanvas.Build(mode.Id, daySky, WorldLook.NightSky());
+        // Every race level ends at a finish line: time, place, gap, speed and best time under the health bar.
+        RaceHudView.Build(hud.transform.Find("PlayScreen") ?? hud.transform);
 
         var quality = new GameObject("QualityHandler").AddComponent<QualityHandler>();
         yield return 0.3f;

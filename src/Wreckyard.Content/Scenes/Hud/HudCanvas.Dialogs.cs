@@ -100,6 +100,11 @@ public static partial class HudCanvas
             hud.TotalJumps = ResultRow(panel, "JumpsRow", "LONG JUMPS", "TotalJumps", ref y, step);
         }
         hud.totalCash = ResultRow(panel, "CashRow", freeStyle ? "REWARD" : "BALANCE", "totalCash", ref y, step, coin: true);
+        if (!freeStyle)
+        {
+            hud.DifficultyBonus = ResultRow(panel, "DifficultyRow", "NORMAL", "DifficultyBonus", ref y, step, coin: true);
+            hud.DifficultyName = panel.transform.Find("DifficultyRow")!.Find("Label")!.GetComponent<TextComponent>();
+        }
 
         var watch = AsksForVideo(Ui.Button("2x COINS", hud.WatchVideoPressed, Go, "WatchVideo").Anchored(Anchor.Bottom, 0, 170, 560, 110));
         hud.WatchVideoButton = watch.GetComponent<ButtonComponent>();

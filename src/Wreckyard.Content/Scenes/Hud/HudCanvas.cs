@@ -33,6 +33,7 @@ public static partial class HudCanvas
         canvas.tag = "Menu";
         var hud = canvas.AddComponent<GamePlayHud>();
         canvas.AddComponent<ReplayRecorder>();
+        canvas.AddComponent<GhostKeeper>();
         hud.DaySkyBox = daySky;
         hud.NightSkyBox = nightSky;
 
@@ -70,6 +71,8 @@ public static partial class HudCanvas
         palette.normal = fillImage.color;
         palette.safe = AccessibilitySettings.SafePlayer;
         var health = Ui.Panel("HealthFrame").Anchored(Anchor.TopLeft, 40, -96, 480, 56).With(fill);
+        var difficulty = Ui.Text("DifficultyLabel", "NORMAL", UiStyle.BodySize, TextAnchor.MiddleLeft).Tinted(UiStyle.Accent).Anchored(Anchor.TopLeft, 540, -96, 300, 56);
+        hud.DifficultyLabel = difficulty.GetComponent<TextComponent>();
         // Where nothing can hurt the player's car (the death race, the park) there is no health to show.
         if (GameModes.Get(mode) is { PlayerHealth: false }) health.SetActive(false);
 
@@ -104,7 +107,7 @@ public static partial class HudCanvas
         stuckHint.label = stuck.transform.Find("Text")!.GetComponent<TextComponent>();
         hud.stuckHint = stuckHint;
 
-        screen.With(health, hud.minimap, hud.extraPoints, hud.HighestScore, hud.CurrentScore, lights, hud.boostEffectImage,
+        screen.With(health, difficulty, hud.minimap, hud.extraPoints, hud.HighestScore, hud.CurrentScore, lights, hud.boostEffectImage,
             FreeStyleStrip(hud, GameModes.Get(mode) is { FreeStyle: true }), stuck);
         // Last, so it finds every line of the play screen.
         screen.AddComponent<LargeHudText>();

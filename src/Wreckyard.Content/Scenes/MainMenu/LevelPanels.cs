@@ -66,6 +66,7 @@ internal static class LevelPanels
         bool arena = ReferenceEquals(mode.Mode, GameModes.Arena);
         if (arena) menu.AllLevels = list;
         episode.With(strip);
+        if (GameModes.Get(mode.Id) is { Wake: not OpponentWake.None }) episode.With(DifficultyRow(mode.Id));
 
         // Opening the next level for a video, where the mode offers it.
         if (mode.OffersLevelVideo)
@@ -90,6 +91,23 @@ internal static class LevelPanels
         MenuUi.ImageOf(arrow).raycastTarget = false;
         if (flip) arrow.transform.localScale = new Vector3(-1f, 1f, 1f);
         return arrow.Hidden();
+    }
+
+    // The difficulty ladder, between the cards and the video offer.
+    private static GameObject DifficultyRow(int mode)
+    {
+        var row = Ui.Group("Difficulty_" + mode).Anchored(Anchor.Bottom, 0, 170, 4 * 200 + 3 * 16, 80);
+        var picker = row.AddComponent<DifficultyPicker>();
+        picker.mode = mode;
+        for (int i = 0; i < Difficulties.Names.Length; i++)
+        {
+            int rung = i;
+            var button = MenuUi.Button("Difficulty_" + mode + "_" + Difficulties.Names[i], Difficulties.Names[i], () => picker.Choose(rung), MenuUi.Quiet, 200, 80)
+                .Anchored(Anchor.Left, i * 216, 0, 200, 80);
+            row.With(button);
+            picker.buttons.Add(button.GetComponent<Button>());
+        }
+        return row;
     }
 
     private static GameObject Card(MainMenuScript menu, MenuMode mode, int level)

@@ -1,0 +1,75 @@
+using Wreckyard.Engine;
+using Wreckyard.Engine.Storage;
+using Wreckyard.Testing;
+using Wreckyard.Vehicles;
+using static Wreckyard.Game.Tests.EndToEnd.LevelPlay;
+
+namespace Wreckyard.Game.Tests.Races;
+
+/// <summary>The race readout on the levels that end at a finish line, driven by the scripted track driver.</summary>
+public sealed class RaceHudTests
+{
+    public static IEnumerable<object[]> FinishLineModes() =>
+        GameModes.All.Where(m => !m.Fighting && !m.FreeStyle).Select(m => new object[] { m.Id });
+
+    [Theory]
+    [MemberData(nameof(FinishLineModes))]
+    public void The_readout_counts_the_time_several_times_a_second_and_shows_place_gap_and_speed(int mode)
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 3 });
+        game.StartLevel(mode, 1);
+        var hud = Hud();
+        Assert.True(game.AdvanceUntil(() => Shown(hud.Objectivedialog), 12));
+        var readout = Object.FindObjectOfType<RaceHud>();
+        Assert.NotNull(readout);
+        CloseObjective(game);
+        FirstPress(game);
+        var car = PlayerCar();
+        car.AddComponent<ScriptedTrackDriver>();
+        game.Advance(6);
+
+        var times = new HashSet<string>();
+        for (int frame = 0; frame < 120; frame++)
+        {
+            game.Step();
+            times.Add(readout!.timeText!.text);
+        }
+        Assert.True(times.Count >= 8, $"the time changed {times.Count} times in 2 s");
+        int place = readout!.standings!.PlaceOf(0);
+        Assert.Equal($"POS {place}/{readout.standings.Count}", readout.placeText!.text);
+        Assert.StartsWith(place == 1 ? "-" : "+", readout.gapText!.text);
+        float speed = car.GetComponent<CarController>()!.speed;
+        Assert.InRange(int.Parse(readout.speedText!.text.Split(' ')[0]), speed - 15f, speed + 15f);
+        Assert.Equal("BEST -:--.-", readout.bestText!.text);
+    }
+
+    [Fact]
+    public void A_won_race_stores_its_time_as_the_level_best_and_the_next_start_shows_it()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 3 });
+        game.StartLevel(2, 1);
+        var hud = Hud();
+        Assert.True(game.AdvanceUntil(() => Shown(hud.Objectivedialog), 12));
+        CloseObjective(game);
+        FirstPress(game);
+        PlayerCar().AddComponent<ScriptedTrackDriver>();
+        Assert.True(game.AdvanceUntil(() => hud.Ended, 200), "the race never ended");
+        Assert.True(Constant.islevelComplete, "the opponent won");
+        game.Advance(1);
+        float best = RaceHud.BestTime(2, 1);
+        Assert.InRange(best, 30f, hud.timeDuration > 0f ? hud.timeDuration + 0.1f : 200f);
+
+        game.StartLevel(2, 1);
+        Assert.True(game.AdvanceUntil(() => Shown(Hud().Objectivedialog), 12));
+        Assert.Equal("BEST " + RaceHud.ClockText(best), Object.FindObjectOfType<RaceHud>()!.bestText!.text);
+        Assert.Equal(best, PlayerPrefs.GetFloat(RaceHud.BestTimeKey(2, 1), 0f));
+    }
+
+    [Fact]
+    public void A_fight_has_no_race_readout()
+    {
+        using var game = GameHarness.Start();
+        game.StartLevel(0, 1);
+        Assert.Null(Object.FindObjectOfType<RaceHud>());
+    }
+}
