@@ -21,7 +21,8 @@ public sealed class LevelCardTests
         PlayerPrefs.SetInt("STARS_1_1", 3);
         PlayerPrefs.SetInt("STARS_1_2", 1);
         var menu = Open(game);
-        Assert.Equal(13, menu.AllLevels!.CardCount);
+        int levels = Content.ShippedLevels.Count(GameModes.Arena);
+        Assert.Equal(levels, menu.AllLevels!.CardCount);
 
         game.Click("Play");
         game.Click("ArenaMode");
@@ -34,14 +35,14 @@ public sealed class LevelCardTests
         Assert.False(Pressable("Level_0_5"));
         game.Advance(1.2);
 
-        for (int level = 1; level <= 13; level++) Assert.Equal(level <= 4, Pressable($"Level_0_{level}"));
+        for (int level = 1; level <= levels; level++) Assert.Equal(level <= 4, Pressable($"Level_0_{level}"));
         int[] starsShown = new int[4];
         for (int level = 1; level <= 4; level++)
             starsShown[level - 1] = Card(0, level).starsManager!.stars.Count(s => s!.activeInHierarchy);
         Assert.Equal(new[] { 3, 1, 0, 0 }, starsShown);
         Assert.False(Shown(((FourObjectLevelButton)Card(0, 4)).PlayedObject));
-        // Opened on the arena's current level: 4 of 13 cards along.
-        Assert.Equal(4f / 13f, menu.AllLevels.scroler!.horizontalNormalizedPosition, 3);
+        // Opened on the arena's current level: 4 cards along.
+        Assert.Equal(4f / levels, menu.AllLevels.scroler!.horizontalNormalizedPosition, 3);
     }
 
     [Fact]
