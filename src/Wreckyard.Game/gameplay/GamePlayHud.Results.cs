@@ -193,10 +193,10 @@ public partial class GamePlayHud
 
     /// <summary>
     /// The results text animation: the hit counter, the results line (opponents, a race's time, or free
-    /// style's air time, jumps and points), then <paramref name="S"/> typed into the cash line. The instant
+    /// style's air time, jumps and points), then <paramref name="text"/> typed into the cash line. The instant
     /// run (after the double reward) skips the opening waits.
     /// </summary>
-    public IEnumerator startPrinting(string S, bool instant)
+    public IEnumerator startPrinting(string text, bool instant)
     {
         if (!instant) yield return wait4_5Real;
         hitCounting = StartCoroutine(HitCounter());
@@ -215,7 +215,7 @@ public partial class GamePlayHud
             if (pointsCount)
             {
                 pointsCount!.text = "";
-                string points = ((long)PlayerPrefs.GetFloat("FreeStylePoints", 0f)).ToString(CultureInfo.InvariantCulture);
+                string points = ((long)PlayerPrefs.GetFloat(Constant.FreeStylePointsKey, 0f)).ToString(CultureInfo.InvariantCulture);
                 for (int i = 0; i < points.Length; i++)
                 {
                     pointsCount.text += points[i];
@@ -227,17 +227,17 @@ public partial class GamePlayHud
         else
         {
             var task = LevelTask;
-            if (LevelEmimies && task) LevelEmimies!.text = task!.TotalEnemies.ToString(CultureInfo.InvariantCulture);
+            if (LevelEmimies.Exists() && task.Exists()) LevelEmimies.text = task.TotalEnemies.ToString(CultureInfo.InvariantCulture);
         }
 
         if (!instant) yield return wait0_5;
         if (totalCash.Exists()) totalCash.text = "";
         if (!instant) yield return wait1;
 
-        var typed = new StringBuilder(S.Length);
-        for (int i = 0; i < S.Length; i++)
+        var typed = new StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
         {
-            typed.Append(S[i]);
+            typed.Append(text[i]);
             if (totalCash.Exists()) totalCash.text = typed.ToString();
             CoinSound();
             yield return typingWait;
