@@ -173,6 +173,8 @@ internal static class SettingsPanel
         display.scaleSlider = slider.GetComponent<Slider>();
         display.scaleValue = value.GetComponent<TextComponent>();
         page.With(label, explanation, steps, value);
+        var ghosts = page.AddComponent<GhostSetting>();
+        page.With(Choice("Ghosts", "RACE GHOSTS", "Your best run of a race drives beside you as a see-through car.", 6, ghosts.Toggle, out ghosts.value));
         return page;
     }
 
