@@ -1,6 +1,7 @@
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
 using System.Runtime.InteropServices;
+using System.Xml.Linq;
 
 namespace Wreckyard.Tests;
 
@@ -57,6 +58,36 @@ public class LayerTests
         Assert.Equal(Allowed.Keys.Order(), found.Order()!);
 
         var crossings = found.SelectMany(n => Crossings(n!, ReferencesOf(Path.Combine(AppContext.BaseDirectory, n + ".dll")))).ToList();
+        Assert.True(crossings.Count == 0, string.Join(Environment.NewLine, crossings));
+    }
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Wreckyard.sln"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("the tests run outside the repository");
+    }
+
+    private static string AssemblyNameOf(string project) =>
+        XDocument.Load(project).Descendants("AssemblyName").FirstOrDefault()?.Value ?? Path.GetFileNameWithoutExtension(project);
+
+    /// <summary>What a project file references: its projects by their assemblies' names, and its packages.</summary>
+    private static IEnumerable<string> ProjectReferencesOf(string project)
+    {
+        var doc = XDocument.Load(project);
+        foreach (var item in doc.Descendants("ProjectReference"))
+            yield return AssemblyNameOf(Path.GetFullPath(Path.Combine(Path.GetDirectoryName(project)!, (string)item.Attribute("Include")!)));
+        foreach (var item in doc.Descendants("PackageReference")) yield return (string)item.Attribute("Include")!;
+    }
+
+    // The compiler leaves a reference nothing uses out of the built assembly, so the project files are read too:
+    // an upward reference nobody uses yet is one that somebody will.
+    [Fact]
+    public void No_project_file_references_a_layer_above_it_even_unused()
+    {
+        var projects = Directory.GetFiles(Path.Combine(RepositoryRoot(), "src"), "*.csproj", SearchOption.AllDirectories);
+        Assert.Equal(Allowed.Keys.Order(), projects.Select(AssemblyNameOf).Order());
+        var crossings = projects.SelectMany(p => Crossings(AssemblyNameOf(p), ProjectReferencesOf(p))).ToList();
         Assert.True(crossings.Count == 0, string.Join(Environment.NewLine, crossings));
     }
 

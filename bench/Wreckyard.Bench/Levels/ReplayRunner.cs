@@ -136,9 +136,15 @@ public static class ReplayRunner
         var driver = LevelLoader.instance!.PlayerCar!.AddComponent<ScriptedOpponentSeeker>();
         driver.writeCarInputs = true;
         driver.Reseed(7);
-        bool ended = Run(() => hud.LevelComplete.Exists() && hud.LevelComplete!.activeInHierarchy
-            || hud.LevelFail.Exists() && hud.LevelFail!.activeInHierarchy, 60 * 240);
-        Console.WriteLine($"replay windowed at {width}x{height}: the level {(ended ? "ended" : "did not end in 240 s")}; pictures:");
+        // Half a minute of play is enough to look at; a level not over by then is won on the spot.
+        bool Over() => hud.LevelComplete.Exists() && hud.LevelComplete!.activeInHierarchy || hud.LevelFail.Exists() && hud.LevelFail!.activeInHierarchy;
+        bool ended = Run(Over, 60 * 30);
+        if (!ended)
+        {
+            hud.ShowLevelCompleteAfterPickup();
+            Run(Over, 60 * 5);
+        }
+        Console.WriteLine($"replay windowed at {width}x{height}: the level {(ended ? "ended" : "was won after 30 s")}; pictures:");
         Run(() => false, 120);
         Shot("1-panel");
         hud.OnReplayPressed();

@@ -38,4 +38,15 @@ public class PreferenceStoreBench
 
     [Benchmark]
     public int GetInt() => store.GetInt("Coins", 4500);
+
+    /// <summary>
+    /// What a level's end costs the main thread for its backup check: listing the backups (the copy
+    /// itself runs on a worker thread and is not in this figure).
+    /// </summary>
+    [Benchmark]
+    public void BackUpCheckAtLevelEnd() => store.BackUpIfOlderThan(TimeSpan.FromHours(1));
+
+    /// <summary>A whole backup of that store as the worker thread makes it: the copy, its check and the pruning.</summary>
+    [Benchmark]
+    public StoreBackup? WholeBackup() => store.BackUpNow(out _);
 }

@@ -282,6 +282,9 @@ internal sealed class EngineScene : IRenderSource, IDisposable
 internal sealed class GpuResources : IDisposable
 {
     private const int IdleFramesBeforeFree = 600;
+    private const int TrimAfterFreeing = 16;
+    private Scene shownScene;
+    private int trimAtFrame = -1;
     private readonly List<Entry> live = new();
     private readonly RTexture white;
     private int frame;
@@ -345,7 +348,12 @@ internal sealed class GpuResources : IDisposable
     public void EndFrame()
     {
         frame++;
+        // A few frames after a switch the old scene's objects are gone: what they freed goes back at once.
+        var scene = SceneManager.GetActiveScene();
+        if (scene != shownScene) { shownScene = scene; trimAtFrame = frame + 3; }
+        if (frame == trimAtFrame) NativeHeap.TrimSoon();
         if (frame % 120 != 0) return;
+        int freed = 0;
         for (int i = live.Count - 1; i >= 0; i--)
         {
             var e = live[i];
@@ -353,7 +361,10 @@ internal sealed class GpuResources : IDisposable
             e.Free();
             e.Live = false;
             live.RemoveAt(i);
+            freed++;
         }
+        // a scene's worth left behind (a level or the menu after a switch): give its native memory back
+        if (freed >= TrimAfterFreeing) NativeHeap.TrimSoon();
     }
 
     public GpuMesh Mesh(EngineMesh mesh)

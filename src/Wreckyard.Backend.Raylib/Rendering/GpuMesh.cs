@@ -9,7 +9,10 @@ namespace Wreckyard.Backend.Raylib.Rendering;
 /// <summary>
 /// A mesh on the GPU. Buffers are sized with headroom, so a mesh that grows (skid marks) or is rewritten every
 /// frame (dents) updates its buffers in place; only a mesh that outgrows them is uploaded anew.
-/// Normals are not sent: the lit shader takes its face normals from the positions.
+/// Normals are not sent: the lit shader takes its face normals from the positions. Raylib's own CPU-side
+/// copies of the vertex arrays are freed as soon as the buffers exist: nothing reads them back (the game
+/// keeps its vertices, dents and colliders in its own meshes), and a rebuild is staged in buffers shared by
+/// all meshes. The indices stay, since raylib draws indexed only while a mesh has them.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
@@ -36,13 +39,12 @@ internal sealed unsafe class GpuMesh : IDisposable
         if (vc == 0 || ic == 0) { VertexCount = 0; IndexCount = 0; return; }
         if (vc > vertexCapacity || ic > indexCapacity) Allocate(vc, ic);
 
-        MemoryMarshal.Cast<Vector3, NVec3>(vertices[..vc]).CopyTo(Mesh.VerticesAs<NVec3>());
-        var uvDst = Mesh.TexCoordsAs<NVec2>();
+        var uvDst = Staged(ref stagedUv, vc);
         if (uv.Length >= vc) MemoryMarshal.Cast<Vector2, NVec2>(uv[..vc]).CopyTo(uvDst);
-        else uvDst[..vc].Clear();
-        var colDst = Mesh.ColorsAs<RColor>();
+        else uvDst.Clear();
+        var colDst = Staged(ref stagedColors, vc);
         if (colors.Length >= vc) MemoryMarshal.Cast<Color32, RColor>(colors[..vc]).CopyTo(colDst);
-        else colDst[..vc].Fill(new RColor(255, 255, 255, 255));
+        else colDst.Fill(new RColor(255, 255, 255, 255));
         var idx = Mesh.IndicesAs<ushort>();
         int live = 0;
         for (int i = 0; i < ic; i += 3)
@@ -57,8 +59,18 @@ internal sealed unsafe class GpuMesh : IDisposable
         Mesh.VertexCount = vc;
         Mesh.TriangleCount = live / 3;
 
-        UploadAll();
+        UploadAll(MemoryMarshal.Cast<Vector3, NVec3>(vertices[..vc]), uvDst, colDst, idx[..live]);
         ComputeBounds(vertices[..vc]);
+    }
+
+    // Shared by every mesh: rebuilds happen one at a time on the render thread, and the buffers only grow.
+    private static NVec2[] stagedUv = Array.Empty<NVec2>();
+    private static RColor[] stagedColors = Array.Empty<RColor>();
+
+    private static Span<T> Staged<T>(ref T[] buffer, int length)
+    {
+        if (buffer.Length < length) buffer = new T[Math.Max(length, buffer.Length * 2)];
+        return buffer.AsSpan(0, length);
     }
 
     public void UpdatePositions(ReadOnlySpan<Vector3> vertices)
@@ -103,14 +115,23 @@ internal sealed unsafe class GpuMesh : IDisposable
         Mesh.ColorsAs<RColor>().Fill(new RColor(255, 255, 255, 255));
         Mesh.IndicesAs<ushort>().Clear();
         RL.UploadMesh(ref Mesh, true);
+        FreeCpuCopies();
     }
 
-    private void UploadAll()
+    /// <summary>The buffers are on the GPU now; the arrays they were made from are not needed again.</summary>
+    private void FreeCpuCopies()
     {
-        RL.UpdateMeshBuffer(Mesh, RMesh.VboIdIndexVertices, (ReadOnlySpan<NVec3>)Mesh.VerticesAs<NVec3>()[..VertexCount], 0);
-        RL.UpdateMeshBuffer(Mesh, RMesh.VboIdIndexTexCoords, (ReadOnlySpan<NVec2>)Mesh.TexCoordsAs<NVec2>()[..VertexCount], 0);
-        RL.UpdateMeshBuffer(Mesh, RMesh.VboIdIndexColors, (ReadOnlySpan<RColor>)Mesh.ColorsAs<RColor>()[..VertexCount], 0);
-        Rlgl.UpdateVertexBufferElements(Mesh.VboId[RMesh.VboIdIndexIndices], Mesh.Indices, IndexCount * sizeof(ushort), 0);
+        if (Mesh.Vertices != null) { RL.MemFree(Mesh.Vertices); Mesh.Vertices = null; }
+        if (Mesh.TexCoords != null) { RL.MemFree(Mesh.TexCoords); Mesh.TexCoords = null; }
+        if (Mesh.Colors != null) { RL.MemFree(Mesh.Colors); Mesh.Colors = null; }
+    }
+
+    private void UploadAll(ReadOnlySpan<NVec3> vertices, ReadOnlySpan<NVec2> uv, ReadOnlySpan<RColor> colors, ReadOnlySpan<ushort> indices)
+    {
+        RL.UpdateMeshBuffer(Mesh, RMesh.VboIdIndexVertices, vertices, 0);
+        RL.UpdateMeshBuffer(Mesh, RMesh.VboIdIndexTexCoords, uv, 0);
+        RL.UpdateMeshBuffer(Mesh, RMesh.VboIdIndexColors, colors, 0);
+        fixed (ushort* p = indices) Rlgl.UpdateVertexBufferElements(Mesh.VboId[RMesh.VboIdIndexIndices], p, indices.Length * sizeof(ushort), 0);
     }
 
     private void ComputeBounds(ReadOnlySpan<Vector3> v)

@@ -47,10 +47,12 @@ public sealed class ContentReloader : MonoBehaviour
         if (instance.Exists()) return;
         var go = new GameObject("ContentReloader");
         var reloader = go.AddComponent<ContentReloader>();
-        var canvas = Ui.Canvas("ContentErrorCanvas", sortingOrder: 900);
+        var canvas = Ui.Canvas("ContentErrorCanvas", sortingOrder: 900).Scaled(1920, 1080);
         canvas.transform.SetParent(go.transform, false);
-        var box = Ui.Panel("ContentError", new Color(0.45f, 0.08f, 0.08f, 0.94f)).Anchored(Anchor.Top, 0, -20, 1700, 130);
-        var text = Ui.Text("ContentErrorText", "", UiStyle.BodySize).Anchored(Anchor.Center, 0, 0, 1660, 120);
+        // Over the top of the screen, clear of the level's own dialogs' buttons; a long message takes two lines.
+        var box = Ui.Panel("ContentError", new Color(0.45f, 0.08f, 0.08f, 0.94f)).Anchored(Anchor.Top, 0, -12, 1840, 150);
+        var text = Ui.Text("ContentErrorText", "", UiStyle.BodySize).Anchored(Anchor.Center, 0, 0, 1800, 140);
+        text.GetComponent<TextComponent>()!.resizeTextForBestFit = true;
         box.With(text);
         canvas.With(box);
         box.SetActive(false);

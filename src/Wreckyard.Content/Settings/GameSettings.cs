@@ -35,7 +35,7 @@ public sealed partial class GameSettings
     /// <summary>Reads the settings file; every problem is reported to <paramref name="warn"/> and never thrown.</summary>
     public static GameSettings Load(string path, Action<string>? warn = null)
     {
-        warn ??= static s => Console.Error.WriteLine(s);
+        warn ??= static s => Wreckyard.Engine.Debug.LogWarning(s);
         var settings = new GameSettings();
 
         string text;

@@ -55,7 +55,10 @@ public sealed class HeadlessBackend : IBackend
     {
         if (!realTime) return frameSeconds;
         double elapsed = clock.Elapsed.TotalSeconds;
+        // This is the host's frame pacing, between frames, the one wait the loop is meant to make.
+#pragma warning disable RS0030
         if (elapsed < frameSeconds) Thread.Sleep(TimeSpan.FromSeconds(frameSeconds - elapsed));
+#pragma warning restore RS0030
         elapsed = clock.Elapsed.TotalSeconds;
         clock.Restart();
         return elapsed;

@@ -18,7 +18,8 @@ public sealed class LogFile : IDisposable
     public LogFile(string path, Action<string>? sayOnConsole = null)
     {
         Path = path;
-        this.sayOnConsole = sayOnConsole ?? (static line => Console.Error.WriteLine(line));
+        // A warning reaches the console through the executable's sink; this file has stopped taking lines by then.
+        this.sayOnConsole = sayOnConsole ?? (static line => Debug.LogWarning(line));
         writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
     }
 

@@ -239,6 +239,9 @@ public sealed class PreferenceStore : IDisposable
         backupRun = Task.Run(() => (StoreBackups.Make(folder, database, utc, out string problem), problem));
     }
 
+    /// <summary>A background backup was started and its outcome is not reported yet.</summary>
+    internal bool BackupInFlight => backupRun != null;
+
     /// <summary>A background backup when the newest one is older than <paramref name="age"/> (or there is none).</summary>
     public void BackUpIfOlderThan(TimeSpan age)
     {

@@ -33,7 +33,7 @@ public class CrowdCheer : MonoBehaviour
     private void CheerNow(float strength)
     {
         var source = GetComponent<AudioSource>();
-        if (cheerClip is null || !source || !source!.isActiveAndEnabled) return;
+        if (cheerClip is null || !source.Exists() || !source.isActiveAndEnabled) return;
         if (Time.unscaledTime - lastCheer < cheerGap) return;
         lastCheer = Time.unscaledTime;
         source.PlayOneShot(cheerClip, Math.Clamp(strength, 0.2f, 1f));

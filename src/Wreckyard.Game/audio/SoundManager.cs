@@ -11,6 +11,10 @@ namespace Wreckyard.Game;
 /// </summary>
 public class SoundManager : MonoBehaviour
 {
+    /// <summary>The manager's own stored switches, which the rest of the game does not read.</summary>
+    public const string MusicStatusKey = "MusicStatus", SoundStatusKey = "SoundStatus";
+
+#pragma warning disable CS8618 // set by the scene's builder (or at the first use) before anything reads it
     public AudioClip levelSuccessSound;
     public AudioClip levelFailSound;
     public AudioClip levelFail2Sound;
@@ -21,6 +25,7 @@ public class SoundManager : MonoBehaviour
 
     public AudioSource SoundAudioSource;
     public AudioSource MusicAudioSource;
+#pragma warning restore CS8618
 
     public const int ClickSoundId = 0, SuccessSoundId = 1, FailSoundId = 2, Fail2SoundId = 39, TypingSoundId = 44;
 
@@ -49,7 +54,9 @@ public class SoundManager : MonoBehaviour
     }
 
     /// <summary>Waits in game time (a zero delay still waits a frame), then plays on the source's object.</summary>
+#pragma warning disable IDE1006 // the name the rest of the game knows it by
     public IEnumerator PlaySoundWithDelay(AudioSource Sound, AudioClip pSound, float pDelay, bool pLooped, float pPitch)
+#pragma warning restore IDE1006
     {
         yield return new WaitForSeconds(pDelay);
         var source = Sound.gameObject.GetComponent<AudioSource>()!;
@@ -71,26 +78,26 @@ public class SoundManager : MonoBehaviour
 
     public void StopMusic()
     {
-        PlayerPrefs.SetInt("MusicStatus", 1);
+        PlayerPrefs.SetInt(MusicStatusKey, 1);
         PlayerPrefs.Save();
     }
 
     public void StopSound()
     {
-        PlayerPrefs.SetInt("SoundStatus", 1);
+        PlayerPrefs.SetInt(SoundStatusKey, 1);
         PlayerPrefs.Save();
     }
 
     public void StartMusic()
     {
         MusicAudioSource.Play();
-        PlayerPrefs.SetInt("MusicStatus", 0);
+        PlayerPrefs.SetInt(MusicStatusKey, 0);
         PlayerPrefs.Save();
     }
 
     public void StartSound()
     {
-        PlayerPrefs.SetInt("SoundStatus", 0);
+        PlayerPrefs.SetInt(SoundStatusKey, 0);
         PlayerPrefs.Save();
     }
 

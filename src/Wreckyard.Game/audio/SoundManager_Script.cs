@@ -19,6 +19,7 @@ public class SoundManager_Script : MonoBehaviour
     public Slider? volumeSilder;
     public Slider? musicSilder;
 
+#pragma warning disable CS8618 // set by the scene's builder (or at the first use) before anything reads it
     public AudioClip mmSound;
     public AudioClip gpSound;
     public AudioClip buttonClick;
@@ -29,6 +30,7 @@ public class SoundManager_Script : MonoBehaviour
     public AudioClip levelunlockedSound;
     public AudioClip whooshClip;
     public AudioClip boostSound;
+#pragma warning restore CS8618
 
     protected override void Awake()
     {

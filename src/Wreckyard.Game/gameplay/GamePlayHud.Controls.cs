@@ -63,12 +63,12 @@ public partial class GamePlayHud
     {
         public void OnPointerDown(PointerEventData eventData)
         {
-            if (gph && transform is RectTransform rt) gph!.OnInputDown(rt);
+            if (gph.Exists() && transform is RectTransform rt) gph.OnInputDown(rt);
         }
 
         public void OnPointerUp(PointerEventData eventData)
         {
-            if (gph && transform is RectTransform rt) gph!.OnInputUp(rt);
+            if (gph.Exists() && transform is RectTransform rt) gph.OnInputUp(rt);
         }
     }
 }

@@ -59,11 +59,11 @@ public partial class GamePlayHud
             Constant.CurrentScene = Constant.HomeScreen;
         }
         HideBigBanner();
-        if (PlayerPrefs.GetInt("TrialLevel", 0) == 1)
+        if (PlayerPrefs.GetInt(Constant.TrialLevelKey, 0) == 1)
         {
             Constant.Isnext = true;
             Constant.CurrentScene = Constant.HomeScreen;
-            PlayerPrefs.SetInt("TrialLevel", 0);
+            PlayerPrefs.SetInt(Constant.TrialLevelKey, 0);
         }
         SceneManager.LoadScene(Constant.LoadingScreen);
     }
@@ -83,7 +83,7 @@ public partial class GamePlayHud
     {
         Constant.Selected_Level = SelectedLevel;
         HideBigBanner();
-        if (PlayerPrefs.GetInt("TrialLevel", 0) == 1) PlayerPrefs.SetInt("TrialLevel", 0);
+        if (PlayerPrefs.GetInt(Constant.TrialLevelKey, 0) == 1) PlayerPrefs.SetInt(Constant.TrialLevelKey, 0);
         MenuNotice.ModeDone(Constant.modeID);
         Constant.Isnext = true;
         Constant.CurrentScene = Constant.HomeScreen;

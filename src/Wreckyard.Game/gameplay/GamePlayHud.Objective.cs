@@ -40,7 +40,7 @@ public partial class GamePlayHud
 
         // No offer while a car on loan is pending or already in use: the loader takes a pending one before
         // this dialog opens and marks the level as a try-out.
-        if (PlayerPrefs.GetInt("TryFreeTruck", 0) <= 0 && PlayerPrefs.GetInt("TrialLevel", 0) != 1)
+        if (PlayerPrefs.GetInt(Constant.TryFreeTruckKey, 0) <= 0 && PlayerPrefs.GetInt(Constant.TrialLevelKey, 0) != 1)
         {
             HideBigBanner();
             SetShown(TryFreeTruckCard, true);

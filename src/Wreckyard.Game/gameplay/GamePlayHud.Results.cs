@@ -50,6 +50,10 @@ public partial class GamePlayHud
     /// <summary>The level has been won or lost: the driving screen's keys stop, and a second ending is not started.</summary>
     public bool Ended => completing || failing;
 
+    /// <summary>The fail dialog's title, said by how the level was lost.</summary>
+    public Text? failTitle;
+    public const string WreckedTitle = "WRECKED!";
+
     /// <summary>The level has been won (its completion has begun).</summary>
     public bool Won => completing;
 
@@ -157,7 +161,7 @@ public partial class GamePlayHud
     {
         var d = Difficulties.InPlay;
         int bonus = DifficultyRules.CoinBonus(paid);
-        if (bonus > 0) PlayerPrefs.SetInt("Coins", PlayerPrefs.GetInt("Coins", Constant.defaultPlayerCoins) + bonus);
+        if (bonus > 0) PlayerPrefs.SetInt(Constant.CoinsKey, PlayerPrefs.GetInt(Constant.CoinsKey, Constant.defaultPlayerCoins) + bonus);
         if (DifficultyName.Exists())
             DifficultyName.text = d.CoinFactor > 1f ? d.Name + " x" + d.CoinFactor.ToString("0.##", CultureInfo.InvariantCulture) : d.Name;
         if (DifficultyBonus.Exists()) DifficultyBonus.text = bonus > 0 ? "+" + bonus.ToString(CultureInfo.InvariantCulture) : "";
@@ -189,10 +193,10 @@ public partial class GamePlayHud
 
     /// <summary>
     /// The results text animation: the hit counter, the results line (opponents, a race's time, or free
-    /// style's air time, jumps and points), then <paramref name="S"/> typed into the cash line. The instant
+    /// style's air time, jumps and points), then <paramref name="text"/> typed into the cash line. The instant
     /// run (after the double reward) skips the opening waits.
     /// </summary>
-    public IEnumerator startPrinting(string S, bool instant)
+    public IEnumerator startPrinting(string text, bool instant)
     {
         if (!instant) yield return wait4_5Real;
         hitCounting = StartCoroutine(HitCounter());
@@ -211,7 +215,7 @@ public partial class GamePlayHud
             if (pointsCount)
             {
                 pointsCount!.text = "";
-                string points = ((long)PlayerPrefs.GetFloat("FreeStylePoints", 0f)).ToString(CultureInfo.InvariantCulture);
+                string points = ((long)PlayerPrefs.GetFloat(Constant.FreeStylePointsKey, 0f)).ToString(CultureInfo.InvariantCulture);
                 for (int i = 0; i < points.Length; i++)
                 {
                     pointsCount.text += points[i];
@@ -223,17 +227,17 @@ public partial class GamePlayHud
         else
         {
             var task = LevelTask;
-            if (LevelEmimies && task) LevelEmimies!.text = task!.TotalEnemies.ToString(CultureInfo.InvariantCulture);
+            if (LevelEmimies.Exists() && task.Exists()) LevelEmimies.text = task.TotalEnemies.ToString(CultureInfo.InvariantCulture);
         }
 
         if (!instant) yield return wait0_5;
         if (totalCash.Exists()) totalCash.text = "";
         if (!instant) yield return wait1;
 
-        var typed = new StringBuilder(S.Length);
-        for (int i = 0; i < S.Length; i++)
+        var typed = new StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
         {
-            typed.Append(S[i]);
+            typed.Append(text[i]);
             if (totalCash.Exists()) totalCash.text = typed.ToString();
             CoinSound();
             yield return typingWait;
@@ -352,6 +356,8 @@ public partial class GamePlayHud
         if (ModeWord(Constant.modeID) is { } word) CustomAnalytics.logDesignEvent("User_Failed_LevelNo_" + levelNo + word);
         OfferRevive();
         SetPlayReadoutsShown(false);
+        // A race can end either way now: lost at the line, or with the car wrecked on the way.
+        if (failTitle.Exists()) failTitle.text = raceLost ? GameModes.Chosen?.FailTitle ?? WreckedTitle : WreckedTitle;
         SetShown(LevelFail, true);
         yield return wait2;
 

@@ -163,8 +163,8 @@ public partial class GamePlayHud
             {
                 int car = Random.Range(1, highest + 1);
                 if (loader.Exists() && loader.PlayerCars[car] is null) continue;
-                if (PlayerPrefs.GetInt("CarLock" + car.ToString(CultureInfo.InvariantCulture), 0) != 0) continue;
-                PlayerPrefs.SetInt("TryFreeTruck", car);
+                if (PlayerPrefs.GetInt(Constant.CarLockPrefix + car.ToString(CultureInfo.InvariantCulture), 0) != 0) continue;
+                PlayerPrefs.SetInt(Constant.TryFreeTruckKey, car);
                 break;
             }
         }

@@ -46,7 +46,7 @@ public partial class GamePlayHud
     public void ShowAirTime()
     {
         var panel = StatPanel(1);
-        if (!panel || panel!.activeSelf) return;
+        if (!panel.Exists() || panel.activeSelf) return;
         PlayPanel(panel);
         once = true;
         if (inAirTextAnimation.Exists()) inAirTextAnimation.Play();
@@ -91,14 +91,16 @@ public partial class GamePlayHud
     /// Adds a stunt's points after <paramref name="time"/> real seconds, to the stored total as it is then
     /// (so routines that overlap lose nothing), and a second later closes the points objective if it is met.
     /// </summary>
+#pragma warning disable IDE1006 // the name the rest of the game knows it by
     public IEnumerator CalculatePoints(float earnedPoints, float time, GameObject? HideObject)
+#pragma warning restore IDE1006
     {
         yield return new WaitForSecondsRealtime(time);
         var task = LevelTaskFreeStyle.instance;
         int required = task.Exists() ? task.PointsRequired : 0;
-        TotalPoints = PlayerPrefs.GetFloat("FreeStylePoints", 0f) + earnedPoints;
+        TotalPoints = PlayerPrefs.GetFloat(Constant.FreeStylePointsKey, 0f) + earnedPoints;
         if (PointsText.Exists()) PointsText.text = PointsLabel((long)TotalPoints, task.Exists() && task.isPointLevel ? required : 0);
-        PlayerPrefs.SetFloat("FreeStylePoints", TotalPoints);
+        PlayerPrefs.SetFloat(Constant.FreeStylePointsKey, TotalPoints);
 
         yield return wait1Real;
         task = LevelTaskFreeStyle.instance;
@@ -113,7 +115,7 @@ public partial class GamePlayHud
     {
         yield return objectiveCheckWait;
         var task = LevelTaskFreeStyle.instance;
-        if (!task || !task!.isFlipLevel) yield break;
+        if (!task.Exists() || !task.isFlipLevel) yield break;
         if (task.FlipRequired <= 1) task.isFlipLevel = false;
         else task.FlipRequired--;
         ObjectiveMet();
@@ -123,7 +125,7 @@ public partial class GamePlayHud
     {
         yield return objectiveCheckWait;
         var task = LevelTaskFreeStyle.instance;
-        if (!task || !task!.IsJumpLevel) yield break;
+        if (!task.Exists() || !task.IsJumpLevel) yield break;
         if (task.JumpRequired <= 1) task.IsJumpLevel = false;
         else task.JumpRequired--;
         ObjectiveMet();

@@ -96,7 +96,7 @@ public partial class GamePlayHud : MonoBehaviour
         gph = this;
         VehicleSettings.behaviorType = behaviorType;
 
-        PlayerPrefs.SetFloat("FreeStylePoints", 0f);
+        PlayerPrefs.SetFloat(Constant.FreeStylePointsKey, 0f);
         PlayerPrefs.SetFloat(Constant.TotalAirTime, 0f);
         PlayerPrefs.SetInt(Constant.FlipCount, 0);
         PlayerPrefs.SetInt(Constant.JumpCount, 0);
@@ -108,7 +108,7 @@ public partial class GamePlayHud : MonoBehaviour
 
         // The draw is made only where rain could show, so the seed's sequence does not depend on the scene's weather object.
         float rainChance = LevelTexts.Get(Constant.modeID, SelectedLevel)?.RainChance ?? Wreckyard.Game.LevelText.DefaultRainChance;
-        if (rain && !QualityHandler.isLowEndDevice && rainChance > 0f && Random.value < rainChance) rain!.SetActive(true);
+        if (rain.Exists() && !QualityHandler.isLowEndDevice && rainChance > 0f && Random.value < rainChance) rain.SetActive(true);
     }
 
     protected override void OnEnable()
@@ -130,7 +130,7 @@ public partial class GamePlayHud : MonoBehaviour
         if (GameModes.Chosen is { StartCamerasFromLevel: true })
         {
             var task = LevelTask;
-            if (task) startCam = new List<GameObject?>(task!.startCam);
+            if (task.Exists()) startCam = new List<GameObject?>(task.startCam);
         }
         ModeSetUp();
         if (DifficultyLabel.Exists())
@@ -221,8 +221,8 @@ public partial class GamePlayHud : MonoBehaviour
     {
         // The radar's frame goes with the radar, whatever hid it (the rear view, a pause, the ending).
         var radar = Radar;
-        if (minimap && radar && minimap!.activeSelf != radar!.Show) minimap.SetActive(radar.Show);
-        if (minimap && radar && radar!.Show) FitRadarFrame(radar);
+        if (minimap.Exists() && radar.Exists() && minimap.activeSelf != radar.Show) minimap.SetActive(radar.Show);
+        if (minimap && radar.Exists() && radar.Show) FitRadarFrame(radar);
         // A full-screen ad on top takes Escape and Return itself.
         bool keysFree = !HouseAdPacing.HoldsInput;
         if (keysFree && Input.GetKeyDown(KeyCode.Escape)) OnDeviceBack();
@@ -263,12 +263,14 @@ public partial class GamePlayHud : MonoBehaviour
     }
 
     /// <summary>
-    /// The play screen's readouts (the health bar with its frame, free style's points and air time), off while
+    /// The play screen's readouts (the controls, the health bar with its frame, free style's points and air time), off while
     /// a level's ending dialog is up (they would show through behind the dialog's title) and back when a
     /// revive returns to play.
     /// </summary>
     private void SetPlayReadoutsShown(bool shown)
     {
+        // Nothing is driven under an ending dialog: the controls (or their key hints) go with it.
+        SetShown(gpControls, shown);
         if (HealthBar.Exists())
         {
             var frame = HealthBar.transform.parent;
@@ -287,7 +289,7 @@ public partial class GamePlayHud : MonoBehaviour
         get
         {
             var loader = LevelLoader.instance;
-            if (!loader || !loader!.levelObject) return null;
+            if (!loader.Exists() || !loader.levelObject) return null;
             return loader.levelObject!.GetComponentInChildren<LevelBaseTask>(includeInactive: true);
         }
     }

@@ -55,17 +55,17 @@ public class LevelLoader : MonoBehaviour
             return;
         }
 
-        vehicle = LevelEntry.carForThisRun >= 0 ? LevelEntry.carForThisRun : PlayerPrefs.GetInt("SelectedCarNo", 0);
-        if (PlayerPrefs.GetInt("TryFreeTruck", 0) <= 0)
+        vehicle = LevelEntry.carForThisRun >= 0 ? LevelEntry.carForThisRun : PlayerPrefs.GetInt(Constant.SelectedCarNoKey, 0);
+        if (PlayerPrefs.GetInt(Constant.TryFreeTruckKey, 0) <= 0)
         {
-            PlayerPrefs.SetInt("TrialLevel", 0);
+            PlayerPrefs.SetInt(Constant.TrialLevelKey, 0);
         }
         else
         {
             // A car on loan is used for exactly one level start.
-            vehicle = PlayerPrefs.GetInt("TryFreeTruck", 0);
-            PlayerPrefs.SetInt("TryFreeTruck", 0);
-            PlayerPrefs.SetInt("TrialLevel", 1);
+            vehicle = PlayerPrefs.GetInt(Constant.TryFreeTruckKey, 0);
+            PlayerPrefs.SetInt(Constant.TryFreeTruckKey, 0);
+            PlayerPrefs.SetInt(Constant.TrialLevelKey, 1);
             EndTrialAfterThisLevel(vehicle);
         }
 
@@ -94,9 +94,9 @@ public class LevelLoader : MonoBehaviour
         {
             PlayerPrefs.SetIntsTogether(("SelectedCarNo", before), (CarBeforeTrialKey, -1));
         }
-        else if (PlayerPrefs.GetInt("SelectedCarNo", 0) == trialCar)
+        else if (PlayerPrefs.GetInt(Constant.SelectedCarNoKey, 0) == trialCar)
         {
-            PlayerPrefs.SetInt("SelectedCarNo", PlayerPrefs.GetInt(Constant.SelectedCar, 0));
+            PlayerPrefs.SetInt(Constant.SelectedCarNoKey, PlayerPrefs.GetInt(Constant.SelectedCar, 0));
         }
     }
 

@@ -17,7 +17,7 @@ public static class LevelResults
     /// <summary>Real seconds before a deadly respawn.</summary>
     public const float RespawnDelay = 2f;
 
-    private static int Coins => PlayerPrefs.GetInt("Coins", Constant.defaultPlayerCoins);
+    private static int Coins => PlayerPrefs.GetInt(Constant.CoinsKey, Constant.defaultPlayerCoins);
 
     /// <summary>Stars of a completion by the mode's rule: by time (under 90 s three, under 180 s two, else one), always three, or none.</summary>
     public static int StarsFor(int mode, float playingSeconds) => GameModes.Get(mode)?.Stars switch
@@ -31,7 +31,7 @@ public static class LevelResults
     public static bool RecordsLevels(int mode) => GameModes.Get(mode) is { RecordsLevels: true };
 
     /// <summary>"STARS_" + the mode's digit (mode + 1) + "_" + the level.</summary>
-    public static string StarsKey(int mode, string levelNo) => "STARS_" + (mode + 1).ToString(CultureInfo.InvariantCulture) + "_" + levelNo;
+    public static string StarsKey(int mode, string levelNo) => Constant.StarsKeyPrefix + (mode + 1).ToString(CultureInfo.InvariantCulture) + "_" + levelNo;
 
     /// <summary>Stores the stars of a completion (every completion overwrites them); the mud race stores none.</summary>
     public static void StoreStars(int mode, string levelNo, int stars)
@@ -60,10 +60,10 @@ public static class LevelResults
         int balance = Coins;
         if (GameModes.Get(mode) is { FreeStyle: true })
         {
-            PlayerPrefs.SetInt("Coins", balance + freeStyleReward);
+            PlayerPrefs.SetInt(Constant.CoinsKey, balance + freeStyleReward);
             return freeStyleReward;
         }
-        PlayerPrefs.SetInt("Coins", balance + CompletionCoins);
+        PlayerPrefs.SetInt(Constant.CoinsKey, balance + CompletionCoins);
         return balance + CompletionCoins;
     }
 
@@ -71,12 +71,12 @@ public static class LevelResults
     public static int PayDoubleReward()
     {
         int balance = Coins + CompletionCoins;
-        PlayerPrefs.SetInt("Coins", balance);
+        PlayerPrefs.SetInt(Constant.CoinsKey, balance);
         return balance;
     }
 
     /// <summary>One counted hit's coins.</summary>
-    public static void PayHit() => PlayerPrefs.SetInt("Coins", Coins + HitCoins);
+    public static void PayHit() => PlayerPrefs.SetInt(Constant.CoinsKey, Coins + HitCoins);
 
     /// <summary>Everything a completion stores, in the order the results sequence stores it; answers the stars.</summary>
     public static int RecordCompletion(int mode, int selectedLevel, string levelNo, float playingSeconds, int levelCount = int.MaxValue)

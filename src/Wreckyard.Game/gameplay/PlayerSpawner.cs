@@ -41,7 +41,7 @@ public class PlayerSpawner : MonoBehaviour
         }
 
         Object.Instantiate(template, spawn.position, spawn.rotation);
-        if (RccCamera && !RccCamera!.hasTarget)
+        if (RccCamera.Exists() && !RccCamera.hasTarget)
         {
             var player = GameObject.FindWithTag("Player");
             if (player) RccCamera.SetTarget(player!);

@@ -43,7 +43,7 @@ public class TrackCatchVolume : MonoBehaviour
     public static void PutBackOnRoute(GameObject car, AICarController driver)
     {
         var route = driver.waypointsContainer;
-        if (!route || route!.waypoints.Count == 0) return;
+        if (!route.Exists() || route.waypoints.Count == 0) return;
         var points = route.waypoints;
         int next = Math.Clamp(driver.currentWaypoint, 0, points.Count - 1);
         int at = Math.Max(0, next - 1);

@@ -110,8 +110,8 @@ public class CarSelectionScript : MonoBehaviour
 
     private int StoredCar()
     {
-        int stored = PlayerPrefs.GetInt("SelectedCarNo", 0);
-        return stored > 0 && stored < CarCount && PlayerPrefs.GetInt("CarLock" + stored, 0) == 1 ? stored : 0;
+        int stored = PlayerPrefs.GetInt(Constant.SelectedCarNoKey, 0);
+        return stored > 0 && stored < CarCount && PlayerPrefs.GetInt(Constant.CarLockPrefix + stored, 0) == 1 ? stored : 0;
     }
 
     public void UpdateVehicle()
@@ -124,11 +124,11 @@ public class CarSelectionScript : MonoBehaviour
         }
         MainMenuScript.SetShown(rightbutton, Body_no < count - 1);
         MainMenuScript.SetShown(left_button, Body_no > 0);
-        bool unlocked = PlayerPrefs.GetInt("CarLock" + Body_no, 0) == 1;
+        bool unlocked = PlayerPrefs.GetInt(Constant.CarLockPrefix + Body_no, 0) == 1;
         SetUI(!unlocked);
         if (Prices.Exists() && Prices.GetComponentInChildren<Text>(includeInactive: true) is { } price)
             price.text = PriceOf(Body_no).ToString(CultureInfo.InvariantCulture);
-        if (unlocked) PlayerPrefs.SetInt("SelectedCar", Body_no);
+        if (unlocked) PlayerPrefs.SetInt(Constant.SelectedCar, Body_no);
         setStats(Body_no);
         currentCar = Body_no;
         currentVehicleMaterial = count > currentCar ? CarContainer!.transform.GetChild(currentCar).GetComponent<Vehicle>()?.vehicleMaterial : null;
@@ -171,7 +171,7 @@ public class CarSelectionScript : MonoBehaviour
     private static float Fill(Image? bar, float value)
     {
         float clamped = Mathf.Clamp01(value);
-        if (bar) { bar!.fillAmount = clamped; return bar.fillAmount; }
+        if (bar.Exists()) { bar.fillAmount = clamped; return bar.fillAmount; }
         return clamped;
     }
 
@@ -240,7 +240,7 @@ public class CarSelectionScript : MonoBehaviour
     private static void RequestVideo(GameObject? from)
     {
         var button = from.Exists() ? from.GetComponentInChildren<RewardedVideoButton>(includeInactive: true) : null;
-        if (button) { button!.Request(); return; }
+        if (button.Exists()) { button.Request(); return; }
         var ads = GoogleAdMobController.AdUtility;
         if (ads.Exists()) ads.ShowRewardedAd();
     }
@@ -251,12 +251,12 @@ public class CarSelectionScript : MonoBehaviour
         {
             case RewardedVideoType.TryFreeTruck:
                 // The level loader hands the choice back to this car once it takes the one on loan.
-                PlayerPrefs.SetIntsTogether(("TryFreeTruck", currentCar), (LevelLoader.CarBeforeTrialKey, PlayerPrefs.GetInt("SelectedCarNo", 0)));
+                PlayerPrefs.SetIntsTogether(("TryFreeTruck", currentCar), (LevelLoader.CarBeforeTrialKey, PlayerPrefs.GetInt(Constant.SelectedCarNoKey, 0)));
                 NowLoadLevel();
                 break;
             case RewardedVideoType.MoreCoins:
                 int balance = MainMenuScript.Balance + VideoCoins;
-                PlayerPrefs.SetInt("Coins", balance);
+                PlayerPrefs.SetInt(Constant.CoinsKey, balance);
                 ShowCoins(balance);
                 break;
         }
@@ -268,7 +268,7 @@ public class CarSelectionScript : MonoBehaviour
         if (ads.Exists()) ads.DestroyBannerAd();
         MainMenuScript.Click();
         MainMenuScript.SetShown(loadingScreenObject, true);
-        PlayerPrefs.SetInt("SelectedCarNo", currentCar);
+        PlayerPrefs.SetInt(Constant.SelectedCarNoKey, currentCar);
         var menu = MainMenuScript.instance;
         if (menu.Exists()) menu.loadGameplayScene();
     }
@@ -307,7 +307,7 @@ public class CarSelectionScript : MonoBehaviour
         MainMenuScript.SetShown(CarSelectionCanvas, false);
         MainMenuScript.SetShown(CarSelectionStuff, false);
         var menu = MainMenuScript.instance;
-        if (menu) MainMenuScript.SetShown(menu!.mainBackground, true);
+        if (menu.Exists()) MainMenuScript.SetShown(menu.mainBackground, true);
     }
 
     /// <summary>To the mode cards: the menu's own mode selection, since the garage lives in the menu scene.</summary>

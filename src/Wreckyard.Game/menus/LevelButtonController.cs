@@ -33,7 +33,7 @@ public abstract class LevelButton : MonoBehaviour
     protected virtual string ShownEvent => MenuModes.Get(Mode)?.LevelsShownEvent ?? "";
     private GameMode Table => GameModes.Get(Mode)!;
     /// <summary>"STARS_" + mode digit + "_".</summary>
-    private string StarsPrefix => "STARS_" + Table.StarsDigit.ToString(CultureInfo.InvariantCulture) + "_";
+    private string StarsPrefix => Constant.StarsKeyPrefix + Table.StarsDigit.ToString(CultureInfo.InvariantCulture) + "_";
     /// <summary>U: the mode's stored unlocked count, the newest open level.</summary>
     protected int Unlocked => PlayerPrefs.GetInt(Table.ProgressKey, 1);
     /// <summary>C: the mode's current level in the game-wide state.</summary>

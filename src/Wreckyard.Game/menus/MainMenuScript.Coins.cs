@@ -27,7 +27,7 @@ public partial class MainMenuScript
     public Sprite? hourlyBonusAvailable, hourlyBonusUnAvailable;
     public Text? hourlyBonusTimer;
 
-    public static int Balance => PlayerPrefs.GetInt("Coins", Constant.defaultPlayerCoins);
+    public static int Balance => PlayerPrefs.GetInt(Constant.CoinsKey, Constant.defaultPlayerCoins);
 
     public void ShowStore(bool flag)
     {
@@ -55,7 +55,7 @@ public partial class MainMenuScript
     /// <summary>Pays every completed rewarded video while the menu is up, then counts the coins in.</summary>
     public void RewardedVideoComplete()
     {
-        PlayerPrefs.SetInt("Coins", Balance + VideoCoins);
+        PlayerPrefs.SetInt(Constant.CoinsKey, Balance + VideoCoins);
         StartCoroutine(CoinGain());
         UnlockLevelForVideo();
     }

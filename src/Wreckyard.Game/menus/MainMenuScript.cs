@@ -129,7 +129,7 @@ public partial class MainMenuScript : MonoBehaviour
         CustomAnalytics.logDesignEvent("MainMenu");
         if (Constant.Isnext) Play();
         if (MenuNotice.TakeLevelPanel() is var done and >= 0) OpenLevelPanel(done);
-        PlayerPrefs.SetInt("CarLock0", 1);
+        PlayerPrefs.SetInt(Constant.CarLockPrefix + 0, 1);
         LevelEntry.LoadStoredArenaLevel();
         if (Constant.currentLevel > LastArenaLevel - 1) SetShown(UnlockLevelWatchVideoButton, false);
         foreach (var row in MenuModes.All)

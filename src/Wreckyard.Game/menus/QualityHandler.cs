@@ -45,7 +45,7 @@ public class QualityHandler : MonoBehaviour
         for (int k = 0; k < 3 && k < hud.startCam.Count; k++)
         {
             var start = hud.startCam[k];
-            if (!start || start!.transform.childCount == 0) continue;
+            if (!start.Exists() || start.transform.childCount == 0) continue;
             while (cameras.Count <= 3 + k) cameras.Add(null);
             cameras[3 + k] = start.transform.GetChild(0).GetComponent<Camera>();
         }

@@ -24,8 +24,8 @@ public class SettingsAccess : MonoBehaviour
 
     public void Refresh()
     {
-        if (colourValue) colourValue!.text = AccessibilitySettings.ColourSafe ? "ON" : "OFF";
-        if (flashesValue) flashesValue!.text = AccessibilitySettings.NoFlashes ? "OFF" : "ON";
-        if (textValue) textValue!.text = AccessibilitySettings.LargeText ? "ON" : "OFF";
+        if (colourValue.Exists()) colourValue.text = AccessibilitySettings.ColourSafe ? "ON" : "OFF";
+        if (flashesValue.Exists()) flashesValue.text = AccessibilitySettings.NoFlashes ? "OFF" : "ON";
+        if (textValue.Exists()) textValue.text = AccessibilitySettings.LargeText ? "ON" : "OFF";
     }
 }

@@ -55,7 +55,7 @@ public class SettingsControls : MonoBehaviour
         ControlBindings.PadPressedNow();
         Refresh();
         var label = labels[(int)action, slot];
-        if (label) label!.text = slot == PadSlot ? "PRESS A BUTTON" : "PRESS A KEY";
+        if (label.Exists()) label.text = slot == PadSlot ? "PRESS A BUTTON" : "PRESS A KEY";
     }
 
     protected override void Update()
@@ -129,7 +129,7 @@ public class SettingsControls : MonoBehaviour
 
     private void AskSwap(string what, ControlAction holder)
     {
-        if (conflictText) conflictText!.text = $"{what} is already {ControlBindings.Title(holder)}. Swap the two?";
+        if (conflictText.Exists()) conflictText.text = $"{what} is already {ControlBindings.Title(holder)}. Swap the two?";
         MainMenuScript.SetShown(conflictDialog, true);
     }
 
@@ -187,13 +187,13 @@ public class SettingsControls : MonoBehaviour
                 if (labels[(int)action, slot] is { } key && key) key.text = ControlBindings.KeyLabel(ControlBindings.GetKey(action, slot));
             if (labels[(int)action, PadSlot] is { } pad && pad) pad.text = ControlBindings.GetPad(action).Label;
         }
-        if (deadZoneSlider) deadZoneSlider!.SetValueWithoutNotify(ControlBindings.DeadZone);
+        if (deadZoneSlider.Exists()) deadZoneSlider.SetValueWithoutNotify(ControlBindings.DeadZone);
         ShowDeadZone();
     }
 
     private void ShowDeadZone()
     {
-        if (deadZoneValue) deadZoneValue!.text = Mathf.RoundToInt(ControlBindings.DeadZone * 100f) + " %";
+        if (deadZoneValue.Exists()) deadZoneValue.text = Mathf.RoundToInt(ControlBindings.DeadZone * 100f) + " %";
     }
 
     [StaticReset]

@@ -74,7 +74,7 @@ public class SettingsDisplay : MonoBehaviour
         Set(capValue, cap == 0 ? "NONE" : cap.ToString(CultureInfo.InvariantCulture) + " FPS");
         int tier = DisplaySettings.Quality;
         Set(qualityValue, tier == DisplaySettings.AutoQuality ? "AUTO (" + TierNames[Math.Clamp(Wreckyard.Engine.Rendering.QualitySettings.GetQualityLevel(), 0, 2)] + ")" : TierNames[tier]);
-        if (scaleSlider) scaleSlider!.SetValueWithoutNotify(DisplaySettings.UiScale);
+        if (scaleSlider.Exists()) scaleSlider.SetValueWithoutNotify(DisplaySettings.UiScale);
         ShowScale();
     }
 
@@ -82,6 +82,6 @@ public class SettingsDisplay : MonoBehaviour
 
     private static void Set(Text? text, string value)
     {
-        if (text) text!.text = value;
+        if (text.Exists()) text.text = value;
     }
 }

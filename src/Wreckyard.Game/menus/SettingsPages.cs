@@ -37,6 +37,6 @@ public class PageHint : MonoBehaviour
 
     protected override void OnEnable()
     {
-        if (line) line!.text = text;
+        if (line.Exists()) line.text = text;
     }
 }

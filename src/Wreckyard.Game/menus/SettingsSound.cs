@@ -22,7 +22,7 @@ public class SettingsSound : MonoBehaviour
 
     private static void Show(Slider? slider, Text? value, float v)
     {
-        if (slider) slider!.SetValueWithoutNotify(v);
-        if (value) value!.text = Mathf.RoundToInt(v * 100f) + " %";
+        if (slider.Exists()) slider.SetValueWithoutNotify(v);
+        if (value.Exists()) value.text = Mathf.RoundToInt(v * 100f) + " %";
     }
 }

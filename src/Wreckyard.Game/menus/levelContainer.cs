@@ -39,7 +39,7 @@ public class levelContainer : MonoBehaviour
 
     private void ScrollTo(int currentLevel)
     {
-        if (scroler && CardCount > 0) scroler!.horizontalNormalizedPosition = currentLevel / (float)CardCount;
+        if (scroler.Exists() && CardCount > 0) scroler.horizontalNormalizedPosition = currentLevel / (float)CardCount;
     }
 }
 

@@ -30,6 +30,21 @@ public static class Constant
     public static readonly string Sound = "Sound";
     public static readonly string RateUs = "RateUs";
 
+    /// <summary>The player's coin balance.</summary>
+    public const string CoinsKey = "Coins";
+    /// <summary>The number of the car to drive in the next level.</summary>
+    public const string SelectedCarNoKey = "SelectedCarNo";
+    /// <summary>A car granted for one try-out level (0 or less: none pending).</summary>
+    public const string TryFreeTruckKey = "TryFreeTruck";
+    /// <summary>1 while the level in play uses a try-out car.</summary>
+    public const string TrialLevelKey = "TrialLevel";
+    /// <summary>+ a car's number: 1 once that car is unlocked.</summary>
+    public const string CarLockPrefix = "CarLock";
+    /// <summary>Stunt points earned in the level in play (float).</summary>
+    public const string FreeStylePointsKey = "FreeStylePoints";
+    /// <summary>+ the mode's digit + "_" + the level: the stars of its last completion.</summary>
+    public const string StarsKeyPrefix = "STARS_";
+
     /// <summary>The default of every read of "Coins": a fresh install starts with this balance.</summary>
     public static readonly int defaultPlayerCoins = 4500;
 
@@ -96,7 +111,9 @@ public static class Constant
     public static string Terms_URL;
 
     // The start values live in ResetStatics only, so a reset and a fresh process cannot disagree.
+#pragma warning disable CS8618 // ResetStatics gives every field its start value
     static Constant() => ResetStatics();
+#pragma warning restore CS8618
 
     /// <summary>
     /// Puts every field of the game-wide state back to its process-start value. The address settings

@@ -8,7 +8,7 @@ namespace Wreckyard.Game;
 public readonly record struct ProgressSummary(int Coins, int OpenLevels, int Cars)
 {
     public override string ToString() =>
-        string.Create(CultureInfo.InvariantCulture, $"{Coins:N0} coins, {OpenLevels} open levels, {Cars} cars");
+        string.Create(CultureInfo.InvariantCulture, $"{Coins:N0} coin{(Coins == 1 ? "" : "s")}, {OpenLevels} open level{(OpenLevels == 1 ? "" : "s")}, {Cars} car{(Cars == 1 ? "" : "s")}");
 }
 
 /// <summary>

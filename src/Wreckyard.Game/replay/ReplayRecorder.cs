@@ -168,7 +168,7 @@ public sealed class ReplayRecorder : MonoBehaviour, IAudioOutput, IDentListener
     private void Moments(ReplayActor a, int step)
     {
         var body = a.body;
-        if (body.Exists() && !body!.isKinematic)
+        if (body.Exists() && !body.isKinematic)
         {
             var v = body.velocity;
             if (a.hasVelocity && a.hitCooldown <= 0)
@@ -215,7 +215,7 @@ public sealed class ReplayRecorder : MonoBehaviour, IAudioOutput, IDentListener
         var r = Recording;
         short body = -1;
         var holder = source.GetComponentInParent<Rigidbody>();
-        if (holder.Exists() && byObject.TryGetValue(holder!.gameObject, out var a)) body = (short)a.index;
+        if (holder.Exists() && byObject.TryGetValue(holder.gameObject, out var a)) body = (short)a.index;
         r.AddEvent(new ReplayEvent
         {
             step = r.StepsRecorded, kind = ReplayEventKind.Sound, body = body, clip = ClipNumber(r, clip),

@@ -19,9 +19,11 @@ public class CoinAnimationManager : MonoBehaviour
     public const float CountUpSeconds = 0.6f;
 
     /// <summary>The coin marker template (a small UI object).</summary>
+#pragma warning disable CS8618 // set by the scene's builder (or at the first use) before anything reads it
     public Prefab coinPrefab;
     /// <summary>The canvas the markers are created on.</summary>
     public Canvas _canvas;
+#pragma warning restore CS8618
     /// <summary>The start point of the last marker.</summary>
     public Vector3 finalPos;
     /// <summary>The balance the coins fly to; counted up when they land. Optional.</summary>
@@ -63,7 +65,7 @@ public class CoinAnimationManager : MonoBehaviour
     {
         if (SoundManager_Script._instance != null) SoundManager_Script._instance.CoinAddupSound();
         if (!balanceText.Exists()) return;
-        int target = PlayerPrefs.GetInt("Coins", Constant.defaultPlayerCoins);
+        int target = PlayerPrefs.GetInt(Constant.CoinsKey, Constant.defaultPlayerCoins);
         var label = balanceText;
         int from = ParseShown(label, target);
         DOTween.Kill(label);

@@ -20,6 +20,7 @@ public class DailyBonus : MonoBehaviour
     {
         public BonusType bonusType;
         public int integer;
+#pragma warning disable CS8618 // set by the scene's builder (or at the first use) before anything reads it
         public Button bonusButton;
     }
 
@@ -42,6 +43,7 @@ public class DailyBonus : MonoBehaviour
     public GameObject RewardDialog;
     public Image RewardImage;
     public Text rewardText;
+#pragma warning restore CS8618
     /// <summary>Index of the rung offered now.</summary>
     public int currentBonus;
 
@@ -66,12 +68,12 @@ public class DailyBonus : MonoBehaviour
     {
         // A rung on offer can be closed and taken later: the front panel keeps a way back to it.
         bool reopen = offerOpen && dailyBonusUIObject && !dailyBonusUIObject.activeSelf;
-        if (reopenButton && reopenButton!.activeSelf != reopen) reopenButton.SetActive(reopen);
+        if (reopenButton.Exists() && reopenButton.activeSelf != reopen) reopenButton.SetActive(reopen);
     }
 
     protected override void OnDisable()
     {
-        if (reopenButton && reopenButton!.activeSelf) reopenButton.SetActive(false);
+        if (reopenButton.Exists() && reopenButton.activeSelf) reopenButton.SetActive(false);
     }
 
     /// <summary>Shows or hides the panel (for the panel's own controls).</summary>
@@ -162,27 +164,27 @@ public class DailyBonus : MonoBehaviour
         if (SoundManager_Script._instance != null) SoundManager_Script._instance.buttonClickSound();
 
         var bonus = dailyBonuses[bonusID];
-        bool owned = bonus.bonusType == BonusType.Truck && PlayerPrefs.GetInt("CarLock" + bonus.integer, 0) == 1
+        bool owned = bonus.bonusType == BonusType.Truck && PlayerPrefs.GetInt(Constant.CarLockPrefix + bonus.integer, 0) == 1
             && bonus.integer >= 0 && bonus.integer < carPrices.Length;
         if (owned)
         {
             // A car that is owned already is worth its price: paid in coins, and said so.
             int price = carPrices[bonus.integer];
-            PlayerPrefs.SetInt("Coins", PlayerPrefs.GetInt("Coins", Constant.defaultPlayerCoins) + price);
+            PlayerPrefs.SetInt(Constant.CoinsKey, PlayerPrefs.GetInt(Constant.CoinsKey, Constant.defaultPlayerCoins) + price);
             if (CoinAnimationManager.instance != null && bonus.bonusButton)
                 CoinAnimationManager.instance.SpawnCoins(((RectTransform)bonus.bonusButton.transform).anchoredPosition3D);
             SetRewardText(string.Format(System.Globalization.CultureInfo.InvariantCulture, OwnedCarRewardText, price));
         }
         else if (bonus.bonusType == BonusType.Truck)
         {
-            PlayerPrefs.SetInt("CarLock" + bonus.integer, 1);
+            PlayerPrefs.SetInt(Constant.CarLockPrefix + bonus.integer, 1);
             foreach (var dialog in unlockedDialog)
                 if (dialog) dialog.SetActive(true);
             SetRewardText(TruckRewardText);
         }
         else
         {
-            PlayerPrefs.SetInt("Coins", PlayerPrefs.GetInt("Coins", Constant.defaultPlayerCoins) + bonus.integer);
+            PlayerPrefs.SetInt(Constant.CoinsKey, PlayerPrefs.GetInt(Constant.CoinsKey, Constant.defaultPlayerCoins) + bonus.integer);
             if (CoinAnimationManager.instance != null && bonus.bonusButton)
                 CoinAnimationManager.instance.SpawnCoins(((RectTransform)bonus.bonusButton.transform).anchoredPosition3D);
             SetRewardText("Congratulations you are rewarded with " + bonus.integer.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins");

@@ -15,7 +15,8 @@ namespace Wreckyard.Game;
 /// </summary>
 public class FlipCard : MonoBehaviour
 {
-    public const float CloseAfterSeconds = 1f, CloseExtraSeconds = 0.25f;
+    /// <summary>The turned card stays in view three seconds in all (or until the player closes the dialog), long enough to read.</summary>
+    public const float CloseAfterSeconds = 2.75f, CloseExtraSeconds = 0.25f;
 
     /// <summary>Seconds before the idle shake starts (each card its own, so they shake out of step).</summary>
     public float Delay;
@@ -27,9 +28,11 @@ public class FlipCard : MonoBehaviour
     public Text? rewardText;
 
     public Image? targetImage;
+#pragma warning disable CS8618 // set by the scene's builder (or at the first use) before anything reads it
     public RectTransform rectTransform;
     public Button button;
     public AudioSource audioSource;
+#pragma warning restore CS8618
 
     private Action? trigger;
 
@@ -71,7 +74,7 @@ public class FlipCard : MonoBehaviour
         {
             int faces = Math.Min(flippedSprite.Length, rewardAmounts.Length);
             int face = faces > 0 ? Random.Range(0, faces) : 0;
-            if (targetImage && face < flippedSprite.Length) targetImage!.sprite = flippedSprite[face];
+            if (targetImage.Exists() && face < flippedSprite.Length) targetImage.sprite = flippedSprite[face];
             flipCardReward = (FlipCardReward)face;
             if (rewardText.Exists()) rewardText.text = Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
             Play(flipClip);
@@ -89,7 +92,7 @@ public class FlipCard : MonoBehaviour
         if (HourlyBonus.instance != null) HourlyBonus.instance.GetTheTimeDifference();
         SetCardsClickable(false);
         CustomAnalytics.logDesignEvent("HourlyBonusCollected");
-        PlayerPrefs.SetInt("Coins", PlayerPrefs.GetInt("Coins", Constant.defaultPlayerCoins) + Amount);
+        PlayerPrefs.SetInt(Constant.CoinsKey, PlayerPrefs.GetInt(Constant.CoinsKey, Constant.defaultPlayerCoins) + Amount);
         if (CoinAnimationManager.instance != null) CoinAnimationManager.instance.SpawnCoins(transform.position);
         StartCoroutine(CloseDialog());
     }

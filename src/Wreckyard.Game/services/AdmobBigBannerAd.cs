@@ -15,10 +15,14 @@ public enum BigBannerPosition
 /// </summary>
 public class AdmobBigBannerAd : MonoBehaviour
 {
+#pragma warning disable IDE1006 // the name the rest of the game knows it by
     private static AdmobBigBannerAd? _instance;
+#pragma warning restore IDE1006
 
+#pragma warning disable CS8618 // set by the scene's builder (or at the first use) before anything reads it
     public BannerView bannerView;
     public AdRequest bigBannerView_request;
+#pragma warning restore CS8618
     public bool m_consent = true;
     public string BigBannerId = "";
 
@@ -72,19 +76,19 @@ public class AdmobBigBannerAd : MonoBehaviour
 
     public void showBigBanner(BigBannerPosition bigBannerPosition)
     {
-        var (W, H) = ScreenInDp();
-        int w = (int)(W / 2.2f);
-        int h = (int)(H / 1.5f);
+        var (screenW, screenH) = ScreenInDp();
+        int w = (int)(screenW / 2.2f);
+        int h = (int)(screenH / 1.5f);
         int x, y;
         switch (bigBannerPosition)
         {
             case BigBannerPosition.Right:
-                x = W - W / 20 - w;
+                x = screenW - screenW / 20 - w;
                 y = 0;
                 break;
             case BigBannerPosition.Left:
-                x = W / 20;
-                y = H / 2 - h / 2 + 15;
+                x = screenW / 20;
+                y = screenH / 2 - h / 2 + 15;
                 break;
             default:
                 x = 0;
@@ -96,11 +100,11 @@ public class AdmobBigBannerAd : MonoBehaviour
 
     public void showBigBannerForLOading()
     {
-        var (W, H) = ScreenInDp();
-        int w = (int)(W / 3f);
-        int h = (int)(H / 2.2f);
-        int x = W / 20;
-        int y = H / 2 - h / 2 + 50;
+        var (screenW, screenH) = ScreenInDp();
+        int w = (int)(screenW / 3f);
+        int h = (int)(screenH / 2.2f);
+        int x = screenW / 20;
+        int y = screenH / 2 - h / 2 + 50;
         ShowLargeBanner(w, h, x, y);
     }
 

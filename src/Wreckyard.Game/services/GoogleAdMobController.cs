@@ -25,9 +25,11 @@ public class GoogleAdMobController : MonoBehaviour
     public string InterstitialID = "";
     public string RewardedID = "";
 
+#pragma warning disable CS8618 // set by the scene's builder (or at the first use) before anything reads it
     public BannerView bannerView;
     public InterstitialAd interstitialAd;
     public RewardedAd rewardedAd;
+#pragma warning restore CS8618
 
     /// <summary>Run when a reward is earned; screens that ask for videos add their handler while they are active.</summary>
     public static event OnRewardComplete? onRewardComplete;

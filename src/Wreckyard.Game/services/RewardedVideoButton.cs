@@ -30,8 +30,8 @@ public class RewardedVideoButton : MonoBehaviour
     protected override void Awake()
     {
         if (!label) label = GetComponentInChildren<Text>(includeInactive: true);
-        if (label && readyText.Length == 0) readyText = label!.text;
-        if (label) bestFit = label!.resizeTextForBestFit;
+        if (label.Exists() && readyText.Length == 0) readyText = label.text;
+        if (label.Exists()) bestFit = label.resizeTextForBestFit;
     }
 
     /// <summary>Shows the video, or fetches it and says so, or says why there is none.</summary>

@@ -108,7 +108,7 @@ public class FlashGate : AccessibilityListener
     public override void Apply()
     {
         bool off = AccessibilitySettings.NoFlashes;
-        if (flash) flash!.SetActive(!off);
+        if (flash.Exists()) flash.SetActive(!off);
         for (int i = 0; i < pulses.Count; i++)
             if (pulses[i]) pulses[i].enabled = !off;
     }

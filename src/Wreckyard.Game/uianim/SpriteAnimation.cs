@@ -22,7 +22,9 @@ public class SpriteAnimation : MonoBehaviour
 
     protected override void OnEnable() => StartCoroutine(cakeCuttAnimation());
 
+#pragma warning disable IDE1006 // the name the rest of the game knows it by
     private IEnumerator cakeCuttAnimation()
+#pragma warning restore IDE1006
     {
         picture ??= GetComponent<Image>();
         if (sprites.Count == 0) yield break;

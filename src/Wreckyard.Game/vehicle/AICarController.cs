@@ -124,7 +124,7 @@ public class AICarController : MonoBehaviour
                 touchingPlayer = false;
             }
         }
-        else if (!Player || !Player!.activeInHierarchy) Player = GameObject.FindWithTag("Player");
+        else if (!Player.Exists() || !Player.activeInHierarchy) Player = GameObject.FindWithTag("Player");
     }
 
     protected override void Update()
@@ -139,7 +139,7 @@ public class AICarController : MonoBehaviour
     protected override void FixedUpdate()
     {
         var car = carController;
-        if (!car || !car!.canControl) return;
+        if (!car.Exists() || !car.canControl) return;
         FollowPlayerCar();
         chasing = false;
         nearPlayer = false;
@@ -296,7 +296,7 @@ public class AICarController : MonoBehaviour
     {
         chasing = true;
         float n = AgentSteer();
-        if (Player && navigator.Exists()) navigator.SetDestination(Player!.transform.position);
+        if (Player.Exists() && navigator.Exists()) navigator.SetDestination(Player.transform.position);
         SteerBrakeAndThrottle(n);
     }
 

@@ -91,7 +91,7 @@ public class EnemyDamage : MonoBehaviour
         for (int i = 0; i < deformableMeshFilters.Length; i++)
         {
             var filter = deformableMeshFilters[i];
-            if (!filter || filter!.sharedMesh is null) continue;
+            if (!filter.Exists() || filter.sharedMesh is null) continue;
             var mesh = filter.mesh;
             originalMeshData[i].meshVerts = mesh.VertexSpan.ToArray();
             largest = Math.Max(largest, mesh.vertexCount);
@@ -124,7 +124,7 @@ public class EnemyDamage : MonoBehaviour
         for (int i = 0; i < deformableMeshFilters.Length; i++)
         {
             var filter = deformableMeshFilters[i];
-            if (!filter || filter!.sharedMesh is null || i >= originalMeshData!.Length || originalMeshData[i].meshVerts is null) continue;
+            if (!filter.Exists() || filter.sharedMesh is null || i >= originalMeshData!.Length || originalMeshData[i].meshVerts is null) continue;
             DeformMesh(filter.mesh, originalMeshData[i].meshVerts, collision, cos, filter.transform, rot);
         }
     }
@@ -165,7 +165,7 @@ public class EnemyDamage : MonoBehaviour
         for (int i = 0; i < deformableMeshFilters.Length; i++)
         {
             var filter = deformableMeshFilters[i];
-            if (!filter || filter!.sharedMesh is null || i >= originalMeshData!.Length || originalMeshData[i].meshVerts is not { } orig) continue;
+            if (!filter.Exists() || filter.sharedMesh is null || i >= originalMeshData!.Length || originalMeshData[i].meshVerts is not { } orig) continue;
             var mesh = filter.mesh;
             var verts = WorkingCopy(mesh);
             Dents.Dent(verts, orig, filter.transform.InverseTransformPoint(worldPoint), dent, damageRadius, maximumDamage, jitter);
@@ -181,7 +181,7 @@ public class EnemyDamage : MonoBehaviour
         for (int i = 0; i < deformableMeshFilters.Length; i++)
         {
             var filter = deformableMeshFilters[i];
-            if (!filter || filter!.sharedMesh is null || i >= originalMeshData.Length || originalMeshData[i].meshVerts is not { } orig) continue;
+            if (!filter.Exists() || filter.sharedMesh is null || i >= originalMeshData.Length || originalMeshData[i].meshVerts is not { } orig) continue;
             var mesh = filter.mesh;
             mesh.SetVertices(orig);
             mesh.RecalculateNormals();
@@ -216,7 +216,7 @@ public class EnemyDamage : MonoBehaviour
         for (int k = 0; k < deformableMeshFilters.Length; k++)
         {
             var filter = deformableMeshFilters[k];
-            if (!filter || filter!.sharedMesh is null || k >= originalMeshData!.Length || originalMeshData[k].meshVerts is not { } orig) continue;
+            if (!filter.Exists() || filter.sharedMesh is null || k >= originalMeshData!.Length || originalMeshData[k].meshVerts is not { } orig) continue;
             var mesh = filter.mesh;
             var verts = WorkingCopy(mesh);
             if (Dents.Repair(verts, orig, step) >= tolerance) sleep = false;

@@ -81,7 +81,7 @@ public partial class GameCarController
     private static Vector3 ImpactVelocityOf(Collision collision)
     {
         var car = collision.gameObject.GetComponent<GameCarController>();
-        if (car) return car!.impactVelocity;
+        if (car.Exists()) return car.impactVelocity;
         var body = collision.rigidbody;
         return body.Exists() ? body.velocity : Vector3.zero;
     }

@@ -74,7 +74,7 @@ public partial class GameCarController
     public void ShowAirTime()
     {
         var hud = GamePlayHud.gph;
-        if (hud && !AirPanelShown(hud!)) hud!.ShowAirTime();
+        if (hud.Exists() && !AirPanelShown(hud)) hud.ShowAirTime();
     }
 
     /// <summary>The landing step: pays the air phase once the panel is up, and counts a long jump.</summary>

@@ -14,7 +14,7 @@ public partial class GameCarController : CarController
     protected override void OnGameEnable()
     {
         var hud = GamePlayHud.gph;
-        if (!hud || hud!.indicatorPrefab is not { } marker) return;
+        if (!hud.Exists() || hud.indicatorPrefab is not { } marker) return;
         // One more on every enabling: an opponent switched off and on again carries two.
         var copy = Object.Instantiate(marker, transform);
         copy.transform.localPosition = Vector3.zero;

@@ -133,7 +133,7 @@ public class HealthScript : MonoBehaviour
 
     private void ShowSmoke()
     {
-        if (SmokeParticle && !SmokeParticle!.activeSelf) SmokeParticle.SetActive(true);
+        if (SmokeParticle.Exists() && !SmokeParticle.activeSelf) SmokeParticle.SetActive(true);
     }
 
     /// <summary>The wreck: body swapped for the wreck model, an explosion, and an opponent removed 3 s later.</summary>

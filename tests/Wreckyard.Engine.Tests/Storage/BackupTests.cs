@@ -12,8 +12,7 @@ public class BackupTests
 
     private static void WaitForBackground(PreferenceStore store, int count)
     {
-        for (int i = 0; i < 500 && store.Backups.Count < count; i++) { Thread.Sleep(10); store.Pump(); }
-        store.Pump();
+        for (int i = 0; i < 500 && (store.BackupInFlight || store.Backups.Count < count); i++) { Thread.Sleep(10); store.Pump(); }
     }
 
     [Fact]
@@ -47,6 +46,33 @@ public class BackupTests
             Assert.Equal((10, 1), (newest.GetInt("Coins"), newest.GetInt("CarLock3")));
         }
         Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void A_backup_when_the_newest_is_too_old_is_made_only_then()
+    {
+        using var dir = new TempFolder();
+        DateTime now = new(2027, 1, 4, 12, 0, 0, DateTimeKind.Utc);
+        Clock.Use(() => now);
+        try
+        {
+            using var store = Open(dir);
+            store.SetInt("Coins", 1);
+            store.BackUpIfOlderThan(TimeSpan.FromHours(1)); // none yet
+            WaitForBackground(store, 1);
+            now = now.AddMinutes(59);
+            store.BackUpIfOlderThan(TimeSpan.FromHours(1));
+            Assert.False(store.BackupInFlight);
+            Assert.Single(store.Backups);
+            now = now.AddMinutes(2);
+            store.BackUpIfOlderThan(TimeSpan.FromHours(1));
+            WaitForBackground(store, 2);
+            Assert.Equal(2, store.Backups.Count);
+        }
+        finally
+        {
+            Clock.Use(null);
+        }
     }
 
     [Fact]

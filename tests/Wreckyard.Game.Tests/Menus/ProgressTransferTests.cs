@@ -15,7 +15,8 @@ public sealed class ProgressTransferTests : IDisposable
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
-    private GameHarness Start() => GameHarness.Start(new HarnessOptions { DataDirectory = dir });
+    // The window's first size, where the rows are tightest.
+    private GameHarness Start() => GameHarness.Start(new HarnessOptions { DataDirectory = dir, ScreenWidth = 1280, ScreenHeight = 720 });
 
     private static void OpenProgress(GameHarness game)
     {
@@ -50,7 +51,10 @@ public sealed class ProgressTransferTests : IDisposable
         game.Click("BackupRestore0");
         Assert.True(Shown("ProgressQuestion"));
         Assert.Contains("12,000 coins", TextOf("ProgressQuestionText"));
-        game.Click("ProgressNo");
+        // Escape is no: the question closes, the settings stay open, nothing changes.
+        game.KeyDown(KeyCode.Escape); game.KeyUp(KeyCode.Escape);
+        Assert.False(Shown("ProgressQuestion"));
+        Assert.True(Shown("Setting"));
         Assert.Equal(7, PlayerPrefs.GetInt("Coins"));
 
         game.Click("BackupRestore0");

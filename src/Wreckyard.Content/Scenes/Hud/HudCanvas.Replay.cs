@@ -14,7 +14,7 @@ public static partial class HudCanvas
     /// <summary>The theatre's help strip: every key, with the gamepad's button after it.</summary>
     public const string TheatreKeys =
         "SPACE (A) play · BACKSPACE (X) rewind · - = (LB RB) speed · , . (d-pad) step · PGUP PGDN ±5 s · HOME END\n"
-        + "C (Y) camera · V (BACK) car · G highlights · N B (START) next/previous · drag orbit · wheel zoom · WASD QE fly · F5 save · H keys · F12 picture · ESC (B) back";
+        + "C (Y) camera · V (BACK) car · G highlight reel · N B (START) next/previous · drag orbit · wheel zoom · WASD QE fly · F5 save · H keys · F12 picture · ESC (B) back";
 
     /// <summary>A REPLAY button for an ending panel's top right corner.</summary>
     private static GameObject ReplayButton(GamePlayHud hud, string name)
@@ -62,7 +62,7 @@ public static partial class HudCanvas
             ("FASTER", theatre.Faster, "ReplayFaster"),
             ("CAMERA", theatre.NextCamera, "ReplayCamera"),
             ("CAR", theatre.NextCar, "ReplayCar"),
-            ("HIGHLIGHTS", theatre.PlayHighlights, "ReplayHighlights"),
+            ("REEL", theatre.PlayHighlights, "ReplayHighlights"),
             ("SAVE", () => theatre.Save(), "ReplaySave"),
             ("BACK", theatre.Close, "ReplayExit"),
         };

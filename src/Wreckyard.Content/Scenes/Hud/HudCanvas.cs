@@ -33,6 +33,7 @@ public static partial class HudCanvas
         canvas.tag = "Menu";
         var hud = canvas.AddComponent<GamePlayHud>();
         canvas.AddComponent<ReplayRecorder>();
+        canvas.AddComponent<GhostKeeper>();
         hud.DaySkyBox = daySky;
         hud.NightSkyBox = nightSky;
 

@@ -47,7 +47,7 @@ public static class MainMenuScene
         yield return 0.5f;
         context.Add(video, SettingsPanel.Build(context));
         yield return 0.6f;
-        context.Add(RateDialog.Build(context, front.transform.Find("Links")!.Find("RateUs")!.GetComponent<Button>()!));
+        context.Add(RateDialog.BuildBoth(context, front.transform.Find("Links")!.Find("RateUs")!.GetComponent<Button>()!));
         context.Add(ReplaysPanel.Build(context, front));
         context.Add(QuitDialog.Build(context), Notice(menu));
         yield return 0.65f;
@@ -56,7 +56,7 @@ public static class MainMenuScene
         // Further panels (the garage, the bonus panels) go here, each one builder line, under the consent
         // question, which stays on top of everything.
         MenuRewards.Build(context);
-        context.Add(ProgressDialog(canvas));
+        context.Add(ProgressDialog(menu, canvas));
         yield return 0.9f;
         context.Add(ConsentDialog.Build(context));
 
@@ -68,7 +68,7 @@ public static class MainMenuScene
     }
 
     // The questions and word about the player's progress: a restore, an import, a recovered file.
-    private static GameObject ProgressDialog(GameObject canvas)
+    private static GameObject ProgressDialog(MainMenuScript menu, GameObject canvas)
     {
         var dialog = MenuUi.Dialog("ProgressQuestion", 1200, 460, out var panel);
         var dialogs = canvas.AddComponent<ProgressDialogs>();
@@ -80,6 +80,8 @@ public static class MainMenuScene
         dialogs.message = words.GetComponent<Text>();
         dialogs.yesButton = yes;
         dialogs.noLabel = MenuUi.TextOf(no);
+        // Escape answers no, over whichever panel the question came up on.
+        menu.AddBackStep(dialog, dialogs.Close);
         return dialog.Hidden();
     }
 
