@@ -130,6 +130,19 @@ public sealed class RaylibBackend : IBackend
         }
         windowOpen = RL.IsWindowReady();
         if (!windowOpen) throw new BackendStartException("The window could not be opened (is there a display? set DISPLAY, or run with --headless).");
+        SetIcon();
+    }
+
+    /// <summary>The game's own icon on the window's title bar and task switcher (the window system copies it).</summary>
+    private static unsafe void SetIcon()
+    {
+        const int size = 64;
+        var icon = ProceduralSprites.GameIcon(size).PixelSpan;
+        // Our textures run bottom-up, a window icon top-down.
+        var rows = new Color32[size * size];
+        for (int y = 0; y < size; y++) icon.Slice((size - 1 - y) * size, size).CopyTo(rows.AsSpan(y * size, size));
+        fixed (Color32* p = rows)
+            RL.SetWindowIcon(new RImage { Data = p, Width = size, Height = size, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 });
     }
 
     /// <summary>A size remembered from a bigger screen is cut down to this one.</summary>

@@ -32,12 +32,15 @@ public static class CommandLine
         ("--content-dir", "DIR", "lay the content files of DIR over the shipped ones (a new level, track, car or paint; same layout as content/)"),
         ("--watch", "", "reload the content whenever one of its files changes, and start the level in play again (F5 in a level does it at once)"),
         ("--version", "", "print the game's version and exit"),
+        ("--install-desktop-entry", "", "Linux: put the game (this copy, where it is now) into the application menu, with its icon, and exit"),
+        ("--uninstall-desktop-entry", "", "Linux: take the game out of the application menu again and exit"),
         ("--help", "", "show this list and exit"),
     };
 
     /// <summary>What the exit codes mean, as the help and the README list them.</summary>
     public const string ExitCodes = "Exit codes: 0 done, 1 no window could open (no display, or none answering), 2 bad command line, "
-        + "3 another game is using the data folder, 4 the data folder cannot be used (a file, read-only, cannot be created, or no home folder can be found at all).";
+        + "3 another game is using the data folder, 4 the data folder cannot be used (a file, read-only, cannot be created, or no home folder can be found at all), "
+        + "5 the desktop entry could not be written or removed.";
 
     private static string CarRange(int carCount) => carCount > 0 ? $"0-{carCount - 1}" : "a number of the car list";
 
@@ -61,18 +64,24 @@ public static class CommandLine
     /// <summary>The line <c>--version</c> prints.</summary>
     public static string VersionText => $"Wreckyard {Wreckyard.Engine.GameVersion.Current}";
 
-    /// <summary>What a command line that only asks (Parse gave null) gets printed: the version or the help, whichever it asks first.</summary>
-    public static string Answer(string[] args, int carCount)
+    /// <summary>A start that does one thing and exits instead of playing.</summary>
+    public enum Request { Help, Version, InstallDesktopEntry, UninstallDesktopEntry }
+
+    /// <summary>What a command line that Parse gave null for asks: the first such option on it.</summary>
+    public static Request RequestOf(string[] args)
     {
         foreach (var a in args)
-        {
-            if (a == "--version") return VersionText;
-            if (a is "--help" or "-h") break;
-        }
-        return HelpText(carCount);
+            switch (a)
+            {
+                case "--version": return Request.Version;
+                case "--install-desktop-entry": return Request.InstallDesktopEntry;
+                case "--uninstall-desktop-entry": return Request.UninstallDesktopEntry;
+                case "--help" or "-h": return Request.Help;
+            }
+        return Request.Help;
     }
 
-    /// <summary>Parses the arguments; null means the command line only asks for the help or the version (see <see cref="Answer"/>).</summary>
+    /// <summary>Parses the arguments; null means the command line asks for one thing instead of a game (see <see cref="RequestOf"/>).</summary>
     /// <param name="carCount">How many cars the catalogue holds, the range of --car (0 when it cannot be read: any car number passes here).</param>
     public static HostOptions? Parse(string[] args, int carCount)
     {
@@ -82,7 +91,7 @@ public static class CommandLine
             string a = args[i];
             switch (a)
             {
-                case "--help" or "-h" or "--version": return null;
+                case "--help" or "-h" or "--version" or "--install-desktop-entry" or "--uninstall-desktop-entry": return null;
                 case "--headless": o.Headless = true; break;
                 case "--no-ads": o.NoAds = true; break;
                 case "--autoplay": o.AutoPlay = true; break;

@@ -3,6 +3,7 @@ using Wreckyard.Content;
 using Wreckyard.Engine.Hosting;
 using Wreckyard.Engine.Storage;
 
+if (OperatingSystem.IsWindows()) WindowsConsole.Attach();
 int carCount = GameContent.CarCount();
 HostOptions? options;
 try
@@ -16,8 +17,13 @@ catch (CommandLine.UsageException e)
 }
 if (options is null)
 {
-    Console.WriteLine(CommandLine.Answer(args, carCount));
-    return 0;
+    switch (CommandLine.RequestOf(args))
+    {
+        case CommandLine.Request.Version: Console.WriteLine(CommandLine.VersionText); return 0;
+        case CommandLine.Request.InstallDesktopEntry: return DesktopEntryCommand(install: true);
+        case CommandLine.Request.UninstallDesktopEntry: return DesktopEntryCommand(install: false);
+        default: Console.WriteLine(CommandLine.HelpText(carCount)); return 0;
+    }
 }
 
 var console = new ConsoleLog(options.Verbose);
@@ -45,6 +51,29 @@ host.Run();
 Wreckyard.Game.DailyNotification.FinishPending();
 if (options.Stats) Console.WriteLine(Wreckyard.Engine.FrameStats.Current.Summary());
 return 0;
+
+// The menu entry is the Linux desktop's; elsewhere the archive's own launcher is what the player pins.
+static int DesktopEntryCommand(bool install)
+{
+    if (!OperatingSystem.IsLinux())
+    {
+        Console.Error.WriteLine("wreckyard: the desktop entry is for Linux; on this system start the game from where it was unpacked");
+        return 2;
+    }
+    try
+    {
+        string home = DesktopEntry.DataHome();
+        var files = install ? DesktopEntry.Install(home) : DesktopEntry.Uninstall(home);
+        foreach (var f in files) Console.WriteLine((install ? "wrote " : "removed ") + f);
+        if (!install && files.Count == 0) Console.WriteLine($"wreckyard: there was no desktop entry in {home} to remove");
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"wreckyard: the desktop entry could not be {(install ? "written" : "removed")}: {e.Message}");
+        return 5;
+    }
+}
 
 // One clear line for a run that cannot start; the log file (when there is one) has it too.
 int Fail(string message, int code)

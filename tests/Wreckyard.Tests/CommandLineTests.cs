@@ -34,8 +34,8 @@ public class CommandLineTests
         // The number, then the commit when the build saw the repository.
         Assert.Matches(@"^\d+\.\d+\.\d+(\+[0-9a-f]{10})?$", Wreckyard.Engine.GameVersion.Current);
         Assert.Null(CommandLine.Parse(new[] { "--version" }, 15));
-        Assert.Equal(CommandLine.VersionText, CommandLine.Answer(new[] { "--seed", "3", "--version", "--help" }, 15));
-        Assert.Equal(CommandLine.HelpText(15), CommandLine.Answer(new[] { "--help", "--version" }, 15));
+        Assert.Equal(CommandLine.Request.Version, CommandLine.RequestOf(new[] { "--seed", "3", "--version", "--help" }));
+        Assert.Equal(CommandLine.Request.Help, CommandLine.RequestOf(new[] { "--help", "--version" }));
 
         var (code, output, _) = GameProcess.Run("--version");
         Assert.Equal(0, code);

@@ -7,7 +7,7 @@ namespace Wreckyard.Engine.UI;
 /// (circle, star, lock, car, arrow) that take their colour from the Image, plus a gold coin. Edges are
 /// anti-aliased from signed distances, so the shapes stay clean when scaled.
 /// </summary>
-public static class ProceduralSprites
+public static partial class ProceduralSprites
 {
     private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
 

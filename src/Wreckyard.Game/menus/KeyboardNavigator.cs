@@ -1,5 +1,6 @@
 using Wreckyard.Engine;
 using Wreckyard.Engine.UI;
+using Wreckyard.Platform;
 
 namespace Wreckyard.Game;
 
@@ -64,7 +65,8 @@ public class KeyboardNavigator : MonoBehaviour
     protected override void LateUpdate()
     {
         if (focusFrame is null) return;
-        bool show = focused is not null && focused && focused.isActiveAndEnabled && Reachable(focused);
+        // While a full-screen ad is up the keys are the ad's: the menu's frame would show through nothing.
+        bool show = focused is not null && focused && focused.isActiveAndEnabled && !HouseAdPacing.HoldsInput && Reachable(focused);
         if (focusFrame.gameObject.activeSelf != show) focusFrame.gameObject.SetActive(show);
         if (!show) return;
         // Cover the button's screen box, a margin wider, whatever canvas the button lies on.
@@ -134,7 +136,7 @@ public class KeyboardNavigator : MonoBehaviour
     {
         candidates.Clear();
         foreach (var b in FindObjectsOfType<Button>())
-            if (b.isActiveAndEnabled && b.IsInteractable() && Reachable(b)) candidates.Add(b);
+            if (b.isActiveAndEnabled && (b.IsInteractable() || b.GetComponent<FocusWhileLocked>() is not null) && Reachable(b)) candidates.Add(b);
     }
 
     /// <summary>A pointer could press it: nothing covers its centre (or, in a scrolling list, the list's).</summary>
@@ -190,4 +192,12 @@ public class KeyboardNavigator : MonoBehaviour
         if (MathF.Abs(pa.y - pb.y) > 24f) return pb.y.CompareTo(pa.y);
         return pa.x.CompareTo(pb.x);
     }
+}
+
+/// <summary>
+/// A card that takes the keyboard's focus even while it is locked, so a player without a mouse can still
+/// walk along a list past its locked cards and see them; Return on it does nothing until it opens.
+/// </summary>
+public class FocusWhileLocked : MonoBehaviour
+{
 }

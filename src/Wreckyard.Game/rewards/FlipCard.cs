@@ -15,7 +15,8 @@ namespace Wreckyard.Game;
 /// </summary>
 public class FlipCard : MonoBehaviour
 {
-    public const float CloseAfterSeconds = 1f, CloseExtraSeconds = 0.25f;
+    /// <summary>The turned card stays in view three seconds in all (or until the player closes the dialog), long enough to read.</summary>
+    public const float CloseAfterSeconds = 2.75f, CloseExtraSeconds = 0.25f;
 
     /// <summary>Seconds before the idle shake starts (each card its own, so they shake out of step).</summary>
     public float Delay;

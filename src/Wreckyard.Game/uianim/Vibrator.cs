@@ -16,20 +16,27 @@ public class Vibrator : MonoBehaviour
     public RectTransform? myTransform;
 
     private TweenCallback? again;
+    private Vector3? restScale;
 
     protected override void OnEnable()
     {
         myTransform = transform as RectTransform;
         if (myTransform is null) return;
+        // The size it was built at: a panel switch stops the breathing mid-way, and the next breath starts from here.
+        restScale ??= myTransform.localScale;
+        myTransform.localScale = restScale.Value;
         again ??= () => Wiggle(RestSeconds);
         myTransform.localEulerAngles = new Vector3(0f, 0f, -WiggleAngle);
         Wiggle(0f);
-        myTransform.DOScale(new Vector3(targetScale, targetScale, targetScale), 1f).SetLoops(-1, LoopType.Yoyo);
+        var rest = restScale.Value;
+        myTransform.DOScale(new Vector3(rest.x * targetScale, rest.y * targetScale, rest.z * targetScale), 1f).SetLoops(-1, LoopType.Yoyo);
     }
 
     protected override void OnDisable()
     {
-        if (myTransform is not null) myTransform.DOKill();
+        if (myTransform is null) return;
+        myTransform.DOKill();
+        if (restScale is { } rest) myTransform.localScale = rest;
     }
 
     private void Wiggle(float delay)

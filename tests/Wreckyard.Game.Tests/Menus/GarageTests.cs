@@ -234,6 +234,25 @@ public sealed class GarageTests
         Assert.Empty(cramped);
     }
 
+    [Fact]
+    public void Each_car_shown_drops_onto_the_turntable()
+    {
+        using var game = GameHarness.Start();
+        Open(game);
+        var garage = OpenGarage(game);
+        for (int i = 0; i < 2; i++)
+        {
+            garage.moveRight();
+            var car = garage.CarContainer!.transform.GetChild(garage.Body_no);
+            var drop = car.GetComponent<TweenManager3D>()!;
+            Assert.True(drop.startY > drop.endY);
+            game.Step();
+            Assert.True(car.localPosition.y > drop.endY + 0.1f, "the car starts above the turntable");
+            game.Advance(drop.duration + 0.1);
+            Assert.Equal(drop.endY, car.localPosition.y, 3);
+        }
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]

@@ -128,6 +128,54 @@ public sealed class LevelCardTests
         Assert.False(Shown(menu.levelVideoOffers[mode]));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 1024)]
+    public void A_list_longer_than_the_screen_shows_its_scroll_arrows_and_the_wheel_moves_it_a_card_a_notch(int width, int height)
+    {
+        using var game = GameHarness.Start(new HarnessOptions { ScreenWidth = width, ScreenHeight = height });
+        var menu = Open(game);
+        OpenArenaLevels(game);
+        var list = menu.AllLevels!.scroler!;
+        list.horizontalNormalizedPosition = 0f;
+        game.Step();
+        Assert.False(Shown("ScrollCueBefore"));
+        Assert.True(Shown("ScrollCueAfter"), $"a cut card with no cue at {width}x{height}");
+
+        float x = list.content!.anchoredPosition.x;
+        list.OnScroll(new Wreckyard.Engine.EventSystems.PointerEventData { scrollDelta = new Vector2(0f, 1f) });
+        float cardStep = ((RectTransform)Card(0, 2).transform).anchoredPosition.x - ((RectTransform)Card(0, 1).transform).anchoredPosition.x;
+        Assert.Equal(cardStep, MathF.Abs(list.content.anchoredPosition.x - x), 1);
+
+        list.horizontalNormalizedPosition = 1f;
+        game.Step();
+        Assert.True(Shown("ScrollCueBefore"));
+        Assert.False(Shown("ScrollCueAfter"));
+    }
+
+    [Fact]
+    public void The_keyboard_walks_along_the_locked_cards_too_but_cannot_start_them()
+    {
+        using var game = GameHarness.Start();
+        PlayerPrefs.SetInt("Level", 2);
+        Open(game);
+        OpenArenaLevels(game);
+        var navigator = Object.FindObjectOfType<KeyboardNavigator>()!;
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 40 && !seen.Contains("Level_0_5"); i++)
+        {
+            game.KeyDown(KeyCode.Tab); game.Step(); game.KeyUp(KeyCode.Tab); game.Step();
+            if (navigator.focused is { } b) seen.Add(b.name);
+        }
+        Assert.Contains("Level_0_3", seen); // the first locked card
+        Assert.Contains("Level_0_5", seen);
+        Assert.True(Shown("FocusFrame"));
+        game.KeyDown(KeyCode.Return); game.Step(); game.KeyUp(KeyCode.Return); game.Step();
+        Assert.Null(CarSelectionScript.instance is { } g && g.isActiveAndEnabled ? g : null);
+        Assert.True(Shown("levelSelection"));
+    }
+
     [Fact]
     public void The_death_race_video_raises_its_stored_count_and_its_current_level()
     {

@@ -59,6 +59,32 @@ public sealed class LoadingTests
     }
 
     [Fact]
+    public void The_loading_wheel_turns_a_frame_a_frame_even_while_the_time_scale_is_0()
+    {
+        using var game = GameHarness.Start();
+        RegisterTarget(steps: 4 * 60 * 6);
+        Constant.CurrentScene = Target;
+        game.LoadScene("Loading");
+        game.Step();
+        var wheel = game.Find("LoadingWheel")!;
+        var cycle = wheel.GetComponent<SpriteAnimationManager>()!;
+        var image = wheel.GetComponent<Image>()!;
+        Assert.True(cycle.sprites.Count > 1);
+
+        Time.timeScale = 0f; // a level left from its pause, the clock still stopped
+        var seen = new List<string>();
+        for (int i = 0; i < 2 * cycle.sprites.Count; i++)
+        {
+            game.Step();
+            seen.Add(image.sprite!.name);
+        }
+        for (int i = 1; i < seen.Count; i++) Assert.NotEqual(seen[i - 1], seen[i]);
+        Assert.Equal(cycle.sprites.Count, seen.Distinct().Count()); // round and round, every picture
+        Assert.Equal(seen.Take(cycle.sprites.Count), seen.Skip(cycle.sprites.Count));
+        Time.timeScale = 1f;
+    }
+
+    [Fact]
     public void Tips_go_on_across_loading_screens_and_start_over_after_the_last()
     {
         using var game = GameHarness.Start();

@@ -58,6 +58,36 @@ public sealed class MenuDialogTests
         Assert.All(game.Opened, a => Assert.StartsWith("https://", a));
     }
 
+    [Fact]
+    public void The_rate_prompt_offers_the_store_page_or_later_and_reports_each()
+    {
+        using var game = GameHarness.Start();
+        Open(game);
+        game.Click("RateUs");
+        Assert.True(Shown("RatePrompt"));
+        game.Click("RatePromptLater");
+        Assert.False(Shown("RatePrompt"));
+        Assert.Empty(game.Opened);
+
+        game.Click("RateUs");
+        game.Click("RatePromptYes");
+        Assert.False(Shown("RatePrompt"));
+        Assert.Equal(new[] { Constant.Store_Page_URL + "?id=" + Constant.Package_Name }, game.Opened);
+        Assert.Equal(0, PlayerPrefs.GetInt("RateUs", 0)); // only the stars store a rating
+        Assert.Equal(new[] { "RateUS_Button", "RateUS_MENU_NO", "RateUS_Button", "RateUS_MENU_YES" },
+            game.Analytics.Events.Where(e => e.StartsWith("RateUS", StringComparison.Ordinal)));
+
+        // Escape answers the prompt with later, and closes the star dialog.
+        game.Click("RateUs");
+        game.KeyDown(KeyCode.Escape); game.Step(); game.KeyUp(KeyCode.Escape); game.Step();
+        Assert.False(Shown("RatePrompt"));
+        Assert.Equal("RateUS_MENU_NO", game.Analytics.Events.Last(e => e.StartsWith("RateUS", StringComparison.Ordinal)));
+        game.Click("RateUs");
+        game.Click("RatePromptStars");
+        game.KeyDown(KeyCode.Escape); game.Step(); game.KeyUp(KeyCode.Escape); game.Step();
+        Assert.False(Shown("RateUsDialog"));
+    }
+
     [Theory]
     [InlineData(3, false)]
     [InlineData(4, true)]
@@ -70,6 +100,9 @@ public sealed class MenuDialogTests
             {
                 Open(game);
                 game.Click("RateUs");
+                Assert.True(Shown("RatePrompt"));
+                game.Click("RatePromptStars");
+                Assert.False(Shown("RatePrompt"));
                 Assert.True(Shown("RateUsDialog"));
                 Assert.False(Shown("RateSubmit"));
                 game.Click("Star" + stars);
@@ -145,6 +178,35 @@ public sealed class MenuDialogTests
         Assert.Contains(game.Log, l => l.Contains("could not open") && l.Contains(Constant.More_App_URL));
         game.Advance(MainMenuScript.NoticeSeconds + 0.5);
         Assert.False(Shown(menu.notice.gameObject));
+    }
+
+    [Fact]
+    public void The_plus_button_breathes_the_same_after_a_visit_to_the_store()
+    {
+        using var game = GameHarness.Start();
+        Open(game);
+        var add = GameObject.Find("AddCoins")!.transform;
+        (float min, float max) Breathing()
+        {
+            float lo = float.MaxValue, hi = float.MinValue;
+            for (int i = 0; i < 150; i++)
+            {
+                game.Step();
+                lo = Math.Min(lo, add.localScale.x);
+                hi = Math.Max(hi, add.localScale.x);
+            }
+            return (lo, hi);
+        }
+        var before = Breathing();
+        for (int visit = 0; visit < 2; visit++)
+        {
+            game.Advance(0.3); // left mid-breath
+            game.Click("AddCoins");
+            game.KeyDown(KeyCode.Escape); game.Step(); game.KeyUp(KeyCode.Escape); game.Step();
+            var after = Breathing();
+            Assert.Equal(before.min, after.min, 2);
+            Assert.Equal(before.max, after.max, 2);
+        }
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public sealed class MenuLayoutTests
     {
         var data = new TheoryData<int, int, string>();
         foreach (var (w, h) in new[] { (1024, 600), (2560, 1440), (1280, 1024) })
-            foreach (var screen in new[] { "Front", "DailyReopen", "Consent", "Settings", "Controls", "Display", "Access", "Store", "Modes", "Levels", "Quit", "Rate" })
+            foreach (var screen in new[] { "Front", "Daily", "DailyReopen", "Consent", "Settings", "Controls", "Display", "Access", "Store", "Modes", "Levels", "Quit", "Rate", "Stars" })
                 data.Add(w, h, screen);
         return data;
     }
@@ -22,17 +22,19 @@ public sealed class MenuLayoutTests
     public void Every_screen_is_readable_and_pressable(int width, int height, string screen)
     {
         using var game = GameHarness.Start(new HarnessOptions { ScreenWidth = width, ScreenHeight = height });
-        var menu = screen == "DailyReopen" ? DailyOfferClosed(game) : Open(game, answered: screen != "Consent");
+        var menu = screen is "Daily" or "DailyReopen" ? DailyOffer(game, closed: screen == "DailyReopen") : Open(game, answered: screen != "Consent");
         GameObject shown = screen switch
         {
             "Front" or "Consent" or "DailyReopen" => menu.menuCanvas!,
+            "Daily" => GameObject.Find(Wreckyard.Content.Scenes.Rewards.DailyBonusPanel.PanelName)!,
             "Settings" => Press(game, "Settings", menu.Setting),
             "Controls" or "Display" or "Access" => SettingsPage(game, menu, screen),
             "Store" => Press(game, "Store", menu.store),
             "Modes" => Press(game, "Play", menu.ModeSelection),
             "Levels" => Levels(game, menu),
             "Quit" => Press(game, "Quit", menu.Exit_dialoge),
-            _ => Press(game, "RateUs", menu.rateUs),
+            "Rate" => Press(game, "RateUs", menu.rateUs),
+            _ => Stars(game, menu),
         };
         if (screen == "Consent") shown = GameObject.Find("ConsentDialog")!;
         if (screen == "Front") Assert.Equal("v" + GameVersion.Current, TextOf("GameVersion"));
@@ -63,6 +65,22 @@ public sealed class MenuLayoutTests
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 1024)]
+    public void The_title_fits_between_the_hourly_and_coin_boxes(int width, int height)
+    {
+        using var game = GameHarness.Start(new HarnessOptions { ScreenWidth = width, ScreenHeight = height });
+        Open(game);
+        var title = GameObject.Find("GameTitle")!.GetComponent<Text>()!;
+        float drawn = TextMetrics.Measurer.MeasureWidth(title.text, title.cachedFontSize, title.fontStyle);
+        Assert.True(drawn <= title.rectTransform.rect.width, $"the title is {drawn:0} wide in a {title.rectTransform.rect.width:0} box at {width}x{height}");
+        Assert.True(title.cachedFontSize >= 56);
+        foreach (var box in new[] { "HourlyBonus", "CoinBadge" })
+            Assert.False(WorldRect(title.gameObject).Overlaps(WorldRect(GameObject.Find(box)!)), $"the title runs under {box} at {width}x{height}");
+    }
+
     private static GameObject Press(GameHarness game, string button, GameObject? opens)
     {
         game.Click(button);
@@ -70,17 +88,25 @@ public sealed class MenuLayoutTests
         return opens;
     }
 
-    // A rung on offer, its panel closed: the front panel shows its way back to it.
-    private static MainMenuScript DailyOfferClosed(GameHarness game)
+    // A rung on offer, its panel up or closed: closed, the front panel shows its way back to it.
+    private static MainMenuScript DailyOffer(GameHarness game, bool closed)
     {
         var menu = Open(game);
         Constants.SetDailyBonusDontShowAgain(1);
         Object.FindObjectOfType<DailyBonus>()!.ResetDailyBonus(); // the ladder offers its first rung again
         game.Advance(1.2);
+        if (!closed) return menu;
         game.Click(Wreckyard.Content.Scenes.Rewards.DailyBonusPanel.CloseName);
         game.Step();
         Assert.True(Shown(Wreckyard.Content.Scenes.Rewards.DailyBonusPanel.ReopenName));
         return menu;
+    }
+
+    private static GameObject Stars(GameHarness game, MainMenuScript menu)
+    {
+        Press(game, "RateUs", menu.rateUs);
+        game.Click("RatePromptStars");
+        return GameObject.Find("RateUsDialog")!;
     }
 
     private static GameObject SettingsPage(GameHarness game, MainMenuScript menu, string page)

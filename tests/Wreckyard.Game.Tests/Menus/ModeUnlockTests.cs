@@ -47,6 +47,37 @@ public sealed class ModeUnlockTests
         Assert.True(Pressable("ArenaMode"));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 1024)]
+    public void A_locked_mode_card_keeps_its_name_in_the_clear(int width, int height)
+    {
+        using var game = GameHarness.Start(new HarnessOptions { ScreenWidth = width, ScreenHeight = height });
+        var menu = Open(game);
+        game.Click("Play");
+        var overlays = new[] { menu.deathraceLocked, menu.stuntraceLocked, menu.mudRaceLocked, menu.FreeStyleLocked };
+        Assert.Contains(overlays, o => Shown(o));
+        foreach (var overlay in overlays.Where(o => Shown(o)))
+        {
+            var name = overlay!.transform.parent!.Find("Title")!;
+            Assert.False(Box(overlay.transform).Overlaps(Box(name)), $"the lock covers '{name.GetComponent<Wreckyard.Engine.UI.Text>()!.text}' at {width}x{height}");
+            foreach (var part in new[] { "Lock", "LockHint", "LockFooter" })
+                Assert.True(Inside(Box(overlay.transform.Find(part)!), Box(overlay.transform)), $"{part} hangs out of its lock at {width}x{height}");
+            Assert.False(Box(overlay.transform.Find("Lock")!).Overlaps(Box(overlay.transform.Find("LockFooter")!)));
+        }
+    }
+
+    private static Rect Box(Transform t)
+    {
+        var c = new Vector3[4];
+        ((RectTransform)t).GetWorldCorners(c);
+        return Rect.MinMaxRect(c[0].x, c[0].y, c[2].x, c[2].y);
+    }
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.xMin >= outer.xMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.yMax <= outer.yMax + 0.5f;
+
     [Fact]
     public void The_lock_opens_with_its_animation_on_the_first_visit_and_at_once_on_later_ones()
     {

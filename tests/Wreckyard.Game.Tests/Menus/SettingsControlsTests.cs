@@ -36,6 +36,44 @@ public sealed class SettingsControlsTests
 
     private static void Stick(float rightX) => InputFeed.Gamepad(0, new GamepadState(true, Vector2.zero, new Vector2(rightX, 0f), 0f, 0f, 0u));
 
+    [Theory]
+    [InlineData(1024, 600, 0.8f)]
+    [InlineData(1280, 720, 1.5f)]
+    [InlineData(1280, 1024, 1.5f)]
+    [InlineData(1920, 1080, 1f)]
+    public void The_swap_question_shows_the_whole_name_of_a_taken_stick(int width, int height, float scale)
+    {
+        using var game = GameHarness.Start(new HarnessOptions { ScreenWidth = width, ScreenHeight = height });
+        PlayerPrefs.SetFloat(DisplaySettings.UiScaleKey, scale);
+        OpenControls(game);
+        game.Click("Bind_SteerRight_Pad");
+        InputFeed.Gamepad(0, new GamepadState(true, new Vector2(-0.9f, 0f), Vector2.zero, 0f, 0f, 0u)); // the left stick, left: steer left's
+        game.Step();
+        InputFeed.Gamepad(0, new GamepadState(true, Vector2.zero, Vector2.zero, 0f, 0f, 0u));
+        game.Step();
+        game.Advance(0.5);
+        Assert.True(Shown("ControlsConflict"));
+        var question = GameObject.Find("ControlsConflictText")!.GetComponent<Text>()!;
+        Assert.StartsWith("L-STICK LEFT", question.text);
+        Assert.True(question.preferredHeight <= question.rectTransform.rect.height + 1f, $"'{question.text}' is cut at {width}x{height}");
+        var box = Box(question.rectTransform);
+        Assert.True(box.xMin >= 0 && box.xMax <= width && box.yMin >= 0 && box.yMax <= height, $"the question runs off a {width}x{height} screen: {box}");
+        // Nothing that clips its children cuts the question either.
+        for (var t = question.transform.parent; t is not null; t = t.parent)
+            if (t.GetComponent<RectMask2D>() is not null)
+            {
+                var clip = Box((RectTransform)t);
+                Assert.True(box.xMin >= clip.xMin - 0.5f && box.xMax <= clip.xMax + 0.5f && box.yMin >= clip.yMin - 0.5f && box.yMax <= clip.yMax + 0.5f, $"{t.name} cuts the question at {width}x{height}");
+            }
+    }
+
+    private static Rect Box(RectTransform rt)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return Rect.MinMaxRect(c[0].x, c[0].y, c[2].x, c[2].y);
+    }
+
     [Fact]
     public void A_rebound_throttle_and_a_gamepad_axis_with_its_dead_zone_drive_the_car_in_a_level()
     {

@@ -47,8 +47,10 @@ public sealed class HourlyBonusTests
         Assert.Equal(4500 + paid, Coins);
         Assert.Equal(paid.ToString(), card.rewardText!.text);
         Assert.Equal("HourlyBonusCollected", Assert.Single(game.Analytics.Events, e => e == "HourlyBonusCollected"));
+        // The face stays up to be read: three seconds, unless the player closes the dialog first.
+        game.Advance(2.9);
         Assert.NotNull(game.Find(HourlyBonusDialog.DialogName));
-        game.Advance(CloseSeconds);
+        game.Advance(CloseSeconds - 2.9);
         Assert.Null(game.Find(HourlyBonusDialog.DialogName));
 
         var menu = MainMenuScript.instance!;

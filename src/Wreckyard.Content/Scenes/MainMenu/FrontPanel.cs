@@ -20,10 +20,23 @@ internal static class FrontPanel
 
         var title = MenuUi.Label("GameTitle", "WRECKYARD", 120, Anchor.Top, 0, -90, 1000, 160, UiStyle.Accent);
         title.GetComponent<Shadow>()!.effectDistance = new Vector2(0f, -6f);
+        // Between the hourly and coin boxes on any screen shape: the name shrinks on a narrow (5:4) screen
+        // rather than run under them.
+        var titleBox = (RectTransform)title.transform;
+        titleBox.anchorMin = new Vector2(0f, 1f);
+        titleBox.anchorMax = new Vector2(1f, 1f);
+        titleBox.pivot = new Vector2(0.5f, 1f);
+        titleBox.anchoredPosition = new Vector2(0f, -90f);
+        titleBox.sizeDelta = new Vector2(-2f * TitleSideRoom, 160f);
+        var titleText = title.GetComponent<TextComponent>()!;
+        titleText.resizeTextForBestFit = true;
+        titleText.resizeTextMaxSize = 120;
+        titleText.resizeTextMinSize = 56;
         var tagline = MenuUi.Label("Tagline", "SMASH  ·  RACE  ·  SURVIVE", UiStyle.BodySize, Anchor.Top, 0, -240, 1000, 50, UiStyle.TextDim);
 
         var play = MenuUi.Button("Play", "PLAY", menu.Play, UiStyle.Accent, 520, 150, 72).Anchored(Anchor.Left, 110, 110, 520, 150);
         MenuUi.Pulse(play, 1.06f);
+        play.With(Shine(520, 150));
         var store = MenuUi.Button("Store", "COIN STORE", () => menu.ShowStore(true), MenuUi.Quiet, 520, 96).Anchored(Anchor.Left, 110, -40, 520, 96);
         var video = MenuUi.Button("IntroVideo", "WATCH THE INTRO", () => { }, MenuUi.Quiet, 520, 96).Anchored(Anchor.Left, 110, -156, 520, 96);
 
@@ -45,6 +58,24 @@ internal static class FrontPanel
         panel.With(title, tagline, play, store, video, coins, hourly, links, CrossPromotionBanner(), version);
         return panel;
     }
+
+    /// <summary>A pale band that sweeps across a button over and over, inside the button's edges.</summary>
+    private static GameObject Shine(float width, float height)
+    {
+        var band = Ui.Image(ProceduralSprites.White, "Shine").Tinted(new Color(1f, 1f, 1f, 0.18f)).Anchored(Anchor.Left, -80, 0, 60, height);
+        MenuUi.ImageOf(band).raycastTarget = false;
+        var sweep = band.AddComponent<btnShine>();
+        sweep.isX = true;
+        sweep.startX = -80;
+        sweep.endX = width + 80;
+        sweep.duration = 2.4f;
+        var window = Ui.Group("ShineWindow").Stretch().With(band);
+        window.AddComponent<RectMask2D>();
+        return window;
+    }
+
+    /// <summary>Room kept on each side of the title for the hourly and coin boxes (40 + 420 and a gap).</summary>
+    private const float TitleSideRoom = 480f;
 
     /// <summary>The intro button opens the video panel, which the video builder makes.</summary>
     public static void WireIntro(GameObject frontPanel, GameObject videoPanel)

@@ -5,6 +5,7 @@ using Wreckyard.Content.Scenes.Gameplay;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Audio;
 using Wreckyard.Engine.Rendering;
+using Wreckyard.Engine.Tweening;
 using Wreckyard.Engine.UI;
 using Wreckyard.Game;
 using ImageComponent = Wreckyard.Engine.UI.Image;
@@ -23,6 +24,8 @@ internal static class Garage
     public const string StageName = "CarSelectionStuff", CanvasName = "CarSelectionCanvas", CameraName = "GarageCamera";
     /// <summary>Far from the yard, so neither sees the other.</summary>
     public static readonly Vector3 StagePosition = new(1500f, 0f, 0f);
+    /// <summary>How far above the turntable a car appears before it drops on.</summary>
+    public const float CarDropHeight = 0.8f;
 
     public static GameObject? Build(MenuContext context, GameObject menuCamera)
     {
@@ -49,6 +52,13 @@ internal static class Garage
         {
             var model = PropKit.Child(container.transform, car.Name);
             model.AddComponent<Vehicle>().vehicleMaterial = CarBuilder.Showpiece(model, car.Body, car.Paint);
+            // Each car shown drops onto the turntable.
+            var drop = model.AddComponent<TweenManager3D>();
+            drop.isZ = false;
+            drop.startY = CarDropHeight;
+            drop.endY = 0f;
+            drop.duration = 0.35f;
+            drop.ease = Ease.OutBack;
             model.SetActive(car.Number == 0);
             garage.VehiclePrices[car.Number] = car.Price;
             garage.vehicleStat[car.Number] = new CarSelectionScript.VehicleStats

@@ -54,6 +54,13 @@ internal static class LevelPanels
         content.gameObject.Row(CardGap, lead);
         var list = content.gameObject.AddComponent<levelContainer>();
         list.scroler = strip.GetComponent<ScrollRect>();
+        // A wheel notch moves the list one card along.
+        list.scroler!.scrollSensitivity = (CardWidth + CardGap) / WheelUnits;
+        var cue = strip.AddComponent<ScrollCue>();
+        cue.list = list.scroler;
+        cue.before = ScrollArrow("ScrollCueBefore", Anchor.Left, flip: true);
+        cue.after = ScrollArrow("ScrollCueAfter", Anchor.Right, flip: false);
+        strip.With(cue.before, cue.after);
         while (menu.levelLists.Count < mode.Id) menu.levelLists.Add(null);
         menu.levelLists.Add(list);
         bool arena = ReferenceEquals(mode.Mode, GameModes.Arena);
@@ -73,6 +80,17 @@ internal static class LevelPanels
             menu.levelVideoOffers.Add(offer);
         }
         return episode.Hidden();
+    }
+
+    /// <summary>How far the list's content moves for one wheel notch at a sensitivity of 1.</summary>
+    private const float WheelUnits = 20f;
+
+    private static GameObject ScrollArrow(string name, Anchor side, bool flip)
+    {
+        var arrow = MenuUi.Icon(name, ProceduralSprites.Arrow, MenuUi.Gold, 64).Anchored(side, 0, 0, 64, 64);
+        MenuUi.ImageOf(arrow).raycastTarget = false;
+        if (flip) arrow.transform.localScale = new Vector3(-1f, 1f, 1f);
+        return arrow.Hidden();
     }
 
     // The difficulty ladder, between the cards and the video offer.
@@ -95,6 +113,7 @@ internal static class LevelPanels
     private static GameObject Card(MainMenuScript menu, MenuMode mode, int level)
     {
         var card = Ui.Button("", null, UiStyle.PanelLight, CardName(mode.Id, level)).Size(CardWidth, CardHeight);
+        card.AddComponent<FocusWhileLocked>();
         var number = MenuUi.Label("Number", level.ToString(CultureInfo.InvariantCulture), 110, Anchor.Center, 0, 30, CardWidth, 140);
         var caption = MenuUi.Label("Caption", "LEVEL", 28, Anchor.Top, 0, -16, CardWidth, 40, UiStyle.TextDim);
 

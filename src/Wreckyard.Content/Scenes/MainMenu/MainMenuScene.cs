@@ -47,7 +47,7 @@ public static class MainMenuScene
         yield return 0.5f;
         context.Add(video, SettingsPanel.Build(context));
         yield return 0.6f;
-        context.Add(RateDialog.Build(context, front.transform.Find("Links")!.Find("RateUs")!.GetComponent<Button>()!));
+        context.Add(RateDialog.BuildBoth(context, front.transform.Find("Links")!.Find("RateUs")!.GetComponent<Button>()!));
         context.Add(ReplaysPanel.Build(context, front));
         context.Add(QuitDialog.Build(context), Notice(menu));
         yield return 0.65f;

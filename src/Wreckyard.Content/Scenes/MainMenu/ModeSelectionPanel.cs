@@ -14,6 +14,8 @@ internal static class ModeSelectionPanel
 {
     // Three cards and their gaps fit a 5:4 screen's width too.
     public const float CardWidth = 500, CardHeight = 330, CardGap = 36;
+    /// <summary>The top of a card (its stripe and name) that a lock leaves uncovered.</summary>
+    public const float LockedNameBand = 110;
 
     public static GameObject Build(MenuContext context)
     {
@@ -79,12 +81,14 @@ internal static class ModeSelectionPanel
     {
         var menu = context.Menu;
         void Tapped() => menu.LockedCardTapped(mode.Mode);
+        // Below the card's name, which stays readable on a locked card.
         var overlay = Ui.Panel(mode.CardName + "Locked", new Color(0.03f, 0.04f, 0.06f, 0.8f)).Stretch();
+        ((RectTransform)overlay.transform).offsetMax = new Vector2(0f, -LockedNameBand);
         var press = overlay.AddComponent<Button>();
         press.targetGraphic = MenuUi.ImageOf(overlay);
         press.colors = UiStyle.ButtonColors;
         press.onClick.AddListener(Tapped);
-        var padlock = MenuUi.Icon("Lock", ProceduralSprites.Lock, Color.white, 120).Anchored(Anchor.Center, 0, 40, 120, 120);
+        var padlock = MenuUi.Icon("Lock", ProceduralSprites.Lock, Color.white, 80).Anchored(Anchor.Top, 0, -4, 80, 80);
         var opening = padlock.AddComponent<SpriteAnimation>();
         opening.sprites = MenuArt.LockOpening();
         opening.enabled = false;
@@ -94,9 +98,9 @@ internal static class ModeSelectionPanel
         // may take two lines.
         var caption = countsDown
             ? MenuUi.Label("LockHint", hint, 28, Anchor.Bottom, 0, 86, CardWidth - 40, 44, MenuUi.Gold)
-            : MenuUi.Label("LockHint", hint, 28, Anchor.Bottom, 0, 56, CardWidth - 40, 84, MenuUi.Gold);
+            : MenuUi.Label("LockHint", hint, 28, Anchor.Bottom, 0, 46, CardWidth - 40, 84, MenuUi.Gold);
         // The card's blurb would show through under the hint: a darker footer, below the lock, keeps the hint alone there.
-        var footer = Ui.Block("LockFooter", new Color(0.03f, 0.04f, 0.06f, 0.9f)).Anchored(Anchor.Bottom, 0, 0, CardWidth, 140);
+        var footer = Ui.Block("LockFooter", new Color(0.03f, 0.04f, 0.06f, 0.9f)).Anchored(Anchor.Bottom, 0, 0, CardWidth, 130);
         overlay.With(padlock, footer, caption);
         if (countsDown)
         {

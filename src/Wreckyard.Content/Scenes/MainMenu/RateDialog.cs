@@ -4,10 +4,41 @@ using Wreckyard.Game;
 
 namespace Wreckyard.Content.Scenes.MainMenu;
 
-/// <summary>The five-star rating dialog behind the front panel's RATE US.</summary>
+/// <summary>
+/// The front panel's RATE US: a prompt that offers the store page (yes) or later, and a way on to the
+/// five-star rating dialog for a player who would rather rate here.
+/// </summary>
 internal static class RateDialog
 {
-    public static GameObject Build(MenuContext context, Button rateButton)
+    /// <summary>The prompt behind RATE US and, hidden behind it, the star dialog it leads to.</summary>
+    public static GameObject[] BuildBoth(MenuContext context, Button rateButton)
+    {
+        var stars = Build(context, rateButton);
+        var prompt = Prompt(context, stars);
+        return new[] { stars, prompt };
+    }
+
+    private static GameObject Prompt(MenuContext context, GameObject stars)
+    {
+        var menu = context.Menu;
+        var prompt = MenuUi.Dialog("RatePrompt", 1000, 520, out var panel);
+        var yes = MenuUi.Button("RatePromptYes", "YES, RATE IT", menu.RateUs, UiStyle.Accent, 340, 96).Anchored(Anchor.Bottom, 190, 36, 340, 96);
+        var later = MenuUi.Button("RatePromptLater", "LATER", menu.RateUsLater, MenuUi.Quiet, 340, 96).Anchored(Anchor.Bottom, -190, 36, 340, 96);
+        var here = MenuUi.Button("RatePromptStars", "GIVE STARS HERE", () =>
+        {
+            MainMenuScript.SetShown(prompt, false);
+            MainMenuScript.Click();
+            stars.SetActive(true);
+        }, MenuUi.Quiet, 420, 84).Anchored(Anchor.Bottom, 0, 156, 420, 84);
+        panel.With(
+            MenuUi.Label("RatePromptTitle", "ENJOYING WRECKYARD?", UiStyle.HeadingSize, Anchor.Top, 0, -40, 960, 80),
+            MenuUi.Label("RatePromptText", "A rating on the store helps us build more. Rate it now?", UiStyle.BodySize, Anchor.Top, 0, -130, 900, 100),
+            here, yes, later);
+        menu.rateUs = prompt;
+        return prompt.Hidden();
+    }
+
+    private static GameObject Build(MenuContext context, Button rateButton)
     {
         var menu = context.Menu;
         var dialog = MenuUi.Dialog("RateUsDialog", 1000, 560, out var panel);
@@ -43,7 +74,7 @@ internal static class RateDialog
         rating.SubmitButton = submit;
         rating.RateUsButton = rateButton;
         rating.RateUsDialog = dialog;
-        menu.rateUs = dialog;
+        menu.AddBackStep(dialog, rating.NotNowClicked);
         // Built shown: the rating's start runs with the scene's and hides the dialog.
         return dialog;
     }

@@ -281,8 +281,9 @@ internal static class SettingsPanel
         var defaults = MenuUi.Button("ControlsDefaults", "RESTORE DEFAULTS", controls.RestoreDefaults, MenuUi.Quiet, 380, 70, Small).Anchored(Anchor.BottomRight, -20, 10, 380, 70);
         page.With(deadZoneLabel, steps, value, defaults);
 
-        var conflict = MenuUi.Dialog("ControlsConflict", 1000, 320, out var ask);
-        var question = MenuUi.Label("ControlsConflictText", "", UiStyle.BodySize, Anchor.Top, 0, -40, 920, 120);
+        // Room for three lines: a stick's name and an action's title can both be long ("L-STICK LEFT", "BRAKE / REVERSE").
+        var conflict = MenuUi.Dialog("ControlsConflict", 1000, 380, out var ask);
+        var question = MenuUi.Label("ControlsConflictText", "", UiStyle.BodySize, Anchor.Top, 0, -30, 940, 3 * 44);
         ask.With(question,
             MenuUi.Button("ControlsSwap", "SWAP", controls.ConfirmSwap, UiStyle.Accent, 300, 90).Anchored(Anchor.Bottom, -180, 36, 300, 90),
             MenuUi.Button("ControlsKeep", "KEEP", controls.CancelSwap, MenuUi.Quiet, 300, 90).Anchored(Anchor.Bottom, 180, 36, 300, 90));

@@ -18,6 +18,9 @@ public static class DailyBonusPanel
     public const string PanelName = "DailyBonusPanel";
     public const string CloseName = "DailyBonusClose";
     public const string ReopenName = "DailyBonusReopen";
+
+    // Narrow enough for a 5:4 screen (about 1600 canvas units wide) with its CLOSE in view.
+    private const float FrameWidth = 1540, DayWidth = 190, DaySpacing = 208;
     public const string RewardDialogName = "DailyRewardDialog";
     public const string RewardOkName = "DailyRewardOk";
     public const string NewTruckName = "DailyNewTruck";
@@ -41,10 +44,10 @@ public static class DailyBonusPanel
 
         var ladder = RewardTables.DailyLadder;
         daily.dailyBonuses = new DailyBonus.Bonus[ladder.Length];
-        var cards = Ui.Group("DailyDays").Anchored(Anchor.Center, 0, -5, 1580, 330);
+        var cards = Ui.Group("DailyDays").Anchored(Anchor.Center, 0, -5, FrameWidth - 100, 330);
         for (int i = 0; i < ladder.Length; i++)
         {
-            var card = DayCard(i, ladder[i], out var button).At(-675 + 225 * i, 0);
+            var card = DayCard(i, ladder[i], out var button).At(DaySpacing * (i - (ladder.Length - 1) / 2f), 0);
             cards.With(card);
             int rung = i;
             button.onClick.AddListener(() => daily.GiveBonus(rung));
@@ -61,10 +64,10 @@ public static class DailyBonusPanel
         daily.crossButton = close;
 
         // Short enough to leave the coin badge above it in view: the collected coins fly there.
-        var panel = Ui.Panel("DailyBonusFrame").Centered(1680, 650).With(
+        var panel = Ui.Panel("DailyBonusFrame").Centered(FrameWidth, 650).With(
             Ui.Title("DAILY BONUS"),
             Ui.Text("DailyHint", "Come back every day: the ladder grows. Miss two days and it starts again.", UiStyle.BodySize)
-                .Anchored(Anchor.Top, 0, -120, 1500, 60).Tinted(UiStyle.TextDim),
+                .Anchored(Anchor.Top, 0, -120, FrameWidth - 100, 60).Tinted(UiStyle.TextDim),
             cards, remaining, remainingCaption, close);
         panel.AddComponent<DialogPopIn>();
         var shade = Ui.Block(PanelName, UiStyle.Shade).Stretch().Clickable().With(panel).Hidden();
@@ -89,10 +92,10 @@ public static class DailyBonusPanel
         button.colors = UiStyle.ButtonColors;
         button.interactable = false;
 
-        return Ui.Panel("DailyDay" + index, UiStyle.PanelLight).Centered(200, 300).With(
-            Ui.Text("Day", "DAY " + (index + 1), UiStyle.BodySize).Anchored(Anchor.Top, 0, -14, 190, 50),
+        return Ui.Panel("DailyDay" + index, UiStyle.PanelLight).Centered(DayWidth, 300).With(
+            Ui.Text("Day", "DAY " + (index + 1), UiStyle.BodySize).Anchored(Anchor.Top, 0, -14, DayWidth - 10, 50),
             picture,
-            Ui.Text("Amount", rung.Caption, car ? 26 : UiStyle.BodySize).Anchored(Anchor.Bottom, 0, 14, 190, 50));
+            Ui.Text("Amount", rung.Caption, car ? 26 : UiStyle.BodySize).Anchored(Anchor.Bottom, 0, 14, DayWidth - 10, 50));
     }
 
     /// <summary>The message after a collection: the rung's picture, what it paid, a banner for a new car, and OK.</summary>
