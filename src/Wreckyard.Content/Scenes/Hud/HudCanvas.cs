@@ -74,7 +74,12 @@ public static partial class HudCanvas
         var difficulty = Ui.Text("DifficultyLabel", "NORMAL", UiStyle.BodySize, TextAnchor.MiddleLeft).Tinted(UiStyle.Accent).Anchored(Anchor.TopLeft, 540, -96, 300, 56);
         hud.DifficultyLabel = difficulty.GetComponent<TextComponent>();
         // Where nothing can hurt the player's car (the death race, the park) there is no health to show.
-        if (GameModes.Get(mode) is { PlayerHealth: false }) health.SetActive(false);
+        if (GameModes.Get(mode) is { PlayerHealth: false })
+        {
+            health.SetActive(false);
+            // The difficulty takes the bar's place rather than standing beside an empty space.
+            difficulty.Anchored(Anchor.TopLeft, 40, -96, 300, 56);
+        }
 
         hud.minimap = Ui.Image(ProceduralSprites.RoundedFrame(24, 4), "minimap").Tinted(new Color(1f, 1f, 1f, 0.5f))
             // Where the radar paints itself: flush right, a quarter of the screen down, 330 of 1920 wide.
