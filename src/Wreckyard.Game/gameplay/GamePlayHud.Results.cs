@@ -52,7 +52,10 @@ public partial class GamePlayHud
 
     /// <summary>The fail dialog's title, said by how the level was lost.</summary>
     public Text? failTitle;
+    public Text? failMessage;
     public const string WreckedTitle = "WRECKED!";
+    public const string WreckedMessage = "Revive with a video, or try again.";
+    public const string RaceLostMessage = "Your opponent crossed the line first. Try again.";
 
     /// <summary>The level has been won (its completion has begun).</summary>
     public bool Won => completing;
@@ -358,6 +361,8 @@ public partial class GamePlayHud
         SetPlayReadoutsShown(false);
         // A race can end either way now: lost at the line, or with the car wrecked on the way.
         if (failTitle.Exists()) failTitle.text = raceLost ? GameModes.Chosen?.FailTitle ?? WreckedTitle : WreckedTitle;
+        // A lost race offers no revive, so its message must not ask for one.
+        if (failMessage.Exists()) failMessage.text = raceLost ? RaceLostMessage : WreckedMessage;
         SetShown(LevelFail, true);
         yield return wait2;
 

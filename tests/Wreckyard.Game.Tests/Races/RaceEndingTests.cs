@@ -41,6 +41,7 @@ public sealed class RaceEndingTests
         Assert.True(game.AdvanceUntil(() => Shown(hud.LevelFail), 5), "the fail dialog never showed");
         Assert.False(Shown(hud.ReviveButton!.gameObject), "a lost race offers a revive");
         Assert.Equal(GameModes.Get(mode)!.FailTitle, hud.failTitle!.text);
+        Assert.Equal(GamePlayHud.RaceLostMessage, hud.failMessage!.text);
         hud.RevivePressed(); // a stray call (a key, a control left wired) brings nothing back either
         Assert.False(game.Ads.RewardedOnScreen);
 
@@ -91,6 +92,7 @@ public sealed class PlayerHealthTests
         Assert.True(game.AdvanceUntil(() => Shown(hud.LevelFail), 5), "a wreck did not fail the level");
         Assert.True(Shown(hud.ReviveButton!.gameObject), "a wreck offers a revive");
         Assert.Equal(GamePlayHud.WreckedTitle, hud.failTitle!.text); // a wrecked racer was wrecked, not beaten
+        Assert.Equal(GamePlayHud.WreckedMessage, hud.failMessage!.text);
         Assert.False(Shown(Frame()), "the health bar shows behind the fail dialog");
         Assert.False(Shown(hud.gpControls), "the driving controls show behind the fail dialog");
 

@@ -140,12 +140,13 @@ public static partial class HudCanvas
         var revive = AsksForVideo(Ui.Button("REVIVE", hud.RevivePressed, Go, "Revive").Anchored(Anchor.Top, 0, -260, 480, 120));
         hud.ReviveButton = revive.GetComponent<ButtonComponent>();
         var panel = LeftPanel(GameModes.Get(mode)?.FailTitle ?? "WRECKED!", 700).With(
-            Ui.Text("Message", "Revive with a video, or try again.", UiStyle.BodySize).Tinted(UiStyle.TextDim).Anchored(Anchor.Top, 0, -150, 640, 70),
+            Ui.Text("Message", GamePlayHud.WreckedMessage, UiStyle.BodySize).Tinted(UiStyle.TextDim).Anchored(Anchor.Top, 0, -150, 640, 70),
             revive,
             Ui.Button("RESTART", hud.OnRestartPressed, "FailRestart").Anchored(Anchor.Top, 0, -410, 480, 120),
             Ui.Button("HOME", hud.OnHomePressed, Quiet, "FailHome").Anchored(Anchor.Top, 0, -560, 480, 120),
             ReplayButton(hud, "FailReplay"));
         hud.failTitle = panel.transform.Find("Title")?.GetComponent<TextComponent>();
+        hud.failMessage = panel.transform.Find("Message")?.GetComponent<TextComponent>();
         return hud.LevelFail = Dialog("LevelFail", panel);
     }
 
