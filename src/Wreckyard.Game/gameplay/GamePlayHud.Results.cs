@@ -161,7 +161,7 @@ public partial class GamePlayHud
     {
         var d = Difficulties.InPlay;
         int bonus = DifficultyRules.CoinBonus(paid);
-        if (bonus > 0) PlayerPrefs.SetInt("Coins", PlayerPrefs.GetInt("Coins", Constant.defaultPlayerCoins) + bonus);
+        if (bonus > 0) PlayerPrefs.SetInt(Constant.CoinsKey, PlayerPrefs.GetInt(Constant.CoinsKey, Constant.defaultPlayerCoins) + bonus);
         if (DifficultyName.Exists())
             DifficultyName.text = d.CoinFactor > 1f ? d.Name + " x" + d.CoinFactor.ToString("0.##", CultureInfo.InvariantCulture) : d.Name;
         if (DifficultyBonus.Exists()) DifficultyBonus.text = bonus > 0 ? "+" + bonus.ToString(CultureInfo.InvariantCulture) : "";
