@@ -50,6 +50,10 @@ public partial class GamePlayHud
     /// <summary>The level has been won or lost: the driving screen's keys stop, and a second ending is not started.</summary>
     public bool Ended => completing || failing;
 
+    /// <summary>The fail dialog's title, said by how the level was lost.</summary>
+    public Text? failTitle;
+    public const string WreckedTitle = "WRECKED!";
+
     /// <summary>The level has been won (its completion has begun).</summary>
     public bool Won => completing;
 
@@ -157,7 +161,7 @@ public partial class GamePlayHud
     {
         var d = Difficulties.InPlay;
         int bonus = DifficultyRules.CoinBonus(paid);
-        if (bonus > 0) PlayerPrefs.SetInt("Coins", PlayerPrefs.GetInt("Coins", Constant.defaultPlayerCoins) + bonus);
+        if (bonus > 0) PlayerPrefs.SetInt(Constant.CoinsKey, PlayerPrefs.GetInt(Constant.CoinsKey, Constant.defaultPlayerCoins) + bonus);
         if (DifficultyName.Exists())
             DifficultyName.text = d.CoinFactor > 1f ? d.Name + " x" + d.CoinFactor.ToString("0.##", CultureInfo.InvariantCulture) : d.Name;
         if (DifficultyBonus.Exists()) DifficultyBonus.text = bonus > 0 ? "+" + bonus.ToString(CultureInfo.InvariantCulture) : "";
@@ -352,6 +356,8 @@ public partial class GamePlayHud
         if (ModeWord(Constant.modeID) is { } word) CustomAnalytics.logDesignEvent("User_Failed_LevelNo_" + levelNo + word);
         OfferRevive();
         SetPlayReadoutsShown(false);
+        // A race can end either way now: lost at the line, or with the car wrecked on the way.
+        if (failTitle.Exists()) failTitle.text = raceLost ? GameModes.Chosen?.FailTitle ?? WreckedTitle : WreckedTitle;
         SetShown(LevelFail, true);
         yield return wait2;
 

@@ -263,12 +263,14 @@ public partial class GamePlayHud : MonoBehaviour
     }
 
     /// <summary>
-    /// The play screen's readouts (the health bar with its frame, free style's points and air time), off while
+    /// The play screen's readouts (the controls, the health bar with its frame, free style's points and air time), off while
     /// a level's ending dialog is up (they would show through behind the dialog's title) and back when a
     /// revive returns to play.
     /// </summary>
     private void SetPlayReadoutsShown(bool shown)
     {
+        // Nothing is driven under an ending dialog: the controls (or their key hints) go with it.
+        SetShown(gpControls, shown);
         if (HealthBar.Exists())
         {
             var frame = HealthBar.transform.parent;

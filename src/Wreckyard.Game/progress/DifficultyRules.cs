@@ -64,13 +64,13 @@ public static class DifficultyRules
         if (RepairWait > 0f) return false;
         if (d.RepairPrice > 0)
         {
-            int coins = PlayerPrefs.GetInt("Coins", Constant.defaultPlayerCoins);
+            int coins = PlayerPrefs.GetInt(Constant.CoinsKey, Constant.defaultPlayerCoins);
             if (coins < d.RepairPrice)
             {
                 Debug.Log($"Repair: {d.RepairPrice} coins needed, {coins} held");
                 return false;
             }
-            PlayerPrefs.SetInt("Coins", coins - d.RepairPrice);
+            PlayerPrefs.SetInt(Constant.CoinsKey, coins - d.RepairPrice);
         }
         lastRepairAt = Time.time;
         health.UpdateHealth();

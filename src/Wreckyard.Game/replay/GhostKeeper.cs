@@ -1,6 +1,7 @@
 using System.Collections;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Rendering;
+using Wreckyard.Engine.UI;
 
 namespace Wreckyard.Game;
 
@@ -20,7 +21,15 @@ public sealed class GhostKeeper : MonoBehaviour
     /// <summary>The ghost car, once made.</summary>
     public GameObject? Ghost { get; private set; }
 
+    /// <summary>The last gap to the ghost at a checkpoint ("GHOST +1.4 s": behind it), "" before the first.</summary>
+    public string GapLine { get; private set; } = "";
+
+    /// <summary>Across a checkpoint's gate this far either side of its line (m), a car counts as through it.</summary>
+    public const float GateDepth = 3f;
+
     private readonly GhostRun current = new();
+    private readonly List<(Transform gate, float ghostTime, bool passed)> gates = new(16);
+    private Text? gapText;
     private float nextSample;
     private bool racing, kept;
     private GamePlayHud? hud;
@@ -42,7 +51,60 @@ public sealed class GhostKeeper : MonoBehaviour
     {
         while (LevelLoader.instance is not { PlayerCar: not null } loader || !loader.PlayerCar) yield return null;
         current.Car = LevelLoader.instance!.vehicle;
-        if (Best is not null) Ghost = MakeGhost(LevelLoader.instance.PlayerCar!);
+        if (Best is null) yield break;
+        Ghost = MakeGhost(LevelLoader.instance.PlayerCar!);
+        // Each checkpoint the ghost came through, with the race time it did.
+        foreach (var gate in FindObjectsOfType<ResetManager>())
+        {
+            float t = GhostTimeAt(gate.transform);
+            if (t >= 0f) gates.Add((gate.transform, t, false));
+        }
+        gapText = MakeGapLine();
+    }
+
+    private float GhostTimeAt(Transform gate)
+    {
+        var best = Best!;
+        float nearest = float.MaxValue, at = -1f;
+        for (int i = 0; i < best.positions.Count; i++)
+        {
+            var local = gate.InverseTransformPoint(best.positions[i]);
+            if (MathF.Abs(local.x) > 20f || MathF.Abs(local.z) >= nearest) continue;
+            nearest = MathF.Abs(local.z);
+            at = i * GhostRun.SampleSeconds;
+        }
+        return nearest <= GateDepth * 2f ? at : -1f;
+    }
+
+    // Beside the race readout's clock, on the play screen.
+    private static Text? MakeGapLine()
+    {
+        var race = GameObject.Find("RaceHud");
+        if (race is null || race.transform is not RectTransform panel) return null;
+        var line = Ui.Text("GhostGap", "", UiStyle.BodySize, TextAnchor.MiddleLeft).Tinted(new Color(0.7f, 0.9f, 1f, 1f));
+        line.transform.SetParent(panel.parent, false);
+        var rt = (RectTransform)line.transform;
+        rt.anchorMin = rt.anchorMax = panel.anchorMin;
+        rt.pivot = new Vector2(0f, 1f);
+        rt.sizeDelta = new Vector2(320f, 60f);
+        rt.anchoredPosition = panel.anchoredPosition + new Vector2(panel.sizeDelta.x + 16f, -8f);
+        return line.GetComponent<Text>();
+    }
+
+    private void ReadGates(float t)
+    {
+        var car = LevelLoader.instance is { } loader && loader ? loader.PlayerCar : null;
+        if (!car.Exists()) return;
+        for (int i = 0; i < gates.Count; i++)
+        {
+            var (gate, ghostTime, passed) = gates[i];
+            if (passed || !gate.Exists()) continue;
+            var local = gate.InverseTransformPoint(car!.transform.position);
+            if (MathF.Abs(local.z) > GateDepth || MathF.Abs(local.x) > 20f) continue;
+            gates[i] = (gate, ghostTime, true);
+            GapLine = "GHOST " + RaceHud.GapText(t - ghostTime);
+            if (gapText.Exists()) gapText!.text = GapLine;
+        }
     }
 
     /// <summary>A drawn copy of a car: its shown meshes in see-through copies of their materials, and nothing else.</summary>
@@ -86,7 +148,11 @@ public sealed class GhostKeeper : MonoBehaviour
         bool clock = hud.isCloseObjective && !hud.Ended;
         if (clock && !racing) { racing = true; nextSample = 0f; }
         float t = Time.time - hud.gameStartTime;
-        if (racing && clock) Sample(t);
+        if (racing && clock)
+        {
+            Sample(t);
+            if (gates.Count > 0) ReadGates(t);
+        }
         if (Ghost.Exists())
         {
             var p = Vector3.zero;

@@ -36,7 +36,7 @@ public sealed partial class ReplayTheatre
             Notice("THIS REPLAY IS SAVED ALREADY");
             return saved.Path;
         }
-        int car = LevelLoader.instance is { } loader && loader ? loader.vehicle : PlayerPrefs.GetInt("SelectedCarNo", 0);
+        int car = LevelLoader.instance is { } loader && loader ? loader.vehicle : PlayerPrefs.GetInt(Constant.SelectedCarNoKey, 0);
         var header = new ReplayHeader(Constant.modeID, Constant.Selected_Level, car, PlayerPrefs.GetString(CarPaint.KeyPrefix + car, ""),
             Random.seed, GameVersion.Current, Wreckyard.Engine.Clock.Now, recording.StepCount, Time.fixedDeltaTime);
         var path = ReplayFile.Save(header, recording, out var problem);

@@ -1,5 +1,6 @@
 using Wreckyard.Engine;
 using Wreckyard.Engine.UI;
+using Wreckyard.Game.Tests.HudScreen;
 using Wreckyard.Testing;
 using static Wreckyard.Game.Tests.EndToEnd.LevelPlay;
 
@@ -8,15 +9,6 @@ namespace Wreckyard.Game.Tests.FreeStyle;
 /// <summary>The park's results as a player reads them, measured on the real scene at the usual screens.</summary>
 public sealed class FreeStyleScreenTests
 {
-    private static Rect ScreenRect(GameObject go)
-    {
-        var rt = (RectTransform)go.transform;
-        var r = rt.rect;
-        var a = rt.TransformPoint(new Vector3(r.xMin, r.yMin, 0f));
-        var b = rt.TransformPoint(new Vector3(r.xMax, r.yMax, 0f));
-        return Rect.MinMaxRect(Math.Min(a.x, b.x), Math.Min(a.y, b.y), Math.Max(a.x, b.x), Math.Max(a.y, b.y));
-    }
-
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
@@ -43,14 +35,14 @@ public sealed class FreeStyleScreenTests
             if (child.gameObject.activeInHierarchy && child.name != "Title") parts.Add(child.gameObject);
         Assert.Contains(parts, p => p.name == "CashRow");
         Assert.Contains(parts, p => p.name == "WatchVideo");
-        var outline = ScreenRect(panel);
+        var outline = ScreenRects.Of(panel);
         Assert.True(screen.Contains(outline.min) && screen.Contains(outline.max), $"the dialog at {outline} runs off the {width}x{height} screen");
         for (int i = 0; i < parts.Count; i++)
         {
-            var a = ScreenRect(parts[i]);
+            var a = ScreenRects.Of(parts[i]);
             Assert.True(outline.Contains(a.min) && outline.Contains(a.max), $"{parts[i].name} at {a} sticks out of the dialog at {outline}");
             for (int j = i + 1; j < parts.Count; j++)
-                Assert.False(a.Overlaps(ScreenRect(parts[j])), $"{parts[i].name} overlaps {parts[j].name} at {width}x{height}");
+                Assert.False(a.Overlaps(ScreenRects.Of(parts[j])), $"{parts[i].name} overlaps {parts[j].name} at {width}x{height}");
         }
     }
 }

@@ -8,15 +8,6 @@ namespace Wreckyard.Game.Tests.HudScreen;
 /// <summary>The driving screen's own buttons on the real arena: buttons for the mouse, key hints for keys and pads.</summary>
 public sealed class KeyHintTests
 {
-    private static Rect ScreenRect(GameObject go)
-    {
-        var rt = (RectTransform)go.transform;
-        var r = rt.rect;
-        var a = rt.TransformPoint(new Vector3(r.xMin, r.yMin, 0f));
-        var b = rt.TransformPoint(new Vector3(r.xMax, r.yMax, 0f));
-        return Rect.MinMaxRect(Math.Min(a.x, b.x), Math.Min(a.y, b.y), Math.Max(a.x, b.x), Math.Max(a.y, b.y));
-    }
-
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
@@ -40,14 +31,14 @@ public sealed class KeyHintTests
 
         UISystem.RefreshCanvases();
         var screen = new Rect(0, 0, width, height);
-        var corner = ScreenRect(hints);
+        var corner = ScreenRects.Of(hints);
         Assert.True(screen.Contains(corner.min) && screen.Contains(corner.max), $"the hints at {corner} run off the {width}x{height} screen");
         foreach (var text in hints.GetComponentsInChildren<Text>())
             Assert.True(text.preferredWidth <= text.rectTransform.rect.width, $"'{text.text}' is cut at {width}x{height}");
         foreach (var name in new[] { "HealthFrame", "minimap", "PointsText" })
         {
             if (game.Find(name) is not { } other) continue;
-            Assert.False(ScreenRect(other).Overlaps(corner), $"the hints overlap {name} at {width}x{height}");
+            Assert.False(ScreenRects.Of(other).Overlaps(corner), $"the hints overlap {name} at {width}x{height}");
         }
         var radar = LevelPlay.PlayerCar().GetComponent<RadarSystem>()!;
         var painted = new Rect(radar.inposition.x, height - radar.inposition.y - radar.Size, radar.Size, radar.Size);

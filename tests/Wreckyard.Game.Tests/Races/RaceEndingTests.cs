@@ -40,6 +40,7 @@ public sealed class RaceEndingTests
         Cross(finish, Opponent());
         Assert.True(game.AdvanceUntil(() => Shown(hud.LevelFail), 5), "the fail dialog never showed");
         Assert.False(Shown(hud.ReviveButton!.gameObject), "a lost race offers a revive");
+        Assert.Equal(GameModes.Get(mode)!.FailTitle, hud.failTitle!.text);
         hud.RevivePressed(); // a stray call (a key, a control left wired) brings nothing back either
         Assert.False(game.Ads.RewardedOnScreen);
 
@@ -89,12 +90,15 @@ public sealed class PlayerHealthTests
         health.Damage(health.startingHealth, false);
         Assert.True(game.AdvanceUntil(() => Shown(hud.LevelFail), 5), "a wreck did not fail the level");
         Assert.True(Shown(hud.ReviveButton!.gameObject), "a wreck offers a revive");
+        Assert.Equal(GamePlayHud.WreckedTitle, hud.failTitle!.text); // a wrecked racer was wrecked, not beaten
         Assert.False(Shown(Frame()), "the health bar shows behind the fail dialog");
+        Assert.False(Shown(hud.gpControls), "the driving controls show behind the fail dialog");
 
         game.Click("Revive");
         game.Ads.CompleteRewarded();
         Assert.True(game.AdvanceUntil(() => !Shown(hud.LevelFail), 2));
         Assert.True(Shown(Frame()), "back in play the bar is back");
+        Assert.True(Shown(hud.gpControls), "back in play the controls are back");
         hud.ShowLevelCompleteDialog();
         Assert.True(game.AdvanceUntil(() => Shown(hud.LevelComplete), 10));
         Assert.False(Shown(Frame()), "the health bar shows behind the results");

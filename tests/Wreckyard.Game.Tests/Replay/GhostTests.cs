@@ -25,9 +25,11 @@ public sealed class GhostTests
         way = way.normalized;
         var from = finish - way * 30f + Vector3.up * 0.6f;
         var to = finish + way * 10f + Vector3.up * 0.6f;
+        // Its first second stands in a checkpoint's gate, then it jumps to the finish straight.
+        var firstGate = Object.FindObjectsOfType<ResetManager>().OrderBy(g => Vector3.Distance(g.transform.position, start)).First().transform;
         for (int i = 0; i <= 30; i++)
         {
-            best.positions.Add(Vector3.Lerp(from, to, i / 30f));
+            best.positions.Add(i <= 10 ? firstGate.position : Vector3.Lerp(from, to, (i - 10) / 20f));
             best.rotations.Add(Quaternion.LookRotation(way));
         }
         Assert.True(best.Save());
@@ -46,6 +48,15 @@ public sealed class GhostTests
         Assert.Empty(ghost.GetComponentsInChildren<Rigidbody>(true));
         Assert.Empty(ghost.GetComponentsInChildren<AudioSource>(true));
         game.Advance(2);
+
+        // The player through the first checkpoint two seconds behind the ghost's time there.
+        var gate = firstGate;
+        Assert.Equal("", keeper.GapLine);
+        var car = PlayerCar();
+        car.GetComponent<Rigidbody>()!.position = gate.position + Vector3.up * 0.5f;
+        game.Step(2);
+        Assert.StartsWith("GHOST +", keeper.GapLine);
+        Assert.Equal(keeper.GapLine, game.Find("GhostGap")!.GetComponent<Engine.UI.Text>()!.text);
 
         var hud = Hud();
         Assert.False(hud.Ended, "the ghost ended the level");

@@ -145,6 +145,7 @@ public static partial class HudCanvas
             Ui.Button("RESTART", hud.OnRestartPressed, "FailRestart").Anchored(Anchor.Top, 0, -410, 480, 120),
             Ui.Button("HOME", hud.OnHomePressed, Quiet, "FailHome").Anchored(Anchor.Top, 0, -560, 480, 120),
             ReplayButton(hud, "FailReplay"));
+        hud.failTitle = panel.transform.Find("Title")?.GetComponent<TextComponent>();
         return hud.LevelFail = Dialog("LevelFail", panel);
     }
 
