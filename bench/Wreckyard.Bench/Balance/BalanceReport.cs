@@ -88,11 +88,13 @@ public static class BalanceReport
         Line("the expert completes every level in at least 4 of 5 seeds (NORMAL)", expert.Count == 0 ? null : expertMisses.Count == 0,
             expert.Count == 0 ? "no expert runs" : expertMisses.Count == 0 ? $"all {expert.Count} levels" : $"short on {expertMisses.Count} of {expert.Count}: {string.Join(" ", expertMisses.Take(20))}");
 
-        var median = rows.Where(r => r.Skill == "median" && r.Difficulty == Normal).ToList();
+        // Free style has no scripted stunt player: its levels are listed as not driven and left out of the shares.
+        static bool Driven(Row r) => GameModes.Get(r.Mode) is { FreeStyle: false };
+        var median = rows.Where(r => r.Skill == "median" && r.Difficulty == Normal && Driven(r)).ToList();
         double medianAll = median.Count > 0 ? median.Average(r => r.Completion) : double.NaN;
-        Line("the median player completes at least 80 % of all levels (NORMAL)", median.Count == 0 ? null : medianAll >= 0.8, $"{medianAll * 100:0} % over {median.Count} levels");
+        Line("the median player completes at least 80 % of all levels (NORMAL; free style not driven)", median.Count == 0 ? null : medianAll >= 0.8, $"{medianAll * 100:0} % over {median.Count} levels");
 
-        foreach (var mode in median.Select(r => r.Mode).Distinct())
+        foreach (var mode in median.Select(r => r.Mode).Distinct().Order())
         {
             var m = median.Where(r => r.Mode == mode).OrderBy(r => r.Level).ToList();
             if (m.Count < 3) continue;
@@ -102,9 +104,9 @@ public static class BalanceReport
             Line($"{GameModes.Get(mode)?.DisplayName}: no level's completion more than 15 points above the level before", jumps.Count == 0, jumps.Count == 0 ? "none" : "levels " + string.Join(", ", jumps));
         }
 
-        var novice = rows.Where(r => r.Skill == "novice" && r.Difficulty == 0).ToList();
+        var novice = rows.Where(r => r.Skill == "novice" && r.Difficulty == 0 && Driven(r)).ToList();
         Line("on EASY the novice completes at least 90 %", novice.Count == 0 ? null : novice.Average(r => r.Completion) >= 0.9, novice.Count == 0 ? "no runs" : $"{novice.Average(r => r.Completion) * 100:0} %");
-        var wrecker = rows.Where(r => r.Skill == "median" && r.Difficulty == 3).ToList();
+        var wrecker = rows.Where(r => r.Skill == "median" && r.Difficulty == 3 && Driven(r)).ToList();
         Line("on WRECKER the median player completes less than half", wrecker.Count == 0 ? null : wrecker.Average(r => r.Completion) < 0.5, wrecker.Count == 0 ? "no runs" : $"{wrecker.Average(r => r.Completion) * 100:0} %");
 
         foreach (var mode in rows.Where(r => GameModes.Get(r.Mode) is { Fighting: false, FreeStyle: false }).Select(r => r.Mode).Distinct())
@@ -117,7 +119,7 @@ public static class BalanceReport
 
         int stuck = rows.Sum(r => r.Stuck), parked = rows.Sum(r => r.Parked);
         Line("no opponent left stuck or parked (each event is one put back on its route or broken out)", null, $"{stuck} stuck events put right, {parked} parkings broken out");
-        var varied = runs.GroupBy(r => (r.Case.Mode, r.Case.Level, r.Case.Skill, r.Case.Difficulty)).Where(g => g.Count() >= 5).ToList();
+        var varied = runs.Where(r => GameModes.Get(r.Case.Mode) is { FreeStyle: false }).GroupBy(r => (r.Case.Mode, r.Case.Level, r.Case.Skill, r.Case.Difficulty)).Where(g => g.Count() >= 5).ToList();
         int varying = varied.Count(g => g.Select(r => r.Seconds.ToString("0.0", Inv)).Distinct().Count() >= 4);
         Line("seeds vary the runs: different times in at least 4 of 5 seeds", varied.Count == 0 ? null : varying == varied.Count, $"{varying} of {varied.Count} groups");
         return sb.ToString();

@@ -17,6 +17,7 @@ namespace Wreckyard.Bench.Balance;
 /// <code>dotnet run -c Release --project bench/Wreckyard.Bench -- balance [--modes 0,1,2,3,4,5] [--levels 1-13]
 ///     [--skills novice,median,expert] [--difficulties EASY,NORMAL,HARD,WRECKER] [--seeds 5] [--workers 6]
 ///     [--level-seconds 240] [--out docs/balance] [--tag run]</code>
+/// <c>-- balance --from a-runs.csv,b-runs.csv --tag all</c> makes the report again from runs already made.
 /// </summary>
 public static class BalanceRunner
 {
@@ -31,6 +32,7 @@ public static class BalanceRunner
         public string Out = Path.Combine("docs", "balance");
         public string Tag = "run";
         public int Worker = -1, WorkerCount = 1;
+        public List<string> From = [];
     }
 
     public static int Run(string[] args)
@@ -41,6 +43,16 @@ public static class BalanceRunner
         {
             Console.Error.WriteLine($"balance: {e.Message}");
             return 2;
+        }
+        if (o.From.Count > 0)
+        {
+            // The table again from runs already made (several sweeps into one report).
+            var earlier = new List<RunResult>();
+            foreach (var file in o.From)
+                foreach (var line in File.ReadLines(file).Skip(1))
+                    if (line.Length > 0) earlier.Add(RunResult.FromCsv(line));
+            BalanceReport.Write(earlier, o.Out, o.Tag, o.Seeds);
+            return 0;
         }
         var cases = Cases(o);
         if (o.Worker >= 0)
@@ -117,6 +129,7 @@ public static class BalanceRunner
                 case "--level-seconds": o.LevelSeconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--out": o.Out = args[++i]; break;
                 case "--tag": o.Tag = args[++i]; break;
+                case "--from": o.From = [.. args[++i].Split(',')]; break;
                 case "--worker":
                     o.Worker = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     o.WorkerCount = int.Parse(args[++i], CultureInfo.InvariantCulture);

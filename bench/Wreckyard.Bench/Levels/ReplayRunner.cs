@@ -170,12 +170,18 @@ public static class ReplayRunner
 
         Engine.Storage.PlayerPrefs.SetInt(ConsentScript.AnsweredKey, 1);
         Engine.Storage.PlayerPrefs.SetInt(ConsentScript.GivenKey, 1);
+        // Today's daily reward taken, so its panel does not cover the list.
+        Constants.SetDailyBonusDontShowAgain(0);
+        Constants.SetMoment(Constants.DailyBonusLastTimeKey, Engine.Clock.Now);
         hud.OnHomePressed();
         Run(() => MainMenuScript.instance.Exists() && Object.FindObjectOfType<ReplaysList>(includeInactive: true) is not null, 60 * 30);
         Run(() => false, 120);
         Object.FindObjectOfType<ReplaysList>(includeInactive: true)!.Show();
         Run(() => false, 60);
         Shot("8-replays");
+        Object.FindObjectOfType<ReplaysList>(includeInactive: true)!.Back();
+        Run(() => false, 30);
+        Shot("9-front");
         return 0;
     }
 }

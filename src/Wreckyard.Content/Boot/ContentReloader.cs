@@ -97,9 +97,14 @@ public sealed class ContentReloader : MonoBehaviour
             pending = true;
             quietFrom = Time.unscaledTime;
         }
-        bool inLevel = GameModes.OfScene(SceneManager.GetActiveScene().name) is not null;
-        if (inLevel && Input.GetKeyDown(ControlBindings.ContentReloadKey)) Reload();
-        else if (pending && Time.unscaledTime - quietFrom >= QuietSeconds) Reload();
+        // The replay theatre shows a level that has ended and keeps F5 for saving what it shows: a reload would
+        // start the level again under it and lose the recording, so a change seen meanwhile waits for it to close.
+        if (ReplayTheatre.current is not { IsOpen: true })
+        {
+            bool inLevel = GameModes.OfScene(SceneManager.GetActiveScene().name) is not null;
+            if (inLevel && Input.GetKeyDown(ControlBindings.ContentReloadKey)) Reload();
+            else if (pending && Time.unscaledTime - quietFrom >= QuietSeconds) Reload();
+        }
 
         if (errorBox.Exists() && errorBox.activeSelf && Time.unscaledTime >= errorUntil) errorBox.SetActive(false);
     }

@@ -12,7 +12,8 @@ public static class UiPresets
     public static GameObject PopIn(GameObject go)
     {
         // First, so the player's UI scale is worked out before the pop-in starts growing to it.
-        go.AddComponent<UiScaleFit>();
+        // Grown by a large UI scale, it stops under the ad banner's strip at the top.
+        go.AddComponent<UiScaleFit>().topInset = MainMenu.MenuUi.TopInset;
         var pop = go.AddComponent<TweenManager>();
         pop.isPosition = false;
         pop.isScale = true;

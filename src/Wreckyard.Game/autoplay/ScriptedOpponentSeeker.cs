@@ -136,7 +136,15 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
         }
 
         float angle = Mathf.Atan2(local.x, local.z) * Mathf.Rad2Deg;
-        float wanted = angle / fullLockAngle;
+        float lockAngle = fullLockAngle;
+        if (hands is not null && body is not null && body)
+        {
+            // Late hands steer for the way the car will face by the time they act, and gently, so they do
+            // not swing from side to side.
+            angle -= body.angularVelocity.y * Mathf.Rad2Deg * hands.Skill.ReactionSeconds;
+            lockAngle *= 1f + 3f * hands.Skill.ReactionSeconds;
+        }
+        float wanted = angle / lockAngle;
         if (avoidProps) wanted += Swerve(distance);
         if (avoidObstacles) wanted += Feel(distance);
         wanted = Math.Clamp(wanted, -1f, 1f);

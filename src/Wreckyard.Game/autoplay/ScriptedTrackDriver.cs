@@ -42,6 +42,7 @@ public sealed class ScriptedTrackDriver : MonoBehaviour
     private ScriptedHands? hands;
     private ScriptedHabits? habits;
     private float backOutAfter = 1.5f;
+    private ScriptedSkill? Skill => hands?.Skill;
 
     protected override void Awake()
     {
@@ -93,8 +94,19 @@ public sealed class ScriptedTrackDriver : MonoBehaviour
 
         var aim = points[Math.Min(points.Count - 1, progress + lookAhead)].position;
         var local = transform.InverseTransformPoint(aim);
+        if (hands is not null && body is not null && body && Skill!.ReactionSeconds > 0f)
+        {
+            // A person who reacts late steers for where the car will be by then, not where it is: aim from
+            // there (without it the late hands weave from kerb to kerb).
+            var ahead = transform.position + body.velocity * Skill.ReactionSeconds;
+            local = transform.InverseTransformDirection(aim - ahead);
+        }
         float angle = Mathf.Atan2(local.x, local.z) * Mathf.Rad2Deg;
-        float stick = Math.Clamp(angle / fullLockAngle, -1f, 1f);
+        // ...and for the way the car will be facing by then, as it is turning now.
+        if (hands is not null && body is not null && body) angle -= body.angularVelocity.y * Mathf.Rad2Deg * Skill!.ReactionSeconds;
+        // Late hands steer gently: a full turn of the wheel for a bigger angle, so they do not overshoot.
+        float lockAngle = hands is not null ? fullLockAngle * (1f + 3f * Skill!.ReactionSeconds) : fullLockAngle;
+        float stick = Math.Clamp(angle / lockAngle, -1f, 1f);
 
         // How sharply the road bends over the next few waypoints sets the speed.
         float bend = Bend(points, progress + 1, progress + 4);

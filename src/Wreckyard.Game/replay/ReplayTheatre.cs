@@ -27,7 +27,7 @@ public sealed partial class ReplayTheatre : MonoBehaviour
     public GameObject? root;
     public RectTransform? timeline;
     public RectTransform? timelineFill;
-    public Text? timeText, speedText, cameraText, noticeText, helpText;
+    public Text? timeText, speedText, cameraText, noticeText, helpText, playLabel;
     public GameObject? helpStrip;
 
     /// <summary>The step shown.</summary>
@@ -344,6 +344,7 @@ public sealed partial class ReplayTheatre : MonoBehaviour
         if (timeText.Exists()) SetText(timeText!, Clock(Step - recording.FirstStep) + " / " + Clock(recording.StepCount - 1));
         if (speedText.Exists()) SetText(speedText!, PlayingHighlights ? "HIGHLIGHTS · " + SpeedLabel() : SpeedLabel());
         if (cameraText.Exists()) SetText(cameraText!, CameraLabel());
+        if (playLabel.Exists()) SetText(playLabel!, Playing ? "PAUSE" : "PLAY");
     }
 
     private static void SetText(Text text, string value)

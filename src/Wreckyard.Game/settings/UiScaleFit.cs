@@ -13,6 +13,8 @@ public class UiScaleFit : MonoBehaviour
 {
     /// <summary>Where the panel may reach, as fractions of its parent (0..1 each way).</summary>
     public Rect room = new(0f, 0f, 1f, 1f);
+    /// <summary>Canvas units kept clear at the top of the room (the ad banner's strip): a grown panel stops under it.</summary>
+    public float topInset;
     public float scale = 1f;
 
     protected override void OnEnable()
@@ -55,7 +57,7 @@ public class UiScaleFit : MonoBehaviour
         var area = parent.rect;
         var p = (Vector2)rt.localPosition;
         float xMin = area.xMin + room.xMin * area.width, xMax = area.xMin + room.xMax * area.width;
-        float yMin = area.yMin + room.yMin * area.height, yMax = area.yMin + room.yMax * area.height;
+        float yMin = area.yMin + room.yMin * area.height, yMax = Math.Min(area.yMin + room.yMax * area.height, area.yMax - topInset);
         float fit = float.MaxValue;
         fit = Math.Min(fit, Limit(p.x - xMin, -box.xMin));
         fit = Math.Min(fit, Limit(xMax - p.x, box.xMax));

@@ -93,7 +93,21 @@ public class AICarController : MonoBehaviour
     }
 
     // The player's car exists once the scene has woken: take it here, and again whenever it changes.
-    protected override void Start() => FollowPlayerCar();
+    protected override void Start()
+    {
+        FollowPlayerCar();
+        // No two drivers alike, and no two runs: each opponent drives a little faster or slower than its
+        // car's figures, drawn from the game's seeded random numbers.
+        if (paceSpread > 0f && carController.Exists())
+        {
+            float pace = 1f + Random.Range(-paceSpread, paceSpread);
+            carController!.maxspeed *= pace;
+            carController.engineTorque *= pace;
+        }
+    }
+
+    /// <summary>How far (a share either way) an opponent's pace is drawn off its car's figures at the start.</summary>
+    public float paceSpread = 0.04f;
 
     /// <summary>
     /// The level's player car, checked every step: a try-out swap and the whirlpool's respawns replace the car

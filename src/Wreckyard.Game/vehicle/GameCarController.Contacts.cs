@@ -97,14 +97,14 @@ public partial class GameCarController
         if (speed >= MovingSpeed)
         {
             float v = playerVelocity.magnitude;
-            if (enemy.Exists()) enemy.Damage(2f * v, false);
-            if (own.Exists()) own.Damage(v, false);
+            if (enemy.Exists()) enemy.Damage(DifficultyRules.ContactDamage(2f * v, toPlayer: false), false);
+            if (own.Exists()) own.Damage(DifficultyRules.ContactDamage(v, toPlayer: true), false);
         }
         else
         {
             float v = ImpactVelocityOf(collision).magnitude;
-            if (enemy.Exists()) enemy.Damage(0.5f * 5f * v, false);
-            if (own.Exists()) own.Damage(5f * v, false);
+            if (enemy.Exists()) enemy.Damage(DifficultyRules.ContactDamage(0.5f * 5f * v, toPlayer: false), false);
+            if (own.Exists()) own.Damage(DifficultyRules.ContactDamage(5f * v, toPlayer: true), false);
         }
     }
 }

@@ -64,8 +64,6 @@ public class HealthScript : MonoBehaviour
     /// </summary>
     public void Damage(float damage, bool isProbeDamage)
     {
-        // Car contacts hurt as the difficulty says; a prop's blast is the prop's.
-        if (!isProbeDamage) damage = DifficultyRules.ContactDamage(damage, toPlayer: CompareTag("Player"));
         currentHealth -= damage;
         if (CompareTag("Enemy")) EnemyDamaged(isProbeDamage);
         if (CompareTag("Player")) PlayerDamaged();

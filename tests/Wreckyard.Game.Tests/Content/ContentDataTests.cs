@@ -26,9 +26,10 @@ public class ContentDataTests : IDisposable
         Assert.Equal(new[] { 2, 2, 3 }, arena.Get(7)!.Waves);
         Assert.Equal(new[] { 3, 3, 3 }, deadly.Get(7)!.Waves);
         Assert.Equal(16, arena.Get(13)!.TotalEnemies);
-        // Opponents start soft and reach their catalogue health by level 11.
+        // Opponents start soft and harden to six tenths of their catalogue health by level 11 (the balance
+        // bench's figure: at full health a wave outlasted every scripted player, docs/balance.md).
         Assert.True(arena.Get(1)!.OpponentHealth < arena.Get(6)!.OpponentHealth);
-        Assert.Equal(1f, arena.Get(13)!.OpponentHealth);
+        Assert.Equal(0.6f, arena.Get(13)!.OpponentHealth, 3);
         Assert.Null(arena.Get(14));
         Assert.Contains("Truck", arena.Get(7)!.Opponents[2]);
         Assert.DoesNotContain(arena.Levels.Take(6), l => l.Opponents.Any(w => w.Contains("Truck")));

@@ -72,6 +72,28 @@ public sealed class ContentReloadTests : IDisposable
     }
 
     [Fact]
+    public void F5_in_the_replay_theatre_saves_the_replay_and_the_ended_level_stays_under_it()
+    {
+        var data = Path.Combine(overlay, "data");
+        using var game = GameHarness.Start(new HarnessOptions { DataDirectory = data });
+        game.StartLevel(GameModes.Arena.Id, 1);
+        CloseObjective(game);
+        FirstPress(game);
+        game.Advance(3);
+        var hud = Hud();
+        hud.ShowLevelCompleteAfterPickup();
+        Assert.True(game.AdvanceUntil(() => Shown(hud.LevelComplete), 5));
+        game.Click("CompleteReplay");
+
+        PressReload(game);
+        game.Advance(1);
+        Assert.Same(hud, GamePlayHud.gph);
+        Assert.True(hud.theatre is { IsOpen: true }, "the theatre closed");
+        Assert.True(hud.theatre!.LastSaved is { } saved && File.Exists(saved), "F5 saved no replay");
+        Assert.DoesNotContain(game.Log, l => l.Contains("Content: reloaded"));
+    }
+
+    [Fact]
     public void With_watch_a_saved_file_restarts_the_level_once_the_folder_is_quiet()
     {
         ArenaSays("Wreck them all");

@@ -1,4 +1,6 @@
 using Wreckyard.Engine;
+using Wreckyard.Engine.Physics;
+using Wreckyard.Engine.Rendering;
 using Wreckyard.Engine.UI;
 using Wreckyard.Game.Tests.HudScreen;
 using Wreckyard.Testing;
@@ -41,6 +43,52 @@ public sealed class FreeStyleScreenTests
         {
             var a = ScreenRects.Of(parts[i]);
             Assert.True(outline.Contains(a.min) && outline.Contains(a.max), $"{parts[i].name} at {a} sticks out of the dialog at {outline}");
+            for (int j = i + 1; j < parts.Count; j++)
+                Assert.False(a.Overlaps(ScreenRects.Of(parts[j])), $"{parts[i].name} overlaps {parts[j].name} at {width}x{height}");
+        }
+    }
+
+    /// <summary>The car's body box as the follow camera draws it, in screen pixels.</summary>
+    private static Rect CarOnScreen(GameObject car)
+    {
+        var camera = Camera.main!;
+        var hull = car.GetComponent<BoxCollider>()!;
+        var half = hull.size * 0.5f;
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var local = hull.center + new Vector3((corner & 1) != 0 ? half.x : -half.x, (corner & 2) != 0 ? half.y : -half.y, (corner & 4) != 0 ? half.z : -half.z);
+            var p = camera.WorldToScreenPoint(car.transform.TransformPoint(local));
+            (minX, maxX, minY, maxY) = (Math.Min(minX, p.x), Math.Max(maxX, p.x), Math.Min(minY, p.y), Math.Max(maxY, p.y));
+        }
+        return Rect.MinMaxRect(minX, minY, maxX, maxY);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 1024)]
+    public void The_stunt_panels_and_the_air_time_stand_clear_of_the_car_and_of_each_other(int width, int height)
+    {
+        using var game = GameHarness.Start(new HarnessOptions { ScreenWidth = width, ScreenHeight = height });
+        game.StartLevel(5, 1);
+        var hud = Hud();
+        Assert.True(game.AdvanceUntil(() => Shown(hud.Objectivedialog), 12));
+        CloseObjective(game);
+        FirstPress(game);
+        game.Advance(1);
+        // Every panel up at once, as a long jump's landing with a flip before it can have them.
+        var parts = new List<GameObject>(hud.FreeStyleStats.Select(p => p!)) { game.Find("AirTimeBox", includeInactive: true)!, hud.PointsText!.gameObject };
+        foreach (var part in parts) part.SetActive(true);
+        foreach (var stat in hud.FreeStyleStats) stat!.GetComponent<Animation>()!.enabled = false;
+        UISystem.RefreshCanvases();
+        var car = CarOnScreen(PlayerCar());
+        var screen = new Rect(0, 0, width, height);
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var a = ScreenRects.Of(parts[i]);
+            Assert.True(screen.Contains(a.min) && screen.Contains(a.max), $"{parts[i].name} at {a} runs off the {width}x{height} screen");
+            Assert.False(a.Overlaps(car), $"{parts[i].name} at {a} covers the car at {car} ({width}x{height})");
             for (int j = i + 1; j < parts.Count; j++)
                 Assert.False(a.Overlaps(ScreenRects.Of(parts[j])), $"{parts[i].name} overlaps {parts[j].name} at {width}x{height}");
         }

@@ -96,7 +96,7 @@ public sealed class SettingsDisplayTests
         Assert.Equal((vsync, cap), FramePacing.Resolve(options, vSyncCount, targetFrameRate));
     }
 
-    public static TheoryData<float, string> Scales => new() { { 0.8f, "Setting" }, { 1.5f, "Setting" }, { 1.5f, "Exit_dialoge" }, { 0.8f, "PauseDialog" }, { 1.5f, "PauseDialog" }, { 1.5f, "LevelFail" } };
+    public static TheoryData<float, string> Scales => new() { { 0.8f, "Setting" }, { 1.5f, "Setting" }, { 1.5f, "Exit_dialoge" }, { 0.8f, "PauseDialog" }, { 1.5f, "PauseDialog" }, { 1.5f, "LevelFail" }, { 1.3f, "IntroVideoPanel" }, { 1.3f, "Objectivedialog" } };
 
     [Theory]
     [MemberData(nameof(Scales))]
@@ -106,9 +106,10 @@ public sealed class SettingsDisplayTests
         PlayerPrefs.SetFloat(DisplaySettings.UiScaleKey, scale);
         var menu = Open(game);
         GameObject shown;
-        if (dialog is "Setting" or "Exit_dialoge")
+        if (dialog is "Setting" or "Exit_dialoge" or "IntroVideoPanel")
         {
             if (dialog == "Setting") game.Click("Settings");
+            else if (dialog == "IntroVideoPanel") game.Click("IntroVideo");
             else { game.KeyDown(KeyCode.Escape); game.KeyUp(KeyCode.Escape); }
             shown = GameObject.Find(dialog)!;
         }
@@ -117,9 +118,9 @@ public sealed class SettingsDisplayTests
             game.StartLevel(mode: 0, level: 1);
             Assert.True(game.AdvanceUntil(() => GamePlayHud.gph is { } h && h.isActiveAndEnabled && LevelLoader.instance?.PlayerCar is not null, maxSeconds: 30));
             game.Advance(0.5);
-            game.Click("CloseObjective");
+            if (dialog != "Objectivedialog") game.Click("CloseObjective");
             if (dialog == "PauseDialog") game.Click("Pause");
-            else GamePlayHud.gph!.LevelFail!.SetActive(true);
+            else if (dialog == "LevelFail") GamePlayHud.gph!.LevelFail!.SetActive(true);
             shown = GameObject.Find(dialog)!;
         }
         game.Advance(0.5); // popped in
@@ -131,6 +132,9 @@ public sealed class SettingsDisplayTests
         var box = WorldRect(panel.gameObject);
         float right = dialog is "PauseDialog" or "LevelFail" ? 1024 * 0.495f : 1024;
         Assert.True(box.xMin >= -0.5f && box.yMin >= -0.5f && box.xMax <= right + 0.5f && box.yMax <= 600.5f, $"{dialog} at {scale:P0} reaches {box} on a 1024x600 screen");
+        // Nor under the ad banner's strip along the top.
+        float strip = 90f * panel.GetComponentInParent<Canvas>()!.scaleFactor;
+        Assert.True(box.yMax <= 600.5f - strip, $"{dialog} at {scale:P0} reaches under the banner strip ({box.yMax:0} > {600 - strip:0})");
         // The settings' lower part folds over its own opener.
         var buttons = panel.GetComponentsInChildren<Button>().Where(b => b.isActiveAndEnabled && b.name != "SettingMore").Select(b => b.gameObject).ToList();
         foreach (var b in buttons) Assert.True(Inside(WorldRect(b), box), $"'{b.name}' hangs out of {dialog} at {scale:P0}");

@@ -140,11 +140,13 @@ public sealed class DifficultyTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_table_has_every_rung_in_order_and_normal_leaves_the_game_as_built()
+    public void The_shipped_table_has_every_rung_in_order_and_normal_leaves_the_game_as_built_but_for_the_damage_a_ram_does_to_the_player()
     {
         var rungs = DifficultyFile.Load();
         Assert.Equal(Difficulties.Names, rungs.Select(r => r.Name));
-        Assert.Equal(Difficulty.Normal, rungs[Difficulties.NormalIndex]);
+        // The one balance change on NORMAL: the player's car takes half what the contact rule says.
+        Assert.Equal(0.5f, rungs[Difficulties.NormalIndex].DamageToPlayer);
+        Assert.Equal(Difficulty.Normal, rungs[Difficulties.NormalIndex] with { DamageToPlayer = 1f });
         Assert.Equal(1.25f, rungs[Rung("HARD")].CoinFactor);
         Assert.Equal(1.5f, rungs[Rung("WRECKER")].CoinFactor);
     }

@@ -72,6 +72,7 @@ public static partial class HudCanvas
             var b = Ui.Button(row[i].label, row[i].action, i == row.Length - 1 ? Go : Quiet, row[i].name)
                 .Anchored(Anchor.Left, i * width + 4, 0, width - 8, 64);
             SmallLabel(b, 26);
+            if (row[i].name == "ReplayPlay") theatre.playLabel = b.GetComponentInChildren<TextComponent>();
             buttons.With(b);
         }
 

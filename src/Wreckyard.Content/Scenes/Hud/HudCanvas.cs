@@ -74,7 +74,12 @@ public static partial class HudCanvas
         var difficulty = Ui.Text("DifficultyLabel", "NORMAL", UiStyle.BodySize, TextAnchor.MiddleLeft).Tinted(UiStyle.Accent).Anchored(Anchor.TopLeft, 540, -96, 300, 56);
         hud.DifficultyLabel = difficulty.GetComponent<TextComponent>();
         // Where nothing can hurt the player's car (the death race, the park) there is no health to show.
-        if (GameModes.Get(mode) is { PlayerHealth: false }) health.SetActive(false);
+        if (GameModes.Get(mode) is { PlayerHealth: false })
+        {
+            health.SetActive(false);
+            // The difficulty takes the bar's place rather than standing beside an empty space.
+            difficulty.Anchored(Anchor.TopLeft, 40, -96, 300, 56);
+        }
 
         hud.minimap = Ui.Image(ProceduralSprites.RoundedFrame(24, 4), "minimap").Tinted(new Color(1f, 1f, 1f, 0.5f))
             // Where the radar paints itself: flush right, a quarter of the screen down, 330 of 1920 wide.
@@ -134,7 +139,7 @@ public static partial class HudCanvas
         // The live air time on a dark box, shown only while the car is in the air.
         var air = Ui.Text("AirTimeText", "", UiStyle.TitleSize).Stretch();
         air.AddComponent<Outline>();
-        var airBox = Ui.Panel("AirTimeBox", new Color(0.06f, 0.07f, 0.1f, 0.78f)).Anchored(Anchor.Top, 0, -300, 420, 110).With(air).Hidden();
+        var airBox = Ui.Panel("AirTimeBox", new Color(0.06f, 0.07f, 0.1f, 0.78f)).Anchored(Anchor.Top, 0, AirTimeY, 360, 100).With(air).Hidden();
         hud.AirTimeText = air.GetComponent<TextComponent>();
         var pulse = new AnimationClip("in air pulse", 0.4f).Scale("", (0f, 1f), (0.15f, 1.25f), (0.4f, 1f));
         var airAnimation = air.AddComponent<Animation>();
@@ -154,11 +159,15 @@ public static partial class HudCanvas
         return strip;
     }
 
+    /// <summary>Free style's readouts, from the top: the live air time, then the row of stat panels, both clear of the car.</summary>
+    public const float AirTimeY = -182, StatsY = -292;
+
     private static GameObject StatPanel(string name, string title, string points, float x, float seconds, bool pointsShownAtOnce)
     {
-        var panel = Ui.Panel(name, new Color(0.1f, 0.1f, 0.16f, 0.88f)).Anchored(Anchor.Top, x, -430, 300, 150)
-            .With(Ui.Text("Title", title, UiStyle.HeadingSize).Tinted(UiStyle.Accent).Anchored(Anchor.Top, 0, -10, 290, 70),
-                  Ui.Text("Points", points, UiStyle.HeadingSize).Anchored(Anchor.Bottom, 0, 8, 290, 64));
+        // Above the car, not over its rear window, where a panel popping in from small read as a sticker on the glass.
+        var panel = Ui.Panel(name, new Color(0.1f, 0.1f, 0.16f, 0.88f)).Anchored(Anchor.Top, x, StatsY, 300, 140)
+            .With(Ui.Text("Title", title, UiStyle.HeadingSize).Tinted(UiStyle.Accent).Anchored(Anchor.Top, 0, -6, 290, 68),
+                  Ui.Text("Points", points, UiStyle.HeadingSize).Anchored(Anchor.Bottom, 0, 6, 290, 62));
         var clip = new AnimationClip(GamePlayHud.StatsClip, seconds)
             .Scale("", (0f, 0.3f), (0.14f, 1.12f), (0.24f, 1f), (seconds - 0.2f, 1f), (seconds, 0.6f))
             .Active("", seconds, false);
