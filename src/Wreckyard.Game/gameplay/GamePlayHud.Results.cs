@@ -55,7 +55,7 @@ public partial class GamePlayHud
     public Text? failMessage;
     public const string WreckedTitle = "WRECKED!";
     public const string WreckedMessage = "Revive with a video, or try again.";
-    public const string RaceLostMessage = "Your opponent crossed the line first. Try again.";
+    public const string RaceLostMessage = "Your opponent crossed the line first.";
 
     /// <summary>The level has been won (its completion has begun).</summary>
     public bool Won => completing;

@@ -276,6 +276,9 @@ public partial class GamePlayHud : MonoBehaviour
             var frame = HealthBar.transform.parent;
             SetShown(frame.Exists() && frame.GetComponent<Canvas>() is null ? frame.gameObject : HealthBar, shown);
         }
+        // The race readout and the difficulty sit at the top left, where the ending dialogs stand.
+        if (DifficultyLabel.Exists()) SetShown(DifficultyLabel!.gameObject, shown && GameModes.Chosen is not { FreeStyle: true });
+        foreach (var race in GetComponentsInChildren<RaceHud>(includeInactive: true)) SetShown(race.gameObject, shown);
         if (GameModes.Chosen is not { FreeStyle: true }) return;
         if (PointsText.Exists()) SetShown(PointsText.gameObject, shown);
         if (!shown) ClearAirTime();

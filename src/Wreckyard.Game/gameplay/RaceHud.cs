@@ -84,6 +84,13 @@ public class RaceHud : MonoBehaviour
         SetText(speedText, controller.Exists() ? ((int)controller.speed).ToString(CultureInfo.InvariantCulture) + " km/h" : "");
     }
 
+    // The readout leaves with the ending dialogs, which can be the very frame the race ended: the time is kept first.
+    protected override void OnDisable()
+    {
+        var hud = GamePlayHud.gph;
+        if (finishedAt < 0f && standings is not null && hud.Exists() && hud!.isCloseObjective && hud.Ended) Finish(hud);
+    }
+
     private bool TryStart(GameObject car)
     {
         var route = Object.FindObjectOfType<AIWaypointsContainer>();

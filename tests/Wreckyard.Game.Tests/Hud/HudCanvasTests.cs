@@ -51,7 +51,7 @@ public sealed class HudCanvasTests
         { 1024, 600, "Objectivedialog" }, { 1024, 600, "PauseDialog" }, { 1024, 600, "LevelComplete" },
         { 1024, 600, "LevelFail" }, { 1024, 600, "rateUs" }, { 1024, 600, "LevelupDialog" }, { 1024, 600, "gpControls" },
         { 1920, 1080, "LevelComplete" }, { 1280, 1024, "LevelComplete" }, { 1280, 1024, "LevelFail" }, { 2560, 1080, "PauseDialog" },
-        { 1280, 1024, "Objectivedialog" },
+        { 1280, 1024, "Objectivedialog" }, { 1280, 720, "LevelComplete" }, { 1280, 720, "LevelFail" },
     };
 
     [Theory]
@@ -82,6 +82,16 @@ public sealed class HudCanvasTests
         // The pause, complete and fail dialogs leave the right half to the large banner.
         if (dialog is "PauseDialog" or "LevelComplete" or "LevelFail")
             Assert.True(WorldRect(shown.transform.Find("Panel")!.gameObject).xMax <= width * 0.495f, $"{dialog} reaches under the large banner at {width}x{height}");
+        // No button sits over a title's letters: a title's box spans its panel, its words stand in the middle
+        // at the size it is drawn, and that may shrink to fit.
+        if (shown.transform.Find("Panel")?.Find("Title")?.GetComponent<Text>() is { } title)
+        {
+            var box = WorldRect(title.gameObject);
+            float half = title.preferredWidth * title.cachedFontSize / title.fontSize * scale / 2f;
+            var words = Rect.MinMaxRect(box.center.x - half, box.yMin, box.center.x + half, box.yMax);
+            foreach (var name in pressable)
+                Assert.False(WorldRect(game, name).Overlaps(words), $"'{name}' covers the title '{title.text}' of {dialog} at {width}x{height}");
+        }
         foreach (var text in shown.GetComponentsInChildren<Text>())
         {
             var box = text.rectTransform.rect;

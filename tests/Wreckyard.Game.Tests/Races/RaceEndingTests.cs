@@ -42,6 +42,10 @@ public sealed class RaceEndingTests
         Assert.False(Shown(hud.ReviveButton!.gameObject), "a lost race offers a revive");
         Assert.Equal(GameModes.Get(mode)!.FailTitle, hud.failTitle!.text);
         Assert.Equal(GamePlayHud.RaceLostMessage, hud.failMessage!.text);
+        // The top-left readouts leave for the dialog that stands there.
+        var readout = Assert.Single(hud.GetComponentsInChildren<RaceHud>(includeInactive: true));
+        Assert.False(Shown(readout.gameObject), "the race readout shows behind the fail dialog");
+        Assert.False(Shown(hud.DifficultyLabel!.gameObject), "the difficulty shows behind the fail dialog");
         hud.RevivePressed(); // a stray call (a key, a control left wired) brings nothing back either
         Assert.False(game.Ads.RewardedOnScreen);
 

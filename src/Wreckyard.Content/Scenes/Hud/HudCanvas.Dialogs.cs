@@ -112,7 +112,7 @@ public static partial class HudCanvas
             Ui.Button("HOME", hud.OnHomePressed, Quiet, "CompleteHome").Anchored(Anchor.Bottom, -215, 40, 200, 110),
             Ui.Button("RESTART", hud.OnRestartPressed, Quiet, "CompleteRestart").Anchored(Anchor.Bottom, 0, 40, 210, 110),
             Ui.Button("NEXT", hud.OnNextPressed, "Next").Anchored(Anchor.Bottom, 215, 40, 200, 110),
-            ReplayButton(hud, "CompleteReplay"));
+            ReplayButton(hud, panel, "CompleteReplay"));
         return hud.LevelComplete = Dialog("LevelComplete", panel);
     }
 
@@ -143,8 +143,8 @@ public static partial class HudCanvas
             Ui.Text("Message", GamePlayHud.WreckedMessage, UiStyle.BodySize).Tinted(UiStyle.TextDim).Anchored(Anchor.Top, 0, -150, 640, 70),
             revive,
             Ui.Button("RESTART", hud.OnRestartPressed, "FailRestart").Anchored(Anchor.Top, 0, -410, 480, 120),
-            Ui.Button("HOME", hud.OnHomePressed, Quiet, "FailHome").Anchored(Anchor.Top, 0, -560, 480, 120),
-            ReplayButton(hud, "FailReplay"));
+            Ui.Button("HOME", hud.OnHomePressed, Quiet, "FailHome").Anchored(Anchor.Top, 0, -560, 480, 120));
+        panel.With(ReplayButton(hud, panel, "FailReplay"));
         hud.failTitle = panel.transform.Find("Title")?.GetComponent<TextComponent>();
         hud.failMessage = panel.transform.Find("Message")?.GetComponent<TextComponent>();
         return hud.LevelFail = Dialog("LevelFail", panel);

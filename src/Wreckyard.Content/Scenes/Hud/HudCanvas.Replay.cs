@@ -16,12 +16,27 @@ public static partial class HudCanvas
         "SPACE (A) play · BACKSPACE (X) rewind · - = (LB RB) speed · , . (d-pad) step · PGUP PGDN ±5 s · HOME END\n"
         + "C (Y) camera · V (BACK) car · G highlight reel · N B (START) next/previous · drag orbit · wheel zoom · WASD QE fly · F5 save · H keys · F12 picture · ESC (B) back";
 
-    /// <summary>A REPLAY button for an ending panel's top right corner.</summary>
-    private static GameObject ReplayButton(GamePlayHud hud, string name)
+    private const float ReplayInset = 24, ReplayWidth = 190;
+
+    /// <summary>
+    /// A REPLAY button for an ending panel's top right corner. The panel's title, which spans the panel,
+    /// gives the button its corner: it ends short of it and shrinks to one line in what is left, since on a
+    /// narrow panel a long title ("LEVEL COMPLETE") reached under the button.
+    /// </summary>
+    private static GameObject ReplayButton(GamePlayHud hud, GameObject panel, string name)
     {
-        var button = Ui.Button("REPLAY", hud.OnReplayPressed, Quiet, name).Anchored(Anchor.TopRight, -24, -24, 190, 76);
+        var button = Ui.Button("REPLAY", hud.OnReplayPressed, Quiet, name).Anchored(Anchor.TopRight, -ReplayInset, -ReplayInset, ReplayWidth, 76);
         SmallLabel(button, 30);
         hud.replayButtons.Add(button);
+        if (panel.transform.Find("Title")?.GetComponent<TextComponent>() is { } title)
+        {
+            var box = title.rectTransform;
+            box.offsetMax = new Vector2(-(ReplayInset + ReplayWidth + UiStyle.Gap / 2), box.offsetMax.y);
+            title.horizontalOverflow = HorizontalWrapMode.Overflow;
+            title.resizeTextMaxSize = title.fontSize;
+            title.resizeTextMinSize = title.fontSize / 2;
+            title.resizeTextForBestFit = true;
+        }
         return button;
     }
 
