@@ -99,6 +99,15 @@ public sealed partial class ReplayTheatre
         if (p is not null) OpenFile(p);
     }
 
+    // The level's car wears the paint stored now; the replay shows the one it was driven in. A replay saved
+    // before its car was ever painted keeps what the level gave it.
+    private static void WearRecordedPaint(ReplayHeader header)
+    {
+        var loader = LevelLoader.instance;
+        if (!CarPaint.TryParseHex(header.Paint, out var paint) || !loader.Exists() || !loader!.PlayerCar.Exists()) return;
+        if (loader.PlayerCar!.GetComponent<Vehicle>()?.vehicleMaterial is { } material) material.color = paint;
+    }
+
     /// <summary>Shows a saved replay in the level's scene in play (built afresh, as the replay's level).</summary>
     public bool OpenFile(PendingReplay file)
     {
@@ -121,6 +130,7 @@ public sealed partial class ReplayTheatre
         if (missing > 0)
             Debug.LogWarning($"The replay {System.IO.Path.GetFileName(file.Path)}: {missing} of its {recording.BodyCount} bodies are not in the level as it is built now; they are left out.");
         actors = bound;
+        WearRecordedPaint(file.Header);
         var clips = new List<AudioClip?>(recording.Clips.Count);
         foreach (var n in recording.Clips) clips.Add(findClip?.Invoke(n));
         clipObjects = clips;

@@ -22,6 +22,7 @@ public sealed class ReplayFileTests
         string path;
         using (var game = GameHarness.Start(new HarnessOptions { DataDirectory = dir, Seed = seed }))
         {
+            Engine.Storage.PlayerPrefs.SetString(CarPaint.Key(Engine.Storage.PlayerPrefs.GetInt(Constant.SelectedCarNoKey, 0)), "#12AB34");
             ReplayRun.Begin(game, 0, 1, seed);
             run.Play(game, 20, 6);
             var hud = Hud();
@@ -42,6 +43,7 @@ public sealed class ReplayFileTests
             Assert.Equal((0, 1, GameVersion.Current), (listing.Header!.Mode, listing.Header.Level, listing.Header.GameVersion));
             Assert.True(listing.Header.Seconds > 20f);
 
+            CarPaint.Store(listing.Header.Car, new Color(1f, 0f, 0f, 1f)); // painted again since
             game.Click("Replays");
             Assert.StartsWith(listing.Name.ToUpperInvariant() + " · ARENA LEVEL 1 · ", game.Find("ReplayLabel0")!.GetComponent<Engine.UI.Text>()!.text);
             Assert.Null(game.Find("ReplayRow1"));
@@ -50,6 +52,7 @@ public sealed class ReplayFileTests
             var theatre = Hud().theatre!;
             Assert.Equal(path, theatre.SavedPath);
             Assert.Equal(0, ReplayRecorder.current!.Recording.StepCount);
+            Assert.Equal("#12AB34", CarPaint.ToHex(LevelLoader.instance!.PlayerCar!.GetComponent<Wreckyard.Game.Vehicle>()!.vehicleMaterial!.color));
             run.Check("after a restart", (step, body) =>
             {
                 theatre.Seek(step);
