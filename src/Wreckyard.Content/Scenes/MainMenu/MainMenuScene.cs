@@ -40,7 +40,7 @@ public static class MainMenuScene
         yield return 0.25f;
         var levels = LevelPanels.Build(context);
         yield return 0.35f;
-        context.Add(front, modes, levels, StorePanel.Build(context));
+        context.Add(front, modes, levels, TwoPlayerSetupPanel.Build(context), StorePanel.Build(context));
         yield return 0.45f;
         var video = VideoPanel.Build(context);
         FrontPanel.WireIntro(front, video);
