@@ -20,6 +20,9 @@ public partial class GamePlayHud : MonoBehaviour
     /// <summary>The HUD of the scene in play.</summary>
     public static GamePlayHud? gph;
 
+    /// <summary>Whose presses work the driving screen's reset, rear view, repair and pause (player one's, with two players).</summary>
+    public PlayerInputSource playerInput = PlayerInputSource.SinglePlayer;
+
     /// <summary>The driving preset every car of the level drives with.</summary>
     public BehaviorType behaviorType = BehaviorType.Fun;
     /// <summary>Copy of the selected level taken at creation.</summary>
@@ -242,10 +245,10 @@ public partial class GamePlayHud : MonoBehaviour
         // work while it is up.
         if (gpControls.Exists() && gpControls.activeInHierarchy && !Ended)
         {
-            if (ControlBindings.Down(ControlAction.Reset)) Reset();
-            if (ControlBindings.Down(ControlAction.RearView)) OnBackCameraPressed();
-            if (ControlBindings.Down(ControlAction.Repair) && RepairButton.Exists()) RepairButton.ondownRepair();
-            if (ControlBindings.Down(ControlAction.Pause) && !IsUp(PauseDialog)) OnPausePressed();
+            if (playerInput.Down(ControlAction.Reset)) Reset();
+            if (playerInput.Down(ControlAction.RearView)) OnBackCameraPressed();
+            if (playerInput.Down(ControlAction.Repair) && RepairButton.Exists()) RepairButton.ondownRepair();
+            if (playerInput.Down(ControlAction.Pause) && !IsUp(PauseDialog)) OnPausePressed();
         }
         KeepHitBonus();
     }
