@@ -31,7 +31,7 @@ public sealed partial class GameHarness
     /// The setup panel's way into a two-player level: the session begun, then its mode's scene through the
     /// loading scene, as <see cref="StartLevel"/> does. Returns once the level's scene has made its first frame.
     /// </summary>
-    public void StartTwoPlayer(TwoPlayerSetup setup)
+    public void StartTwoPlayer(TwoPlayerSessionSetup setup)
     {
         LevelEntry.LoadStoredProgress();
         TwoPlayerSession.Start(setup);

@@ -160,7 +160,7 @@ public class LevelLoader : MonoBehaviour
             car = Object.Instantiate(template, GetPlayerPosition(), Quaternion.identity);
         }
         PlayerCar = car;
-        PaintCar(car, vehicle, TwoPlayerSession.Current?.One);
+        PaintCar(car, vehicle, TwoPlayerSession.Seat(1));
         KeepOpponentsApart(car);
         if (GamePlayHud.LevelText(Constant.modeID, Constant.Selected_Level).night == true) LightAtNight(car);
 
@@ -172,13 +172,12 @@ public class LevelLoader : MonoBehaviour
         if (hud.Exists()) hud.UpdateHeealth(1f);
 
         if (isSpawningPosition) StartCoroutine(HoldOnSpawn(car));
-        TwoPlayerSession.RaiseCarMade(1, car);
     }
 
     /// <summary>(Re)creates player two's car beside player one's spawn place: the start and a co-op respawn.</summary>
     public void SetCarTwo()
     {
-        var seat = TwoPlayerSession.Current?.Two;
+        var seat = TwoPlayerSession.Seat(2);
         if (seat is null) return;
         int number = seat.Car;
         if (number < 0 || number >= PlayerCars.Count || PlayerCars[number] is not { } template)
@@ -206,14 +205,13 @@ public class LevelLoader : MonoBehaviour
         var hud = GamePlayHud.gph;
         if (hud.Exists()) hud.UpdateHealthOf(2, 1f);
         if (spawn) StartCoroutine(HoldOnSpawn(car));
-        TwoPlayerSession.RaiseCarMade(2, car);
     }
 
     // A seat's own paint wins over the one stored for the car.
-    private static void PaintCar(GameObject car, int number, PlayerSeat? seat)
+    private static void PaintCar(GameObject car, int number, TwoPlayerSeat? seat)
     {
         var paint = car.GetComponent<Vehicle>()?.vehicleMaterial;
-        if (seat?.Paint is { } hex && paint is not null && CarPaint.TryParseHex(hex, out var color)) paint.color = color;
+        if (seat is not null && paint is not null) paint.color = seat.Paint;
         else CarPaint.Apply(car, number);
     }
 

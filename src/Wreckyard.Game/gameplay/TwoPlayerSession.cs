@@ -2,17 +2,6 @@ using Wreckyard.Engine;
 
 namespace Wreckyard.Game;
 
-/// <summary>The games two people can play on one screen.</summary>
-public enum TwoPlayerGame
-{
-    /// <summary>Both players against the arena level's waves.</summary>
-    ArenaCoop,
-    /// <summary>Both players in the whirlpool, sharing its spare cars.</summary>
-    WhirlpoolCoop,
-    /// <summary>Player against player on a death-race track, no opponents.</summary>
-    DeathRaceHeadToHead,
-}
-
 /// <summary>How the screen is shared.</summary>
 public enum SplitLayout
 {
@@ -20,25 +9,6 @@ public enum SplitLayout
     Auto,
     SideBySide,
     Stacked,
-}
-
-/// <summary>One player's seat: the car (the garage's numbering), its paint (#RRGGBB; null: the stored one) and the hands on it.</summary>
-public sealed class PlayerSeat
-{
-    public int Car;
-    public string? Paint;
-    /// <summary>Whatever drives this player's car; the input side reads it when the car is made (see <see cref="TwoPlayerSession.CarMade"/>).</summary>
-    public object? Input;
-}
-
-/// <summary>What the setup panel hands over to start a two-player level.</summary>
-public sealed class TwoPlayerSetup
-{
-    public TwoPlayerGame Game;
-    public int Level = 1;
-    public PlayerSeat One = new();
-    public PlayerSeat Two = new();
-    public SplitLayout Layout = SplitLayout.Auto;
 }
 
 /// <summary>
@@ -56,36 +26,30 @@ public static class TwoPlayerSession
     public const float SpawnSpacing = 4.5f;
 
     /// <summary>The session in play; null in single-player.</summary>
-    public static TwoPlayerSetup? Current { get; private set; }
+    public static TwoPlayerSessionSetup? Current { get; private set; }
 
     public static bool Active => Current is not null;
 
-    /// <summary>A player's car has been made (at the start, or by a respawn): 1 or 2, the car and that player's seat.</summary>
-    public static event Action<int, GameObject, PlayerSeat>? CarMade;
+    /// <summary>How the screen is shared in the session (a setting of its own; AUTO goes by the window's shape).</summary>
+    public static SplitLayout Layout = SplitLayout.Auto;
 
     [StaticReset]
     public static void ResetStatics()
     {
         Current = null;
-        CarMade = null;
+        Layout = SplitLayout.Auto;
     }
 
-    /// <summary>The mode a two-player game is played in.</summary>
-    public static int ModeOf(TwoPlayerGame game) => game switch
-    {
-        TwoPlayerGame.WhirlpoolCoop => 1,
-        TwoPlayerGame.DeathRaceHeadToHead => 2,
-        _ => 0,
-    };
+    public static bool IsHeadToHead => Current is { Game: TwoPlayerGame.DeathRace };
 
-    public static bool IsCoop => Current is { Game: not TwoPlayerGame.DeathRaceHeadToHead };
-    public static bool IsHeadToHead => Current is { Game: TwoPlayerGame.DeathRaceHeadToHead };
+    /// <summary>A player's seat (1 or 2) in the session; null outside one.</summary>
+    public static TwoPlayerSeat? Seat(int player) => Current is not { } s ? null : player == 2 ? s.PlayerTwo : s.PlayerOne;
 
     /// <summary>
     /// Starts the session and its level through the loading scene, as the menu starts a level; the stored
     /// choice of car is neither read nor written.
     /// </summary>
-    public static void Start(TwoPlayerSetup setup)
+    public static void Start(TwoPlayerSessionSetup setup)
     {
         Begin(setup);
         // The menu's way in, without its large banner: no ads inside a two-player session.
@@ -94,13 +58,13 @@ public static class TwoPlayerSession
     }
 
     /// <summary>Makes the session current and points the game-wide state at its mode and level (the caller loads the scene).</summary>
-    public static void Begin(TwoPlayerSetup setup)
+    public static void Begin(TwoPlayerSessionSetup setup)
     {
         ArgumentNullException.ThrowIfNull(setup);
         Current = setup;
-        Constant.modeID = ModeOf(setup.Game);
+        Constant.modeID = setup.Mode;
         Constant.Selected_Level = setup.Level;
-        LevelEntry.carForThisRun = setup.One.Car;
+        LevelEntry.carForThisRun = setup.PlayerOne.Car;
     }
 
     /// <summary>The session is over (the players went back to the menu).</summary>
@@ -113,7 +77,7 @@ public static class TwoPlayerSession
     /// <summary>The layout in use for a window of this size.</summary>
     public static SplitLayout LayoutFor(int width, int height)
     {
-        var asked = Current?.Layout ?? SplitLayout.Auto;
+        var asked = Layout;
         if (asked != SplitLayout.Auto) return asked;
         return width >= height * 1.5f ? SplitLayout.SideBySide : SplitLayout.Stacked;
     }
@@ -136,12 +100,5 @@ public static class TwoPlayerSession
         if (!car.Exists()) return 0;
         if (car!.CompareTag("Player")) return 1;
         return car.CompareTag(PlayerTwoTag) ? 2 : 0;
-    }
-
-    internal static void RaiseCarMade(int player, GameObject car)
-    {
-        var setup = Current;
-        if (setup is null) return;
-        CarMade?.Invoke(player, car, player == 1 ? setup.One : setup.Two);
     }
 }

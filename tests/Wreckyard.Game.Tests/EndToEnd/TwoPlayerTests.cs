@@ -9,13 +9,9 @@ namespace Wreckyard.Game.Tests.EndToEnd;
 /// <summary>Two players on one screen, on the scenes the real builders make, driven by scripted players.</summary>
 public sealed class TwoPlayerTests
 {
-    private static TwoPlayerSetup Setup(TwoPlayerGame game, int level = 1) => new()
-    {
-        Game = game,
-        Level = level,
-        One = new PlayerSeat { Car = 0 },
-        Two = new PlayerSeat { Car = 1, Paint = "#2080FF" },
-    };
+    private static TwoPlayerSessionSetup Setup(TwoPlayerGame game, int level = 1) => new(game, level,
+        new TwoPlayerSeat(0, new Color(0.9f, 0.2f, 0.1f, 1f), PlayerInputSource.KeyboardLeft()),
+        new TwoPlayerSeat(1, new Color(0.1f, 0.5f, 1f, 1f), PlayerInputSource.KeyboardRight()));
 
     private static GameObject CarTwo() => LevelLoader.instance!.PlayerCarTwo ?? throw new InvalidOperationException("player two has no car");
 
@@ -161,7 +157,7 @@ public sealed class TwoPlayerTests
         using var game = GameHarness.Start(new HarnessOptions { Seed = 5 });
         var before = FromTheMenu(game);
         int eventsBefore = game.Analytics.Events.Count, adsBefore = game.Ads.Shown.Count;
-        game.StartTwoPlayer(Setup(TwoPlayerGame.DeathRaceHeadToHead));
+        game.StartTwoPlayer(Setup(TwoPlayerGame.DeathRace));
         var loader = LevelLoader.instance!;
         Assert.Empty(loader.levelObject!.GetComponent<LevelBaseTask>()!.EnemyObject);
         Assert.Empty(GameObject.FindGameObjectsWithTag("Enemy"));
@@ -210,5 +206,57 @@ public sealed class TwoPlayerTests
         Assert.InRange((CarTwo().transform.position - two).magnitude, 0f, 0.01f);
         hud.OnResumePressed();
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Each_players_keys_drive_only_their_own_car_even_held_together()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 8 });
+        StartCoop(game, TwoPlayerGame.ArenaCoop);
+        game.Advance(1);
+        var one = PlayerCar().GetComponent<CarController>()!;
+        var two = CarTwo().GetComponent<CarController>()!;
+        game.KeyDown(KeyCode.UpArrow);
+        game.Step(2);
+        Assert.True(two.gasInput > 0f, "the right-hand keys drive player two");
+        Assert.Equal(0f, one.gasInput);
+        game.KeyDown(KeyCode.W);
+        game.KeyDown(KeyCode.Space);
+        game.KeyDown(KeyCode.RightControl);
+        game.Step(2);
+        Assert.True(one.gasInput > 0f && one.handbrakeInput > 0f, "player one's keys, held with player two's");
+        Assert.True(two.gasInput > 0f && two.handbrakeInput > 0f, "player two's keys, held with player one's");
+    }
+
+    [Fact]
+    public void A_players_gamepad_going_away_pauses_and_asks_for_it_until_it_is_back()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 9 });
+        var pad = new GamepadState(true, Vector2.zero, Vector2.zero, 0f, 0f, 0u);
+        InputFeed.Gamepad(1, pad);
+        var setup = Setup(TwoPlayerGame.ArenaCoop) with { PlayerTwo = new TwoPlayerSeat(1, Color.blue, PlayerInputSource.Gamepad(1)) };
+        game.StartTwoPlayer(setup);
+        CloseObjective(game);
+        FirstPress(game);
+        var hud = Hud();
+        game.Advance(1);
+        Assert.False(Shown(hud.PauseDialog));
+
+        InputFeed.Gamepad(1, GamepadState.Disconnected);
+        game.Step(2);
+        Assert.True(Shown(hud.PauseDialog), "the pad went away and play went on");
+        Assert.Equal(GamePlayHud.PausedTimeScale, Time.timeScale);
+        var title = hud.PauseDialog!.transform.Find("Panel")!.Find("Title")!.GetComponent<Wreckyard.Engine.UI.Text>()!;
+        Assert.Equal(TwoPlayerControls.ReconnectTitle(2), title.text);
+        hud.OnResumePressed();
+        game.Step(2);
+        Assert.True(Shown(hud.PauseDialog), "resumed with the pad still away");
+
+        InputFeed.Gamepad(1, pad);
+        game.Step(2);
+        hud.OnResumePressed();
+        game.Step(2);
+        Assert.False(Shown(hud.PauseDialog));
+        Assert.Equal(TwoPlayerControls.PausedTitle, title.text);
     }
 }

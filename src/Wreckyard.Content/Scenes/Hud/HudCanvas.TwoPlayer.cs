@@ -55,6 +55,31 @@ public static partial class HudCanvas
         return hits.GetComponent<TextComponent>();
     }
 
+    /// <summary>
+    /// Player two's driving buttons: the same controls as player one's, never drawn (two people share no
+    /// touch screen), pressed by player two's keys or pad; and the component that gives each player's buttons
+    /// that player's hands and car.
+    /// </summary>
+    private static void SecondHands(GamePlayHud hud, GameObject canvas)
+    {
+        var driving = Ui.Group("DrivingControlsTwo");
+        foreach (var (name, kind) in new[] { ("Left", DrivingControlKind.Left), ("Right", DrivingControlKind.Right), ("Handbrake", DrivingControlKind.Handbrake), ("Brake", DrivingControlKind.Brake), ("Gas", DrivingControlKind.Gas) })
+        {
+            var control = Ui.Group(name);
+            control.AddComponent<DrivingControl>().kind = kind;
+            control.AddComponent<GamePlayHud.ControlPress>();
+            driving.With(control);
+        }
+        var buttonsTwo = driving.AddComponent<GameDrivingButtons>();
+        // With player one's controls: shown (and so read) only while the driving screen is up.
+        if (hud.gpControls.Exists()) hud.gpControls.With(driving);
+        else canvas.With(driving);
+        var hands = canvas.AddComponent<TwoPlayerControls>();
+        hands.buttonsTwo = buttonsTwo;
+        hands.buttonsOne = hud.gpControls.Exists() ? hud.gpControls.GetComponentInChildren<GameDrivingButtons>(includeInactive: true) : null;
+        hands.pauseTitle = hud.PauseDialog.Exists() ? hud.PauseDialog.transform.Find("Panel")?.Find("Title")?.GetComponent<TextComponent>() : null;
+    }
+
     private static GameObject TwoPlayerResultsDialog(GamePlayHud hud)
     {
         var lines = Ui.Text("Lines", "", UiStyle.HeadingSize).Anchored(Anchor.Top, 0, -150, 900, 300);

@@ -44,7 +44,11 @@ public static partial class HudCanvas
         if (TwoPlayerSession.Active) canvas.With(PlayScreenTwo(hud, playScreen, mode));
         var dialogs = Ui.Canvas(DialogsCanvasName, sortingOrder: GUI.CoveringSortingOrder).Scaled(1920, 1080);
         dialogs.With(ObjectiveDialog(hud, mode), PauseDialog(hud), CompleteDialog(hud, mode), FailDialog(hud, mode), RateDialog(hud), LevelUpDialog(hud));
-        if (TwoPlayerSession.Active) dialogs.With(TwoPlayerResultsDialog(hud));
+        if (TwoPlayerSession.Active)
+        {
+            dialogs.With(TwoPlayerResultsDialog(hud));
+            SecondHands(hud, canvas);
+        }
 
         TheatreCanvas(hud);
         Sounds(hud);
