@@ -114,6 +114,7 @@ internal static class LevelPanels
     {
         var card = Ui.Button("", null, UiStyle.PanelLight, CardName(mode.Id, level)).Size(CardWidth, CardHeight);
         card.AddComponent<FocusWhileLocked>();
+        card.AddComponent<FirstFocus>();
         var number = MenuUi.Label("Number", level.ToString(CultureInfo.InvariantCulture), 110, Anchor.Center, 0, 30, CardWidth, 140);
         var caption = MenuUi.Label("Caption", "LEVEL", 28, Anchor.Top, 0, -16, CardWidth, 40, UiStyle.TextDim);
 
