@@ -20,7 +20,8 @@ internal static class SettingsPanel
     private const int Small = 28;
     private const float TabWidth = 280;
 
-    public static GameObject Build(MenuContext context)
+    /// <summary>A page at a time (each a pause of the menu's build); the dialog goes into <see cref="MenuContext.Made"/>.</summary>
+    public static IEnumerable<float> Build(MenuContext context)
     {
         var menu = context.Menu;
         var dialog = MenuUi.Dialog("Setting", Width, Height, out var panel);
@@ -30,9 +31,12 @@ internal static class SettingsPanel
 
         var hint = MenuUi.Label("SettingHint", "", Small, Anchor.Bottom, 0, 106, PageWidth, 40, UiStyle.TextDim);
         var sound = Page("SoundPage", "Sound and music on or off, their volumes (the master sets them all), and the ways to reach us.", SoundPage(menu));
+        yield return 0f;
         var controls = Page("ControlsPage", "Press a binding, then the key or gamepad input for it. Escape keeps it as it was.", ControlsPage());
+        yield return 0f;
         var display = Page("DisplayPage", "How the game fills the screen. Each choice applies at once.", DisplayPage());
         var access = Page("AccessPage", "Easier to see and calmer to watch; everything applies at once.", AccessPage());
+        yield return 0f;
         var progress = Page("ProgressPage", "Backups made as you play. To import progress, drop an exported file on the window.", ProgressPage());
         var tabs = Ui.Group("SettingTabs").Anchored(Anchor.Top, 0, -110, 5 * TabWidth + 4 * 20, 70);
         AddTab(pages, tabs, "SettingTabSound", "SOUND", sound, hint);
@@ -45,7 +49,7 @@ internal static class SettingsPanel
         var close = MenuUi.Button("SettingClose", "DONE", menu.OnSettingBackPressed, UiStyle.Accent, 300, 80).Anchored(Anchor.Bottom, 0, 20, 300, 80);
         panel.With(title, tabs, sound, controls, display, access, progress, hint, close);
         menu.Setting = dialog;
-        return dialog.Hidden();
+        context.Made = dialog.Hidden();
     }
 
     private static GameObject Page(string name, string explanation, GameObject content)
