@@ -323,13 +323,15 @@ internal sealed partial class PhysicsWorld
         if (scratchShapes.Count == 0) return;
         var b = world.CreateRigidBody();
         b.Tag = c;
-        b.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
         b.MotionType = MotionType.Static;
         c.staticPosition = t.position;
         c.staticRotation = t.rotation;
         c.staticVersion = t.poseVersion;
+        // Posed before its shapes go in: moving a body afterwards re-files every shape in the broad phase,
+        // which for an arena's few thousand triangles is most of the cost of placing it.
         b.Position = c.staticPosition.ToJ();
         b.Orientation = c.staticRotation.normalized.ToJ();
+        b.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in scratchShapes)
         {
             shapeOwners[s.ShapeId] = c;

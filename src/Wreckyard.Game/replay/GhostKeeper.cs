@@ -38,7 +38,8 @@ public sealed class GhostKeeper : MonoBehaviour
     {
         hud = GamePlayHud.gph;
         int mode = Constant.modeID;
-        if (!GhostRun.HasFinishLine(mode) || ReplayTheatre.pending is not null) { enabled = false; return; }
+        // A two-player race neither shows the single player's ghost nor keeps one.
+        if (!GhostRun.HasFinishLine(mode) || ReplayTheatre.pending is not null || TwoPlayerSession.Active) { enabled = false; return; }
         current.Mode = mode;
         current.Level = Constant.Selected_Level;
         current.positions.Capacity = MaxSamples;

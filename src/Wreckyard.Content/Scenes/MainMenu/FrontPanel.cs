@@ -36,6 +36,7 @@ internal static class FrontPanel
 
         var play = MenuUi.Button("Play", "PLAY", menu.Play, UiStyle.Accent, 520, 150, 72).Anchored(Anchor.Left, 110, 110, 520, 150);
         MenuUi.Pulse(play, 1.06f);
+        play.AddComponent<FirstFocus>();
         play.With(Shine(520, 150));
         var store = MenuUi.Button("Store", "COIN STORE", () => menu.ShowStore(true), MenuUi.Quiet, 520, 96).Anchored(Anchor.Left, 110, -40, 520, 96);
         var video = MenuUi.Button("IntroVideo", "WATCH THE INTRO", () => { }, MenuUi.Quiet, 520, 96).Anchored(Anchor.Left, 110, -156, 520, 96);

@@ -198,10 +198,27 @@ internal static class Garage
         garage.enough_coinsDialoge = shortOfCoins;
         garage.partyPoppers = poppers;
         var loading = Ui.Block("loadingScreenObject", new Color(0.03f, 0.04f, 0.06f, 0.92f)).Stretch().Clickable()
-            .With(MenuUi.Label("LoadingText", "LOADING...", UiStyle.TitleSize, Anchor.Center, 0, 0, 800, 120)).Hidden();
+            .With(LoadingText()).Hidden();
         garage.loadingScreenObject = loading;
 
         return canvas.With(pad, browsing, colours, shortOfCoins, poppers, loading);
+    }
+
+    // The road into a level puts the large banner up on the right half of the screen: the word stands
+    // in the left half beside it, and shrinks on a narrow screen rather than run under it.
+    private static GameObject LoadingText()
+    {
+        var label = MenuUi.Label("LoadingText", "LOADING...", UiStyle.TitleSize, Anchor.Center, 0, 0, 0, 120);
+        var box = (RectTransform)label.transform;
+        box.anchorMin = new Vector2(0.03f, 0.5f);
+        box.anchorMax = new Vector2(0.47f, 0.5f);
+        box.sizeDelta = new Vector2(0f, 120f);
+        box.anchoredPosition = Vector2.zero;
+        var text = label.GetComponent<TextComponent>()!;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMaxSize = UiStyle.TitleSize;
+        text.resizeTextMinSize = UiStyle.BodySize;
+        return label;
     }
 
     private static GameObject Arrow(string name, Action onClick, Anchor anchor, float x, bool flip)
