@@ -251,7 +251,7 @@ internal static class SettingsPanel
 
     private const float RowStep = 41, RowHeight = 37, HeaderHeight = 34;
     // The single player's three bindings, then the two keyboard halves that two players on one keyboard use.
-    private const float LabelX = 20, LabelWidth = 330, KeyX = 360, AltX = 570, PadX = 780, LeftX = 1050, RightX = 1260, KeyWidth = 200, PadWidth = 260;
+    private const float LabelX = 20, LabelWidth = 320, KeyX = 350, AltX = 560, PadX = 770, LeftX = 1040, RightX = 1250, KeyWidth = 200, PadWidth = 260, HalfHeadWidth = 230;
 
     private static GameObject ControlsPage()
     {
@@ -262,8 +262,8 @@ internal static class SettingsPanel
             Column("ControlsHeadKey", "KEY", KeyX, KeyWidth),
             Column("ControlsHeadAlt", "OTHER KEY", AltX, KeyWidth),
             Column("ControlsHeadPad", "GAMEPAD", PadX, PadWidth),
-            Column("ControlsHeadLeft", "2P LEFT KEYS", LeftX, KeyWidth),
-            Column("ControlsHeadRight", "2P RIGHT KEYS", RightX, KeyWidth));
+            Column("ControlsHeadLeft", "2P LEFT KEYS", LeftX, HalfHeadWidth - 20),
+            Column("ControlsHeadRight", "2P RIGHT KEYS", RightX, HalfHeadWidth));
 
         var actions = ControlBindings.Actions;
         for (int i = 0; i < actions.Length; i++)
