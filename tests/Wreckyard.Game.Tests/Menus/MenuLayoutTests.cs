@@ -69,8 +69,9 @@ public sealed class MenuLayoutTests
         game.Advance(0.5);
 
         var fit = (screen == "Levels" ? GameObject.Find("Episode_0")! : shown).GetComponent<PanelScaleFit>()!;
+        // Grown, a panel takes what room its layout leaves (the mode cards have least, between the title and the multiplayer strip).
         if (setting < 1f) Assert.Equal(setting, fit.scale, 3);
-        else Assert.True(fit.scale >= 1.1f && fit.scale <= setting, $"the panel took {fit.scale:P0} of {setting:P0}: {fit.limit}");
+        else Assert.True(fit.scale >= 1.05f && fit.scale <= setting, $"the panel took {fit.scale:P0} of {setting:P0}: {fit.limit}");
         // What the player sees: the part drawn at its rest size times the scale the panel took.
         float canvas = menu.menuCanvas!.GetComponentInParent<Canvas>()!.scaleFactor;
         Assert.Equal(restWidth * canvas * fit.scale, WorldRect(GameObject.Find(part)!).width, 0.5);

@@ -15,7 +15,8 @@ internal static class LevelPanels
     /// <summary>How far the NEW tag of the newest level grows at the top of its pop.</summary>
     public const float NewTagPop = 1.18f;
 
-    public static GameObject Build(MenuContext context)
+    /// <summary>A mode's panel of level cards at a time (each a pause of the menu's build); the panels' group goes into <see cref="MenuContext.Made"/>.</summary>
+    public static IEnumerable<float> Build(MenuContext context)
     {
         var menu = context.Menu;
         var selection = Ui.Group("levelSelection");
@@ -25,8 +26,9 @@ internal static class LevelPanels
             var episode = Episode(context, mode);
             selection.With(episode);
             menu.episodes.Add(episode);
+            yield return 0f;
         }
-        return selection.Hidden();
+        context.Made = selection.Hidden();
     }
 
     public static string CardName(int mode, int level) => $"Level_{mode}_{level.ToString(CultureInfo.InvariantCulture)}";
