@@ -62,6 +62,17 @@ public static class CarModels
 
     public static bool Exists(string body) => Shapes.ContainsKey(body);
 
+    /// <summary>How high the highest body's underside stands above the ground, its wheels down (metres).</summary>
+    public static float HighestUnderside
+    {
+        get
+        {
+            float highest = 0f;
+            foreach (var s in Shapes.Values) highest = MathF.Max(highest, s.Bottom);
+            return highest;
+        }
+    }
+
     private static readonly Dictionary<string, CarModel> made = new(StringComparer.Ordinal);
 
     /// <summary>

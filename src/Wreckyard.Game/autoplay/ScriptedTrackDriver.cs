@@ -15,6 +15,8 @@ public sealed class ScriptedTrackDriver : MonoBehaviour
 {
     public int seed = 1;
     public int gamepadIndex;
+    /// <summary>Write the car's inputs directly instead of reporting a pad (a car no pad drives, as player two's in a run without one).</summary>
+    public bool writeCarInputs;
     /// <summary>Waypoints ahead of the nearest one that the car aims at.</summary>
     public int lookAhead = 2;
     /// <summary>Degrees off the nose at which the stick is fully over.</summary>
@@ -159,7 +161,16 @@ public sealed class ScriptedTrackDriver : MonoBehaviour
     private void Report(float stick, float gasTrigger, float brakeTrigger)
     {
         if (hands is not null) (stick, gasTrigger, brakeTrigger) = hands.Filter(stick, gasTrigger, brakeTrigger, car);
-        if (!reporting || stick != steer || gasTrigger != gas || brakeTrigger != brake)
+        if (writeCarInputs)
+        {
+            if (car is not null && car)
+            {
+                car.steerInput = stick;
+                car.gasInput = gasTrigger;
+                car.brakeInput = brakeTrigger;
+            }
+        }
+        else if (!reporting || stick != steer || gasTrigger != gas || brakeTrigger != brake)
             InputFeed.Gamepad(gamepadIndex, new GamepadState(true, new Vector2(stick, 0f), Vector2.zero, brakeTrigger, gasTrigger, 0u));
         steer = stick;
         gas = gasTrigger;
@@ -169,7 +180,7 @@ public sealed class ScriptedTrackDriver : MonoBehaviour
 
     protected override void OnDisable()
     {
-        if (reporting) InputFeed.Gamepad(gamepadIndex, GamepadState.Disconnected);
+        if (reporting && !writeCarInputs) InputFeed.Gamepad(gamepadIndex, GamepadState.Disconnected);
         reporting = false;
     }
 }

@@ -96,6 +96,7 @@ public class KeyboardNavigator : MonoBehaviour
         if (candidates.Count == 0) { focused = null; return; }
         candidates.Sort(ReadingOrder);
         int at = focused is null ? -1 : candidates.IndexOf(focused);
+        if (at < 0 && Starting() is { } start) { Focus(start); return; }
         int next = at < 0 ? (direction > 0 ? 0 : candidates.Count - 1) : (at + direction + candidates.Count) % candidates.Count;
         Focus(candidates[next]);
     }
@@ -107,7 +108,7 @@ public class KeyboardNavigator : MonoBehaviour
         if (focused is null || !candidates.Contains(focused))
         {
             candidates.Sort(ReadingOrder);
-            Focus(candidates[0]);
+            Focus(Starting() ?? candidates[0]);
             return;
         }
         var from = Centre(focused);
@@ -124,6 +125,15 @@ public class KeyboardNavigator : MonoBehaviour
             if (score < bestScore) { bestScore = score; best = b; }
         }
         if (best is not null) Focus(best);
+    }
+
+    // Where a screen's focus starts: the button it marks as the one a player most likely wants (the
+    // newest level card), not its top-left corner (BACK), so a first arrow and Return do what they look like.
+    private Button? Starting()
+    {
+        foreach (var b in candidates)
+            if (b.GetComponent<FirstFocus>() is { enabled: true }) return b;
+        return null;
     }
 
     private void Focus(Button button)
@@ -199,5 +209,13 @@ public class KeyboardNavigator : MonoBehaviour
 /// walk along a list past its locked cards and see them; Return on it does nothing until it opens.
 /// </summary>
 public class FocusWhileLocked : MonoBehaviour
+{
+}
+
+/// <summary>
+/// Marks the button a screen's keyboard focus starts on when nothing has the focus yet; while it is
+/// switched off (or hidden) the focus starts at the screen's first button in reading order.
+/// </summary>
+public class FirstFocus : MonoBehaviour
 {
 }

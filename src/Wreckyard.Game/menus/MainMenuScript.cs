@@ -89,6 +89,8 @@ public partial class MainMenuScript : MonoBehaviour
     protected override void Awake()
     {
         instance = this;
+        // Back at the menu, whatever way: a two-player session is over.
+        TwoPlayerSession.End();
         Time.timeScale = 1f;
         CardAdPresenter.featuredLine = null; // the menu's house ads take turns through every line
         LevelEntry.LoadStoredModeLevels();

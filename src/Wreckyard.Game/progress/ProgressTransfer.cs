@@ -148,7 +148,8 @@ public static class ProgressTransfer
             if (key.StartsWith(StarsPrefix(mode), StringComparison.Ordinal)) return new Rule(Kind.Int, 0, 3);
         }
         if (key.StartsWith("CarLock", StringComparison.Ordinal)) return Flag;
-        if (key.StartsWith(CarPaint.KeyPrefix, StringComparison.Ordinal) || key.StartsWith(ControlBindings.KeyPrefix, StringComparison.Ordinal)) return Text;
+        if (key.StartsWith(CarPaint.KeyPrefix, StringComparison.Ordinal) || key.StartsWith(ControlBindings.KeyPrefix, StringComparison.Ordinal)
+            || key.StartsWith(KeyboardHalves.LeftPrefix, StringComparison.Ordinal) || key.StartsWith(KeyboardHalves.RightPrefix, StringComparison.Ordinal)) return Text;
         return key switch
         {
             "Coins" => new Rule(Kind.Int, 0, any),

@@ -127,13 +127,34 @@ public class FlashGate : AccessibilityListener
 public class LargeHudText : AccessibilityListener
 {
     private readonly List<(Text text, int size)> texts = new();
+    private readonly HashSet<Text> known = new();
 
     public override void Apply()
     {
-        if (texts.Count == 0)
-            foreach (var t in GetComponentsInChildren<Text>(true)) texts.Add((t, t.fontSize));
+        Collect();
         float factor = AccessibilitySettings.LargeText ? AccessibilitySettings.LargeTextFactor : 1f;
         foreach (var (text, size) in texts)
             if (text) text.fontSize = Mathf.RoundToInt(size * factor);
+    }
+
+    /// <summary>
+    /// Takes in the texts of a part built under it after it first looked (a mode's own panel added to the
+    /// play screen), at the sizes they were made with, and sizes them as the switch says.
+    /// </summary>
+    public void Adopt() => Apply();
+
+    /// <summary>The large-text handler that <paramref name="part"/> stands under; one of its own when none does.</summary>
+    public static void Follow(GameObject part)
+    {
+        var parent = part.transform.parent;
+        if (parent is not null && parent.GetComponentInParent<LargeHudText>() is { } above) above.Adopt();
+        else if (!part.GetComponent<LargeHudText>()) part.AddComponent<LargeHudText>();
+    }
+
+    // Only texts not seen before are recorded, so a text already grown is never taken for its own size.
+    private void Collect()
+    {
+        foreach (var t in GetComponentsInChildren<Text>(true))
+            if (known.Add(t)) texts.Add((t, t.fontSize));
     }
 }

@@ -3,14 +3,30 @@ using Wreckyard.Vehicles;
 
 namespace Wreckyard.Game;
 
-/// <summary>The on-screen driving buttons of a level: they drive the level loader's player car, with the player's bindings.</summary>
+/// <summary>
+/// The on-screen driving buttons of a level: they drive the level loader's player car, with the player's
+/// bindings. With two players on one machine each has buttons of its own, reading only its own
+/// <see cref="input"/> and driving its own <see cref="playerCar"/>.
+/// </summary>
 public class GameDrivingButtons : DrivingButtons
 {
     private int bindingsVersion = -1;
+    private PlayerInputSource? appliedInput;
+
+    /// <summary>Whose keys and pad press these buttons: the single-player bindings unless set.</summary>
+    public PlayerInputSource input = PlayerInputSource.SinglePlayer;
+
+    /// <summary>When set, the car these buttons drive (a second player's); otherwise the level's player car.</summary>
+    public CarController? playerCar;
 
     /// <summary>Drives the player's car of the level (outside a level, the package's own pick).</summary>
     public override void GetVehicles()
     {
+        if (playerCar is not null && playerCar)
+        {
+            DriveCar(playerCar);
+            return;
+        }
         var loader = LevelLoader.instance;
         if (!loader)
         {
@@ -27,30 +43,25 @@ public class GameDrivingButtons : DrivingButtons
         base.Update();
     }
 
-    /// <summary>Takes the keys and gamepad inputs of the bindings, when they changed since the last look.</summary>
+    /// <summary>Takes the keys and gamepad inputs of the input source, when they (or the source) changed since the last look.</summary>
     public void ApplyBindings()
     {
-        ControlBindings.Load();
-        if (bindingsVersion == ControlBindings.Version) return;
-        bindingsVersion = ControlBindings.Version;
-        gasKeys = Keys(ControlAction.Throttle);
-        brakeKeys = Keys(ControlAction.Brake);
-        leftKeys = Keys(ControlAction.SteerLeft);
-        rightKeys = Keys(ControlAction.SteerRight);
-        handbrakeKeys = Keys(ControlAction.Handbrake);
-        gasPad = ControlBindings.GetPad(ControlAction.Throttle);
-        brakePad = ControlBindings.GetPad(ControlAction.Brake);
-        leftPad = ControlBindings.GetPad(ControlAction.SteerLeft);
-        rightPad = ControlBindings.GetPad(ControlAction.SteerRight);
-        handbrakePad = ControlBindings.GetPad(ControlAction.Handbrake);
+        var source = input ?? PlayerInputSource.SinglePlayer;
+        int version = source.BindingsVersion;
+        if (bindingsVersion == version && ReferenceEquals(appliedInput, source)) return;
+        bindingsVersion = version;
+        appliedInput = source;
+        gasKeys = source.KeysOf(ControlAction.Throttle);
+        brakeKeys = source.KeysOf(ControlAction.Brake);
+        leftKeys = source.KeysOf(ControlAction.SteerLeft);
+        rightKeys = source.KeysOf(ControlAction.SteerRight);
+        handbrakeKeys = source.KeysOf(ControlAction.Handbrake);
+        gasPad = source.PadOf(ControlAction.Throttle);
+        brakePad = source.PadOf(ControlAction.Brake);
+        leftPad = source.PadOf(ControlAction.SteerLeft);
+        rightPad = source.PadOf(ControlAction.SteerRight);
+        handbrakePad = source.PadOf(ControlAction.Handbrake);
+        gamepadIndex = source.DrivingPadIndex;
         stickDeadZone = ControlBindings.DeadZone;
-    }
-
-    private static KeyCode[] Keys(ControlAction action)
-    {
-        var first = ControlBindings.GetKey(action, 0);
-        var second = ControlBindings.GetKey(action, 1);
-        if (first == KeyCode.None) return second == KeyCode.None ? System.Array.Empty<KeyCode>() : new[] { second };
-        return second == KeyCode.None ? new[] { first } : new[] { first, second };
     }
 }

@@ -205,17 +205,21 @@ public sealed class FreeStyleSceneTests
         Assert.True(top > 2f * StuntPark.LoopRadius, $"{how}: the car got only {top:F1} m up");
     }
 
-    // The school bus is left out: too long and heavy for the loop, it stalls short of the top or tips.
-    public static IEnumerable<object[]> EveryCar() => CarCatalogue.Load().Cars.Select((c, i) => (c, i))
-        .Where(c => c.c.Name != "SchoolBus").Select(c => new object[] { c.i });
+    public static IEnumerable<object[]> EveryCar() => CarCatalogue.Load().Cars.Select((_, i) => new object[] { i });
 
     [Theory]
     [MemberData(nameof(EveryCar))]
-    public void Any_car_driven_off_the_big_jump_carries_on_round_the_loop_and_comes_out_on_its_wheels(int carNo)
+    public void Any_car_driven_off_the_big_jump_scores_a_long_jump_then_carries_on_round_the_loop_and_comes_out_on_its_wheels(int carNo)
     {
         using var game = GameHarness.Start(new HarnessOptions { Seed = 2 });
         PlayerPrefs.SetInt("SelectedCarNo", carNo);
         var (car, run) = RunAtTheBigRamp(game, 1);
+        // Whatever its ride height, the park sees the car leave the kicker and land beyond the canyon.
+        Assert.True(game.AdvanceUntil(() => car.InAir && car.transform.position.z > StuntPark.CanyonEdge, 15), $"{car.name} never took off: it is at {car.transform.position}");
+        Assert.True(game.AdvanceUntil(() => car.OnGround, 8), $"{car.name} never came down: it is at {car.transform.position}");
+        Assert.True(car.transform.position.z > StuntPark.FarEdge && car.transform.up.y > 0.8f, $"{car.name} landed at {car.transform.position}, up {car.transform.up}");
+        Assert.True(game.AdvanceUntil(() => PlayerPrefs.GetInt(Constant.JumpCount, 0) == 1, 1),
+            $"{car.name}'s landing counted no long jump ({PlayerPrefs.GetFloat(Constant.TotalAirTime, 0f):F2} s of air time)");
         // Across the canyon and the plateau on the run-up's line, then the wheel held straight round the loop.
         run.straightFrom = StuntPark.LoopFoot - 2f;
         AssertThroughTheLoop(game, car.gameObject, $"{car.name} off the jump");

@@ -1,5 +1,6 @@
 using Wreckyard.Engine;
 using Wreckyard.Engine.Storage;
+using Wreckyard.Engine.UI;
 using Wreckyard.Testing;
 using Wreckyard.Vehicles;
 using static Wreckyard.Game.Tests.EndToEnd.LevelPlay;
@@ -63,6 +64,25 @@ public sealed class RaceHudTests
         Assert.True(game.AdvanceUntil(() => Shown(Hud().Objectivedialog), 12));
         Assert.Equal("BEST " + RaceHud.ClockText(best), Object.FindObjectOfType<RaceHud>()!.bestText!.text);
         Assert.Equal(best, PlayerPrefs.GetFloat(RaceHud.BestTimeKey(2, 1), 0f));
+    }
+
+    [Fact]
+    public void The_readout_follows_the_larger_hud_text_switch()
+    {
+        using var game = GameHarness.Start();
+        AccessibilitySettings.Set(AccessibilitySettings.LargeTextKey, true);
+        game.StartLevel(3, 1);
+        Assert.True(game.AdvanceUntil(() => Shown(Hud().Objectivedialog), 12));
+        var readout = Object.FindObjectOfType<RaceHud>()!;
+        var lines = new[] { readout.timeText!, readout.placeText!, readout.bestText!, readout.gapText!, readout.speedText! };
+        int Grown(int size) => Mathf.RoundToInt(size * AccessibilitySettings.LargeTextFactor);
+        Assert.Equal(new[] { Grown(UiStyle.HeadingSize), Grown(UiStyle.HeadingSize), Grown(UiStyle.BodySize), Grown(UiStyle.BodySize), Grown(UiStyle.BodySize) },
+            lines.Select(l => l.fontSize));
+        // Switched off and on again in play: back to the made sizes, and grown once, not twice.
+        AccessibilitySettings.Set(AccessibilitySettings.LargeTextKey, false);
+        Assert.Equal(new[] { UiStyle.HeadingSize, UiStyle.HeadingSize, UiStyle.BodySize, UiStyle.BodySize, UiStyle.BodySize }, lines.Select(l => l.fontSize));
+        AccessibilitySettings.Set(AccessibilitySettings.LargeTextKey, true);
+        Assert.Equal(Grown(UiStyle.HeadingSize), readout.timeText!.fontSize);
     }
 
     [Fact]

@@ -80,8 +80,9 @@ public static class FreeStyleScene
     private static GameObject TriggerPlane()
     {
         var plane = new GameObject("TriggerPlane");
-        plane.transform.position = new Vector3(0f, -StuntPark.CatchDepth, 60f);
-        PropKit.Box(plane, Vector3.zero, new Vector3(600f, 4f, 700f), trigger: true);
+        // Far past the walls too: a monster truck out of the loop at full throttle clears the end wall.
+        plane.transform.position = new Vector3(0f, -StuntPark.CatchDepth, 100f);
+        PropKit.Box(plane, Vector3.zero, new Vector3(900f, 4f, 1100f), trigger: true);
         plane.AddComponent<TrackCatchVolume>();
         plane.SetActive(false);
         return plane;

@@ -1,3 +1,4 @@
+using Wreckyard.Content.Models;
 using Wreckyard.Content.Props;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
@@ -27,7 +28,12 @@ public static class StuntPark
     public const float LoopRadius = 10f, LoopEasing = 24f, LoopDrift = 14f, LoopApproach = 12f, LoopWidth = 8f;
     /// <summary>How far below the park a fallen car is caught.</summary>
     public const float CatchDepth = 22f;
-    public const float ReportThickness = 0.7f;
+    /// <summary>
+    /// How far above a surface its ground report reaches: past the underside of the highest-riding body (the
+    /// monster truck's is 1.2 m up), so every car's body is inside it while its wheels are down. A report
+    /// that stopped short of a body never saw that car land, so none of its jumps counted.
+    /// </summary>
+    public static readonly float ReportThickness = CarModels.HighestUnderside + 0.45f;
 
     // Mid greys under a bright sun: a pale ground washes out and the cars and props vanish against it.
     private static readonly Color Asphalt = new(0.3f, 0.31f, 0.33f, 1f), AsphaltDark = new(0.25f, 0.26f, 0.28f, 1f);

@@ -32,6 +32,8 @@ public static class RaceHudView
         hud.gapText = gap.GetComponent<TextComponent>();
         hud.speedText = speed.GetComponent<TextComponent>();
         hud.followed = followed;
+        // The play screen's large-text handler looked before this panel was there.
+        LargeHudText.Follow(panel);
         return hud;
     }
 

@@ -38,6 +38,7 @@ internal static class ModeSelectionPanel
             float x = (i % 3 - 1) * (CardWidth + CardGap) * scale;
             float y = BlockCentreY + (RowY(i / 3) - blockCentre) * scale;
             var card = Card(context, mode, messages).Anchored(Anchor.Center, x, y, CardWidth, CardHeight);
+            if (i == 0) card.AddComponent<FirstFocus>();
             if (scale < 1f) card.transform.localScale = new Vector3(scale, scale, 1f);
             panel.With(card);
         }
