@@ -13,13 +13,14 @@ namespace Wreckyard.Bench.Levels;
 /// <summary>
 /// What the game holds in memory in a 1920×1080 window:
 /// <list type="bullet">
-/// <item><c>play</c>: arena 13's brawl played by the scripted player (its replay recording on, as always), then
+/// <item><c>play</c>: arena 13's brawl played by the scripted driver (its replay recording on, as always), then
 /// the peak working set and where the resident memory is: the managed heap, the C heap (in use and held
 /// free), other anonymous mappings and mapped files;</item>
 /// <item><c>laps</c>: every level of every mode in turn, twice, in one process; the working set after each
 /// level, the peak, and lap 2 against lap 1 (a heap that keeps climbing shows there).</item>
 /// </list>
 /// <code>dotnet run -c Release --project bench/Wreckyard.Bench -- memory [play] [laps] [--frames N] [--level-frames N] [--hold S] [--alloc-sources]</code>
+/// <c>--size WxH</c> opens the window at another size (what allocates does not depend on it, and a small window draws faster).
 /// <c>laps --collect</c> also forces a full collection after each level and prints what stays live.
 /// <c>laps --headless</c> runs the laps on the headless backend (much faster; nothing is drawn or uploaded).
 /// <c>play</c> also counts what its last two thirds of frames allocate (the first third warms up).
@@ -32,6 +33,7 @@ public static class MemoryRunner
         int frames = 600, levelFrames = 60;
         double hold = 0;
         bool allocationSources = false, headless = false, collect = false;
+        int width = 1920, height = 1080;
         var parts = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -43,9 +45,14 @@ public static class MemoryRunner
                 case "--alloc-sources": allocationSources = true; break;
                 case "--headless": headless = true; break;
                 case "--collect": collect = true; break;
+                case "--size":
+                    var wh = args[++i].Split('x');
+                    width = int.Parse(wh[0], CultureInfo.InvariantCulture);
+                    height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+                    break;
                 case "play" or "laps": parts.Add(args[i]); break;
                 default:
-                    Console.Error.WriteLine($"memory: unknown argument '{args[i]}' (parts: play laps; options: --frames N --level-frames N --hold S --alloc-sources --headless --collect)");
+                    Console.Error.WriteLine($"memory: unknown argument '{args[i]}' (parts: play laps; options: --frames N --level-frames N --hold S --alloc-sources --headless --collect --size WxH)");
                     return 2;
             }
         }
@@ -56,7 +63,7 @@ public static class MemoryRunner
             Directory.CreateDirectory(dir);
             try
             {
-                if (part == "play") Play(dir, frames, hold, allocationSources);
+                if (part == "play") Play(dir, frames, hold, allocationSources, width, height);
                 else Laps(dir, levelFrames, headless, collect);
             }
             finally
@@ -67,24 +74,23 @@ public static class MemoryRunner
         return 0;
     }
 
-    private static HostOptions Window(string dir, int mode, int level) => new()
+    private static HostOptions Window(string dir, int mode, int level, int width = 1920, int height = 1080) => new()
     {
         DataDirectory = dir,
         Mode = mode,
         Level = level,
-        ScreenWidth = 1920,
-        ScreenHeight = 1080,
+        ScreenWidth = width,
+        ScreenHeight = height,
         VSync = false,
         FrameCap = 0,
         Seed = 1,
         NoAds = true,
-        AutoPlay = true,
         FixedFrameSeconds = 1.0 / 60,
     };
 
-    private static void Play(string dir, int frames, double hold, bool allocationSources)
+    private static void Play(string dir, int frames, double hold, bool allocationSources, int width, int height)
     {
-        using var host = new GameHost(new RaylibBackend(), new GameContent(), Window(dir, AllWavesArena.Mode, AllWavesArena.Level));
+        using var host = new GameHost(new RaylibBackend(), new GameContent(), Window(dir, AllWavesArena.Mode, AllWavesArena.Level, width, height));
         host.Boot();
         WaitForLevel(host, null);
         AllWavesArena.Arrange(writeCarInputs: true);
@@ -102,7 +108,7 @@ public static class MemoryRunner
         long main = GC.GetAllocatedBytesForCurrentThread() - main0, all = GC.GetTotalAllocatedBytes(precise: true) - all0;
         var sources = allocationSources ? AllocationTrace.End() : null;
         int measured = Math.Max(1, frames - warmup);
-        Console.WriteLine($"memory in play at {Screen.width}x{Screen.height}, arena {AllWavesArena.Level}, {frames} frames by the scripted player (recorded for its replay):");
+        Console.WriteLine($"memory in play at {Screen.width}x{Screen.height}, arena {AllWavesArena.Level}, {frames} frames by the scripted driver (recorded for its replay):");
         Console.WriteLine($"  allocated over the last {measured} frames: main thread {main} B in {allocating} frames ({main / (double)measured:0.0} B a frame), all threads {all} B ({all / (double)measured:0.0} B a frame)   [target: 0 B a frame]");
         if (sources is not null) Console.WriteLine("  where it was allocated (bytes by callback):" + Environment.NewLine + LevelFrameRunner.Sources(sources));
         Console.WriteLine("  " + Resident.Describe());
@@ -144,8 +150,10 @@ public static class MemoryRunner
                     }
                     else
                     {
+                        var before = GamePlayHud.gph;
                         if (lap > 0 || i > 0) Start(mode, level);
-                        WaitForLevel(host!, $"mode {mode} level {level}");
+                        WaitForLevel(host!, $"mode {mode} level {level}", lap > 0 || i > 0 ? before : null);
+                        GamePlayHud.gph!.CloseObjectiveDialog();
                         for (int f = 0; f < levelFrames; f++) host!.RunFrame();
                     }
                     after[lap, i] = Resident.WorkingSetMb();
@@ -192,11 +200,11 @@ public static class MemoryRunner
         SceneManager.LoadScene(Constant.LoadingScreen);
     }
 
-    private static void WaitForLevel(GameHost host, string? what)
+    /// <summary>Runs frames until a level's HUD and car are up (a new HUD when <paramref name="old"/> is given: the level before's is still there at first).</summary>
+    private static void WaitForLevel(GameHost host, string? what, GamePlayHud? old = null)
     {
-        var old = GamePlayHud.gph;
         int guard = 0;
-        while (!(SceneManager.GetActiveScene().name == Constant.CurrentScene && GamePlayHud.gph && GamePlayHud.gph != old
+        while (!(SceneManager.GetActiveScene().name == Constant.CurrentScene && GamePlayHud.gph && (old is null || GamePlayHud.gph != old)
                  && LevelLoader.instance.Exists() && LevelLoader.instance.PlayerCar))
         {
             if (!host.RunFrame() || ++guard > 3000)
