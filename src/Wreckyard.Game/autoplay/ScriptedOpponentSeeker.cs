@@ -79,6 +79,11 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
     private bool reporting;
     private ScriptedHands? hands;
     private ScriptedHabits? habits;
+    private ScriptedBoostPads? boostPads;
+    private readonly ScriptedPad pad = new();
+
+    /// <summary>Boost pads steered for so far (the skills that use them).</summary>
+    public int boostPadsSought => boostPads?.padsSought ?? 0;
 
     protected override void Awake()
     {
@@ -109,6 +114,7 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
             habits = new ScriptedHabits(skill);
             collectShields = skill.TakesShields;
             stalledSeconds = skill.BackOutAfterSeconds;
+            boostPads = skill.UsesBoostPads ? new ScriptedBoostPads() : null;
         }
         habits?.Tend(gameObject, car);
 
@@ -126,6 +132,8 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
 
         var local = transform.InverseTransformPoint(target.transform.position);
         float distance = new Vector3(local.x, 0f, local.z).magnitude;
+        // On the way to a ram (not to a shield, which is itself the detour), over a pad that lies near the way.
+        var steerFor = boostPads is not null && shield is null ? transform.InverseTransformPoint(boostPads.Via(transform, target.transform.position)) : local;
         if (backOffLeft > 0f)
         {
             backOffLeft -= dt;
@@ -135,7 +143,7 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
             return;
         }
 
-        float angle = Mathf.Atan2(local.x, local.z) * Mathf.Rad2Deg;
+        float angle = Mathf.Atan2(steerFor.x, steerFor.z) * Mathf.Rad2Deg;
         float lockAngle = fullLockAngle;
         if (hands is not null && body is not null && body)
         {
@@ -303,9 +311,10 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
                 car.brakeInput = brakeTrigger;
             }
         }
-        else if (!reporting || stick != steer || gasTrigger != gas || brakeTrigger != brake)
+        else
         {
-            InputFeed.Gamepad(gamepadIndex, new GamepadState(true, new Vector2(stick, 0f), Vector2.zero, brakeTrigger, gasTrigger, 0u));
+            pad.index = gamepadIndex;
+            pad.Report(stick, gasTrigger, brakeTrigger);
         }
         steer = stick;
         gas = gasTrigger;
@@ -316,7 +325,7 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
     protected override void OnDisable()
     {
         // Hands off the pad: a held trigger must not keep driving after the driver is gone.
-        if (reporting && !writeCarInputs) InputFeed.Gamepad(gamepadIndex, GamepadState.Disconnected);
+        pad.Release();
         if (reporting && writeCarInputs && car is not null && car) car.gasInput = car.brakeInput = car.steerInput = 0f;
         reporting = false;
         steer = gas = brake = 0f;
