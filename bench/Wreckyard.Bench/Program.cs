@@ -3,7 +3,7 @@ using Wreckyard.Bench.Levels;
 using Wreckyard.Bench.Physics;
 
 // dotnet run -c Release --project bench/Wreckyard.Bench -- --filter '*'   (BenchmarkDotNet's own options)
-// dotnet run -c Release --project bench/Wreckyard.Bench -- levels [headless] [exit] [windowed] [rays]   (whole-level frame times, wheel rays)
+// dotnet run -c Release --project bench/Wreckyard.Bench -- levels [headless] [exit] [windowed] [rays] [resting] [switches]   (whole-level frame times, wheel rays, scene switches)
 // dotnet run -c Release --project bench/Wreckyard.Bench -- menu [frame] [road]   (the main menu's frame and the road in and out of a level)
 // dotnet run -c Release --project bench/Wreckyard.Bench -- physics   (the physics step: wrapper against bare Jitter2, alternating)
 // dotnet run -c Release --project bench/Wreckyard.Bench -- soak [--minutes 60]   (every fighting level round and round: faults, heap and RSS slope)

@@ -89,5 +89,6 @@ public sealed class GameContent : IGameContent
             scene = DefaultFirstScene;
         }
         SceneManager.LoadSceneImmediate(scene);
+        ConsentScript.StartAdsWithStoredAnswer();
     }
 }

@@ -26,4 +26,18 @@ public sealed partial class GameHarness
         if (!AdvanceUntil(() => SceneManager.GetActiveScene().name == scene, maxSeconds: 60))
             throw new TimeoutException($"The loading scene did not bring in '{scene}' within 60 s of game frames.");
     }
+
+    /// <summary>
+    /// The setup panel's way into a two-player level: the session begun, then its mode's scene through the
+    /// loading scene, as <see cref="StartLevel"/> does. Returns once the level's scene has made its first frame.
+    /// </summary>
+    public void StartTwoPlayer(TwoPlayerSessionSetup setup)
+    {
+        LevelEntry.LoadStoredProgress();
+        TwoPlayerSession.Start(setup);
+        var scene = Constant.CurrentScene;
+        LoadScene(Constant.LoadingScreen);
+        if (!AdvanceUntil(() => SceneManager.GetActiveScene().name == scene, maxSeconds: 60))
+            throw new TimeoutException($"The loading scene did not bring in '{scene}' within 60 s of game frames.");
+    }
 }

@@ -17,9 +17,10 @@ namespace Wreckyard.Bench.Levels;
 /// <item><c>exit</c>: from the button that leaves a level (restart, home) to the first frame of the loading scene and of the scene after it;</item>
 /// <item><c>resting</c>: arena 13 before its first input with every loose body (box, drum) asleep, against the same scene with those bodies switched off, in alternating blocks;</item>
 /// <item><c>rays</c>: every car's wheel rays of the brawl cast through the tree's ray walk and through the short-ray path, alternating, with their answers compared;</item>
+/// <item><c>switches</c>: every scene switch (home, menu to level, restart, next), each run in a process of its own (see <see cref="SwitchRunner"/>);</item>
 /// <item><c>windowed</c>: the frame in a 1920×1080 window against the same frame drawn with the game paused, in alternating blocks (needs a display; run it under Xvfb).</item>
 /// </list>
-/// <code>dotnet run -c Release --project bench/Wreckyard.Bench -- levels [headless] [exit] [windowed] [--frames N] [--warmup N] [--real-clock] [--alloc-sources]</code>
+/// <code>dotnet run -c Release --project bench/Wreckyard.Bench -- levels [headless] [exit] [windowed] [switches [--runs N] [--rounds N] [--windowed]] [--frames N] [--warmup N] [--real-clock] [--alloc-sources]</code>
 /// With no part named, the headless and exit parts run. The window's frames advance the game by 1/60 s each,
 /// as at the display's rate however slow the machine draws; <c>--real-clock</c> lets them advance by the time
 /// they really took (a slow renderer then packs several physics steps into each frame).
@@ -28,8 +29,8 @@ public static class LevelFrameRunner
 {
     public static int Run(string[] args)
     {
-        int frames = 1200, warmup = 300;
-        bool realClock = false, allocationSources = false;
+        int frames = 1200, warmup = 300, runs = 5, rounds = 3;
+        bool realClock = false, allocationSources = false, windowedSwitches = false;
         var parts = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -39,9 +40,12 @@ public static class LevelFrameRunner
                 case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--real-clock": realClock = true; break;
                 case "--alloc-sources": allocationSources = true; break;
-                case "headless" or "exit" or "windowed" or "rays" or "resting": parts.Add(args[i]); break;
+                case "--runs": runs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--rounds": rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--windowed": windowedSwitches = true; break;
+                case "headless" or "exit" or "windowed" or "rays" or "resting" or "switches" or "switches-once": parts.Add(args[i]); break;
                 default:
-                    Console.Error.WriteLine($"levels: unknown argument '{args[i]}' (parts: headless exit windowed rays resting; options: --frames N --warmup N --real-clock --alloc-sources)");
+                    Console.Error.WriteLine($"levels: unknown argument '{args[i]}' (parts: headless exit windowed rays resting switches; options: --frames N --warmup N --real-clock --alloc-sources --runs N --rounds N --windowed)");
                     return 2;
             }
         }
@@ -56,6 +60,8 @@ public static class LevelFrameRunner
                 case "windowed": Windowed(frames, warmup, realClock, allocationSources); break;
                 case "rays": WheelRays(frames); break;
                 case "resting": Resting(frames); break;
+                case "switches": SwitchRunner.Run(runs, rounds, windowedSwitches); break;
+                case "switches-once": return SwitchRunner.Once(rounds, windowedSwitches);
             }
         }
         return 0;

@@ -359,22 +359,59 @@ internal static class Lifecycle
 /// <summary>Objects by tag, so tag searches never walk the whole scene.</summary>
 internal sealed class TagIndex
 {
-    private readonly Dictionary<string, List<GameObject>> byTag = new(StringComparer.Ordinal);
+    // Each tag's objects in creation order. An object that leaves a tag leaves a hole with its place number, so
+    // the list stays searchable by halves, and the holes are swept once they are half the list: unloading a
+    // scene of thousands of untagged objects neither searches nor shifts the whole list for each one.
+    private sealed class Entries
+    {
+        public readonly List<(long order, GameObject? go)> items = new();
+        public int holes;
+    }
+
+    private readonly Dictionary<string, Entries> byTag = new(StringComparer.Ordinal);
 
     public void Clear() => byTag.Clear();
 
     public void Add(GameObject go, string tag)
     {
-        if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<GameObject>();
+        if (!byTag.TryGetValue(tag, out var entries)) byTag[tag] = entries = new Entries();
+        var list = entries.items;
         // Kept in creation order, so "the first with this tag" is stable.
         int i = list.Count;
-        while (i > 0 && list[i - 1].creationOrder > go.creationOrder) i--;
-        list.Insert(i, go);
+        while (i > 0 && list[i - 1].order > go.creationOrder) i--;
+        if (i > 0 && list[i - 1].order == go.creationOrder)
+        {
+            // back under a tag it had before: it takes its old place
+            if (list[i - 1].go is null) { list[i - 1] = (go.creationOrder, go); entries.holes--; }
+            return;
+        }
+        list.Insert(i, (go.creationOrder, go));
     }
 
     public void Remove(GameObject go, string tag)
     {
-        if (byTag.TryGetValue(tag, out var list)) list.Remove(go);
+        if (!byTag.TryGetValue(tag, out var entries)) return;
+        var list = entries.items;
+        int lo = 0, hi = list.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            long order = list[mid].order;
+            if (order < go.creationOrder) lo = mid + 1;
+            else if (order > go.creationOrder) hi = mid - 1;
+            else
+            {
+                if (!ReferenceEquals(list[mid].go, go)) return;
+                if (mid == list.Count - 1) { list.RemoveAt(mid); return; }
+                list[mid] = (order, null);
+                if (++entries.holes * 2 > list.Count)
+                {
+                    list.RemoveAll(static e => e.go is null);
+                    entries.holes = 0;
+                }
+                return;
+            }
+        }
     }
 
     public void Move(GameObject go, string from, string to)
@@ -385,16 +422,18 @@ internal sealed class TagIndex
 
     public GameObject? First(string tag)
     {
-        if (!byTag.TryGetValue(tag, out var list)) return null;
+        if (!byTag.TryGetValue(tag, out var entries)) return null;
+        var list = entries.items;
         for (int i = 0; i < list.Count; i++)
-            if (Lifecycle.IsFindable(list[i], includeInactive: false)) return list[i];
+            if (Lifecycle.IsFindable(list[i].go, includeInactive: false)) return list[i].go;
         return null;
     }
 
     public void All(string tag, List<GameObject> into)
     {
-        if (!byTag.TryGetValue(tag, out var list)) return;
+        if (!byTag.TryGetValue(tag, out var entries)) return;
+        var list = entries.items;
         for (int i = 0; i < list.Count; i++)
-            if (Lifecycle.IsFindable(list[i], includeInactive: false)) into.Add(list[i]);
+            if (Lifecycle.IsFindable(list[i].go, includeInactive: false)) into.Add(list[i].go!);
     }
 }

@@ -118,6 +118,51 @@ internal sealed partial class PhysicsWorld
         PlayerLoop.AddSystem(PhysicsSystem.Instance);
     }
 
+    /// <summary>
+    /// The scene in play has just been unloaded. When nothing in the world it leaves is alive any more, the
+    /// world goes whole: taking out its bodies and an arena's thousands of triangles one by one would cost the
+    /// next fixed step several milliseconds for nothing.
+    /// </summary>
+    internal static void RetireIfDead()
+    {
+        var w = current;
+        if (w is null || w.AnyAlive()) return;
+        current = null;
+        foreach (var rb in w.bodies)
+        {
+            foreach (var c in rb.colliders) Forget(c);
+            rb.colliders.Clear();
+            rb.body = null;
+            rb.queued = rb.shapesDirty = false;
+        }
+        foreach (var c in w.statics) Forget(c);
+        foreach (var c in w.dirtyColliders) c.queued = false;
+        foreach (var rb in w.dirtyBodies) rb.queued = false;
+        w.world.Dispose();
+
+        static void Forget(Collider c)
+        {
+            c.owner = null;
+            c.staticBody = null;
+            c.shapes.Clear();
+            c.queued = c.prePlaced = false;
+        }
+    }
+
+    private bool AnyAlive()
+    {
+        foreach (var rb in bodies)
+        {
+            if (!rb.isDestroyed) return true;
+            foreach (var c in rb.colliders) if (!c.isDestroyed) return true;
+        }
+        foreach (var c in statics) if (!c.isDestroyed) return true;
+        foreach (var c in dirtyColliders) if (!c.isDestroyed) return true;
+        foreach (var rb in dirtyBodies) if (!rb.isDestroyed) return true;
+        foreach (var f in constantForces) if (!f.isDestroyed) return true;
+        return false;
+    }
+
     private static void DropStaged()
     {
         var w = staged;
@@ -323,13 +368,15 @@ internal sealed partial class PhysicsWorld
         if (scratchShapes.Count == 0) return;
         var b = world.CreateRigidBody();
         b.Tag = c;
-        b.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
         b.MotionType = MotionType.Static;
         c.staticPosition = t.position;
         c.staticRotation = t.rotation;
         c.staticVersion = t.poseVersion;
+        // Posed before its shapes go in: moving a body afterwards re-files every shape in the broad phase,
+        // which for an arena's few thousand triangles is most of the cost of placing it.
         b.Position = c.staticPosition.ToJ();
         b.Orientation = c.staticRotation.normalized.ToJ();
+        b.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in scratchShapes)
         {
             shapeOwners[s.ShapeId] = c;

@@ -128,6 +128,8 @@ public static class SceneManager
                         Debug.LogError($"Building scene '{load.scene.name}' failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
                         more = false;
                     }
+                    // pools of the particle systems this step made, inside the budget rather than after it
+                    Rendering.ParticleSystem.PreparePools();
                     if (!more) { load.built = true; break; }
                     load.operation.progress = 0.9f * Math.Clamp(load.steps.Current, 0f, 0.999f);
                     steps++;
@@ -173,7 +175,11 @@ public static class SceneManager
 
     private static void SwitchTo(SceneData next)
     {
-        if (active is not null) Unload(active);
+        if (active is not null)
+        {
+            Unload(active);
+            Physics.PhysicsWorld.RetireIfDead();
+        }
         active = next;
         next.live = true;
         Physics.PhysicsWorld.Activate(next);

@@ -15,6 +15,8 @@ public sealed class ScriptedTrackDriver : MonoBehaviour
 {
     public int seed = 1;
     public int gamepadIndex;
+    /// <summary>Write the car's inputs directly instead of reporting a pad (a car no pad drives, as player two's in a run without one).</summary>
+    public bool writeCarInputs;
     /// <summary>Waypoints ahead of the nearest one that the car aims at.</summary>
     public int lookAhead = 2;
     /// <summary>Degrees off the nose at which the stick is fully over.</summary>
@@ -161,8 +163,20 @@ public sealed class ScriptedTrackDriver : MonoBehaviour
     private void Report(float stick, float gasTrigger, float brakeTrigger)
     {
         if (hands is not null) (stick, gasTrigger, brakeTrigger) = hands.Filter(stick, gasTrigger, brakeTrigger, car);
-        pad.index = gamepadIndex;
-        pad.Report(stick, gasTrigger, brakeTrigger);
+        if (writeCarInputs)
+        {
+            if (car is not null && car)
+            {
+                car.steerInput = stick;
+                car.gasInput = gasTrigger;
+                car.brakeInput = brakeTrigger;
+            }
+        }
+        else
+        {
+            pad.index = gamepadIndex;
+            pad.Report(stick, gasTrigger, brakeTrigger);
+        }
     }
 
     protected override void OnDisable() => pad.Release();

@@ -16,6 +16,7 @@ public partial class GamePlayHud
         HideBigBanner();
         ShowSmallBanner();
         Constant.CurrentScene = Constant.HomeScreen;
+        TwoPlayerSession.End();
         SceneManager.LoadScene(Constant.LoadingScreen);
     }
 

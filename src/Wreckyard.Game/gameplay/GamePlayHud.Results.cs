@@ -72,6 +72,11 @@ public partial class GamePlayHud
     /// </summary>
     public void ShowLevelCompleteDialog()
     {
+        if (TwoPlayerSession.Active)
+        {
+            CompleteTwoPlayer();
+            return;
+        }
         completeRequests++;
         if (completing || failing || raceLost) return;
         completing = true;
@@ -292,6 +297,11 @@ public partial class GamePlayHud
     public void ShowFailedDialog()
     {
         if (completing) return;
+        if (TwoPlayerSession.Active)
+        {
+            EndTwoPlayer(BothDownTitle, CoopLines());
+            return;
+        }
         if (LevelResults.TakeRespawn(Constant.modeID, ref failureCount))
         {
             StartWhenShown(RespawnLater(), isFail: false);

@@ -40,6 +40,11 @@ public partial class GamePlayHud
     /// </summary>
     public void Extra_Points()
     {
+        if (TwoPlayerSession.Active)
+        {
+            CountTwoPlayerHit();
+            return;
+        }
         if (!gameObject.activeInHierarchy)
         {
             PayCountedHit();

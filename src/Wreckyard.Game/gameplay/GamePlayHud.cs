@@ -99,10 +99,14 @@ public partial class GamePlayHud : MonoBehaviour
         gph = this;
         VehicleSettings.behaviorType = behaviorType;
 
-        PlayerPrefs.SetFloat(Constant.FreeStylePointsKey, 0f);
-        PlayerPrefs.SetFloat(Constant.TotalAirTime, 0f);
-        PlayerPrefs.SetInt(Constant.FlipCount, 0);
-        PlayerPrefs.SetInt(Constant.JumpCount, 0);
+        // A two-player level leaves every stored value as it found it.
+        if (!TwoPlayerSession.Active)
+        {
+            PlayerPrefs.SetFloat(Constant.FreeStylePointsKey, 0f);
+            PlayerPrefs.SetFloat(Constant.TotalAirTime, 0f);
+            PlayerPrefs.SetInt(Constant.FlipCount, 0);
+            PlayerPrefs.SetInt(Constant.JumpCount, 0);
+        }
         Constant.islevelComplete = false;
 
         SelectedLevel = Constant.Selected_Level;
@@ -197,6 +201,10 @@ public partial class GamePlayHud : MonoBehaviour
 
     private Canvas? radarFrameCanvas;
 
+    /// <summary>Player one's part of the window and the scale its play screen is drawn at (the whole window, 1, with one player).</summary>
+    public Rect playScreenView = new(0f, 0f, 1f, 1f);
+    public float playScreenScale = 1f;
+
     /// <summary>
     /// Puts the radar's frame round the square the radar paints, wherever the radar laid itself out for this
     /// screen: the radar scales with the screen's width, the canvas with its own rule, and on a wide screen
@@ -211,7 +219,10 @@ public partial class GamePlayHud : MonoBehaviour
         if (!radarFrameCanvas.Exists()) radarFrameCanvas = frame.GetComponentInParent<Canvas>();
         float scale = radarFrameCanvas.Exists() && radarFrameCanvas.scaleFactor > 0f ? radarFrameCanvas.scaleFactor : 1f;
         var topLeft = new Vector2(0f, 1f);
-        var at = new Vector2(radar.inposition.x / scale, -radar.inposition.y / scale);
+        // The frame sits in the play screen, which stands in player one's view when two play.
+        scale *= playScreenScale;
+        float left = playScreenView.x * Screen.width, top = (1f - playScreenView.yMax) * Screen.height;
+        var at = new Vector2((radar.inposition.x - left) / scale, -(radar.inposition.y - top) / scale);
         var size = new Vector2(radar.Size / scale, radar.Size / scale);
         if (frame.anchorMin != topLeft) frame.anchorMin = topLeft;
         if (frame.anchorMax != topLeft) frame.anchorMax = topLeft;
@@ -251,7 +262,7 @@ public partial class GamePlayHud : MonoBehaviour
         if (IsUp(Objectivedialog)) CloseObjectiveDialog();
         else if (IsUp(PauseDialog)) OnResumePressed();
         else if (IsUp(LevelComplete)) OnNextPressed();
-        else if (IsUp(LevelFail)) OnRestartPressed();
+        else if (IsUp(LevelFail) || IsUp(TwoPlayerResults)) OnRestartPressed();
     }
 
     private static bool IsUp(GameObject? dialog) => dialog.Exists() && dialog.activeInHierarchy;
@@ -338,6 +349,8 @@ public partial class GamePlayHud : MonoBehaviour
 
     private static void ShowSmallBanner()
     {
+        // No ads inside a two-player session.
+        if (TwoPlayerSession.Active) return;
         var ads = GoogleAdMobController.AdUtility;
         if (ads.Exists()) ads.ShowBanner(AdSize.SmartBanner, AdPosition.Top);
     }
@@ -350,6 +363,7 @@ public partial class GamePlayHud : MonoBehaviour
 
     private static void ShowBigBannerRight()
     {
+        if (TwoPlayerSession.Active) return;
         var banner = AdmobBigBannerAd.Instance;
         if (banner.Exists()) banner.showBigBanner(BigBannerPosition.Right);
     }
@@ -362,6 +376,7 @@ public partial class GamePlayHud : MonoBehaviour
 
     private static void ShowInterstitial()
     {
+        if (TwoPlayerSession.Active) return;
         // No ad inside the replay: one that comes due there waits for the theatre to close.
         if (ReplayTheatre.current is { IsOpen: true })
         {

@@ -27,6 +27,13 @@ public class LevelCompleteTriger : MonoBehaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var entering = Triggers.Entering(other);
+        if (TwoPlayerSession.Active)
+        {
+            // Head to head the line only tells the HUD who crossed; the first across wins.
+            int player = TwoPlayerSession.PlayerOf(entering);
+            if (player != 0 && GamePlayHud.gph.Exists()) GamePlayHud.gph.PlayerFinished(player);
+            return;
+        }
         if (entering.CompareTag("Player"))
         {
             Constant.islevelComplete = true;

@@ -26,6 +26,10 @@ public class LevelLoader : MonoBehaviour
 
     public GameObject? levelObject;
     public GameObject? PlayerCar;
+    /// <summary>Player two's car in a two-player session (null otherwise).</summary>
+    public GameObject? PlayerCarTwo;
+    /// <summary>Player two's follow camera in a two-player session.</summary>
+    public CarCamera? CameraTwo;
     /// <summary>Car number in use.</summary>
     public int vehicle;
     /// <summary>The car was placed at the level's own spawn point.</summary>
@@ -56,7 +60,11 @@ public class LevelLoader : MonoBehaviour
         }
 
         vehicle = LevelEntry.carForThisRun >= 0 ? LevelEntry.carForThisRun : PlayerPrefs.GetInt(Constant.SelectedCarNoKey, 0);
-        if (PlayerPrefs.GetInt(Constant.TryFreeTruckKey, 0) <= 0)
+        if (TwoPlayerSession.Active)
+        {
+            // The seats name the cars; a loan from the garage waits for the next single-player level.
+        }
+        else if (PlayerPrefs.GetInt(Constant.TryFreeTruckKey, 0) <= 0)
         {
             PlayerPrefs.SetInt(Constant.TrialLevelKey, 0);
         }
@@ -77,6 +85,7 @@ public class LevelLoader : MonoBehaviour
 
         SetLevel();
         SetCar();
+        if (TwoPlayerSession.Active) SetCarTwo();
     }
 
     /// <summary>The car the player had chosen before the garage's TRY IT stored the locked car as the choice; -1 for none.</summary>
@@ -109,6 +118,21 @@ public class LevelLoader : MonoBehaviour
         levelObject = Object.Instantiate(template, Vector3.zero, Quaternion.identity);
         DifficultyRules.Apply(levelObject, Difficulties.TakeForLevel());
         DifficultyRules.NewLevel();
+        if (TwoPlayerSession.IsHeadToHead) RemoveOpponents();
+    }
+
+    // Head to head the two players race each other alone.
+    private void RemoveOpponents()
+    {
+        var task = levelObject.Exists() ? levelObject.GetComponentInChildren<LevelBaseTask>(includeInactive: true) : null;
+        if (!task.Exists()) return;
+        foreach (var opponent in task.EnemyObject)
+        {
+            if (!opponent.Exists()) continue;
+            opponent.SetActive(false);
+            Object.Destroy(opponent);
+        }
+        task.EnemyObject.Clear();
     }
 
     /// <summary>(Re)creates the player's car at its spawn place: the try-out swap and the deadly mode's respawn.</summary>
@@ -136,7 +160,7 @@ public class LevelLoader : MonoBehaviour
             car = Object.Instantiate(template, GetPlayerPosition(), Quaternion.identity);
         }
         PlayerCar = car;
-        CarPaint.Apply(car, vehicle);
+        PaintCar(car, vehicle, TwoPlayerSession.Seat(1));
         KeepOpponentsApart(car);
         if (GamePlayHud.LevelText(Constant.modeID, Constant.Selected_Level).night == true) LightAtNight(car);
 
@@ -148,6 +172,47 @@ public class LevelLoader : MonoBehaviour
         if (hud.Exists()) hud.UpdateHeealth(1f);
 
         if (isSpawningPosition) StartCoroutine(HoldOnSpawn(car));
+    }
+
+    /// <summary>(Re)creates player two's car beside player one's spawn place: the start and a co-op respawn.</summary>
+    public void SetCarTwo()
+    {
+        var seat = TwoPlayerSession.Seat(2);
+        if (seat is null) return;
+        int number = seat.Car;
+        if (number < 0 || number >= PlayerCars.Count || PlayerCars[number] is not { } template)
+        {
+            MenuNotice.CarMissing(number);
+            return;
+        }
+        if (PlayerCarTwo)
+        {
+            PlayerCarTwo!.SetActive(false);
+            Object.Destroy(PlayerCarTwo);
+        }
+
+        var spawn = SpawnPoint();
+        var rotation = spawn ? spawn!.rotation : Quaternion.identity;
+        var at = (spawn ? spawn!.position : GetPlayerPosition()) + rotation * Vector3.right * TwoPlayerSession.SpawnSpacing;
+        var car = Object.Instantiate(template, at, rotation);
+        car.tag = TwoPlayerSession.PlayerTwoTag;
+        car.name = car.name + " (player two)";
+        PlayerCarTwo = car;
+        PaintCar(car, number, seat);
+        if (GamePlayHud.LevelText(Constant.modeID, Constant.Selected_Level).night == true) LightAtNight(car);
+        TuneForMode(car);
+        if (CameraTwo.Exists()) CameraTwo.SetTarget(car);
+        var hud = GamePlayHud.gph;
+        if (hud.Exists()) hud.UpdateHealthOf(2, 1f);
+        if (spawn) StartCoroutine(HoldOnSpawn(car));
+    }
+
+    // A seat's own paint wins over the one stored for the car.
+    private static void PaintCar(GameObject car, int number, TwoPlayerSeat? seat)
+    {
+        var paint = car.GetComponent<Vehicle>()?.vehicleMaterial;
+        if (seat is not null && paint is not null) paint.color = seat.Paint;
+        else CarPaint.Apply(car, number);
     }
 
     /// <summary>
@@ -229,6 +294,20 @@ public class LevelLoader : MonoBehaviour
         SetKinematic(PlayerCar, false);
     }
 
+    /// <summary>Puts player two's car upright at the last checkpoint it passed, or beside the start.</summary>
+    public void ResetPlayerTwoCar()
+    {
+        if (!PlayerCarTwo.Exists()) return;
+        SetKinematic(PlayerCarTwo!, true);
+        var checkpoint = ResetManager.playerTwo;
+        var spawn = SpawnPoint();
+        var start = (spawn ? spawn!.position : GetPlayerPosition()) + (spawn ? spawn!.rotation : Quaternion.identity) * Vector3.right * TwoPlayerSession.SpawnSpacing;
+        var target = checkpoint.Exists() ? checkpoint.transform.position : start;
+        var facing = checkpoint.Exists() ? checkpoint.transform.rotation : spawn ? spawn!.rotation : Quaternion.identity;
+        PlayerCarTwo.transform.SetPositionAndRotation(target, facing);
+        SetKinematic(PlayerCarTwo, false);
+    }
+
     private Transform? SpawnPoint()
     {
         if (!levelObject.Exists()) return null;
@@ -252,13 +331,14 @@ public class LevelLoader : MonoBehaviour
     {
         yield return holdWait;
         // A car replaced in the meantime is not this routine's to hold.
-        if (car && car == PlayerCar && !FirstInputHappened) SetKinematic(car, true);
+        if (car && (car == PlayerCar || car == PlayerCarTwo) && !FirstInputHappened) SetKinematic(car, true);
     }
 
     private IEnumerator ReleaseLater()
     {
         yield return releaseWait;
         if (PlayerCar) SetKinematic(PlayerCar!, false);
+        if (PlayerCarTwo) SetKinematic(PlayerCarTwo!, false);
     }
 
     internal static void SetKinematic(GameObject car, bool kinematic)

@@ -18,6 +18,8 @@ public class RaceHud : MonoBehaviour
     public Text? timeText, placeText, gapText, speedText, bestText;
     /// <summary>The car read; null follows the level's player car (and the new one after a swap or a respawn).</summary>
     public GameObject? followed;
+    /// <summary>Follows player two's car (and the new one after a respawn) rather than player one's.</summary>
+    public bool followsPlayerTwo;
     /// <summary>Seconds between updates of the lines.</summary>
     public float refreshSeconds = 0.2f;
 
@@ -61,7 +63,8 @@ public class RaceHud : MonoBehaviour
     protected override void Update()
     {
         var hud = GamePlayHud.gph;
-        var car = followed.Exists() ? followed : LevelLoader.instance.Exists() ? LevelLoader.instance!.PlayerCar : null;
+        var loader = LevelLoader.instance;
+        var car = followed.Exists() ? followed : !loader.Exists() ? null : followsPlayerTwo ? loader.PlayerCarTwo : loader.PlayerCar;
         if (!car.Exists()) return;
         if (standings is null && !TryStart(car!)) return;
         if (!ReferenceEquals(reading, car))
@@ -100,6 +103,13 @@ public class RaceHud : MonoBehaviour
         reading = car;
         var loader = LevelLoader.instance;
         var task = loader.Exists() && loader!.levelObject.Exists() ? loader.levelObject!.GetComponent<LevelBaseTask>() : null;
+        // Head to head the other player is the one rival.
+        var other = !loader.Exists() ? null : ReferenceEquals(car, loader.PlayerCar) ? loader.PlayerCarTwo : loader.PlayerCar;
+        if (TwoPlayerSession.Active && other.Exists() && !ReferenceEquals(other, car))
+        {
+            rivals.Add(other);
+            standings.Add(other, Time.time);
+        }
         if (task.Exists())
             foreach (var o in task!.EnemyObject)
                 if (o.Exists() && !ReferenceEquals(o, car))
@@ -114,7 +124,7 @@ public class RaceHud : MonoBehaviour
     private void Finish(GamePlayHud hud)
     {
         finishedAt = Time.time - hud.gameStartTime;
-        if (bestStored || !Constant.islevelComplete) return;
+        if (bestStored || !Constant.islevelComplete || TwoPlayerSession.Active) return;
         bestStored = true;
         float best = PlayerPrefs.GetFloat(bestKey, 0f);
         if (best <= 0f || finishedAt < best) PlayerPrefs.SetFloat(bestKey, finishedAt);

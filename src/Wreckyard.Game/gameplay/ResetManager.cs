@@ -9,12 +9,21 @@ public class ResetManager : MonoBehaviour
     /// <summary>The last checkpoint the player's car entered; none until one is entered.</summary>
     public static ResetManager? instance;
 
+    /// <summary>The last checkpoint player two's car entered in a two-player session.</summary>
+    public static ResetManager? playerTwo;
+
     [StaticReset]
-    public static void ResetStatics() => instance = null;
+    public static void ResetStatics()
+    {
+        instance = null;
+        playerTwo = null;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (Triggers.Entering(other).CompareTag("Player")) instance = this;
+        var car = Triggers.Entering(other);
+        if (car.CompareTag("Player")) instance = this;
+        else if (car.CompareTag(TwoPlayerSession.PlayerTwoTag)) playerTwo = this;
     }
 }
 

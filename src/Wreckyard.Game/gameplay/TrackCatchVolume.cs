@@ -23,6 +23,11 @@ public class TrackCatchVolume : MonoBehaviour
             if (hud.Exists()) hud.Reset();
             else if (LevelLoader.instance.Exists()) LevelLoader.instance.ResetPlayerCar();
         }
+        else if (car.CompareTag(TwoPlayerSession.PlayerTwoTag))
+        {
+            caught++;
+            if (LevelLoader.instance.Exists()) LevelLoader.instance.ResetPlayerTwoCar();
+        }
         else if (car.CompareTag("Enemy") && car.GetComponent<AICarController>() is { } driver && driver)
         {
             caught++;

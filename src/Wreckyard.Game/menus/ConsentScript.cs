@@ -38,6 +38,17 @@ public class ConsentScript : MonoBehaviour
         MainMenuScript.SetShown(dilog, true);
     }
 
+    /// <summary>
+    /// A run that does not pass through the menu (straight into a level) starts the ads with the answer an
+    /// earlier run kept; with no answer yet it starts none, since the question is the menu's to ask.
+    /// </summary>
+    public static void StartAdsWithStoredAnswer()
+    {
+        if (PlayerPrefs.GetInt(AnsweredKey, 0) == 0 || GoogleAdMobController.IsInitialized) return;
+        var ads = GoogleAdMobController.AdUtility;
+        if (ads.Exists()) ads.Initialize(StoredConsent);
+    }
+
     public void InitilizedSDKs(bool consent)
     {
         var ads = GoogleAdMobController.AdUtility;

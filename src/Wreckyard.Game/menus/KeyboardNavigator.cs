@@ -59,8 +59,11 @@ public class KeyboardNavigator : MonoBehaviour
         else if (MenuKeys.Up) Move(new Vector2(0f, 1f));
         else if (MenuKeys.Down) Move(new Vector2(0f, -1f));
         // A slow frame can bring a move and Return together: the press goes to where the move went.
-        if (MenuKeys.Submit) Press();
+        // A pad's A that joins it to a player in the two-player setup is that, not a press of the focused button.
+        if (MenuKeys.Submit && !(TwoPlayerSetup.WaitingForPad && PadAJoins)) Press();
     }
+
+    private static bool PadAJoins => Input.GetKeyDown(KeyCode.JoystickButton0) && !Input.GetKeyDown(KeyCode.Return) && !Input.GetKeyDown(KeyCode.KeypadEnter);
 
     protected override void LateUpdate()
     {
@@ -96,6 +99,7 @@ public class KeyboardNavigator : MonoBehaviour
         if (candidates.Count == 0) { focused = null; return; }
         candidates.Sort(ReadingOrder);
         int at = focused is null ? -1 : candidates.IndexOf(focused);
+        if (at < 0 && Starting() is { } start) { Focus(start); return; }
         int next = at < 0 ? (direction > 0 ? 0 : candidates.Count - 1) : (at + direction + candidates.Count) % candidates.Count;
         Focus(candidates[next]);
     }
@@ -107,7 +111,7 @@ public class KeyboardNavigator : MonoBehaviour
         if (focused is null || !candidates.Contains(focused))
         {
             candidates.Sort(ReadingOrder);
-            Focus(candidates[0]);
+            Focus(Starting() ?? candidates[0]);
             return;
         }
         var from = Centre(focused);
@@ -124,6 +128,15 @@ public class KeyboardNavigator : MonoBehaviour
             if (score < bestScore) { bestScore = score; best = b; }
         }
         if (best is not null) Focus(best);
+    }
+
+    // Where a screen's focus starts: the button it marks as the one a player most likely wants (the
+    // newest level card), not its top-left corner (BACK), so a first arrow and Return do what they look like.
+    private Button? Starting()
+    {
+        foreach (var b in candidates)
+            if (b.GetComponent<FirstFocus>() is { enabled: true }) return b;
+        return null;
     }
 
     private void Focus(Button button)
@@ -199,5 +212,13 @@ public class KeyboardNavigator : MonoBehaviour
 /// walk along a list past its locked cards and see them; Return on it does nothing until it opens.
 /// </summary>
 public class FocusWhileLocked : MonoBehaviour
+{
+}
+
+/// <summary>
+/// Marks the button a screen's keyboard focus starts on when nothing has the focus yet; while it is
+/// switched off (or hidden) the focus starts at the screen's first button in reading order.
+/// </summary>
+public class FirstFocus : MonoBehaviour
 {
 }

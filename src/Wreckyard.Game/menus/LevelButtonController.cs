@@ -47,6 +47,8 @@ public abstract class LevelButton : MonoBehaviour
         if (starsManager.Exists()) starsManager.SetStars(stars);
         CustomAnalytics.logDesignEvent(ShownEvent);
         if (level == Unlocked) ShowNewestLook();
+        // The list opens on the mode's current level: the keyboard's focus starts there too.
+        if (GetComponent<FirstFocus>() is { } first) first.enabled = level == Current;
         StartCoroutine(Reveal());
     }
 

@@ -62,7 +62,8 @@ public static class DifficultyRules
         var d = Difficulties.InPlay;
         if (health.currentHealth < 0f || health.currentHealth >= health.startingHealth) return false;
         if (RepairWait > 0f) return false;
-        if (d.RepairPrice > 0)
+        // Two players on one screen never spend the single-player purse.
+        if (d.RepairPrice > 0 && !TwoPlayerSession.Active)
         {
             int coins = PlayerPrefs.GetInt(Constant.CoinsKey, Constant.defaultPlayerCoins);
             if (coins < d.RepairPrice)

@@ -8,6 +8,8 @@ public static class CustomAnalytics
 {
     public static void logDesignEvent(string eventName)
     {
+        // A two-player session reports nothing: its levels are not the single player's progress.
+        if (TwoPlayerSession.Active) return;
         var name = (eventName ?? "").Replace(" ", "_", StringComparison.Ordinal);
         AnalyticsSdk.LogEvent(name);
         Debug.Log("Analytics: " + name);

@@ -60,9 +60,14 @@ public class GoogleAdMobController : MonoBehaviour
         }
     }
 
+    // Asked once a run: the menu's consent step and a start straight into a level may both ask.
+    private static bool started;
+
     /// <summary>Called once by the consent dialog with the player's answer.</summary>
     public void Initialize(bool consent)
     {
+        if (started) return;
+        started = true;
         consentStatus = consent;
         PartnerNetworkAdapter.SetGDPRConsent(consent);
         MobileAds.SetiOSAppPauseOnBackground(true);
@@ -176,5 +181,6 @@ public class GoogleAdMobController : MonoBehaviour
         AdUtility = null;
         onRewardComplete = null;
         isInitialized = false;
+        started = false;
     }
 }

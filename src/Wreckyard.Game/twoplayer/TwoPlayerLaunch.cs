@@ -12,8 +12,9 @@ public static class TwoPlayerLaunch
     public static void Start(TwoPlayerSessionSetup setup)
     {
         Last = setup;
-        // The split-screen session is built apart from the setup; until it is in, START says so.
-        Debug.LogWarning($"Two players: the split-screen session is not in the game yet ({TwoPlayerSessionSetup.Title(setup.Game)}, level {setup.Level}).");
+        Debug.Log($"Two players: {TwoPlayerSessionSetup.Title(setup.Game)}, level {setup.Level}");
+        TwoPlayerSession.Start(setup);
+        SceneManager.LoadScene(Constant.LoadingScreen);
     }
 
     [StaticReset]

@@ -15,6 +15,14 @@ public class CurrencyTweener : MonoBehaviour
 
     protected override void OnEnable() => currencyPool = new List<RectTransform>();
 
+    // Put away mid-flight, the burst goes with it: a later showing starts a clean one.
+    protected override void OnDisable()
+    {
+        foreach (var icon in currencyPool)
+            if (icon) Object.Destroy(icon.gameObject);
+        currencyPool.Clear();
+    }
+
     /// <summary>For a control: makes the icons and sends them flying after a second.</summary>
     public void AddCurrency()
     {
@@ -28,18 +36,28 @@ public class CurrencyTweener : MonoBehaviour
         StartCoroutine(Fly());
     }
 
+    // Each icon lands on the target's middle wherever the target sits on the screen (its own
+    // anchored position says nothing about that), and goes once it has landed: the balance it
+    // joined shows the coins from then on.
     private IEnumerator Fly()
     {
         yield return new WaitForSecondsRealtime(1f);
-        for (int i = 0; i < currencyPool.Count; i++)
+        var flying = currencyPool.ToArray();
+        for (int i = 0; i < flying.Length; i++)
         {
-            var icon = currencyPool[i];
-            if (!icon || targetTransform is null) continue;
-            var canvas = icon.GetComponentInParent<Canvas>();
-            Vector2 to = canvas is null ? targetTransform.anchoredPosition
-                : RectTransformUtility.PixelAdjustPoint(targetTransform.anchoredPosition, icon, canvas);
-            icon.DOMove(new Vector3(to.x, to.y, 0f), Random.Range(0.25f, 0.5f));
+            var icon = flying[i];
+            if (!icon || targetTransform is null || !targetTransform) continue;
+            var box = targetTransform.rect;
+            var middle = targetTransform.TransformPoint(new Vector3(box.center.x, box.center.y, 0f));
+            var to = new Vector3(MathF.Round(middle.x), MathF.Round(middle.y), 0f);
+            icon.DOMove(to, Random.Range(0.25f, 0.5f)).OnComplete(() => Landed(icon));
             yield return null;
         }
+    }
+
+    private void Landed(RectTransform icon)
+    {
+        currencyPool.Remove(icon);
+        if (icon) Object.Destroy(icon.gameObject);
     }
 }

@@ -30,10 +30,14 @@ public class CutsceneTweener : MonoBehaviour
         startedAt = Time.time;
         index = 0;
         if (CameraTransform.Count == 0 || cameraObject is null) return;
-        shotEnded ??= () => StartCoroutine(Next());
+        // A shot that ends as the camera is put away starts nothing more.
+        shotEnded ??= () => { if (isActiveAndEnabled) StartCoroutine(Next()); };
         PlaceAtStart();
         PlayShot();
     }
+
+    // Hidden, the camera stops where it is; shown again, it starts over from the first shot.
+    protected override void OnDisable() => DOTween.Kill(this);
 
     protected override void Update()
     {

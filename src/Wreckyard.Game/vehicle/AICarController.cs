@@ -116,15 +116,36 @@ public class AICarController : MonoBehaviour
     private void FollowPlayerCar()
     {
         var loader = LevelLoader.instance;
-        if (loader.Exists() && loader.PlayerCar)
+        var target = loader.Exists() ? NearerPlayerCar(loader) : null;
+        if (target.Exists())
         {
-            if (!ReferenceEquals(Player, loader.PlayerCar))
+            if (!ReferenceEquals(Player, target))
             {
-                Player = loader.PlayerCar;
+                Player = target;
                 touchingPlayer = false;
             }
         }
         else if (!Player.Exists() || !Player.activeInHierarchy) Player = GameObject.FindWithTag("Player");
+    }
+
+    /// <summary>The player car to chase: with two players the nearer one still in the fight.</summary>
+    private GameObject? NearerPlayerCar(LevelLoader loader)
+    {
+        var one = loader.PlayerCar;
+        var two = loader.PlayerCarTwo;
+        bool oneIn = one && StillInFight(one!), twoIn = two && StillInFight(two!);
+        if (!twoIn) return one ? one : null;
+        if (!oneIn) return two;
+        var at = transform.position;
+        float toOne = (one!.transform.position - at).sqrMagnitude, toTwo = (two!.transform.position - at).sqrMagnitude;
+        return toTwo < toOne ? two : one;
+    }
+
+    private static bool StillInFight(GameObject car)
+    {
+        if (!car.activeInHierarchy) return false;
+        var health = car.GetComponent<HealthScript>();
+        return !health.Exists() || health.currentHealth > 0f;
     }
 
     protected override void Update()
@@ -350,9 +371,9 @@ public class AICarController : MonoBehaviour
         if (backOffTimers is null || backOffTimers.isDone) backOffTimers = StartCoroutine(RunBackOffTimers());
     }
 
-    private static bool IsCar(GameObject other) => other.CompareTag("Player") || other.CompareTag("Enemy");
+    private static bool IsCar(GameObject other) => TwoPlayerSession.IsPlayerCar(other) || other.CompareTag("Enemy");
 
-    private bool IsPlayerCar(GameObject other) => other.CompareTag("Player") || (Player.Exists() && ReferenceEquals(other, Player));
+    private bool IsPlayerCar(GameObject other) => TwoPlayerSession.IsPlayerCar(other) || (Player.Exists() && ReferenceEquals(other, Player));
 
     /// <summary>Runs, like any routine, while the car is shown, whether its driver is switched on or not.</summary>
     private IEnumerator RunBackOffTimers()

@@ -229,13 +229,13 @@ public class EnemyDamage : MonoBehaviour
 
     private void MassRule(GameObject other, float impact)
     {
-        if ((other.CompareTag("Player") && gameObject.name == "Truck") || other.CompareTag("capsule"))
+        if ((TwoPlayerSession.IsPlayerCar(other) && gameObject.name == "Truck") || other.CompareTag("capsule"))
         {
             temp = other;
             var own = GetComponent<Rigidbody>();
             if (own.Exists() && own.velocity.magnitude > minimumCollisionForce) StartCoroutine(Reduce_Wait_ForInstance());
         }
-        else if (other.CompareTag("Player"))
+        else if (TwoPlayerSession.IsPlayerCar(other))
         {
             SelfMassReduce = true;
             if (impact > minimumCollisionForce + 20f) StartCoroutine(Reduce_Wait_ForInstance());

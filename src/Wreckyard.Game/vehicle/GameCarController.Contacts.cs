@@ -34,7 +34,7 @@ public partial class GameCarController
         EmitSparks(collision);
         if (collision.contactCount == 0 || collision.relativeVelocity.magnitude < minimumCollisionForce) return;
         PlayCrashSound(collision);
-        if (!CompareTag("Player")) return;
+        if (!TwoPlayerSession.IsPlayerCar(gameObject)) return;
 
         var other = collision.gameObject;
         if (GameModes.Chosen is not { CarsDamage: false } && other.CompareTag("Enemy")) ExchangeDamage(collision);
@@ -92,6 +92,8 @@ public partial class GameCarController
         var enemy = collision.gameObject.GetComponent<HealthScript>();
         var own = GetComponent<HealthScript>();
         var playerVelocity = impactVelocity;
+        // The hit bonus is counted for whoever rammed.
+        GamePlayHud.hitter = TwoPlayerSession.PlayerOf(gameObject);
         speed = playerVelocity.magnitude * 3.6f;
         if (!QualityHandler.isLowEndDevice) Handheld.Vibrate();
         if (speed >= MovingSpeed)
@@ -106,5 +108,6 @@ public partial class GameCarController
             if (enemy.Exists()) enemy.Damage(DifficultyRules.ContactDamage(0.5f * 5f * v, toPlayer: false), false);
             if (own.Exists()) own.Damage(DifficultyRules.ContactDamage(5f * v, toPlayer: true), false);
         }
+        GamePlayHud.hitter = 1;
     }
 }

@@ -66,8 +66,12 @@ public class HealthScript : MonoBehaviour
     {
         currentHealth -= damage;
         if (CompareTag("Enemy")) EnemyDamaged(isProbeDamage);
-        if (CompareTag("Player")) PlayerDamaged();
+        if (CompareTag("Player")) PlayerDamaged(1);
+        else if (CompareTag(TwoPlayerSession.PlayerTwoTag)) PlayerDamaged(2);
     }
+
+    /// <summary>Which player drives this car (1 or 2; opponents count as player one's for the HUD's bar, which they never touch).</summary>
+    private int Seat => CompareTag(TwoPlayerSession.PlayerTwoTag) ? 2 : 1;
 
     private void EnemyDamaged(bool isProbeDamage)
     {
@@ -114,17 +118,21 @@ public class HealthScript : MonoBehaviour
         else if (Fraction <= EnemySmokeFraction) ShowSmoke();
     }
 
-    private void PlayerDamaged()
+    private void PlayerDamaged(int player)
     {
         bool counts = IsPlayerHealthScene;
         var hud = GamePlayHud.gph;
-        if (counts && hud.Exists()) hud.UpdateHeealth(Fraction);
+        if (counts && hud.Exists()) hud.UpdateHealthOf(player, Fraction);
         if (currentHealth < 0f)
         {
             if (counts && !show_fail_once)
             {
                 show_fail_once = true;
-                if (hud.Exists()) hud.ShowFailedDialog();
+                if (hud.Exists())
+                {
+                    if (TwoPlayerSession.Active) hud.PlayerWrecked(player);
+                    else hud.ShowFailedDialog();
+                }
             }
             StartCoroutine(HideCar());
         }
@@ -164,14 +172,14 @@ public class HealthScript : MonoBehaviour
     public void UpdateHealth()
     {
         currentHealth = MathF.Min(currentHealth * 1.3f, startingHealth);
-        if (GamePlayHud.gph.Exists()) GamePlayHud.gph.UpdateHeealth(Fraction);
+        if (GamePlayHud.gph.Exists()) GamePlayHud.gph.UpdateHealthOf(Seat, Fraction);
     }
 
     /// <summary>The revive: half health, the intact body back, upright and 3 m higher where it lay.</summary>
     public void reSpawnPlayerCar()
     {
         currentHealth = startingHealth * 0.5f;
-        if (GamePlayHud.gph.Exists()) GamePlayHud.gph.UpdateHeealth(0.5f);
+        if (GamePlayHud.gph.Exists()) GamePlayHud.gph.UpdateHealthOf(Seat, 0.5f);
         if (NotDestroyedObjects.Exists()) NotDestroyedObjects.SetActive(true);
         if (destroyedObjects.Exists()) destroyedObjects.SetActive(false);
         if (SmokeParticle.Exists()) SmokeParticle.SetActive(false);

@@ -36,7 +36,7 @@ public class ProbesDamage : MonoBehaviour
     public void OnContact(GameObject other)
     {
         // Opponents always count; the player's car only while the gate is open.
-        if (!other.CompareTag("Enemy") && !(other.CompareTag("Player") && !isCollision)) return;
+        if (!other.CompareTag("Enemy") && !(TwoPlayerSession.IsPlayerCar(other) && !isCollision)) return;
         isCollision = true;
         Hurt(other);
         bool drum = CompareTag("Drum"), box = CompareTag("WoodBox");
@@ -47,13 +47,13 @@ public class ProbesDamage : MonoBehaviour
         }
         else if (box) StartCoroutine(Break());
         StartCoroutine(OpenGate());
-        if (other.CompareTag("Player") && (drum || box) && !QualityHandler.isLowEndDevice) Handheld.Vibrate();
+        if (TwoPlayerSession.IsPlayerCar(other) && (drum || box) && !QualityHandler.isLowEndDevice) Handheld.Vibrate();
     }
 
     /// <summary>A car drove into the prop's trigger volume (only counted when <see cref="isTrigger"/> is set).</summary>
     public void OnEnter(GameObject other)
     {
-        if (!other.CompareTag("Player") && !other.CompareTag("Enemy")) return;
+        if (!TwoPlayerSession.IsPlayerCar(other) && !other.CompareTag("Enemy")) return;
         if (CompareTag("Drum"))
         {
             ShowExplosion();

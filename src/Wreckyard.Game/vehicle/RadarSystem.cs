@@ -57,6 +57,23 @@ public class RadarSystem : MonoBehaviour
     public const float ReferenceWidth = 960f, ReferenceHeight = 640f, ReferenceDrop = 163.52f;
 
     private float sceneSize, sceneScale;
+    private Rect view = new(0f, 0f, 1f, 1f);
+
+    /// <summary>The part of the screen the radar belongs to (0-1 from the bottom left, as a camera's rect): a split screen's view.</summary>
+    public Rect viewRect
+    {
+        get => view;
+        set
+        {
+            if (value == view) return;
+            view = value;
+            if (laidOut) LayOut();
+        }
+    }
+
+    private float ViewWidth => Screen.width * view.width;
+    private float ViewHeight => Screen.height * view.height;
+    private Vector2 ViewCorner => new(Screen.width * view.x, Screen.height * (1f - view.yMax));
     private bool laidOut;
     private readonly List<GameObject> found = new(32);
     private Action? onResized;
@@ -88,7 +105,7 @@ public class RadarSystem : MonoBehaviour
     /// <summary>Fits the scene's layout to the present screen.</summary>
     private void LayOut()
     {
-        float w = Screen.width, h = Screen.height;
+        float w = ViewWidth, h = ViewHeight;
         Size = sceneSize * w / ReferenceWidth;
         Scale = sceneScale * ReferenceWidth / w;
         PositionOffset = new Vector2(0f, ReferenceDrop * h / ReferenceHeight);
@@ -101,8 +118,8 @@ public class RadarSystem : MonoBehaviour
     {
         if (!Player) Player = gameObject;
         if (Scale <= 0f) Scale = 1f;
-        int w = Screen.width, h = Screen.height;
-        float halfWidth = w / 2;
+        float w = ViewWidth, h = ViewHeight;
+        float halfWidth = MathF.Floor(w / 2f);
         switch (PositionAlignment)
         {
             case AlignmentOfRadar.None: inposition = PositionOffset; break;
@@ -113,6 +130,7 @@ public class RadarSystem : MonoBehaviour
             case AlignmentOfRadar.MiddleTop: inposition = new Vector2(halfWidth - Size * 0.5f, 0f) + PositionOffset; break;
             case AlignmentOfRadar.MiddleBot: inposition = new Vector2(halfWidth - Size * 0.5f, h - Size) + PositionOffset; break;
         }
+        inposition += ViewCorner;
     }
 
     private Vector2 Centre => inposition + new Vector2(Size / 2f, Size / 2f);
@@ -169,7 +187,7 @@ public class RadarSystem : MonoBehaviour
         }
         found.Clear();
         GUIUtility.RotateAroundPivot(heading, c);
-        float w = Screen.width, h = Screen.height;
+        float w = ViewWidth, h = ViewHeight;
         if (NavCompass)
         {
             float cw = w / ReferenceWidth * NavCompass!.width, ch = h / ReferenceHeight * NavCompass.height;
@@ -177,7 +195,7 @@ public class RadarSystem : MonoBehaviour
         }
         if (radarRotate)
         {
-            GUI.BeginGroup(new Rect(0f, 0f, w, h));
+            GUI.BeginGroup(new Rect(0f, 0f, Screen.width, Screen.height));
             rotationAngle += 1;
             GUIUtility.RotateAroundPivot(rotationAngle, c);
             GUI.DrawTexture(new Rect(inposition.x, inposition.y, Size, Size), radarRotate);

@@ -11,7 +11,7 @@ public class ShieledCollected : MonoBehaviour
     /// <summary>The pick-up's reaction to a car driving into it.</summary>
     public void Collect(GameObject car)
     {
-        if (!car.CompareTag("Player")) return;
+        if (!TwoPlayerSession.IsPlayerCar(car)) return;
         var sound = SoundManager_Script._instance;
         if (sound.Exists()) sound.PowerUpSound();
         // The shield effect is the car's first child.

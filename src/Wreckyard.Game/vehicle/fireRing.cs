@@ -25,7 +25,7 @@ public class fireRing : MonoBehaviour
     /// <summary>A car drove through: the player's car catches fire (a second pass while it burns lights it again).</summary>
     public void Enter(GameObject car)
     {
-        if (!car.CompareTag("Player")) return;
+        if (!TwoPlayerSession.IsPlayerCar(car)) return;
         var health = car.GetComponent<HealthScript>();
         if (!health.Exists()) return;
         FireObject = health.FireParticle;

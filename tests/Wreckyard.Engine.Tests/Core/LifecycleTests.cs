@@ -149,6 +149,34 @@ public class LifecycleTests : EngineTestBase
     }
 
     [Fact]
+    public void Tag_searches_keep_creation_order_while_objects_leave_a_tag_and_come_back_to_it()
+    {
+        var enemies = new List<GameObject>();
+        for (int i = 0; i < 40; i++) enemies.Add(new GameObject("E" + i) { tag = "Enemy" });
+        // enough leave from the middle for their places to be swept up on the way
+        for (int i = 1; i < 39; i += 2) Object.DestroyImmediate(enemies[i]);
+        Object.DestroyImmediate(enemies[39]);
+        enemies[0].tag = "Player";
+        enemies[0].tag = "Enemy";
+        enemies[2].tag = "Player";
+        var late = new GameObject("Late") { tag = "Enemy" };
+        enemies[4].tag = "Player";
+        enemies[4].tag = "Enemy";
+        enemies[6].tag = "Player";
+        enemies[6].tag = "Enemy";
+        enemies[6].tag = "Player";
+
+        var found = new List<GameObject>();
+        GameObject.FindGameObjectsWithTag("Enemy", found);
+        var expected = new List<GameObject>();
+        for (int i = 0; i < 39; i += 2) if (i != 2 && i != 6) expected.Add(enemies[i]);
+        expected.Add(late);
+        Assert.Equal(expected, found);
+        Assert.Same(enemies[0], GameObject.FindWithTag("Enemy"));
+        Assert.Same(enemies[2], GameObject.FindWithTag("Player"));
+    }
+
+    [Fact]
     public void A_template_builds_a_fresh_hierarchy_named_without_suffix_that_wakes_after_it_is_whole()
     {
         var template = new Prefab("Car", root =>

@@ -85,4 +85,44 @@ public class StagedWorldTests : EngineTestBase
         Assert.Equal("Crate1", hit.collider.name);
         Assert.False(Physics.Raycast(new Vector3(0, -5, 0), Vector3.down, 10f)); // the old scene's world is gone
     }
+
+    [Fact]
+    public void Leaving_a_scene_drops_its_world_whole_unless_something_kept_across_the_switch_is_in_it()
+    {
+        SceneCatalog.Register("Arena", () =>
+        {
+            var floor = new GameObject("Floor");
+            floor.transform.position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+            var crate = new GameObject("Crate");
+            crate.transform.position = new Vector3(0, 2f, 0);
+            crate.AddComponent<BoxCollider>();
+            crate.AddComponent<Rigidbody>();
+        });
+        SceneCatalog.Register("Empty", () => new GameObject("Nothing"));
+        SceneManager.LoadSceneImmediate("Arena");
+        Frames(3);
+        Assert.True(Physics.Raycast(new Vector3(5, 5, 0), Vector3.down, 10f));
+
+        SceneManager.LoadScene("Empty");
+        Frame();
+        Assert.Null(PhysicsWorld.current);
+        Assert.False(Physics.Raycast(new Vector3(5, 5, 0), Vector3.down, 10f));
+
+        SceneManager.LoadScene("Arena");
+        Frame();
+        var kept = new GameObject("Kept");
+        kept.transform.position = new Vector3(6, 3f, 0);
+        kept.AddComponent<SphereCollider>();
+        kept.AddComponent<Rigidbody>();
+        Object.DontDestroyOnLoad(kept);
+        Frames(3);
+        var world = PhysicsWorld.current;
+        SceneManager.LoadScene("Empty");
+        Frames(30);
+        Assert.Same(world, PhysicsWorld.current);
+        Assert.Single(world!.bodies);
+        Assert.True(kept.transform.position.y < 2f, $"the kept ball should go on falling, at {kept.transform.position.y}");
+        Assert.False(Physics.Raycast(new Vector3(5, 5, 0), Vector3.down, 10f)); // the floor went the usual way
+    }
 }

@@ -57,4 +57,45 @@ public class GarageArrivalTests
         Assert.True(game.AdvanceUntil(() => arriving.transform.position.z < doorZ - 6f, 30),
             $"the opponent never left the garage (it is at {arriving.transform.position}, the door at z {doorZ})");
     }
+
+    [Fact]
+    public void The_cut_scene_camera_flies_its_shots_the_spotlight_goes_to_the_door_and_the_lamp_turns()
+    {
+        using var game = GameHarness.Start();
+        game.StartLevel(0, 3);
+        game.Click("CloseObjective");
+        var task = LevelLoader.instance!.levelObject!.GetComponent<LevelBaseTask>()!;
+        foreach (var enemy in task.EnemyObject) enemy!.GetComponent<HealthScript>()!.Damage(10000f, false);
+        var camera = task.GarageCamera!;
+        Assert.True(game.AdvanceUntil(() => camera.activeInHierarchy, 5), "the cut-scene never showed its camera");
+
+        var level = LevelLoader.instance!.levelObject!.transform;
+        Vector3 Marker(string name) => level.Find(name)!.position;
+        var show = task.CarAnimation[0]!.transform.Find("ArrivalShow")!;
+        var spot = show.Find("ArrivalSpotlight")!;
+        var lamp = show.Find("DoorLamp")!;
+        var door = show.Find("SpotlightAtDoor")!.position;
+        var reached = new List<string>();
+        void Check(string name)
+        {
+            if ((camera.transform.position - Marker(name)).magnitude < 0.3f && !reached.Contains(name)) reached.Add(name);
+        }
+        float turned = 0f, lastYaw = lamp.eulerAngles.y;
+        bool spotAtDoor = false;
+        while (camera.activeInHierarchy)
+        {
+            foreach (var name in new[] { "GarageShot0Start", "GarageShot0End", "GarageShot1Start", "GarageShot1End" }) Check(name);
+            spotAtDoor |= (spot.position - door).magnitude < 0.05f;
+            turned += Mathf.Abs(Mathf.DeltaAngle(lastYaw, lamp.eulerAngles.y));
+            lastYaw = lamp.eulerAngles.y;
+            game.Step();
+        }
+
+        // Each pose in the order of the shots: what the player watches is the camera flying them.
+        Assert.Equal(new[] { "GarageShot0Start", "GarageShot0End", "GarageShot1Start" }, reached.Take(3));
+        Assert.True(spotAtDoor, $"the spotlight stopped at {spot.position}, short of the door at {door}");
+        Assert.True(turned > 720f, $"the lamp over the door turned only {turned:0} degrees in the cut-scene");
+        Assert.False(show.gameObject.activeInHierarchy, "the cut-scene's own things stay after it");
+        Assert.DoesNotContain(game.Log, l => l.Contains("Coroutine couldn't be started"));
+    }
 }

@@ -12,6 +12,8 @@ public sealed class HudCanvasTests
 {
     // What a scene sets itself (the follow camera, free style's plane) or the HUD finds at start.
     private static readonly HashSet<string> SceneSet = new() { "Player", "farControl", "TriggerPlane" };
+    // Made only for two players on one screen.
+    private static readonly HashSet<string> TwoPlayerOnly = new() { "HealthBarTwo", "hitsTextOne", "hitsTextTwo", "TwoPlayerResults", "twoPlayerTitle", "twoPlayerLines" };
 
     [Theory]
     [InlineData(0)]
@@ -25,7 +27,7 @@ public sealed class HudCanvasTests
         var missing = new List<string>();
         foreach (var field in typeof(GamePlayHud).GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (field.FieldType.IsValueType || field.FieldType == typeof(string) || SceneSet.Contains(field.Name)) continue;
+            if (field.FieldType.IsValueType || field.FieldType == typeof(string) || SceneSet.Contains(field.Name) || TwoPlayerOnly.Contains(field.Name)) continue;
             if (field.Name is "pointsCount" or "TotalJumps" && mode != 5) continue;
             // Free style has no opponents, so no difficulty line on its results.
             if (field.Name is "DifficultyName" or "DifficultyBonus" && mode == 5) continue;

@@ -302,6 +302,29 @@ public sealed class GarageTests
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 1024)]
+    public void The_loading_word_after_GO_stands_whole_beside_the_large_banner(int width, int height)
+    {
+        using var game = GameHarness.Start(new HarnessOptions { ScreenWidth = width, ScreenHeight = height, ShowAds = true });
+        Open(game);
+        OpenGarage(game);
+        game.Click("goButton");
+        game.Step(2);
+
+        var banners = Object.FindObjectsOfType<RectTransform>().Where(t => t.name == "AdBanner" && t.Find("AdTitle") is not null && t.gameObject.activeInHierarchy).ToList();
+        var large = WorldRect(Assert.Single(banners).gameObject);
+        var word = GameObject.Find("LoadingText")!.GetComponent<Text>()!;
+        Assert.True(word.isActiveAndEnabled);
+        var box = WorldRect(word.gameObject);
+        Assert.False(box.Overlaps(large), $"LOADING... {box} lies under the large banner {large} at {width}x{height}");
+        Assert.True(box.xMin >= 0 && box.xMax <= width, $"LOADING... runs off the screen at {width}x{height}");
+        float drawn = TextMetrics.Measurer.MeasureWidth(word.text, word.cachedFontSize, word.fontStyle);
+        Assert.True(drawn <= word.rectTransform.rect.width, $"LOADING... is cut at {width}x{height}");
+    }
+
     private static Rect WorldRect(string name) => WorldRect(GameObject.Find(name, includeInactive: true)!);
 
     private static Rect WorldRect(GameObject go)

@@ -177,6 +177,57 @@ public sealed class LevelCardTests
     }
 
     [Fact]
+    public void The_first_arrow_on_a_panel_lands_on_its_likely_button_so_Return_goes_on_into_the_garage()
+    {
+        using var game = GameHarness.Start();
+        PlayerPrefs.SetInt("Level", 3);
+        Open(game);
+        var navigator = Object.FindObjectOfType<KeyboardNavigator>()!;
+        void Press(KeyCode key) { game.KeyDown(key); game.Step(); game.KeyUp(key); game.Step(); }
+
+        // The whole road by keys alone, each panel entered with nothing focused.
+        foreach (var (expected, then) in new[] { ("Play", "ModeSelection"), ("ArenaMode", "levelSelection") })
+        {
+            Press(KeyCode.RightArrow);
+            Assert.Equal(expected, navigator.focused?.name);
+            Press(KeyCode.Return);
+            Assert.True(Shown(then), $"Return on {expected} did not open {then}");
+        }
+        game.Advance(LevelButton.RevealSeconds + LevelButton.UnlockLookSeconds + 0.1);
+        Press(KeyCode.DownArrow);
+        Assert.Equal("Level_0_3", navigator.focused?.name); // the current level, not BACK in the corner
+        Press(KeyCode.Return);
+        Assert.Equal(3, Constant.Selected_Level);
+        Assert.True(CarSelectionScript.instance is { } g && g.isActiveAndEnabled, "Return on the focused card did not open the garage");
+    }
+
+    [Fact]
+    public void The_newest_levels_NEW_tag_pops_on_the_screen_over_and_over()
+    {
+        using var game = GameHarness.Start();
+        PlayerPrefs.SetInt("Level", 2);
+        Open(game);
+        OpenArenaLevels(game);
+        var open = GameObject.Find("Level_0_2")!.transform.Find("OpenObject")!;
+        Assert.True(open.gameObject.activeInHierarchy);
+        var tag = (RectTransform)open.Find("NewTag")!;
+        Assert.False(GameObject.Find("Level_0_1")!.transform.Find("OpenObject")!.gameObject.activeInHierarchy);
+
+        var corners = new Vector3[4];
+        var widths = new List<float>();
+        for (int frame = 0; frame < 120; frame++)
+        {
+            tag.GetWorldCorners(corners);
+            widths.Add(corners[2].x - corners[0].x);
+            game.Step();
+        }
+        Assert.True(widths.Max() > widths.Min() * 1.12f, $"the tag stays {widths.Min():0}-{widths.Max():0} px wide");
+        // It grows and starts over: more than one pop in two seconds.
+        int restarts = widths.Zip(widths.Skip(1)).Count(p => p.Second < p.First - 1f);
+        Assert.True(restarts >= 2, $"the tag popped {restarts} times in two seconds");
+    }
+
+    [Fact]
     public void The_death_race_video_raises_its_stored_count_and_its_current_level()
     {
         using var game = GameHarness.Start();

@@ -40,6 +40,41 @@ public sealed class LoadingTests
         return (fill, hidden);
     }
 
+    /// <summary>Every object of the scene in play with its components, in the order they were made.</summary>
+    private static List<string> Made()
+    {
+        var made = new List<string>();
+        foreach (var t in Object.FindObjectsOfType<Transform>(includeInactive: true))
+        {
+            if (t.gameObject.scene.name != Active) continue;
+            var path = t.name;
+            for (var p = t.parent; p is not null; p = p.parent) path = p.name + "/" + path;
+            var parts = t.gameObject.GetComponents<Component>().Select(c => c.GetType().Name);
+            made.Add($"{path} [{string.Join(",", parts)}]{(t.gameObject.activeSelf ? "" : " off")}");
+        }
+        return made;
+    }
+
+    [Fact]
+    public void The_menu_built_a_step_a_frame_behind_the_loading_screen_is_the_menu_built_at_once()
+    {
+        using var game = GameHarness.Start();
+        game.LoadScene(Constant.HomeScreen);
+        game.Step(2);
+        var atOnce = Made();
+        Assert.True(atOnce.Count > 500, $"the menu has {atOnce.Count} objects");
+
+        SceneManager.backgroundStepsPerFrame = 1;
+        int frames = 0;
+        Constant.CurrentScene = Constant.HomeScreen;
+        game.LoadScene("Loading");
+        while (Active == "Loading" && frames < 600) { game.Step(); frames++; }
+        game.Step(2);
+        Assert.Equal(Constant.HomeScreen, Active);
+        Assert.True(frames > 40, $"built in {frames} frames");
+        Assert.Equal(atOnce, Made());
+    }
+
     [Fact]
     public void A_fast_load_switches_with_the_bar_part_filled_and_a_slow_one_hides_the_full_bar()
     {

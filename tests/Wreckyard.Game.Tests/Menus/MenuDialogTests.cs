@@ -243,6 +243,44 @@ public sealed class MenuDialogTests
     }
 
     [Fact]
+    public void A_store_video_sends_a_burst_of_coins_into_the_store_coin_and_none_are_left_lying_about()
+    {
+        using var game = GameHarness.Start();
+        Open(game);
+        game.Click("Store");
+        var burst = GameObject.Find("CoinBurst")!.transform;
+        var coin = (RectTransform)GameObject.Find("StoreCoin")!.transform;
+        var corners = new Vector3[4];
+        coin.GetWorldCorners(corners);
+        var target = (corners[0] + corners[2]) * 0.5f;
+        float Distance(Transform icon) => (new Vector2(icon.position.x, icon.position.y) - new Vector2(target.x, target.y)).magnitude;
+
+        for (int video = 0; video < 2; video++)
+        {
+            game.Click("StoreVideo");
+            game.Ads.CompleteRewarded();
+            game.Step();
+            Assert.Equal(burst.GetComponent<CurrencyTweener>()!.currencyAmount, burst.childCount);
+            float start = Distance(burst.GetChild(0));
+            game.Advance(1.2);
+            Assert.True(burst.childCount > 0, "the coins landed before the player could see them fly");
+            float closest = Enumerable.Range(0, burst.childCount).Min(i => Distance(burst.GetChild(i)));
+            Assert.True(closest < start - 50f, $"no coin flew towards the store's coin ({closest:0} px from it, from {start:0})");
+            game.Advance(1.5);
+            Assert.Equal(0, burst.childCount);
+        }
+
+        // Closed mid-flight, the store keeps no coins for its next showing.
+        game.Click("StoreVideo");
+        game.Ads.CompleteRewarded();
+        game.Advance(1.1);
+        game.Click("StoreBack");
+        game.Click("Store");
+        game.Step();
+        Assert.Equal(0, burst.childCount);
+    }
+
+    [Fact]
     public void Escape_goes_one_panel_back_and_offers_to_quit_only_on_the_front_panel()
     {
         using var game = GameHarness.Start();

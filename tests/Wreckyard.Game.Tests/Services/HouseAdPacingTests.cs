@@ -107,6 +107,33 @@ public sealed class HouseAdPacingTests : IDisposable
         Assert.True(game.Ads.Count(AdFormat.Interstitial) + game.Ads.Requests.Count > 0, "the calls were still made");
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void A_start_straight_into_a_level_runs_the_ads_on_the_answer_an_earlier_run_kept(bool answered, bool given)
+    {
+        if (answered)
+        {
+            PlayerPrefs.SetInt(ConsentScript.AnsweredKey, 1);
+            PlayerPrefs.SetInt(ConsentScript.GivenKey, given ? 1 : 0);
+        }
+        new Wreckyard.Content.GameContent().LoadFirstScene(new Engine.Hosting.HostOptions { Mode = 0, Level = 1 });
+        game.Step(3);
+
+        Assert.Equal(answered, GoogleAdMobController.IsInitialized);
+        Assert.Equal(answered, GameObject.Find("AdBanner") is not null);
+        if (answered) Assert.Equal(given, GoogleAdMobController.AdUtility!.consentStatus);
+        Assert.Equal(answered ? 1 : 0, MobileAds.initializeCalls);
+
+        // Paused after a whole gap, the card comes as it does on the menu's road.
+        game.Advance(1);
+        ThreeMinutesPass();
+        GamePlayHud.gph!.OnPausePressed();
+        game.Step(3);
+        Assert.Equal(answered, CardUp);
+    }
+
     [Fact]
     public void The_house_banner_speaks_of_the_mode_being_played()
     {

@@ -4,7 +4,9 @@ using Wreckyard.Content.Props;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Engine.Rendering;
+using Wreckyard.Engine.Tweening;
 using Wreckyard.Game;
+using Wreckyard.Game.TweenLibraries;
 using Wreckyard.Vehicles;
 using static Wreckyard.Engine.Rendering.ParticleSystem;
 
@@ -38,6 +40,7 @@ public static class ArenaLevels
         task.TotalEnemies = level.TotalEnemies;
 
         Arena(root.transform, arena);
+        CatchVolume(root.transform, arena);
         Route(root.transform, arena);
         ArenaDressing.Dress(root.transform, arena, level, mode);
 
@@ -89,6 +92,20 @@ public static class ArenaLevels
             var r = Solid(parent, "Ramp" + n++, ramp.Mesh, look);
             r.transform.SetPositionAndRotation(ramp.Position, Quaternion.Euler(0, ramp.Yaw, 0));
         }
+    }
+
+    /// <summary>
+    /// A wide volume well under the floor: a car thrown over the wall by a ramp falls through the stands (they
+    /// are only drawn) and would fall for good; here the player's is put back at its checkpoint and an
+    /// opponent on its route.
+    /// </summary>
+    private static void CatchVolume(Transform parent, ArenaModel arena)
+    {
+        const float top = -20f, depth = 30f, margin = 120f;
+        float width = arena.Radius * 2f + margin * 2f;
+        var go = Child(parent, "CatchVolume", new Vector3(0f, top - depth * 0.5f, 0f));
+        PropKit.Box(go, Vector3.zero, new Vector3(width, depth, width), trigger: true);
+        go.AddComponent<TrackCatchVolume>();
     }
 
     private static GameObject Solid(Transform parent, string name, Mesh mesh, Material material)
@@ -156,11 +173,32 @@ public static class ArenaLevels
         animator.runtimeAnimatorController = AnimatorController.Build("GarageDoor").State("Open", open).Default("Open");
         animator.enabled = false;
 
+        var doorCentre = arena.GaragePosition + new Vector3(0, 1.6f, 0);
         var cameraObject = Child(parent, "GarageCamera", arena.GaragePosition + new Vector3(0, 3.2f, -16f));
-        cameraObject.transform.LookAt(arena.GaragePosition + new Vector3(0, 1.6f, 0));
+        cameraObject.transform.LookAt(doorCentre);
         cameraObject.AddComponent<Camera>().fieldOfView = 50f;
+        // Two shots while the door rolls up: a swoop down from high over the arena to the door, then a
+        // sideways glide past the door as the opponent comes out.
+        var shots = cameraObject.AddComponent<CutsceneTweener>();
+        shots.cameraObject = cameraObject;
+        shots.CameraTransform.Add(Shot(parent, "GarageShot0", doorCentre, new Vector3(0, 9f, -26f), new Vector3(0, 3.2f, -16f), CutsceneShotSeconds[0]));
+        shots.CameraTransform.Add(Shot(parent, "GarageShot1", doorCentre, new Vector3(-7f, 2.6f, -12f), new Vector3(7f, 2.6f, -12f), CutsceneShotSeconds[1]));
         cameraObject.SetActive(false);
         return (cameraObject, animator);
+    }
+
+    /// <summary>How long each of the garage camera's shots flies; with the pause between them they fill the cut-scene.</summary>
+    public static readonly float[] CutsceneShotSeconds = { 3f, 2f };
+
+    private static TransitionTween Shot(Transform parent, string name, Vector3 lookAt, Vector3 from, Vector3 to, float seconds)
+    {
+        Transform Pose(string pose, Vector3 offset)
+        {
+            var marker = Child(parent, name + pose, lookAt + offset).transform;
+            marker.LookAt(lookAt);
+            return marker;
+        }
+        return new TransitionTween { startingTransform = Pose("Start", from), endingTransform = Pose("End", to), tweenDuration = seconds };
     }
 
     /// <summary>Scales an opponent's health for its level (set before the car wakes, so it starts full).</summary>
@@ -170,7 +208,10 @@ public static class ArenaLevels
         if (health.Exists()) health.startingHealth *= factor;
     }
 
-    /// <summary>A garage arrival: the opponent waiting inside (child 0) and the cut-scene's spotlight (child 1).</summary>
+    /// <summary>
+    /// A garage arrival: the opponent waiting inside (child 0) and what only the cut-scene shows (child 1):
+    /// a spotlight that moves from over the car to the door as it rolls up, and a warning lamp turning over the door.
+    /// </summary>
     private static GameObject GarageArrival(Transform parent, ArenaModel arena, Prefab car, int wave, float toughness)
     {
         var holder = Child(parent, "GarageArrival" + wave, arena.GaragePosition);
@@ -179,15 +220,40 @@ public static class ArenaLevels
         Toughness(arriving, toughness);
         arriving.transform.localPosition = new Vector3(0, 0.3f, -4f);
         arriving.transform.localRotation = Quaternion.identity; // nose to the door
-        var spot = Child(holder.transform, "ArrivalSpotlight", new Vector3(0, 4.6f, -3f));
+        var cutSceneOnly = Child(holder.transform, "ArrivalShow", Vector3.zero);
+
+        var spot = Child(cutSceneOnly.transform, "ArrivalSpotlight", new Vector3(0, 4.6f, -3f));
         var light = spot.AddComponent<Light>();
         light.type = LightType.Point;
         light.color = new Color(1f, 0.85f, 0.5f, 1f);
         light.range = 12f;
         light.intensity = 2f;
+        var walk = spot.AddComponent<PathTweener>();
+        walk.tweenDuration = 1f;
+        foreach (var (name, at) in SpotlightPath)
+            walk.pathTransforms.Add(Child(cutSceneOnly.transform, name, at).transform);
+
+        var lamp = PropKit.Draw(Child(cutSceneOnly.transform, "DoorLamp", new Vector3(0, 6.5f, 0.5f)),
+            new MeshBuilder().Color(new Color(1f, 0.6f, 0.05f, 1f)).Box(Vector3.zero, new Vector3(0.9f, 0.35f, 0.3f))
+                .Color(new Color(0.2f, 0.2f, 0.2f, 1f)).Box(new Vector3(0, -0.25f, 0), new Vector3(0.35f, 0.2f, 0.35f)).ToMesh("DoorLamp"),
+            WorldLook.Standard("DoorLamp", Color.white), castShadows: false);
+        var turning = lamp.AddComponent<TransformTweener>();
+        turning.tweenType = TransformTweener.TweenType.Rotation;
+        turning.startVector = Vector3.zero;
+        turning.endVector = new Vector3(0, 120f, 0);
+        turning.duration = 0.4f;
+        turning.isLoop = true;
+        turning.loopType = LoopType.Incremental;
         holder.SetActive(false);
         return holder;
     }
+
+    /// <summary>Where the cut-scene's spotlight goes, in the garage's frame: back over the waiting car, then out to the door.</summary>
+    public static readonly (string Name, Vector3 At)[] SpotlightPath =
+    {
+        ("SpotlightOverCar", new Vector3(0, 4.6f, -5f)),
+        ("SpotlightAtDoor", new Vector3(0, 4.2f, 1.5f)),
+    };
 
     private static GameObject Fireworks(Transform parent, ArenaModel arena)
     {

@@ -144,7 +144,7 @@ public static class GameCars
         go.transform.localPosition = new Vector3(0, roof + 0.4f, -0.5f);
         go.transform.localRotation = Quaternion.Euler(8f, 180f, 0f);
         var camera = go.AddComponent<Camera>();
-        camera.rect = new Rect(0.34f, 0.78f, 0.32f, 0.2f);
+        camera.rect = SplitScreenViews.RearViewInset;
         camera.depth = 5;
         camera.fieldOfView = 55f;
         camera.farClipPlane = 250f;

@@ -98,6 +98,7 @@ public static class GameplayScenes
         loader.PlayerPOs = new List<Vector3>();
         for (int i = 0; i < levels.Levels.Count; i++) loader.PlayerPOs.Add(arena.PlayerSpawn);
         loader.Rcccamera = camera.GetComponent<CarCamera>();
+        if (TwoPlayerSession.Active) HudCanvas.AddSecondView(hud, camera, CameraRig(), loader, quality);
         yield return 0.9f;
         // The level is made with the scene, so its colliders are in the scene's world before it wakes.
         loader.SetLevel();

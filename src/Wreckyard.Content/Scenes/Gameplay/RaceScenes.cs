@@ -46,6 +46,7 @@ public static class RaceScenes
         var hud = HudCanvas.Build(mode.Id, daySky, WorldLook.NightSky());
         // Every race level ends at a finish line: time, place, gap, speed and best time under the health bar.
         RaceHudView.Build(hud.transform.Find("PlayScreen") ?? hud.transform);
+        if (hud.transform.Find(HudCanvas.PlayScreenTwoName) is { } two) RaceHudView.Build(two).followsPlayerTwo = true;
 
         var quality = new GameObject("QualityHandler").AddComponent<QualityHandler>();
         yield return 0.3f;
@@ -66,6 +67,7 @@ public static class RaceScenes
         for (int i = 0; i < levels.Levels.Count; i++)
             loader.PlayerPOs.Add(i + 1 == Constant.Selected_Level && track is not null ? GridStart(track) : Vector3.up);
         loader.Rcccamera = rig.GetComponent<CarCamera>();
+        if (TwoPlayerSession.Active) HudCanvas.AddSecondView(hud, rig, GameplayScenes.CameraRig(), loader, quality);
         yield return 0.9f;
         // The level is made with the scene, so its colliders are in the scene's world before it wakes.
         loader.SetLevel();

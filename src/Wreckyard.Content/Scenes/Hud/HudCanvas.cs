@@ -41,8 +41,14 @@ public static partial class HudCanvas
         var playScreen = PlayScreen(hud, mode);
         hud.PlayScreenRoot = playScreen;
         canvas.With(playScreen, Controls(hud));
+        if (TwoPlayerSession.Active) canvas.With(PlayScreenTwo(hud, playScreen, mode));
         var dialogs = Ui.Canvas(DialogsCanvasName, sortingOrder: GUI.CoveringSortingOrder).Scaled(1920, 1080);
         dialogs.With(ObjectiveDialog(hud, mode), PauseDialog(hud), CompleteDialog(hud, mode), FailDialog(hud, mode), RateDialog(hud), LevelUpDialog(hud));
+        if (TwoPlayerSession.Active)
+        {
+            dialogs.With(TwoPlayerResultsDialog(hud));
+            SecondHands(hud, canvas);
+        }
 
         TheatreCanvas(hud);
         Sounds(hud);

@@ -13,7 +13,8 @@ namespace Wreckyard.Content.Scenes.MainMenu;
 /// </summary>
 internal static class FrontPanel
 {
-    public static GameObject Build(MenuContext context)
+    /// <summary>In three parts (each a pause of the menu's build); the panel goes into <see cref="MenuContext.Made"/>.</summary>
+    public static IEnumerable<float> Build(MenuContext context)
     {
         var menu = context.Menu;
         var panel = Ui.Group("FrontPanel");
@@ -36,13 +37,16 @@ internal static class FrontPanel
 
         var play = MenuUi.Button("Play", "PLAY", menu.Play, UiStyle.Accent, 520, 150, 72).Anchored(Anchor.Left, 110, 110, 520, 150);
         MenuUi.Pulse(play, 1.06f);
+        play.AddComponent<FirstFocus>();
         play.With(Shine(520, 150));
         var store = MenuUi.Button("Store", "COIN STORE", () => menu.ShowStore(true), MenuUi.Quiet, 520, 96).Anchored(Anchor.Left, 110, -40, 520, 96);
         var video = MenuUi.Button("IntroVideo", "WATCH THE INTRO", () => { }, MenuUi.Quiet, 520, 96).Anchored(Anchor.Left, 110, -156, 520, 96);
+        yield return 0f;
 
         var coins = CoinBadge(menu);
         var hourly = HourlyBonusButton(menu);
         context.HourlyBonusButton = hourly;
+        yield return 0f;
 
         var settings = MenuUi.Button("Settings", "SETTINGS", menu.OnSettingPresssed, MenuUi.Quiet, 204, 84, 30);
         var rate = MenuUi.Button("RateUs", "RATE US", menu.RateUsPressed, MenuUi.Quiet, 204, 84, 30);
@@ -56,7 +60,7 @@ internal static class FrontPanel
         version.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleRight;
 
         panel.With(title, tagline, play, store, video, coins, hourly, links, CrossPromotionBanner(), version);
-        return panel;
+        context.Made = panel;
     }
 
     /// <summary>A pale band that sweeps across a button over and over, inside the button's edges.</summary>

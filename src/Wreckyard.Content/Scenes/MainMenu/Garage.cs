@@ -27,7 +27,8 @@ internal static class Garage
     /// <summary>How far above the turntable a car appears before it drops on.</summary>
     public const float CarDropHeight = 0.8f;
 
-    public static GameObject? Build(MenuContext context, GameObject menuCamera)
+    /// <summary>The bay, each car of the catalogue and the canvas, as pauses of the menu's build (a car is the bulk of it).</summary>
+    public static IEnumerable<float> Build(MenuContext context, GameObject menuCamera)
     {
         CarCatalogue catalogue;
         try { catalogue = CarCatalogue.Load(); }
@@ -36,7 +37,7 @@ internal static class Garage
             // No garage without its cars: the menu says why as it opens (and a level picked goes straight in,
             // where the same file stops it with the same message).
             MenuNotice.Post($"The cars can't be read: {e.Message}");
-            return null;
+            yield break;
         }
         var menu = context.Menu;
 
@@ -44,6 +45,7 @@ internal static class Garage
         stage.transform.position = StagePosition;
         var garage = stage.AddComponent<CarSelectionScript>();
         Bay(stage.transform);
+        yield return 0f;
         var container = PropKit.Child(stage.transform, "CarContainer", new Vector3(0f, 0.35f, 0f));
         container.transform.rotation = Quaternion.Euler(0f, 150f, 0f);
         garage.VehiclePrices = new int[catalogue.Cars.Count];
@@ -65,6 +67,7 @@ internal static class Garage
             {
                 acceraltion = car.Acceleration, health = car.Health, topSpeed = car.TopSpeed,
             };
+            yield return 0f;
         }
         garage.CarContainer = container;
 
@@ -77,6 +80,7 @@ internal static class Garage
         camera.depth = 2f;
         cameraObject.SetActive(false);
 
+        yield return 0f;
         var canvas = Canvas(garage, catalogue);
         var group = canvas.GetComponent<CanvasGroup>()!;
         var scroller = stage.AddComponent<GarageScroller>();
@@ -91,7 +95,6 @@ internal static class Garage
         menu.carSelectionCanvas = canvas;
         stage.SetActive(false);
         canvas.SetActive(false);
-        return canvas;
     }
 
     // A three-walled bay with a round turntable and warm lamps over it.
@@ -198,10 +201,27 @@ internal static class Garage
         garage.enough_coinsDialoge = shortOfCoins;
         garage.partyPoppers = poppers;
         var loading = Ui.Block("loadingScreenObject", new Color(0.03f, 0.04f, 0.06f, 0.92f)).Stretch().Clickable()
-            .With(MenuUi.Label("LoadingText", "LOADING...", UiStyle.TitleSize, Anchor.Center, 0, 0, 800, 120)).Hidden();
+            .With(LoadingText()).Hidden();
         garage.loadingScreenObject = loading;
 
         return canvas.With(pad, browsing, colours, shortOfCoins, poppers, loading);
+    }
+
+    // The road into a level puts the large banner up on the right half of the screen: the word stands
+    // in the left half beside it, and shrinks on a narrow screen rather than run under it.
+    private static GameObject LoadingText()
+    {
+        var label = MenuUi.Label("LoadingText", "LOADING...", UiStyle.TitleSize, Anchor.Center, 0, 0, 0, 120);
+        var box = (RectTransform)label.transform;
+        box.anchorMin = new Vector2(0.03f, 0.5f);
+        box.anchorMax = new Vector2(0.47f, 0.5f);
+        box.sizeDelta = new Vector2(0f, 120f);
+        box.anchoredPosition = Vector2.zero;
+        var text = label.GetComponent<TextComponent>()!;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMaxSize = UiStyle.TitleSize;
+        text.resizeTextMinSize = UiStyle.BodySize;
+        return label;
     }
 
     private static GameObject Arrow(string name, Action onClick, Anchor anchor, float x, bool flip)

@@ -12,8 +12,11 @@ namespace Wreckyard.Content.Scenes.MainMenu;
 internal static class LevelPanels
 {
     public const float CardWidth = 250, CardHeight = 330, CardGap = 30;
+    /// <summary>How far the NEW tag of the newest level grows at the top of its pop.</summary>
+    public const float NewTagPop = 1.18f;
 
-    public static GameObject Build(MenuContext context)
+    /// <summary>A mode's panel of level cards at a time (each a pause of the menu's build); the panels' group goes into <see cref="MenuContext.Made"/>.</summary>
+    public static IEnumerable<float> Build(MenuContext context)
     {
         var menu = context.Menu;
         var selection = Ui.Group("levelSelection");
@@ -23,8 +26,9 @@ internal static class LevelPanels
             var episode = Episode(context, mode);
             selection.With(episode);
             menu.episodes.Add(episode);
+            yield return 0f;
         }
-        return selection.Hidden();
+        context.Made = selection.Hidden();
     }
 
     public static string CardName(int mode, int level) => $"Level_{mode}_{level.ToString(CultureInfo.InvariantCulture)}";
@@ -114,6 +118,7 @@ internal static class LevelPanels
     {
         var card = Ui.Button("", null, UiStyle.PanelLight, CardName(mode.Id, level)).Size(CardWidth, CardHeight);
         card.AddComponent<FocusWhileLocked>();
+        card.AddComponent<FirstFocus>();
         var number = MenuUi.Label("Number", level.ToString(CultureInfo.InvariantCulture), 110, Anchor.Center, 0, 30, CardWidth, 140);
         var caption = MenuUi.Label("Caption", "LEVEL", 28, Anchor.Top, 0, -16, CardWidth, 40, UiStyle.TextDim);
 
@@ -150,7 +155,15 @@ internal static class LevelPanels
         {
             var open = Ui.Image(ProceduralSprites.RoundedFrame(24, 6), "OpenObject").Tinted(mode.Accent).Stretch(-6).Hidden();
             MenuUi.ImageOf(open).type = Image.Type.Sliced;
-            open.With(Ui.Panel("NewTag", mode.Accent).Anchored(Anchor.Top, 0, 18, 100, 36).With(MenuUi.Label("New", "NEW", 26, Anchor.Center, 0, 0, 100, 36)));
+            var tag = Ui.Panel("NewTag", mode.Accent).Anchored(Anchor.Top, 0, 18, 100, 36).With(MenuUi.Label("New", "NEW", 26, Anchor.Center, 0, 0, 100, 36));
+            MenuUi.ImageOf(tag).raycastTarget = false;
+            // The newest level's tag pops, over and over, while its card is shown.
+            var pop = tag.AddComponent<ScaleTween>();
+            pop.isX = pop.isY = true;
+            pop.startX = pop.startY = 1f;
+            pop.endX = pop.endY = NewTagPop;
+            pop.duration = 0.9f;
+            open.With(tag);
             var played = MenuUi.Icon("PlayedObject", ProceduralSprites.Check, MenuUi.Good, 56).Anchored(Anchor.TopRight, -12, -12, 56, 56).Hidden();
             var lockParent = Ui.Panel("lockParent", new Color(0.02f, 0.02f, 0.03f, 0.55f)).Stretch();
             MenuUi.ImageOf(lockParent).raycastTarget = false;

@@ -26,36 +26,39 @@ public static class MainMenuScene
         var controller = new GameObject("MainMenu");
         var menu = controller.AddComponent<MainMenuScript>();
 
-        MenuYard.Build(menu);
+        foreach (var _ in MenuYard.Build(menu)) yield return 0.05f;
         yield return 0.1f;
 
         var canvas = Ui.Canvas(CanvasName, sortingOrder: 1).Scaled(1920, 1080);
         canvas.tag = "Menu";
         var context = new MenuContext(menu, canvas);
 
-        var front = FrontPanel.Build(context);
+        foreach (var _ in FrontPanel.Build(context)) yield return 0.15f;
+        var front = context.Made!;
         menu.menuCanvas = front;
         yield return 0.2f;
         var modes = ModeSelectionPanel.Build(context);
         yield return 0.25f;
-        var levels = LevelPanels.Build(context);
+        foreach (var _ in LevelPanels.Build(context)) yield return 0.3f;
+        var levels = context.Made!;
         yield return 0.35f;
-        context.Add(front, modes, levels, StorePanel.Build(context));
+        context.Add(front, modes, levels, TwoPlayerSetupPanel.Build(context), StorePanel.Build(context));
         yield return 0.45f;
         var video = VideoPanel.Build(context);
         FrontPanel.WireIntro(front, video);
         yield return 0.5f;
-        context.Add(video, SettingsPanel.Build(context));
+        foreach (var _ in SettingsPanel.Build(context)) yield return 0.55f;
+        context.Add(video, context.Made!);
         yield return 0.6f;
         context.Add(RateDialog.BuildBoth(context, front.transform.Find("Links")!.Find("RateUs")!.GetComponent<Button>()!));
         context.Add(ReplaysPanel.Build(context, front));
         context.Add(QuitDialog.Build(context), Notice(menu));
         yield return 0.65f;
-        Garage.Build(context, GameObject.Find(MenuYard.CameraName)!);
+        foreach (var _ in Garage.Build(context, GameObject.Find(MenuYard.CameraName)!)) yield return 0.7f;
         yield return 0.8f;
         // Further panels (the garage, the bonus panels) go here, each one builder line, under the consent
         // question, which stays on top of everything.
-        MenuRewards.Build(context);
+        foreach (var _ in MenuRewards.Build(context)) yield return 0.85f;
         context.Add(ProgressDialog(menu, canvas));
         yield return 0.9f;
         context.Add(ConsentDialog.Build(context));

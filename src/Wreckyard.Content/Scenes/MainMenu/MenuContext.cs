@@ -31,6 +31,9 @@ public sealed class MenuContext
     /// <summary>Where the front panel's hourly-bonus button sits, for the hourly bonus to fill.</summary>
     public GameObject? HourlyBonusButton { get; set; }
 
+    /// <summary>What the last builder that pauses between its parts made, once it has run through.</summary>
+    public GameObject? Made { get; set; }
+
     /// <summary>Adds panels to the canvas, in order (later ones draw on top).</summary>
     public void Add(params GameObject[] panels) => Canvas.With(panels);
 }

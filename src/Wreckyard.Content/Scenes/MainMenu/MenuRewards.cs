@@ -12,7 +12,8 @@ namespace Wreckyard.Content.Scenes.MainMenu;
 /// </summary>
 internal static class MenuRewards
 {
-    public static void Build(MenuContext context)
+    /// <summary>A dialog at a time, each a pause of the menu's build.</summary>
+    public static IEnumerable<float> Build(MenuContext context)
     {
         var menu = context.Menu;
         var canvas = context.Canvas.transform;
@@ -22,6 +23,7 @@ internal static class MenuRewards
         var hourly = HourlyBonusDialog.AddTo(canvas);
         menu.hourlyBonusDialog = hourly;
         menu.AddBackStep(hourly, () => MainMenuScript.SetShown(hourly, false));
+        yield return 0f;
 
         if (menu.mudRaceLocked)
         {
@@ -30,6 +32,7 @@ internal static class MenuRewards
             menu.AddBackStep(announcement, () => MainMenuScript.SetShown(announcement, false));
         }
 
+        yield return 0f;
         var daily = DailyBonusPanel.AddTo(canvas);
         context.DailyReward = daily;
         var bonus = daily.GetComponent<DailyBonus>()!;
@@ -39,6 +42,7 @@ internal static class MenuRewards
             if (MainMenuScript.Shown(bonus.crossButton)) bonus.DailyBonusToggle(false);
         });
         menu.AddBackStep(bonus.RewardDialog, () => DailyBonusPanel.CloseRewardDialog(bonus));
+        yield return 0f;
 
         // Under the hourly button: the way back to a rung that was offered and closed before it was taken.
         if (menu.menuCanvas)

@@ -18,7 +18,8 @@ internal static class MenuYard
 {
     public const string ShowcaseCarName = "ShowcaseCar", SecondCarName = "ParkedCar", CameraName = "MenuCamera";
 
-    public static void Build(MainMenuScript menu)
+    /// <summary>The bowl, then each car, as pauses of the menu's build.</summary>
+    public static IEnumerable<float> Build(MainMenuScript menu)
     {
         WorldLook.Daylight(WorldLook.DaySky());
         var arena = ArenaModels.Bowl();
@@ -29,6 +30,7 @@ internal static class MenuYard
         var waypoints = route.AddComponent<AIWaypointsContainer>();
         for (int i = 0; i < arena.Waypoints.Count; i++)
             waypoints.waypoints.Add(PropKit.Child(route.transform, "Waypoint" + i, arena.Waypoints[i]).transform);
+        yield return 0f;
 
         var start = arena.Waypoints[0];
         var heading = arena.Waypoints[1] - start;
@@ -41,6 +43,7 @@ internal static class MenuYard
         driver.waypointsContainer = waypoints;
         driver.cruiseSpeed = 45f;
         driver.cornerSpeed = 22f;
+        yield return 0f;
 
         var parkedAt = arena.PlayerSpawn + new Vector3(8f, 0.3f, 0f);
         var parked = Object.Instantiate(CarBuilder.Template(new DrivableCarDefinition
@@ -48,6 +51,7 @@ internal static class MenuYard
             name = SecondCarName, body = "police", paint = new Color(0.15f, 0.3f, 0.85f, 1f),
         }), parkedAt, Quaternion.Euler(0f, arena.PlayerSpawnYaw + 150f, 0f));
 
+        yield return 0f;
         var showcaseScript = showcase.AddComponent<MainMenu3D>();
         showcaseScript.AnotherCar = parked;
 

@@ -34,8 +34,44 @@ internal static class StorePanel
         rise.endY = 250;
         rise.duration = 0.6f;
         rise.ease = Engine.Tweening.Ease.OutBack;
+        // Coins burst from the gain and fly into the store's coin, under the gain while they wait.
+        var burst = Ui.Group("CoinBurst").Anchored(Anchor.Center, 0, 230, 0, 0);
+        var coins = burst.AddComponent<CurrencyTweener>();
+        coins.targetTransform = (RectTransform)coin.transform;
+        coins.currencyPrefab = BurstCoin();
+        coins.currencyAmount = BurstCoins;
+        gain.AddComponent<BurstWhenShown>().burst = coins;
         menu.cashAnimation = gain.Hidden();
         menu.store = store;
-        return store.With(panel.With(title, coin, cash, video, back), gain).Hidden();
+        return store.With(panel.With(title, coin, cash, video, back, burst), gain).Hidden();
     }
+
+    /// <summary>How many coins fly into the balance for a store video.</summary>
+    public const int BurstCoins = 24;
+
+    private static Prefab BurstCoin() => new("BurstCoin", name => GameObject.WithTransform<RectTransform>(name), root =>
+    {
+        root.Size(56, 56);
+        root.AddComponent<Image>().sprite = ProceduralSprites.Coin;
+        root.GetComponent<Image>()!.raycastTarget = false;
+    });
+}
+
+/// <summary>
+/// Sends a currency burst off each time its object is switched on (the store's +1000 when a video pays);
+/// the store shown again while the gain is still up sends none.
+/// </summary>
+public sealed class BurstWhenShown : MonoBehaviour
+{
+    public CurrencyTweener? burst;
+    private bool hiddenWithItsParent;
+
+    protected override void OnEnable()
+    {
+        bool again = hiddenWithItsParent;
+        hiddenWithItsParent = false;
+        if (!again && burst is not null && burst && burst.isActiveAndEnabled) burst.AddCurrency();
+    }
+
+    protected override void OnDisable() => hiddenWithItsParent = gameObject.activeSelf;
 }
