@@ -172,7 +172,12 @@ public partial class GamePlayHud
         if (bonus > 0) PlayerPrefs.SetInt(Constant.CoinsKey, PlayerPrefs.GetInt(Constant.CoinsKey, Constant.defaultPlayerCoins) + bonus);
         if (DifficultyName.Exists())
             DifficultyName.text = d.CoinFactor > 1f ? d.Name + " x" + d.CoinFactor.ToString("0.##", CultureInfo.InvariantCulture) : d.Name;
-        if (DifficultyBonus.Exists()) DifficultyBonus.text = bonus > 0 ? "+" + bonus.ToString(CultureInfo.InvariantCulture) : "";
+        if (DifficultyBonus.Exists())
+        {
+            DifficultyBonus.text = bonus > 0 ? "+" + bonus.ToString(CultureInfo.InvariantCulture) : "";
+            // A coin beside no figure reads as a missing payment: it stands only by a bonus.
+            if (DifficultyBonus.transform.parent?.Find("Coin") is { } coin) coin.gameObject.SetActive(bonus > 0);
+        }
         return addsToShown ? bonus : 0;
     }
 

@@ -13,6 +13,9 @@ public static class TwoPlayerLaunch
     {
         Last = setup;
         Debug.Log($"Two players: {TwoPlayerSessionSetup.Title(setup.Game)}, level {setup.Level}");
+        // The menu's banner would stay over the players' column heads: a session shows no ads at all.
+        var ads = GoogleAdMobController.AdUtility;
+        if (ads.Exists()) ads.DestroyBannerAd();
         TwoPlayerSession.Start(setup);
         SceneManager.LoadScene(Constant.LoadingScreen);
     }

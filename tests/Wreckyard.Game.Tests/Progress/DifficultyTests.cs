@@ -74,11 +74,13 @@ public sealed class DifficultyTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_won_level_on_HARD_pays_its_coins_and_a_quarter_more_on_a_line_of_its_own()
+    [Theory]
+    [InlineData("HARD", "HARD x1.25", 0.25f)]
+    [InlineData("NORMAL", "NORMAL", 0f)]
+    public void A_won_level_pays_its_coins_and_the_rungs_share_more_on_a_line_of_its_own(string rung, string line, float share)
     {
         using var game = GameHarness.Start();
-        Difficulties.Store(0, Rung("HARD"));
+        Difficulties.Store(0, Rung(rung));
         int coins = PlayerPrefs.GetInt("Coins", Constant.defaultPlayerCoins);
         game.StartLevel(0, 1);
         CloseObjective(game);
@@ -91,10 +93,12 @@ public sealed class DifficultyTests : IDisposable
             return Shown(hud.LevelComplete);
         }, 60), "the level was never completed");
         game.Advance(6);
-        int bonus = (int)MathF.Round(LevelResults.CompletionCoins * 0.25f);
+        int bonus = (int)MathF.Round(LevelResults.CompletionCoins * share);
         Assert.Equal(coins + LevelResults.CompletionCoins + bonus, PlayerPrefs.GetInt("Coins", 0));
-        Assert.Equal("HARD x1.25", hud.DifficultyName!.text);
-        Assert.Equal("+" + bonus, hud.DifficultyBonus!.text);
+        Assert.Equal(line, hud.DifficultyName!.text);
+        Assert.Equal(bonus > 0 ? "+" + bonus : "", hud.DifficultyBonus!.text);
+        // No lone coin on a rung that pays nothing more.
+        Assert.Equal(bonus > 0, hud.DifficultyBonus.transform.parent!.Find("Coin")!.gameObject.activeSelf);
     }
 
     [Fact]

@@ -141,7 +141,12 @@ public sealed class TwoPlayerSetupTests
                 Assert.Equal((TwoPlayerGame.WhirlpoolCoop, 2, 6), (setup.Game, setup.Level, setup.CarOf(0)));
                 Assert.Equal(TwoPlayerSetup.Palette[0].name, TextOf("P1PaintText"));
 
+                Assert.Contains(game.Ads.VisibleBanners(), b => b.AdUnitId == Wreckyard.Content.Boot.BannerId);
                 game.Click("TwoPlayerStart");
+                // The menu's banner leaves with the menu: none stands over the split screen.
+                Assert.True(game.AdvanceUntil(() => LevelLoader.instance.Exists() && LevelLoader.instance!.PlayerCarTwo != null, maxSeconds: 30));
+                game.Advance(1);
+                Assert.Empty(game.Ads.VisibleBanners());
                 var handed = TwoPlayerLaunch.Last;
                 Assert.NotNull(handed);
                 Assert.Equal((TwoPlayerGame.WhirlpoolCoop, 2, GameModes.Deadly.Id), (handed!.Game, handed.Level, handed.Mode));
