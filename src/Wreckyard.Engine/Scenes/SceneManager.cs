@@ -109,7 +109,6 @@ public static class SceneManager
     /// <summary>Runs this frame's share of a background build.</summary>
     internal static void ProcessBackgroundLoad()
     {
-        if (Time.frameCount == collectAtFrame) CollectLeftovers();
         var load = background;
         if (load is null || load.finished) return;
         var clock = Stopwatch.StartNew();
@@ -174,16 +173,6 @@ public static class SceneManager
         return scene;
     }
 
-    private const int CollectFramesAfterSwitch = 3;
-    private static int collectAtFrame = -1;
-
-    /// <summary>
-    /// The scene left behind and the build of the new one are garbage by now, most of it old enough to sit
-    /// in the oldest generation, which a game that allocates nothing in play would not collect for a long
-    /// time. A background collection frees it while the game runs on (it does not stop the frame).
-    /// </summary>
-    private static void CollectLeftovers() => GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
-
     private static void SwitchTo(SceneData next)
     {
         if (active is not null)
@@ -195,7 +184,6 @@ public static class SceneManager
         next.live = true;
         Physics.PhysicsWorld.Activate(next);
         FrameStats.Current.NoteSceneSwitch(next.name);
-        collectAtFrame = Time.frameCount + CollectFramesAfterSwitch;
         Time.MarkLevelLoaded();
         Lifecycle.WakePending(next.pendingWake);
         sceneLoaded?.Invoke(new Scene(next), LoadSceneMode.Single);
