@@ -24,7 +24,7 @@ public sealed class SplitScreenViews : MonoBehaviour
     public static readonly Rect RearViewInset = new(0.34f, 0.78f, 0.32f, 0.2f);
 
     /// <summary>The smallest a play screen is drawn, as a share of its layout at full height: a view one above the other is short.</summary>
-    public const float SmallestHudScale = 0.6f;
+    public const float SmallestHudScale = 0.7f;
 
     public SplitLayout layout { get; private set; } = SplitLayout.Auto;
 
