@@ -57,6 +57,20 @@ public sealed class Picture
         return n;
     }
 
+    /// <summary>Pixels where some channel of <paramref name="other"/> (the same size) is further than <paramref name="tolerance"/> off.</summary>
+    public int CountDifferent(Picture other, float tolerance)
+    {
+        if (other.Width != Width || other.Height != Height) return Width * Height;
+        int limit = (int)MathF.Round(tolerance * 255f), n = 0;
+        for (int p = 0; p < Width * Height; p++)
+        {
+            int i = p * 4;
+            if (Math.Abs(rgba[i] - other.rgba[i]) > limit || Math.Abs(rgba[i + 1] - other.rgba[i + 1]) > limit
+                || Math.Abs(rgba[i + 2] - other.rgba[i + 2]) > limit) n++;
+        }
+        return n;
+    }
+
     public static float Luminance((float r, float g, float b) c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
 
     public static Picture Load(string path)

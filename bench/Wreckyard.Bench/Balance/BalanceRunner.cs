@@ -33,6 +33,7 @@ public static class BalanceRunner
         public string Tag = "run";
         public int Worker = -1, WorkerCount = 1;
         public List<string> From = [];
+        public bool Trace;
     }
 
     public static int Run(string[] args)
@@ -55,6 +56,12 @@ public static class BalanceRunner
             return 0;
         }
         var cases = Cases(o);
+        if (o.Trace)
+        {
+            // One process, every case in turn, with a line every two seconds of game time: why a run fails.
+            foreach (var c in cases) Console.WriteLine(Play(c, o.LevelSeconds, trace: true).ToCsv());
+            return 0;
+        }
         if (o.Worker >= 0)
         {
             for (int i = o.Worker; i < cases.Count; i += o.WorkerCount) Console.WriteLine("RESULT," + Play(cases[i], o.LevelSeconds).ToCsv());
@@ -130,6 +137,7 @@ public static class BalanceRunner
                 case "--out": o.Out = args[++i]; break;
                 case "--tag": o.Tag = args[++i]; break;
                 case "--from": o.From = [.. args[++i].Split(',')]; break;
+                case "--trace": o.Trace = true; break;
                 case "--worker":
                     o.Worker = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     o.WorkerCount = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -156,7 +164,7 @@ public static class BalanceRunner
     }
 
     /// <summary>One run on the real scene: the menu's way in at the case's difficulty, the player's kind of driver on the car.</summary>
-    public static RunResult Play(RunCase c, double levelSeconds)
+    public static RunResult Play(RunCase c, double levelSeconds, bool trace = false)
     {
         var skill = ScriptedSkill.Named(c.Skill)!;
         using var game = GameHarness.Start(new HarnessOptions { Seed = c.Seed * 1009 + c.Level * 31 + c.Mode });
@@ -175,6 +183,7 @@ public static class BalanceRunner
         if (mode.FreeStyle) return new RunResult(c, "not driven", 0f, 1f, 0, 0, 0);
 
         GameObject? driven = null;
+        float nextTraceAt = 0f;
         float limit = (float)levelSeconds;
         game.AdvanceUntil(() =>
         {
@@ -195,6 +204,11 @@ public static class BalanceRunner
                     driver.skill = skill;
                 }
             }
+            if (trace && Time.time >= nextTraceAt)
+            {
+                nextTraceAt = Time.time + TraceEvery;
+                Console.WriteLine(TraceLine(driven, hud));
+            }
             return hud.Ended || (hud.isCloseObjective && Time.time - hud.gameStartTime > limit);
         }, levelSeconds + 60);
 
@@ -212,6 +226,41 @@ public static class BalanceRunner
         if (complete) game.Advance(6); // the results pay their coins
         int coins = PlayerPrefs.GetInt("Coins", Constant.defaultPlayerCoins) - coinsBefore;
         return new RunResult(c, ending, time, left, stuck, parked, coins);
+    }
+
+    private static readonly float TraceEvery = float.TryParse(Environment.GetEnvironmentVariable("BALANCE_TRACE_EVERY"), CultureInfo.InvariantCulture, out var every) ? every : 2f;
+
+    private static string TraceLine(GameObject? car, GamePlayHud hud)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append(string.Create(CultureInfo.InvariantCulture, $"t={Time.time - hud.gameStartTime,6:0.0}"));
+        if (car is not null && car)
+        {
+            var h = car.GetComponent<HealthScript>();
+            var cc = car.GetComponent<Wreckyard.Vehicles.CarController>();
+            var p = car.transform.position;
+            sb.Append(string.Create(CultureInfo.InvariantCulture, $" hp={(h is not null && h ? h.currentHealth : 0f),6:0.0} v={(cc is not null && cc ? cc.speed : 0f),5:0} in={(cc is not null && cc ? cc.gasInput : 0f):0.0}/{(cc is not null && cc ? cc.brakeInput : 0f):0.0}/{(cc is not null && cc ? cc.steerInput : 0f):0.0} at=({p.x:0},{p.z:0}) shield={Constant.isShieled}"));
+            if (car.GetComponent<ScriptedOpponentSeeker>() is { } s && s)
+                sb.Append(string.Create(CultureInfo.InvariantCulture, $" target={(s.target is { } t && t ? t.name : "-")} backoffs={s.backOffs} rev={s.reversing} R={s.resetsPressed} fix={s.repairsPressed} up={car.transform.up.y:0.00} y={p.y:0.0}"));
+            if (car.GetComponent<ScriptedTrackDriver>() is { } d && d)
+                sb.Append(string.Create(CultureInfo.InvariantCulture, $" wp={d.progress} backoffs={d.backOffs}"));
+            if (car.GetComponent<Wreckyard.Vehicles.CarController>() is { } slow && slow && slow.speed < 4f)
+            {
+                sb.Append(" near=");
+                foreach (var col in Wreckyard.Engine.Physics.Physics.OverlapSphere(p, 3.5f, queryTriggerInteraction: Wreckyard.Engine.Physics.QueryTriggerInteraction.Ignore))
+                    if (!col.transform.IsChildOf(car.transform)) sb.Append(col.gameObject.name).Append(';');
+            }
+        }
+        sb.Append(string.Create(CultureInfo.InvariantCulture, $" left={Constant.EnemyTaskLevelBase} |"));
+        foreach (var a in Object.FindObjectsOfType<AICarController>())
+        {
+            if (!a.gameObject.activeInHierarchy) continue;
+            var h = a.GetComponent<HealthScript>();
+            var ac = a.GetComponent<Wreckyard.Vehicles.CarController>();
+            var p = a.transform.position;
+            sb.Append(string.Create(CultureInfo.InvariantCulture, $" {a.name}:{(h is not null && h ? h.currentHealth : 0f):0}hp,{(ac is not null && ac ? ac.speed : 0f):0}kmh,({p.x:0},{p.z:0}),wp{a.currentWaypoint}{(a.chasing ? ",chase" : "")}"));
+        }
+        return sb.ToString();
     }
 }
 

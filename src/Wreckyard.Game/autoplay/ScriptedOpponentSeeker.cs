@@ -47,6 +47,8 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
     /// <summary>Feel ahead for walls and ramps (centre and ±<see cref="feelerAngle"/> degrees) this far, m from the car's centre.</summary>
     public bool avoidObstacles = true;
     public float feelerReach = 9f, feelerAngle = 25f, feelerHeight = 0.7f;
+    /// <summary>How far (m) left and right of the centre the two straight corner feelers start.</summary>
+    public float cornerOffset = 0.9f;
     /// <summary>Stop once the HUD reports the level over (won or lost).</summary>
     public bool stopWhenLevelEnds = true;
     /// <summary>
@@ -61,6 +63,9 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
     public GameObject? target { get; private set; }
     /// <summary>Back-offs so far (a run that backs off all the time is stuck somewhere).</summary>
     public int backOffs { get; private set; }
+    /// <summary>REPAIR and R presses so far.</summary>
+    public int repairsPressed => habits?.repairsPressed ?? 0;
+    public int resetsPressed => habits?.resetsPressed ?? 0;
     /// <summary>True while backing off.</summary>
     public bool reversing => backOffLeft > 0f;
     /// <summary>What the driver reported last: stick x, gas trigger, brake trigger.</summary>
@@ -126,6 +131,13 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
 
         var local = transform.InverseTransformPoint(target.transform.position);
         float distance = new Vector3(local.x, 0f, local.z).magnitude;
+        if (shield is null)
+        {
+            // A person cuts across to where a driving opponent will be, not where it is: chasing its tail
+            // round the arena's ring never closes the gap on a car as fast as this one.
+            var aim = InterceptPoint(target, distance);
+            local = transform.InverseTransformPoint(aim);
+        }
         if (backOffLeft > 0f)
         {
             backOffLeft -= dt;
@@ -162,6 +174,21 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
             return;
         }
         Report(wanted, 1f, 0f);
+    }
+
+    /// <summary>Seconds ahead, at most, that the driver leads a moving target.</summary>
+    public float leadSeconds = 1.5f;
+
+    private Vector3 InterceptPoint(GameObject target, float distance)
+    {
+        var at = target.transform.position;
+        var targetBody = target.GetComponent<Rigidbody>();
+        if (targetBody is null || !targetBody || distance < contactRange) return at;
+        var velocity = targetBody.velocity;
+        velocity.y = 0f;
+        float ownSpeed = body is not null && body ? MathF.Max(body.velocity.magnitude, 8f) : 8f;
+        float ahead = MathF.Min(leadSeconds, distance / ownSpeed);
+        return at + velocity * ahead;
     }
 
     private void BeginBackOff(bool againstTarget)
@@ -226,10 +253,15 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
         float centre = Free(origin, forward, reach);
         float left = Free(origin, Quaternion.Euler(0f, -feelerAngle, 0f) * forward, reach);
         float right = Free(origin, Quaternion.Euler(0f, feelerAngle, 0f) * forward, reach);
-        float blocked = MathF.Min(centre, MathF.Min(left, right));
+        // Two more straight ahead from the front corners: a ring's leg or an arch's post is thinner than the
+        // gap between the fanned rays at a few metres.
+        var across = Vector3.Cross(Vector3.up, forward) * cornerOffset;
+        float leftCorner = Free(origin - across, forward, reach);
+        float rightCorner = Free(origin + across, forward, reach);
+        float blocked = MathF.Min(MathF.Min(centre, MathF.Min(left, right)), MathF.Min(leftCorner, rightCorner));
         if (blocked >= reach) return 0f;
-        // Left or right: whichever feeler runs freer (a tie goes right).
-        float side = left > right ? -1f : 1f;
+        // Left or right: whichever side runs freer (a tie goes right).
+        float side = left + leftCorner > right + rightCorner ? -1f : 1f;
         return side * 2f * (1f - blocked / reach);
     }
 

@@ -59,8 +59,11 @@ public class KeyboardNavigator : MonoBehaviour
         else if (MenuKeys.Up) Move(new Vector2(0f, 1f));
         else if (MenuKeys.Down) Move(new Vector2(0f, -1f));
         // A slow frame can bring a move and Return together: the press goes to where the move went.
-        if (MenuKeys.Submit) Press();
+        // A pad's A that joins it to a player in the two-player setup is that, not a press of the focused button.
+        if (MenuKeys.Submit && !(TwoPlayerSetup.WaitingForPad && PadAJoins)) Press();
     }
+
+    private static bool PadAJoins => Input.GetKeyDown(KeyCode.JoystickButton0) && !Input.GetKeyDown(KeyCode.Return) && !Input.GetKeyDown(KeyCode.KeypadEnter);
 
     protected override void LateUpdate()
     {

@@ -21,6 +21,8 @@ public partial class MainMenuScript : MonoBehaviour
     public GameObject? menuCanvas;
     public GameObject? ModeSelection;
     public GameObject? levelSelection;
+    /// <summary>The two-player setup that MULTIPLAYER opens.</summary>
+    public GameObject? twoPlayerSetup;
     /// <summary>One level panel per mode, by mode id.</summary>
     public List<GameObject?> episodes = new();
     public levelContainer? AllLevels;
@@ -224,6 +226,16 @@ public partial class MainMenuScript : MonoBehaviour
         Click();
         CustomAnalytics.logDesignEvent("Multiplayer_Select");
         Interstitial();
+        SetShown(twoPlayerSetup, true);
+        SetShown(ModeSelection, false);
+    }
+
+    /// <summary>The two-player setup's BACK (and Escape there): the mode cards again.</summary>
+    public void BackFromTwoPlayerSetup()
+    {
+        Click();
+        SetShown(twoPlayerSetup, false);
+        SetShown(ModeSelection, true);
     }
 
     /// <summary>A mode card's press: the mode is chosen and its level panel opens.</summary>

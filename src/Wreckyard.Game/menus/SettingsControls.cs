@@ -21,6 +21,13 @@ public class SettingsControls : MonoBehaviour
     public Slider? deadZoneSlider;
     public Text? deadZoneValue;
 
+    /// <summary>The driving bindings and the replay theatre's keys share the page; one shows at a time.</summary>
+    public GameObject? drivingKeys, theatreKeys, restoreDefaults;
+    public Text? viewLabel;
+    public const string TheatreViewLabel = "REPLAY KEYS", DrivingViewLabel = "DRIVING KEYS";
+    public const string TheatreHint = "The replay theatre's keys, fixed: it opens when a level is over, so they may be driving keys too.";
+    public bool ShowingTheatreKeys => theatreKeys.Exists() && theatreKeys!.activeSelf;
+
     /// <summary>True while a binding waits for its press: the menu's own keys stand still meanwhile.</summary>
     public static bool Capturing => (capturing is not null && capturing) || busyFrame == Time.frameCount;
     private static SettingsControls? capturing;
@@ -33,7 +40,12 @@ public class SettingsControls : MonoBehaviour
     private PadInput pendingPad;
     private int startFrame = -1;
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable()
+    {
+        // The page opens on the driving bindings, the ones a player comes to change.
+        ShowView(false);
+        Refresh();
+    }
 
     protected override void OnDisable()
     {
@@ -159,6 +171,23 @@ public class SettingsControls : MonoBehaviour
         ControlBindings.RestoreDefaults();
         CustomAnalytics.logDesignEvent("Setting_Controls_Defaults");
         Refresh();
+    }
+
+    /// <summary>Swaps the driving bindings for the theatre's keys (fixed, so only listed) and back.</summary>
+    public void ToggleTheatreKeys()
+    {
+        MainMenuScript.Click();
+        StopCapture();
+        ShowView(!ShowingTheatreKeys);
+    }
+
+    private void ShowView(bool theatre)
+    {
+        MainMenuScript.SetShown(theatreKeys, theatre);
+        MainMenuScript.SetShown(drivingKeys, !theatre);
+        MainMenuScript.SetShown(restoreDefaults, !theatre);
+        if (viewLabel.Exists()) viewLabel!.text = theatre ? DrivingViewLabel : TheatreViewLabel;
+        if (GetComponentInParent<PageHint>() is { line: { } line } hint && line) line.text = theatre ? TheatreHint : hint.text;
     }
 
     public void OnDeadZoneChanged(float value)

@@ -5,9 +5,13 @@ using Wreckyard.Engine.Storage;
 
 namespace Wreckyard.Game;
 
+/// <summary>A dent or a repair step the car took in a ghost's run, at a race time, in the car's own axes.</summary>
+public readonly record struct GhostDent(float Time, bool Repair, Vector3 LocalPoint, Vector3 LocalDent, float Share);
+
 /// <summary>
-/// The best completed run of a level that ends at a finish line: its time and the player's car every tenth of
-/// a second from the start of the race clock, kept in the data folder's "ghosts" folder, one file a level.
+/// The best completed run of a level that ends at a finish line: its time, the player's car every tenth of
+/// a second from the start of the race clock and the dents it took, kept in the data folder's "ghosts"
+/// folder, one file a level.
 /// The next attempt shows it as a ghost. "ReplayGhosts" in the store switches ghosts off (0) or on (1, the
 /// default).
 /// </summary>
@@ -16,12 +20,16 @@ public sealed class GhostRun
     public const string FolderName = "ghosts";
     public const string SettingKey = "ReplayGhosts";
     public const float SampleSeconds = 0.1f;
-    private static readonly byte[] Magic = Encoding.ASCII.GetBytes("WYGHOST1");
+    private static readonly byte[] Magic = Encoding.ASCII.GetBytes("WYGHOST2");
+    // Kept by earlier versions: the same run without its dents.
+    private static readonly byte[] MagicWithoutDents = Encoding.ASCII.GetBytes("WYGHOST1");
 
     public int Mode, Level, Car;
     public float Seconds;
     public readonly List<Vector3> positions = new();
     public readonly List<Quaternion> rotations = new();
+    /// <summary>In the order they were made.</summary>
+    public readonly List<GhostDent> dents = new();
 
     public static bool Enabled
     {
@@ -58,7 +66,9 @@ public sealed class GhostRun
         try
         {
             using var r = new BinaryReader(File.OpenRead(path), Encoding.UTF8);
-            if (!r.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic)) throw new InvalidDataException("it is not a ghost of this game");
+            var magic = r.ReadBytes(Magic.Length).AsSpan();
+            bool withDents = magic.SequenceEqual(Magic);
+            if (!withDents && !magic.SequenceEqual(MagicWithoutDents)) throw new InvalidDataException("it is not a ghost of this game");
             r.ReadString();
             var run = new GhostRun { Mode = r.ReadInt32(), Level = r.ReadInt32(), Car = r.ReadInt32(), Seconds = r.ReadSingle() };
             int n = r.ReadInt32();
@@ -68,6 +78,10 @@ public sealed class GhostRun
                 run.positions.Add(new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle()));
                 run.rotations.Add(ReplayFrame.UnpackRotation(r.ReadUInt32()));
             }
+            int d = withDents ? r.ReadInt32() : 0;
+            if (d < 0 || d > 1_000_000) throw new InvalidDataException("its dents are cut short");
+            for (int i = 0; i < d; i++)
+                run.dents.Add(new GhostDent(r.ReadSingle(), r.ReadBoolean(), ReadVector(r), ReadVector(r), r.ReadSingle()));
             return run;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException or UnauthorizedAccessException)
@@ -75,6 +89,13 @@ public sealed class GhostRun
             Debug.LogWarning($"The ghost {Path.GetFileName(path)} cannot be read ({e.Message}); the level runs without it, and a new best run replaces it.");
             return null;
         }
+    }
+
+    private static Vector3 ReadVector(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+
+    private static void Write(BinaryWriter w, Vector3 v)
+    {
+        w.Write(v.x); w.Write(v.y); w.Write(v.z);
     }
 
     /// <summary>Keeps this run as the level's ghost, whole or not at all. Answers whether it was written.</summary>
@@ -95,6 +116,13 @@ public sealed class GhostRun
                 {
                     w.Write(positions[i].x); w.Write(positions[i].y); w.Write(positions[i].z);
                     w.Write(ReplayFrame.PackRotation(rotations[i]));
+                }
+                w.Write(dents.Count);
+                foreach (var d in dents)
+                {
+                    w.Write(d.Time); w.Write(d.Repair);
+                    Write(w, d.LocalPoint); Write(w, d.LocalDent);
+                    w.Write(d.Share);
                 }
             }
             File.Move(temp, path, overwrite: true);

@@ -113,16 +113,14 @@ public sealed partial class ReplayTheatre
         if (MathF.Abs(zoom) > 0.1f) distance = Math.Clamp(distance * MathF.Pow(0.3f, zoom * dt), 2f, 120f);
 
         var flat = Quaternion.Euler(0f, yaw, 0f);
-        var move = Vector3.zero;
-        if (Input.GetKey(KeyCode.W) || Input.GetKey(KeyCode.UpArrow)) move += Vector3.forward;
-        if (Input.GetKey(KeyCode.S) || Input.GetKey(KeyCode.DownArrow)) move += Vector3.back;
-        if (Input.GetKey(KeyCode.D) || Input.GetKey(KeyCode.RightArrow)) move += Vector3.right;
-        if (Input.GetKey(KeyCode.A) || Input.GetKey(KeyCode.LeftArrow)) move += Vector3.left;
-        if (Input.GetKey(KeyCode.E)) move += Vector3.up;
-        if (Input.GetKey(KeyCode.Q)) move += Vector3.down;
-        move += new Vector3(pad.leftStick.x, 0f, pad.leftStick.y);
+        var move = Vector3.forward * TheatreControls.Held(TheatreAction.FlyForward, pad)
+                   + Vector3.back * TheatreControls.Held(TheatreAction.FlyBack, pad)
+                   + Vector3.left * TheatreControls.Held(TheatreAction.FlyLeft, pad)
+                   + Vector3.right * TheatreControls.Held(TheatreAction.FlyRight, pad)
+                   + Vector3.up * TheatreControls.Held(TheatreAction.FlyUp, pad)
+                   + Vector3.down * TheatreControls.Held(TheatreAction.FlyDown, pad);
         if (move.sqrMagnitude > 1f) move = move.normalized;
-        float fast = Input.GetKey(KeyCode.LeftShift) ? 3f : 1f;
+        float fast = TheatreControls.Held(TheatreAction.FlyFaster, pad) > 0f ? 3f : 1f;
         pivot += flat * move * (FlySpeed * fast * dt * MathF.Max(0.5f, distance / 12f));
     }
 

@@ -142,7 +142,8 @@ public sealed partial class ReplayTheatre : MonoBehaviour
         Reverse = false;
         Playing = true;
         CameraMode = ReplayCameraMode.Follow;
-        dentsApplied = 0;
+        // The cars end the level dented: the recording makes their dents again from undamaged bodies.
+        RestoreEveryCar();
         shownStep = -1;
         highlights = null;
         reelIndex = -1;
@@ -292,29 +293,27 @@ public sealed partial class ReplayTheatre : MonoBehaviour
     private void ReadControls()
     {
         var pad = Input.GetGamepad(0);
-        if (Input.GetKeyDown(KeyCode.Escape) || Pad(1)) { Close(); return; }
-        if (Input.GetKeyDown(KeyCode.Space) || Pad(0)) TogglePlay();
-        if (Input.GetKeyDown(KeyCode.Backspace) || Pad(2)) ToggleReverse();
-        if (Input.GetKeyDown(KeyCode.Equals) || Pad(5)) Faster();
-        if (Input.GetKeyDown(KeyCode.Minus) || Pad(4)) Slower();
-        if (Input.GetKeyDown(KeyCode.Period) || Pad(11)) StepBy(1);
-        if (Input.GetKeyDown(KeyCode.Comma) || Pad(13)) StepBy(-1);
-        if (Input.GetKeyDown(KeyCode.PageUp) || Pad(10)) SeekBy(SecondsToSteps(SeekSeconds));
-        if (Input.GetKeyDown(KeyCode.PageDown) || Pad(12)) SeekBy(-SecondsToSteps(SeekSeconds));
-        if (Input.GetKeyDown(KeyCode.Home)) SeekBy(int.MinValue / 2);
-        if (Input.GetKeyDown(KeyCode.End)) SeekBy(int.MaxValue / 2);
-        if (Input.GetKeyDown(KeyCode.C) || Pad(3)) NextCamera();
-        if (Input.GetKeyDown(KeyCode.V) || Pad(6)) NextCar();
-        if (Input.GetKeyDown(KeyCode.H) && helpStrip.Exists()) helpStrip!.SetActive(!helpStrip.activeSelf);
-        if (Input.GetKeyDown(KeyCode.N) || Pad(7)) NextHighlight();
-        if (Input.GetKeyDown(KeyCode.G) || Pad(8)) PlayHighlights();
-        if (Input.GetKeyDown(KeyCode.F5)) Save();
-        if (Input.GetKeyDown(KeyCode.B)) PreviousHighlight();
+        if (TheatreControls.Down(TheatreAction.Exit)) { Close(); return; }
+        if (TheatreControls.Down(TheatreAction.PlayPause)) TogglePlay();
+        if (TheatreControls.Down(TheatreAction.Reverse)) ToggleReverse();
+        if (TheatreControls.Down(TheatreAction.Faster)) Faster();
+        if (TheatreControls.Down(TheatreAction.Slower)) Slower();
+        if (TheatreControls.Down(TheatreAction.StepForward)) StepBy(1);
+        if (TheatreControls.Down(TheatreAction.StepBack)) StepBy(-1);
+        if (TheatreControls.Down(TheatreAction.SeekForward)) SeekBy(SecondsToSteps(SeekSeconds));
+        if (TheatreControls.Down(TheatreAction.SeekBack)) SeekBy(-SecondsToSteps(SeekSeconds));
+        if (TheatreControls.Down(TheatreAction.ToStart)) SeekBy(int.MinValue / 2);
+        if (TheatreControls.Down(TheatreAction.ToEnd)) SeekBy(int.MaxValue / 2);
+        if (TheatreControls.Down(TheatreAction.Camera)) NextCamera();
+        if (TheatreControls.Down(TheatreAction.Car)) NextCar();
+        if (TheatreControls.Down(TheatreAction.HelpStrip) && helpStrip.Exists()) helpStrip!.SetActive(!helpStrip.activeSelf);
+        if (TheatreControls.Down(TheatreAction.NextHighlight)) NextHighlight();
+        if (TheatreControls.Down(TheatreAction.PreviousHighlight)) PreviousHighlight();
+        if (TheatreControls.Down(TheatreAction.Reel)) PlayHighlights();
+        if (TheatreControls.Down(TheatreAction.Save)) Save();
         ReadTimeline();
         if (CameraMode == ReplayCameraMode.Free) ReadFreeCamera(pad, Time.unscaledDeltaTime);
     }
-
-    private static bool Pad(int button) => Input.GetKeyDown(KeyCode.JoystickButton0 + button);
 
     private static int SecondsToSteps(float seconds) => (int)MathF.Round(seconds / Time.fixedDeltaTime);
 
@@ -400,22 +399,16 @@ public sealed partial class ReplayTheatre : MonoBehaviour
     // A step earlier than the dents shown rebuilds every car from its undamaged mesh.
     private void ShowDents(int step)
     {
-        if (dentsApplied > 0 && recording!.Dent(dentsApplied - 1).step > step)
-        {
-            for (int i = 0; i < actors.Count; i++)
-            {
-                var a = actors[i];
-                if (a is null || !a.Alive) continue;
-                if (a.deformation.Exists()) a.deformation!.RestoreAll();
-                if (a.enemyDamage.Exists()) a.enemyDamage!.RestoreAll();
-            }
-            dentsApplied = 0;
-        }
+        if (dentsApplied > 0 && recording!.Dent(dentsApplied - 1).step > step) RestoreEveryCar();
         while (dentsApplied < recording!.DentCount && recording.Dent(dentsApplied).step <= step)
         {
-            ref readonly var d = ref recording.Dent(dentsApplied++);
+            int index = dentsApplied++;
+            ref readonly var d = ref recording.Dent(index);
             if (d.body < 0 || d.body >= actors.Count || actors[d.body] is not { Alive: true } a) continue;
             var t = a.transform;
+            // A dent's crumple is drawn at random: each dent draws from its own numbers, so it comes out the
+            // same shape however often a seek makes it again (the game's own numbers come back on closing).
+            Random.state = JitterOf(index);
             if (a.deformation.Exists())
             {
                 if (d.repair) a.deformation!.Repair(d.share / Math.Max(1e-6f, a.deformation.repairSpeed));
@@ -427,6 +420,25 @@ public sealed partial class ReplayTheatre : MonoBehaviour
                 else a.enemyDamage!.DentAt(t.TransformPoint(d.localPoint), d.localDent);
             }
         }
+    }
+
+    // Every car back to its undamaged body, with none of the recorded dents made.
+    private void RestoreEveryCar()
+    {
+        for (int i = 0; i < actors.Count; i++)
+        {
+            var a = actors[i];
+            if (a is null || !a.Alive) continue;
+            if (a.deformation.Exists()) a.deformation!.RestoreAll();
+            if (a.enemyDamage.Exists()) a.enemyDamage!.RestoreAll();
+        }
+        dentsApplied = 0;
+    }
+
+    private static Random.State JitterOf(int dent)
+    {
+        uint x = (uint)dent * 2654435761u + 0x9E3779B9u;
+        return new Random.State { s0 = x, s1 = x ^ 0x85EBCA6Bu, s2 = x * 747796405u + 1u, s3 = ~x | 1u };
     }
 
     private int FirstEventAfter(int step)

@@ -143,4 +143,28 @@ public sealed class ArenaPropsTests
         Assert.False(blob.activeSelf, "the shadow stayed under a car in the air");
         Assert.True(game.AdvanceUntil(() => blob.activeSelf, maxSeconds: 4), "the shadow did not come back when the car landed");
     }
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_car_thrown_over_the_wall_is_put_back_in_the_arena(int mode)
+    {
+        using var game = Playing(mode);
+        var car = LevelPlay.PlayerCar();
+        var body = car.GetComponent<Rigidbody>()!;
+        // Outside the wall, over the stands: they are only drawn, so the car falls through them.
+        body.velocity = Vector3.zero;
+        body.position = new Vector3(0f, 3f, -75f);
+        Assert.True(game.AdvanceUntil(() => car.transform.position.y < -5f, 5), "the car did not fall outside the wall");
+        Assert.True(game.AdvanceUntil(() => car.transform.position.y > -1f, 5), $"the car is still falling at {car.transform.position}");
+        var flat = new Vector3(car.transform.position.x, 0f, car.transform.position.z);
+        Assert.True(flat.magnitude < 50f, $"the car was put back at {car.transform.position}, outside the arena");
+
+        var opponent = Object.FindObjectsOfType<AICarController>().First(a => a.gameObject.activeInHierarchy);
+        var thrown = opponent.GetComponent<Rigidbody>()!;
+        thrown.velocity = Vector3.zero;
+        thrown.position = new Vector3(-75f, 3f, 0f);
+        game.Advance(6);
+        var back = opponent.transform.position;
+        Assert.True(back.y > -1f && new Vector3(back.x, 0f, back.z).magnitude < 50f, $"the opponent is at {back}, not back in the arena");
+    }
 }

@@ -26,10 +26,15 @@ public class ContentDataTests : IDisposable
         Assert.Equal(new[] { 2, 2, 3 }, arena.Get(7)!.Waves);
         Assert.Equal(new[] { 3, 3, 3 }, deadly.Get(7)!.Waves);
         Assert.Equal(16, arena.Get(13)!.TotalEnemies);
-        // Opponents start soft and harden to six tenths of their catalogue health by level 11 (the balance
-        // bench's figure: at full health a wave outlasted every scripted player, docs/balance.md).
-        Assert.True(arena.Get(1)!.OpponentHealth < arena.Get(6)!.OpponentHealth);
-        Assert.Equal(0.6f, arena.Get(13)!.OpponentHealth, 3);
+        // The later waves bring more and heavier cars at a falling share of their catalogue health: each
+        // level must still take more wrecking than the one before (docs/balance.md has the figures).
+        foreach (var file in new[] { arena, deadly })
+        {
+            float Toughness(LevelData l) => l.Opponents.SelectMany(w => w).Sum(car =>
+                (car.All(char.IsAsciiDigit) ? cars.Cars[int.Parse(car)].StartingHealth : cars.Opponents.First(o => o.Name == car).StartingHealth) * l.OpponentHealth);
+            for (int n = 2; n <= file.Levels.Count; n++)
+                Assert.True(Toughness(file.Get(n)!) > Toughness(file.Get(n - 1)!), $"mode {file.Mode} level {n} is no tougher than level {n - 1}");
+        }
         Assert.Null(arena.Get(14));
         Assert.Contains("Truck", arena.Get(7)!.Opponents[2]);
         Assert.DoesNotContain(arena.Levels.Take(6), l => l.Opponents.Any(w => w.Contains("Truck")));

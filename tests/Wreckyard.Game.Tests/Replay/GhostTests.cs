@@ -1,7 +1,9 @@
 using Wreckyard.Engine;
 using Wreckyard.Engine.Audio;
 using Wreckyard.Engine.Physics;
+using Wreckyard.Engine.Rendering;
 using Wreckyard.Testing;
+using Wreckyard.Vehicles;
 using static Wreckyard.Game.Tests.EndToEnd.LevelPlay;
 
 namespace Wreckyard.Game.Tests.Replay;
@@ -70,5 +72,91 @@ public sealed class GhostTests
         keeper = Object.FindObjectOfType<GhostKeeper>()!;
         Assert.Null(keeper.Best);
         Assert.Null(keeper.Ghost);
+    }
+
+    // The objective closed after the start's hold: the race clock runs from here.
+    private static GhostKeeper Race(GameHarness game, int mode, int level)
+    {
+        game.StartLevel(mode, level);
+        game.Advance(2.7);
+        Hud().CloseObjectiveDialog();
+        game.Step(1);
+        return Object.FindObjectOfType<GhostKeeper>()!;
+    }
+
+    // The player's car over the finish line, and the level won: the race time at the line, as the race clock stops it.
+    private static float CrossTheFinish(GameHarness game)
+    {
+        var finish = Object.FindObjectOfType<LevelCompleteTriger>()!;
+        Physics.SendTrigger(finish.GetComponent<Collider>()!, PlayerCar().GetComponentInChildren<Collider>()!);
+        var hud = Hud();
+        Assert.True(game.AdvanceUntil(() => hud.Ended, 5), "the finish line ended nothing");
+        float raceTime = Time.time - hud.gameStartTime;
+        Assert.True(game.AdvanceUntil(() => Shown(hud.LevelComplete), 10), "the level was not won over its finish line");
+        game.Step(2);
+        return raceTime;
+    }
+
+    private static float LargestMove(MeshFilter dented, ReadOnlySpan<Vector3> pristine, out Vector3 where)
+    {
+        var now = dented.sharedMesh!.VertexSpan;
+        float largest = 0f;
+        where = default;
+        for (int i = 0; i < now.Length; i++)
+        {
+            float m = Vector3.Distance(now[i], pristine[i]);
+            if (m > largest) { largest = m; where = pristine[i]; }
+        }
+        return largest;
+    }
+
+    [Fact]
+    public void A_race_won_faster_than_the_kept_best_becomes_the_ghost_with_its_dents_and_a_slower_one_leaves_it()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 4 });
+        const int mode = 2, level = 1;
+        var slow = new GhostRun { Mode = mode, Level = level, Seconds = 600f };
+        slow.positions.Add(Vector3.zero);
+        slow.rotations.Add(Quaternion.identity);
+        Assert.True(slow.Save());
+
+        // A quick run with one hard knock on the nose a second in.
+        var keeper = Race(game, mode, level);
+        Assert.Equal(600f, keeper.Best!.Seconds);
+        game.Advance(1);
+        var car = PlayerCar();
+        var nose = car.transform.TransformPoint(new Vector3(0f, 0.5f, 1.8f));
+        Assert.True(car.GetComponent<CarDeformation>()!.DentAt(nose, -car.transform.forward * 30f), "the knock dented nothing");
+        var localNose = car.transform.InverseTransformPoint(nose);
+        game.Advance(0.5);
+        float won = CrossTheFinish(game);
+        var kept = GhostRun.Load(mode, level)!;
+        Assert.InRange(kept.Seconds, won - 0.05f, won + 0.05f);
+        Assert.InRange(kept.positions.Count, (int)(won * 10) - 2, (int)(won * 10) + 20);
+        var dent = Assert.Single(kept.dents, d => !d.Repair);
+        Assert.InRange(dent.Time, 0.9f, 1.2f);
+        Assert.True(Vector3.Distance(localNose, dent.LocalPoint) < 0.01f, $"the dent is kept at {dent.LocalPoint}, not {localNose}");
+        var file = GhostRun.PathOf(mode, level);
+        var bytes = File.ReadAllBytes(file);
+
+        // The next attempt: the ghost is whole until its run's knock, then dented there, on its own body.
+        keeper = Race(game, mode, level);
+        Assert.Equal(kept.Seconds, keeper.Best!.Seconds);
+        var carMesh = PlayerCar().GetComponent<CarDeformation>()!.deformableMeshFilters[0];
+        var pristine = carMesh.sharedMesh!.VertexSpan.ToArray();
+        game.Advance(0.5);
+        var ghostMesh = keeper.GhostBody!.deformableMeshFilters[0];
+        Assert.NotSame(carMesh.sharedMesh, ghostMesh.sharedMesh);
+        Assert.Equal(0f, LargestMove(ghostMesh, pristine, out _));
+        game.Advance(1);
+        Assert.True(LargestMove(ghostMesh, pristine, out var deepest) > 0.05f, "the ghost shows no dent after its run's knock");
+        Assert.True(Vector3.Distance(deepest, ghostMesh.transform.InverseTransformPoint(keeper.Ghost!.transform.TransformPoint(localNose))) < 0.6f,
+            $"the ghost is dented at {deepest}, away from the knock");
+        Assert.Equal(0f, LargestMove(carMesh, pristine, out _));
+
+        // Slower than the kept best: the ghost stays as it was.
+        game.Advance(kept.Seconds + 1);
+        Assert.True(CrossTheFinish(game) > kept.Seconds);
+        Assert.Equal(bytes, File.ReadAllBytes(file));
     }
 }

@@ -40,6 +40,7 @@ public static class ArenaLevels
         task.TotalEnemies = level.TotalEnemies;
 
         Arena(root.transform, arena);
+        CatchVolume(root.transform, arena);
         Route(root.transform, arena);
         ArenaDressing.Dress(root.transform, arena, level, mode);
 
@@ -91,6 +92,20 @@ public static class ArenaLevels
             var r = Solid(parent, "Ramp" + n++, ramp.Mesh, look);
             r.transform.SetPositionAndRotation(ramp.Position, Quaternion.Euler(0, ramp.Yaw, 0));
         }
+    }
+
+    /// <summary>
+    /// A wide volume well under the floor: a car thrown over the wall by a ramp falls through the stands (they
+    /// are only drawn) and would fall for good; here the player's is put back at its checkpoint and an
+    /// opponent on its route.
+    /// </summary>
+    private static void CatchVolume(Transform parent, ArenaModel arena)
+    {
+        const float top = -20f, depth = 30f, margin = 120f;
+        float width = arena.Radius * 2f + margin * 2f;
+        var go = Child(parent, "CatchVolume", new Vector3(0f, top - depth * 0.5f, 0f));
+        PropKit.Box(go, Vector3.zero, new Vector3(width, depth, width), trigger: true);
+        go.AddComponent<TrackCatchVolume>();
     }
 
     private static GameObject Solid(Transform parent, string name, Mesh mesh, Material material)

@@ -11,11 +11,6 @@ public static partial class HudCanvas
 {
     public const string TheatreCanvasName = "ReplayTheatre";
 
-    /// <summary>The theatre's help strip: every key, with the gamepad's button after it.</summary>
-    public const string TheatreKeys =
-        "SPACE (A) play · BACKSPACE (X) rewind · - = (LB RB) speed · , . (d-pad) step · PGUP PGDN ±5 s · HOME END\n"
-        + "C (Y) camera · V (BACK) car · G highlight reel · N B (START) next/previous · drag orbit · wheel zoom · WASD QE fly · F5 save · H keys · F12 picture · ESC (B) back";
-
     private const float ReplayInset = 24, ReplayWidth = 190;
 
     /// <summary>
@@ -91,8 +86,9 @@ public static partial class HudCanvas
             buttons.With(b);
         }
 
-        var help = Ui.Text("ReplayKeys", TheatreKeys, 22).Tinted(UiStyle.TextDim).Anchored(Anchor.Top, 0, -196, 1860, 64);
-        var strip = Ui.Panel("ReplayStrip").Anchored(Anchor.Bottom, 0, 0, 1920, 270).Clickable().With(bar, time, speed, camera, buttons, help);
+        // Three lines of keys under the buttons.
+        var help = Ui.Text("ReplayKeys", TheatreControls.HelpStrip(), 22).Tinted(UiStyle.TextDim).Anchored(Anchor.Top, 0, -196, 1860, 96);
+        var strip = Ui.Panel("ReplayStrip").Anchored(Anchor.Bottom, 0, 0, 1920, 300).Clickable().With(bar, time, speed, camera, buttons, help);
         var notice = Ui.Text("ReplayNotice", "REPLAY", UiStyle.HeadingSize, TextAnchor.MiddleLeft).Tinted(UiStyle.Accent).Anchored(Anchor.TopLeft, 50, -40, 1400, 70);
 
         var root = Ui.Group("ReplayScreen").With(strip, notice).Hidden();

@@ -42,7 +42,7 @@ public static class MainMenuScene
         foreach (var _ in LevelPanels.Build(context)) yield return 0.3f;
         var levels = context.Made!;
         yield return 0.35f;
-        context.Add(front, modes, levels, StorePanel.Build(context));
+        context.Add(front, modes, levels, TwoPlayerSetupPanel.Build(context), StorePanel.Build(context));
         yield return 0.45f;
         var video = VideoPanel.Build(context);
         FrontPanel.WireIntro(front, video);

@@ -43,11 +43,27 @@ internal static class ModeSelectionPanel
             panel.With(card);
         }
 
+        panel.With(MultiplayerCard(menu));
+
         // The messages lie over the cards.
         menu.lockedmassege = Message("LockedMessage", "This mode is still locked");
         panel.With(menu.lockedmassege);
         foreach (var message in messages) panel.With(message);
         return panel.Hidden();
+    }
+
+    /// <summary>The strip under the cards, as wide as a row of them: two players on one screen.</summary>
+    public const float MultiplayerHeight = 96, MultiplayerBottom = 14;
+
+    private static GameObject MultiplayerCard(MainMenuScript menu)
+    {
+        float width = 3 * CardWidth + 2 * CardGap;
+        var accent = new Color(0.35f, 0.75f, 1f, 1f);
+        var card = Ui.Button("", menu.MultiMode, UiStyle.PanelLight, "MultiMode").Anchored(Anchor.Bottom, 0, MultiplayerBottom, width, MultiplayerHeight);
+        var stripe = Ui.Block("Stripe", accent).Anchored(Anchor.Left, 0, 0, 14, MultiplayerHeight);
+        var name = MenuUi.Label("Title", "MULTIPLAYER", UiStyle.HeadingSize, Anchor.Left, 60, 0, 460, MultiplayerHeight, accent);
+        var blurb = MenuUi.Label("Blurb", "Two players, one screen: co-op in the arena and the whirlpool, or a death race head to head", 28, Anchor.Right, -30, 0, width - 560, MultiplayerHeight, UiStyle.TextDim);
+        return card.With(stripe, name, blurb);
     }
 
     // Two rows of cards stand at these heights around the screen's centre.

@@ -256,7 +256,7 @@ internal static class SettingsPanel
     {
         var page = Ui.Group("Controls");
         var controls = page.AddComponent<SettingsControls>();
-        page.With(
+        var driving = Ui.Group("DrivingKeys").Stretch().With(
             Column("ControlsHeadAction", "ACTION", LabelX, 440),
             Column("ControlsHeadKey", "KEY", KeyX, KeyWidth),
             Column("ControlsHeadAlt", "OTHER KEY", AltX, KeyWidth),
@@ -269,7 +269,7 @@ internal static class SettingsPanel
             float y = -(HeaderHeight + 6 + i * RowStep);
             var name = MenuUi.Label("Action_" + action, ControlBindings.Title(action), Small, Anchor.TopLeft, LabelX, y, 440, RowHeight);
             name.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
-            page.With(name,
+            driving.With(name,
                 Binding(controls, action, 0, "Bind_" + action + "_Key", KeyX, KeyWidth, y),
                 Binding(controls, action, 1, "Bind_" + action + "_Alt", AltX, KeyWidth, y),
                 Binding(controls, action, SettingsControls.PadSlot, "Bind_" + action + "_Pad", PadX, PadWidth, y));
@@ -278,12 +278,17 @@ internal static class SettingsPanel
         var deadZoneLabel = MenuUi.Label("DeadZoneLabel", "STICK DEAD ZONE", Small, Anchor.BottomLeft, LabelX, 14, 300, 60);
         deadZoneLabel.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
         var slider = Ui.Slider("DeadZone", ControlBindings.MinDeadZone, ControlBindings.MaxDeadZone, ControlBindings.DefaultDeadZone, controls.OnDeadZoneChanged);
-        var steps = Stepped(slider, 0.05f, Anchor.BottomLeft, 330, 20, 420);
-        var value = MenuUi.Label("DeadZoneValue", "", Small, Anchor.BottomLeft, 770, 12, 120, 60);
+        var steps = Stepped(slider, 0.05f, Anchor.BottomLeft, 330, 20, 300);
+        var value = MenuUi.Label("DeadZoneValue", "", Small, Anchor.BottomLeft, 650, 12, 120, 60);
         controls.deadZoneSlider = slider.GetComponent<Slider>();
         controls.deadZoneValue = value.GetComponent<TextComponent>();
         var defaults = MenuUi.Button("ControlsDefaults", "RESTORE DEFAULTS", controls.RestoreDefaults, MenuUi.Quiet, 380, 70, Small).Anchored(Anchor.BottomRight, -20, 10, 380, 70);
-        page.With(deadZoneLabel, steps, value, defaults);
+        var switchView = MenuUi.Button("ControlsView", SettingsControls.TheatreViewLabel, controls.ToggleTheatreKeys, MenuUi.Quiet, 280, 70, Small).Anchored(Anchor.BottomLeft, 790, 10, 280, 70);
+        controls.viewLabel = MenuUi.TextOf(switchView);
+        controls.drivingKeys = driving;
+        controls.theatreKeys = TheatreKeysTable().Hidden();
+        controls.restoreDefaults = defaults;
+        page.With(driving, controls.theatreKeys, deadZoneLabel, steps, value, switchView, defaults);
 
         // Room for three lines: a stick's name and an action's title can both be long ("L-STICK LEFT", "BRAKE / REVERSE").
         var conflict = MenuUi.Dialog("ControlsConflict", 1000, 380, out var ask);
@@ -295,6 +300,50 @@ internal static class SettingsPanel
         controls.conflictText = question.GetComponent<TextComponent>();
         page.With(conflict);
         return page;
+    }
+
+    // The replay theatre's keys, fixed, in two blocks side by side over the bottom row's height.
+    private const float TheatreRowStep = 31, TheatreRowHeight = 29, TheatreBlockWidth = 730;
+    private const int TheatreText = 22;
+    private static readonly (string head, float x, float width)[] TheatreColumns =
+        { ("IN THE REPLAY", 10, 250), ("KEY", 265, 150), ("OTHER KEY", 420, 150), ("GAMEPAD", 575, 150) };
+
+    private static GameObject TheatreKeysTable()
+    {
+        var table = Ui.Group("TheatreKeys").Stretch();
+        var rows = TheatreControls.All;
+        int perBlock = (rows.Length + 1) / 2;
+        for (int block = 0; block < 2; block++)
+        {
+            float left = block * (TheatreBlockWidth + 20);
+            foreach (var (head, x, width) in TheatreColumns)
+            {
+                var column = Column("TheatreHead" + head.Replace(" ", "") + block, head, left + x, width);
+                var text = column.GetComponent<TextComponent>()!;
+                text.fontSize = TheatreText;
+                if (x > 10) text.alignment = TextAnchor.MiddleCenter;
+                table.With(column);
+            }
+            for (int i = block * perBlock; i < Math.Min(rows.Length, (block + 1) * perBlock); i++)
+            {
+                var c = rows[i];
+                float y = -(HeaderHeight + 6 + (i - block * perBlock) * TheatreRowStep);
+                string[] cells = { c.Title, c.KeyLabel, c.OtherKeyLabel, c.PadLabel };
+                for (int k = 0; k < cells.Length; k++)
+                {
+                    var (_, x, width) = TheatreColumns[k];
+                    var cell = MenuUi.Label("Theatre_" + c.Action + "_" + k, cells[k], TheatreText, Anchor.TopLeft, left + x, y, width, TheatreRowHeight,
+                        k == 0 ? null : UiStyle.Accent);
+                    var text = cell.GetComponent<TextComponent>()!;
+                    text.alignment = k == 0 ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter;
+                    text.resizeTextMaxSize = TheatreText;
+                    text.resizeTextMinSize = 14;
+                    text.resizeTextForBestFit = true;
+                    table.With(cell);
+                }
+            }
+        }
+        return table;
     }
 
     private static GameObject Column(string name, string text, float x, float width)
