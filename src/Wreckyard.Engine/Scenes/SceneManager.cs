@@ -221,6 +221,9 @@ public static class SceneManager
 
     internal static bool IsLive(SceneData? scene) => scene is { live: true };
 
+    /// <summary>What is made now goes into a scene still being built in the background.</summary>
+    internal static bool BuildingInBackground => creationTarget is { live: false } && background is not null && ReferenceEquals(creationTarget, background.scene);
+
     internal static void AdoptNewObject(GameObject go)
     {
         var scene = creationTarget ?? active ?? (active = new SceneData("Untitled") { live = true });
