@@ -54,7 +54,7 @@ internal static class SwitchRunner
         }
         double target = windowed ? 50 : 33;
         Console.WriteLine($"scene switches, {(windowed ? "windowed at 1920x1080" : "headless")}, {runs} processes of {rounds} rounds each, the game's own background budget; " +
-                          $"the slowest frame from the press to 30 frames after the new scene's first (wall clock, thread CPU in brackets):");
+                          $"the slowest frame from the press to 30 frames after the new scene's first (wall clock; in brackets the slowest by thread CPU):");
         var steadyMs = steadies.Where(double.IsFinite).ToArray();
         if (steadyMs.Length > 0)
             Console.WriteLine($"  {"steady play",-22} n={steadyMs.Length,-3} the median frame of the brawl between switches: min {Min(steadyMs):0.0}, median {Med(steadyMs):0.0}, max {Max(steadyMs):0.0} ms (the ratios below are to it, run by run)");
@@ -213,7 +213,9 @@ internal static class SwitchRunner
                 double ms = Stopwatch.GetElapsedTime(f0).TotalMilliseconds + pressMs, cpu = ThreadClock.NowMs() - fc0 + pressCpu;
                 pressMs = pressCpu = 0;
                 var scene = SceneManager.GetActiveScene().name;
-                if (ms > worst) { worst = ms; worstCpu = cpu; what = $"frame {frame} ({scene}) {ms:0.0} ms"; }
+                if (ms > worst) { worst = ms; what = $"frame {frame} ({scene}) {ms:0.0} ms"; }
+                // on a busy machine the slowest frame by the wall clock is often one the scheduler stole from
+                worstCpu = Math.Max(worstCpu, cpu);
                 frame++;
                 if (after >= 0) after++;
                 else if (ready(old))
