@@ -322,23 +322,11 @@ public class TwoPlayerSetup : MonoBehaviour
         var moves = (Of(ControlAction.Throttle), Of(ControlAction.Brake), Of(ControlAction.SteerLeft), Of(ControlAction.SteerRight));
         string drive = moves == (KeyCode.W, KeyCode.S, KeyCode.A, KeyCode.D) ? "WASD"
             : moves == (KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow) ? "ARROWS"
-            : ShortKey(moves.Item1) + " " + ShortKey(moves.Item2) + " " + ShortKey(moves.Item3) + " " + ShortKey(moves.Item4);
-        return drive + " drive, " + ShortKey(Of(ControlAction.Handbrake)) + " handbrake, " + ShortKey(Of(ControlAction.Reset)) + " reset, "
-            + ShortKey(Of(ControlAction.Repair)) + " repair, " + ShortKey(Of(ControlAction.RearView)) + " rear view, "
-            + ShortKey(Of(ControlAction.Pause)) + " pause";
+            : KeyboardHalves.Label(moves.Item1) + " " + KeyboardHalves.Label(moves.Item2) + " " + KeyboardHalves.Label(moves.Item3) + " " + KeyboardHalves.Label(moves.Item4);
+        return drive + " drive, " + KeyboardHalves.Label(Of(ControlAction.Handbrake)) + " handbrake, " + KeyboardHalves.Label(Of(ControlAction.Reset)) + " reset, "
+            + KeyboardHalves.Label(Of(ControlAction.Repair)) + " repair, " + KeyboardHalves.Label(Of(ControlAction.RearView)) + " rear view, "
+            + KeyboardHalves.Label(Of(ControlAction.Pause)) + " pause";
     }
-
-    // The long names shortened so a player's line fits its column.
-    private static string ShortKey(KeyCode key) => key switch
-    {
-        KeyCode.RightControl => "RIGHT CTRL",
-        KeyCode.LeftControl => "LEFT CTRL",
-        KeyCode.UpArrow => "UP",
-        KeyCode.DownArrow => "DOWN",
-        KeyCode.LeftArrow => "LEFT",
-        KeyCode.RightArrow => "RIGHT",
-        _ => ControlBindings.KeyLabel(key),
-    };
 
     private static void Set(Text? text, string value)
     {
