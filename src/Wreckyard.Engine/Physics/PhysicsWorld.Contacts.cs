@@ -473,6 +473,9 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < triggerPairs.Count; i++)
         {
             var p = triggerPairs[i];
+            // Jitter2 stops testing a pair once its bodies sleep: a body asleep inside is still inside.
+            if (p.seenStep != step && p.inside && p.a.InWorld && p.b.InWorld && !Awake(BodyOf(p.a)) && !Awake(BodyOf(p.b)))
+                continue;
             bool toA = (Listens(p.a, p.rbA) & ListenTrigger) != 0, toB = (Listens(p.b, p.rbB) & ListenTrigger) != 0;
             if (p.seenStep == step)
             {
@@ -480,9 +483,6 @@ internal sealed partial class PhysicsWorld
                 p.inside = true;
                 continue;
             }
-            // Jitter2 stops testing a pair once its bodies sleep: a body asleep inside is still inside.
-            if (p.inside && p.a.InWorld && p.b.InWorld && !Awake(BodyOf(p.a)) && !Awake(BodyOf(p.b)))
-                continue;
             if (p.inside && (toA || toB)) messages.Add(new Message { pair = p, kind = Kind.Exit, trigger = true, toA = toA, toB = toB, idA = p.a.GetInstanceID(), idB = p.b.GetInstanceID() });
             deadTriggers.Add(p);
         }
