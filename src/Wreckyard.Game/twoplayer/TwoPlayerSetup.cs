@@ -33,6 +33,9 @@ public class TwoPlayerSetup : MonoBehaviour
         ("BLACK", new Color(0.1f, 0.1f, 0.12f, 1f)),
     };
 
+    /// <summary>Player two's paint until one is chosen: the palette's blue.</summary>
+    public const int PlayerTwoPaint = 5;
+
     public static readonly TwoPlayerGame[] Games = Enum.GetValues<TwoPlayerGame>();
 
     /// <summary>The car list's names and paints, in car-number order (the builder fills them from the catalogue).</summary>
@@ -268,7 +271,8 @@ public class TwoPlayerSetup : MonoBehaviour
             int car = StoredSettings.ReadInt(CarKeyPrefix + n, p == 0 ? singleCar : 0, 0, Math.Max(0, carNames.Length - 1), "a two-player car");
             seat.car = Owned(car) ? car : 0;
             string paint = PlayerPrefs.GetString(PaintKeyPrefix + n, "");
-            seat.paint = -1;
+            // Until chosen, player two wears blue, so two players in one car can tell theirs from the other.
+            seat.paint = p == 1 && !PlayerPrefs.HasKey(PaintKeyPrefix + n) ? PlayerTwoPaint : -1;
             if (paint.Length > 0 && CarPaint.TryParseHex(paint, out var color))
                 for (int i = 0; i < Palette.Length; i++)
                     if (CarPaint.ToHex(Palette[i].color) == CarPaint.ToHex(color)) seat.paint = i;
