@@ -13,6 +13,26 @@ public sealed class RaceHudTests
     public static IEnumerable<object[]> FinishLineModes() =>
         GameModes.All.Where(m => !m.Fighting && !m.FreeStyle).Select(m => new object[] { m.Id });
 
+    [Fact]
+    public void The_readout_texts_looked_up_read_as_the_times_formatted_the_long_way()
+    {
+        // the tables must agree with the formatting wherever it rounds: every hundredth over two minutes,
+        // and the floats just either side of each half tenth
+        for (int i = -12000; i <= 12000; i++)
+        {
+            float s = i / 100f;
+            foreach (var x in new[] { s, MathF.BitIncrement(s), MathF.BitDecrement(s) })
+            {
+                Assert.Equal((x >= 0f ? "+" : "-") + MathF.Abs(x).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s", RaceHud.GapText(x));
+                float t = MathF.Max(0f, x);
+                int tenths = (int)(t * 10f);
+                Assert.Equal($"{tenths / 600}:{tenths / 10 % 60:00}.{tenths % 10}", RaceHud.ClockText(x));
+            }
+        }
+        Assert.Equal("+150.0 s", RaceHud.GapText(150f)); // past the table
+        Assert.Equal("10:00.0", RaceHud.ClockText(600f));
+    }
+
     [Theory]
     [MemberData(nameof(FinishLineModes))]
     public void The_readout_counts_the_time_several_times_a_second_and_shows_place_gap_and_speed(int mode)
