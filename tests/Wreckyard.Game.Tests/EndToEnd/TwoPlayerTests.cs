@@ -336,4 +336,25 @@ public sealed class TwoPlayerTests
         ((RectTransform)go.transform).GetWorldCorners(corners);
         return Rect.MinMaxRect(corners[0].x, corners[0].y, corners[2].x, corners[2].y);
     }
+
+    [Fact]
+    public void The_setup_panels_start_brings_both_players_into_the_level_and_home_ends_the_session()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 12 });
+        Menus.MenuSteps.Open(game);
+        game.Click("Play");
+        game.Click("MultiMode");
+        game.Click("TwoPlayerStart");
+        Assert.True(game.AdvanceUntil(() => SceneManager.GetActiveScene().name == Constant.GameplayScreen && LevelLoader.instance is { PlayerCarTwo: not null }, maxSeconds: 60),
+            "START did not bring the two players into the arena");
+        var handed = TwoPlayerLaunch.Last!;
+        Assert.Same(handed, TwoPlayerSession.Current);
+        Assert.Equal(handed.PlayerOne.Car, LevelLoader.instance!.vehicle);
+        Assert.Equal(handed.PlayerTwo.Paint, CarTwo().GetComponent<Wreckyard.Game.Vehicle>()!.vehicleMaterial!.color);
+        CloseObjective(game);
+        Hud().OnHomePressed();
+        Assert.True(game.AdvanceUntil(() => SceneManager.GetActiveScene().name == Constant.HomeScreen, maxSeconds: 30));
+        Assert.False(TwoPlayerSession.Active);
+        Assert.Null(LevelLoader.instance is { } loader && loader ? loader.PlayerCarTwo : null);
+    }
 }
