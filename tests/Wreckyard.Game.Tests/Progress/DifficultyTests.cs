@@ -123,9 +123,9 @@ public sealed class DifficultyTests : IDisposable
     }
 
     [Theory]
-    [InlineData("\"topSpeed\": 1.08,", "\"topSpeed\": \"fast\",", "levels[2].topSpeed")]
-    [InlineData("\"rammingShare\": 0.5,", "", "levels[0].rammingShare: is missing")]
-    [InlineData("\"rammingShare\": 0.5,", "\"rammingShare\": 1.5,", "levels[0].rammingShare")]
+    [InlineData("\"topSpeed\": 1.3,", "\"topSpeed\": \"fast\",", "levels[2].topSpeed")]
+    [InlineData("\"rammingShare\": 0.3,", "", "levels[0].rammingShare: is missing")]
+    [InlineData("\"rammingShare\": 0.3,", "\"rammingShare\": 1.5,", "levels[0].rammingShare")]
     [InlineData("{\"name\": \"HARD\"", "{\"name\": \"TOUGH\"", "levels[2].name")]
     public void A_damaged_table_is_an_error_naming_the_file_and_the_field(string find, string replace, string field)
     {
