@@ -60,7 +60,7 @@ public sealed class RaylibBackend : IBackend
         dataFolder = Application.persistentDataPath;
         placement = WindowPlacement.Load(dataFolder, options.ScreenWidth, options.ScreenHeight);
 
-        bool msaa = System.Environment.GetEnvironmentVariable("WY_NO_MSAA") != "1";
+        bool msaa = System.Environment.GetEnvironmentVariable("WY_NO_MSAA") != "1" && DirectRendering.Possible();
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         appliedVSync = options.VSync;
@@ -73,6 +73,7 @@ public sealed class RaylibBackend : IBackend
         {
             // Drawn on the CPU, four samples a pixel cost a fifth of the frame. Opening the window again without
             // them is no way out: a virtual screen may reset once its last window closes, and the new one fails.
+            // (Most software windows are known before they open and get no samples at all: see DirectRendering.)
             if (msaa) RenderBudget.DisableMultisampling();
             Debug.Log($"No GPU found (the window is drawn by {Budget.Renderer}): multisampling off, shadow map at most {RenderBudget.SoftwareShadowMap}², at most {RenderBudget.SoftwareParticles} particles drawn.");
         }

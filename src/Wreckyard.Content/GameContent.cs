@@ -55,7 +55,8 @@ public sealed class GameContent : IGameContent
     {
         if (options.Mode is { } mode && options.Level is { } level)
         {
-            StartInLevel(mode, level, options.Car);
+            if (options.TwoPlayer) StartTwoPlayer(mode, level, options.Car, options.Split);
+            else StartInLevel(mode, level, options.Car);
             return;
         }
         var scene = options.StartScene ?? DefaultFirstScene;
@@ -68,6 +69,24 @@ public sealed class GameContent : IGameContent
         foreach (var sceneMode in GameModes.All)
             if (sceneMode.Scene == scene) Constant.modeID = sceneMode.Id;
         SceneManager.LoadSceneImmediate(scene);
+    }
+
+    /// <summary>
+    /// Two players straight into a level from the command line: the keyboard's halves, player one in the car
+    /// given (or the stored choice) and player two in the next one, each in its own paint.
+    /// </summary>
+    private static void StartTwoPlayer(int mode, int level, int? car, string? split)
+    {
+        LevelEntry.LoadStoredProgress();
+        int count = Math.Max(1, CarCount());
+        int one = car ?? PlayerPrefs.GetInt(Constant.SelectedCarNoKey, 0);
+        var game = mode switch { 1 => TwoPlayerGame.WhirlpoolCoop, 2 => TwoPlayerGame.DeathRace, _ => TwoPlayerGame.ArenaCoop };
+        TwoPlayerSession.Layout = split switch { "side" => SplitLayout.SideBySide, "stacked" => SplitLayout.Stacked, _ => SplitLayout.Auto };
+        TwoPlayerSession.Start(new TwoPlayerSessionSetup(game, level,
+            new TwoPlayerSeat(one, new Color(0.92f, 0.22f, 0.12f, 1f), PlayerInputSource.KeyboardLeft()),
+            new TwoPlayerSeat((one + 1) % count, new Color(0.12f, 0.5f, 1f, 1f), PlayerInputSource.KeyboardRight())));
+        SceneManager.LoadSceneImmediate(Constant.CurrentScene);
+        ConsentScript.StartAdsWithStoredAnswer();
     }
 
     /// <summary>

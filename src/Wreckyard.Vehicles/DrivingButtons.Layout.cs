@@ -59,7 +59,7 @@ public partial class DrivingButtons
         var group = GetComponent<CanvasGroup>();
         if (group is null) return;
         bool mobile = VehicleSettings.controllerType == ControllerType.Mobile;
-        float target = mobile && pointerDriving ? 1f : 0f;
+        float target = mobile && PointerDriving ? 1f : 0f;
         float alpha = mobile && fadeSeconds > 0f ? Mathf.MoveTowards(group.alpha, target, Time.unscaledDeltaTime / fadeSeconds) : target;
         if (group.alpha != alpha) group.alpha = alpha;
         bool touchable = VehicleSettings.controllerType == ControllerType.Mobile;

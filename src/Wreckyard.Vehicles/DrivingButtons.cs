@@ -52,7 +52,7 @@ public partial class DrivingButtons : MonoBehaviour
     private bool pointerDriving = true;
 
     /// <summary>Whether the mouse or a touch drove last (the buttons show), rather than a key or the gamepad.</summary>
-    public bool PointerDriving => pointerDriving;
+    public virtual bool PointerDriving => pointerDriving;
 
     /// <summary>The eased steering the buttons hand to the car, −1..1.</summary>
     public float steering => steer;

@@ -31,6 +31,8 @@ public static class CommandLine
         ("--verbose", "", "show every log line on the console, not only warnings and errors"),
         ("--content-dir", "DIR", "lay the content files of DIR over the shipped ones (a new level, track, car or paint; same layout as content/)"),
         ("--watch", "", "reload the content whenever one of its files changes, and start the level in play again (F5 in a level does it at once)"),
+        ("--two-player", "", "with --mode 0, 1 or 2 and --level: two players on one screen (arena or whirlpool co-op, death race head to head); player one on the left keys in the --car car, player two on the right keys in the next car"),
+        ("--split", "side|stacked", "with --two-player: the views side by side or one above the other (default: side by side on a wide window)"),
         ("--version", "", "print the game's version and exit"),
         ("--install-desktop-entry", "", "Linux: put the game (this copy, where it is now) into the application menu, with its icon, and exit"),
         ("--uninstall-desktop-entry", "", "Linux: take the game out of the application menu again and exit"),
@@ -101,6 +103,8 @@ public static class CommandLine
                 case "--data-dir": o.DataDirectory = Name(args, ref i, "a folder"); break;
                 case "--content-dir": o.ContentDirectory = ExistingFolder(args, ref i); break;
                 case "--watch": o.WatchContent = true; break;
+                case "--two-player": o.TwoPlayer = true; break;
+                case "--split": o.Split = Choice(args, ref i, "side", "stacked"); break;
                 case "--scene": o.StartScene = Value(args, ref i); break;
                 case "--screenshot": o.ScreenshotPath = Name(args, ref i, "a file"); break;
                 case "--import": o.ImportPath = Name(args, ref i, "a file"); break;
@@ -118,7 +122,17 @@ public static class CommandLine
         if (o.Car is not null && o.Mode is null) throw new UsageException("--car needs --mode and --level");
         if (o.ScreenshotPath is not null && o.Frames == 0) throw new UsageException("--screenshot needs --frames N");
         if (o.ImportPath is not null && (o.Mode is not null || o.StartScene is not null)) throw new UsageException("--import opens the menu: give it without --scene or --mode/--level");
+        if (o.TwoPlayer && o.Mode is not (0 or 1 or 2)) throw new UsageException("--two-player needs --mode 0, 1 or 2 and --level");
+        if (o.Split is not null && !o.TwoPlayer) throw new UsageException("--split goes with --two-player");
         return o;
+    }
+
+    private static string Choice(string[] args, ref int i, params string[] choices)
+    {
+        string option = args[i];
+        string text = Value(args, ref i);
+        if (Array.IndexOf(choices, text) < 0) throw new UsageException($"{option} takes {string.Join(" or ", choices)}, not '{text}'");
+        return text;
     }
 
     private static string Value(string[] args, ref int i)

@@ -18,6 +18,7 @@ namespace Wreckyard.Bench.Levels;
 /// <item><c>resting</c>: arena 13 before its first input with every loose body (box, drum) asleep, against the same scene with those bodies switched off, in alternating blocks;</item>
 /// <item><c>rays</c>: every car's wheel rays of the brawl cast through the tree's ray walk and through the short-ray path, alternating, with their answers compared;</item>
 /// <item><c>switches</c>: every scene switch (home, menu to level, restart, next), each run in a process of its own (see <see cref="SwitchRunner"/>);</item>
+/// <item><c>idle</c>: every mode's first level with its objective closed and nobody at the wheel, and what a frame allocates there;</item>
 /// <item><c>windowed</c>: the frame in a 1920×1080 window against the same frame drawn with the game paused, in alternating blocks (needs a display; run it under Xvfb).</item>
 /// </list>
 /// <code>dotnet run -c Release --project bench/Wreckyard.Bench -- levels [headless] [exit] [windowed] [switches [--runs N] [--rounds N] [--windowed]] [--frames N] [--warmup N] [--real-clock] [--alloc-sources]</code>
@@ -43,9 +44,9 @@ public static class LevelFrameRunner
                 case "--runs": runs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--rounds": rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--windowed": windowedSwitches = true; break;
-                case "headless" or "exit" or "windowed" or "rays" or "resting" or "switches" or "switches-once": parts.Add(args[i]); break;
+                case "headless" or "exit" or "windowed" or "rays" or "resting" or "switches" or "switches-once" or "idle": parts.Add(args[i]); break;
                 default:
-                    Console.Error.WriteLine($"levels: unknown argument '{args[i]}' (parts: headless exit windowed rays resting switches; options: --frames N --warmup N --real-clock --alloc-sources --runs N --rounds N --windowed)");
+                    Console.Error.WriteLine($"levels: unknown argument '{args[i]}' (parts: headless exit windowed rays resting switches idle; options: --frames N --warmup N --real-clock --alloc-sources --runs N --rounds N --windowed)");
                     return 2;
             }
         }
@@ -60,6 +61,7 @@ public static class LevelFrameRunner
                 case "windowed": Windowed(frames, warmup, realClock, allocationSources); break;
                 case "rays": WheelRays(frames); break;
                 case "resting": Resting(frames); break;
+                case "idle": Idle(frames, warmup); break;
                 case "switches": SwitchRunner.Run(runs, rounds, windowedSwitches); break;
                 case "switches-once": return SwitchRunner.Once(rounds, windowedSwitches);
             }
@@ -147,6 +149,29 @@ public static class LevelFrameRunner
         var lines = new List<string>();
         for (int i = 0; i < Math.Min(top, sources.Count); i++) lines.Add($"    {sources[i].Value,10} B  {sources[i].Key}");
         return string.Join(Environment.NewLine, lines);
+    }
+
+    // ---- idle: a level left standing ------------------------------------------------------------
+
+    private static void Idle(int frames, int warmup)
+    {
+        Console.WriteLine($"idle levels (the objective closed, nobody driving), {frames} frames after {warmup}, headless, bytes allocated on all threads:");
+        for (int mode = 0; Wreckyard.Game.GameModes.Get(mode) is not null; mode++)
+        {
+            using var game = GameHarness.Start(new HarnessOptions { Seed = 1 });
+            game.StartLevel(mode, 1);
+            GamePlayHud.gph?.CloseObjectiveDialog();
+            game.Step(warmup);
+            long all0 = GC.GetTotalAllocatedBytes(precise: true);
+            game.Step(frames);
+            long all = GC.GetTotalAllocatedBytes(precise: true) - all0;
+            // the sources from a further run, traced apart: the tracing's own notes allocate
+            AllocationTrace.Begin();
+            game.Step(Math.Min(frames, 1200));
+            var sources = AllocationTrace.End();
+            Console.WriteLine($"  mode {mode} ({Wreckyard.Game.GameModes.Get(mode)!.Scene}) level 1: {all} B, {all / (double)frames:0.0} B a frame   [target: 0 B a frame]");
+            if (sources.Count > 0) Console.WriteLine(Sources(sources, top: 6));
+        }
     }
 
     // ---- resting bodies: asleep against not there ----------------------------------------------

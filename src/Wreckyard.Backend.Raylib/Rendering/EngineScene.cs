@@ -62,8 +62,10 @@ internal sealed class EngineScene : IRenderSource, IDisposable
             view.Rain = false;
             view.RainIntensity = 0f;
             view.Source = cam;
+            view.ViewGroup = -1;
             frame.Cameras.Add(view);
         }
+        FindViews(frame);
         var rains = CameraRain.Active;
         for (int r = 0; r < rains.Count; r++)
         {
@@ -80,15 +82,55 @@ internal sealed class EngineScene : IRenderSource, IDisposable
         }
     }
 
+    /// <summary>A camera drawing at least this share of the screen is a view of its own; a smaller one is an inset of the view it sits in.</summary>
+    public const float ViewShare = 0.2f;
+
+    /// <summary>
+    /// The split screen's views: the cameras drawing a large share of the screen. With two, each camera is
+    /// tied to the view it draws in (a rear-view inset to its player's view), so each view gets its own
+    /// shadows and lights; with one, nothing changes.
+    /// </summary>
+    private static void FindViews(RenderFrame frame)
+    {
+        int views = 0;
+        for (int i = 0; i < frame.Cameras.Count && views < RenderFrame.MaxViews; i++)
+        {
+            var view = frame.Cameras[i];
+            if (view.Target is not null || view.Viewport.width * view.Viewport.height < ViewShare) continue;
+            frame.Views[views] = view;
+            view.ViewGroup = views++;
+        }
+        if (views < 2)
+        {
+            for (int i = 0; i < views; i++) frame.Views[i]!.ViewGroup = -1;
+            frame.Views[0] = null;
+            return;
+        }
+        frame.ViewCount = views;
+        for (int i = 0; i < frame.Cameras.Count; i++)
+        {
+            var cam = frame.Cameras[i];
+            if (cam.ViewGroup >= 0 || cam.Target is not null) continue;
+            var centre = cam.Viewport.center;
+            for (int v = 0; v < views; v++)
+                if (frame.Views[v]!.Viewport.Contains(centre)) { cam.ViewGroup = v; break; }
+        }
+    }
+
     private readonly float[] lightDistance = new float[RenderFrame.MaxLocalLights];
 
-    /// <summary>The point and spot lights nearest the camera (the shader takes a handful), nearest first.</summary>
+    /// <summary>The point and spot lights nearest the camera (the shader takes a handful), nearest first; with a split screen, nearest each view too.</summary>
     private void CollectLocalLights(RenderFrame frame)
     {
         var eye = frame.Cameras.Count > 0 ? frame.Cameras[0].Position : Vector3.zero;
         if (Camera.main is { } main && main) eye = main.transform.position;
+        frame.LocalLightCount = ChooseLights(eye, frame.LocalLights);
+        for (int v = 0; v < frame.ViewCount; v++) frame.ViewLightCount[v] = ChooseLights(frame.Views[v]!.Position, frame.ViewLights[v]);
+    }
+
+    private int ChooseLights(Vector3 eye, LocalLight[] chosen)
+    {
         var lights = RenderWorld.Lights;
-        var chosen = frame.LocalLights;
         int n = 0;
         for (int i = 0; i < lights.Count; i++)
         {
@@ -110,7 +152,7 @@ internal sealed class EngineScene : IRenderSource, IDisposable
                 CosHalfAngle = l.type == LightType.Spot ? MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad) : -2f,
             };
         }
-        frame.LocalLightCount = n;
+        return n;
     }
 
     private void CollectLights(RenderFrame frame)

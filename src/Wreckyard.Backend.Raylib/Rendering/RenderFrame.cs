@@ -85,6 +85,11 @@ internal sealed class CameraView
     public object? Source;
     /// <summary>Kept for a stable sort of cameras with equal depth.</summary>
     internal int Order;
+    /// <summary>
+    /// With the screen split into views: the view (0 or 1) whose shadows and local lights this camera draws
+    /// with (its own, or the one it is an inset of); −1 with one view, which uses the frame's.
+    /// </summary>
+    public int ViewGroup = -1;
 }
 
 internal struct SunLight
@@ -181,6 +186,14 @@ internal sealed class RenderFrame
     public const int MaxLocalLights = 8;
     public readonly LocalLight[] LocalLights = new LocalLight[MaxLocalLights];
     public int LocalLightCount;
+
+    /// <summary>A split screen's views, at most this many: each gets a shadow map and lights of its own.</summary>
+    public const int MaxViews = 2;
+    /// <summary>How many views the screen is split into (0 when it is not: one view, the frame's shadows and lights).</summary>
+    public int ViewCount;
+    public readonly CameraView?[] Views = new CameraView?[MaxViews];
+    public readonly LocalLight[][] ViewLights = { new LocalLight[MaxLocalLights], new LocalLight[MaxLocalLights] };
+    public readonly int[] ViewLightCount = new int[MaxViews];
     /// <summary>Particles by blend and texture: the procedural sprites first (alpha, additive), then textured groups.</summary>
     public readonly List<ParticleQuadList> ParticleGroups = new() { new ParticleQuadList(), new ParticleQuadList { Additive = true } };
     private int groupCount = 2;
@@ -227,6 +240,8 @@ internal sealed class RenderFrame
         Array.Clear(Items, 0, ItemCount);
         ItemCount = 0;
         LocalLightCount = 0;
+        ViewCount = 0;
+        Array.Clear(Views);
         for (int i = 0; i < groupCount; i++) ParticleGroups[i].Count = 0;
         groupCount = 2;
     }

@@ -16,6 +16,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuProgram sky;
     private readonly GpuProgram particles;
     private readonly ShadowMap shadow = new();
+    // The second view's map of a split screen, made when a screen is first split.
+    private ShadowMap? shadowTwo;
+    private bool frameShadows;
+    private int appliedView = -1;
     private readonly GpuMesh skyQuad = new();
     private readonly List<ParticleBatch> batches = new();
     private readonly RainOverlay rain = new();
@@ -99,11 +103,25 @@ internal sealed class SceneRenderer : IDisposable
 
         ComputeBounds(frame);
         bool shadows = frame.Quality > 0 && frame.Sun.Enabled && frame.Sun.Shadows && frame.Sun.Intensity > 0f;
-        if (shadows && sortedCameras.Count > 0) RenderShadowMap(frame, MainCamera(), screenWidth, screenHeight);
+        bool split = frame.ViewCount >= 2;
+        if (shadows && split)
+        {
+            // Each view's shadows lie round its own camera: two players far apart are both shadowed.
+            RenderShadowMap(frame, frame.Views[0]!, shadow);
+            RenderShadowMap(frame, frame.Views[1]!, shadowTwo ??= new ShadowMap());
+        }
+        else if (shadows && sortedCameras.Count > 0) RenderShadowMap(frame, MainCamera(), shadow);
         else shadows = false;
+        frameShadows = shadows;
+        appliedView = -1;
 
         SetFrameUniforms(frame, shadows);
-        for (int i = 0; i < sortedCameras.Count; i++) RenderCamera(frame, sortedCameras[i], screenWidth, screenHeight);
+        for (int i = 0; i < sortedCameras.Count; i++)
+        {
+            var cam = sortedCameras[i];
+            if (split && cam.ViewGroup >= 0 && cam.ViewGroup != appliedView) ApplyView(frame, cam.ViewGroup);
+            RenderCamera(frame, cam, screenWidth, screenHeight);
+        }
         if (DebugShadow && shadows) RL.DrawTexturePro(shadow.DepthTexture, new Raylib_cs.Rectangle(0, 0, shadow.Size, shadow.Size), new Raylib_cs.Rectangle(0, 0, 300, 300), default, 0, new RColor(255, 255, 255, 255));
     }
 
@@ -139,7 +157,7 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void RenderShadowMap(RenderFrame frame, CameraView cam, int screenWidth, int screenHeight)
+    private void RenderShadowMap(RenderFrame frame, CameraView cam, ShadowMap shadow)
     {
         int size = Math.Min(frame.Quality >= 2 ? 2048 : 1024, frame.Budget.ShadowMapCap);
         // One map covers the view near the camera; a longer reach would spread its texels too thin.
@@ -167,7 +185,41 @@ internal sealed class SceneRenderer : IDisposable
         }
         End3D();
         RL.EndTextureMode();
-        _ = screenWidth; _ = screenHeight;
+    }
+
+    /// <summary>A split screen's view: its shadow map and its local lights for the cameras that draw in it.</summary>
+    private void ApplyView(RenderFrame frame, int view)
+    {
+        appliedView = view;
+        SetLights(frame.ViewLights[view], frame.ViewLightCount[view]);
+        var map = view == 1 && shadowTwo is not null ? shadowTwo : shadow;
+        if (frameShadows) SetShadowMap(frame, map);
+    }
+
+    private void SetLights(LocalLight[] chosen, int lights)
+    {
+        for (int i = 0; i < lights; i++)
+        {
+            ref var l = ref chosen[i];
+            lightPos[i] = new System.Numerics.Vector4(l.Position.x, l.Position.y, l.Position.z, l.Range);
+            lightColor[i] = new System.Numerics.Vector4(l.Color.r, l.Color.g, l.Color.b, 1f);
+            lightSpot[i] = new System.Numerics.Vector4(l.Direction.x, l.Direction.y, l.Direction.z, l.CosHalfAngle);
+        }
+        lit.Set(litLightCount, lights);
+        if (lights > 0)
+        {
+            lit.SetArray(litLightPos, lightPos.AsSpan(0, lights));
+            lit.SetArray(litLightColor, lightColor.AsSpan(0, lights));
+            lit.SetArray(litLightSpot, lightSpot.AsSpan(0, lights));
+        }
+    }
+
+    private void SetShadowMap(RenderFrame frame, ShadowMap map)
+    {
+        lit.Set(litLightVP, map.LightViewProjection);
+        lit.SetMap(Raylib_cs.MaterialMapIndex.Brdf, map.DepthTexture);
+        shadowOn = new Vector4(Mathf.Clamp01(frame.Sun.ShadowStrength), 1f / map.Size, map.TexelWorld, frame.Quality >= 2 ? 1f : 0f);
+        lastShadowParams = new Vector4(-1, 0, 0, 0);
     }
 
     private void SetFrameUniforms(RenderFrame frame, bool shadows)
@@ -181,21 +233,7 @@ internal sealed class SceneRenderer : IDisposable
         lit.SetRgb(litAmbSky, env.AmbientSky);
         lit.SetRgb(litAmbGround, env.AmbientGround);
         SetFog(lit, litFog, litFogColor, env);
-        int lights = frame.LocalLightCount;
-        for (int i = 0; i < lights; i++)
-        {
-            ref var l = ref frame.LocalLights[i];
-            lightPos[i] = new System.Numerics.Vector4(l.Position.x, l.Position.y, l.Position.z, l.Range);
-            lightColor[i] = new System.Numerics.Vector4(l.Color.r, l.Color.g, l.Color.b, 1f);
-            lightSpot[i] = new System.Numerics.Vector4(l.Direction.x, l.Direction.y, l.Direction.z, l.CosHalfAngle);
-        }
-        lit.Set(litLightCount, lights);
-        if (lights > 0)
-        {
-            lit.SetArray(litLightPos, lightPos.AsSpan(0, lights));
-            lit.SetArray(litLightColor, lightColor.AsSpan(0, lights));
-            lit.SetArray(litLightSpot, lightSpot.AsSpan(0, lights));
-        }
+        SetLights(frame.LocalLights, frame.LocalLightCount);
         SetFog(particles, partFog, partFogColor, env);
         // Smoke and dust are lit like a matt surface half turned to the sun; never brighter than their own colour.
         float half = 0.6f * intensity;
@@ -205,9 +243,7 @@ internal sealed class SceneRenderer : IDisposable
             MathF.Min(1f, env.AmbientSky.b + sun.Color.b * half));
         if (shadows)
         {
-            lit.Set(litLightVP, shadow.LightViewProjection);
-            lit.SetMap(Raylib_cs.MaterialMapIndex.Brdf, shadow.DepthTexture);
-            shadowOn = new Vector4(Mathf.Clamp01(sun.ShadowStrength), 1f / shadow.Size, shadow.TexelWorld, frame.Quality >= 2 ? 1f : 0f);
+            SetShadowMap(frame, shadow);
         }
         else
         {
@@ -469,6 +505,7 @@ internal sealed class SceneRenderer : IDisposable
         batches.Clear();
         skyQuad.Dispose();
         shadow.Dispose();
+        shadowTwo?.Dispose();
         particles.Dispose();
         sky.Dispose();
         depth.Dispose();

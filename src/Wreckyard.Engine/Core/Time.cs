@@ -10,7 +10,8 @@ public static class Time
     private static float scale = 1f;
 
     public static float time => (float)(inFixedStep ? fixedGameTime : gameTime);
-    internal static double timeAsDouble => gameTime;
+    /// <summary>The frame's game time in full precision, in a fixed step too: the clock routines wait on.</summary>
+    public static double timeAsDouble => gameTime;
     internal static double realTimeAsDouble => realTime;
     public static float deltaTime { get; private set; }
     public static float unscaledTime => (float)realTime;

@@ -37,4 +37,8 @@ public sealed class HostOptions
     public string? ContentDirectory { get; set; }
     /// <summary>Reload the content whenever one of its files changes.</summary>
     public bool WatchContent { get; set; }
+    /// <summary>Start the level given by Mode and Level for two players on one screen.</summary>
+    public bool TwoPlayer { get; set; }
+    /// <summary>How two players share the screen: "side", "stacked", or null for the window's shape.</summary>
+    public string? Split { get; set; }
 }

@@ -12,7 +12,7 @@ public struct NavMeshHit
 
 /// <summary>
 /// The walkable grids of the arenas. A grid is baked once from the static colliders and kept under a
-/// key (the arena's name); agents use the active grid, and bake one for the active scene when there is none
+/// key (the arena's name) until a grid under another key is baked; agents use the active grid, and bake one for the active scene when there is none
 /// (a level loader can bake ahead, so the first agent's step does not pay for it).
 /// </summary>
 public static class NavMesh
@@ -56,6 +56,9 @@ public static class NavMesh
     {
         if (!cache.TryGetValue(key, out var grid))
         {
+            // One grid is kept: an arena's levels share theirs, but a race track's grid is megabytes that no
+            // other level uses, and keeping each one the player has driven made the heap climb level by level.
+            cache.Clear();
             grid = Build(settings, area, cells);
             cache[key] = grid;
         }

@@ -20,7 +20,7 @@ public struct ContactPoint
 /// </summary>
 public sealed class Collision
 {
-    internal readonly List<ContactPoint> contactList = new(8);
+    internal List<ContactPoint> contactList = new(8);
     internal GameObject? otherObject;
 
     internal Collision() { }

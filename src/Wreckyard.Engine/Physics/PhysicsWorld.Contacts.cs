@@ -30,8 +30,8 @@ internal sealed partial class PhysicsWorld
         public bool touching, wasTouching;
         public bool parked; // in restingPairs, not in pairs
         public Vector3 approach; // velocity of b relative to a when they met
-        public readonly List<RawContact> raw = new(16);
-        public readonly List<RawContact> firstRaw = new(8);
+        public List<RawContact> raw = new(RawSize);
+        public List<RawContact> firstRaw = new(FirstRawSize);
         public readonly Collision forA = new(), forB = new();
     }
 
@@ -54,6 +54,10 @@ internal sealed partial class PhysicsWorld
         public bool toA, toB;
         public int idA, idB;
     }
+
+    private const int RawSize = 16, FirstRawSize = 8;
+    private readonly ListShelf<RawContact> rawShelf = new();
+    private readonly ListShelf<ContactPoint> pointShelf = new();
 
     private readonly Dictionary<long, ContactPair> pairIndex = new(256);
     private readonly List<ContactPair> pairs = new(256);
@@ -85,12 +89,13 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     private void WarmPairPools()
     {
-        int wantPairs = Math.Min(MaxWarmPairs, bodies.Count * 8), wantTriggers = Math.Min(MaxWarmTriggers, bodies.Count);
+        int wantPairs = Math.Min(MaxWarmPairs, bodies.Count * 8), wantTriggers = Math.Min(MaxWarmTriggers, bodies.Count * 4);
         for (; pairsWarmed < wantPairs; pairsWarmed++) pairPool.Push(new ContactPair());
         for (; triggersWarmed < wantTriggers; triggersWarmed++) triggerPool.Push(new TriggerPair());
     }
 
-    private const int MaxWarmPairs = 512, MaxWarmTriggers = 64;
+    // (a car in the brawl sits in a few volumes at once: checkpoints, the bowl's edge, shield pickups)
+    private const int MaxWarmPairs = 512, MaxWarmTriggers = 256;
 
     private ContactPair PairFor(Collider c1, Collider c2, out bool swapped)
     {
@@ -118,6 +123,13 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     private void OnBeginCollide(Arbiter arbiter)
     {
+        long mark = AllocationTrace.Enabled ? AllocationTrace.Mark() : 0;
+        BeginCollide(arbiter);
+        if (AllocationTrace.Enabled) AllocationTrace.Add(typeof(PhysicsWorld), "OnBeginCollide", mark);
+    }
+
+    private void BeginCollide(Arbiter arbiter)
+    {
         ref var cd = ref arbiter.Handle.Data;
         var c1 = ColliderOf(arbiter.Body1, cd.Key.Key1);
         var c2 = ColliderOf(arbiter.Body2, cd.Key.Key2);
@@ -140,7 +152,7 @@ internal sealed partial class PhysicsWorld
             {
                 if (pair.touchStep != stepCount) { pair.touchStep = stepCount; pair.firstRaw.Clear(); }
                 var nv = ct.Normal.ToV();
-                pair.firstRaw.Add(new RawContact { point = ((p1 + p2) * 0.5f).ToV(), normal = swapped ? -nv : nv, separation = -penetration });
+                rawShelf.Add(ref pair.firstRaw, new RawContact { point = ((p1 + p2) * 0.5f).ToV(), normal = swapped ? -nv : nv, separation = -penetration });
             }
             if (!first) continue;
             first = false;
@@ -164,6 +176,13 @@ internal sealed partial class PhysicsWorld
     /// it still counts as a touch (with the approach speed taken when the pair was found).
     /// </summary>
     private void OnPostSubStep()
+    {
+        long mark = AllocationTrace.Enabled ? AllocationTrace.Mark() : 0;
+        PostSubStepWalk();
+        if (AllocationTrace.Enabled) AllocationTrace.Add(typeof(PhysicsWorld), "OnPostSubStep", mark);
+    }
+
+    private void PostSubStepWalk()
     {
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -190,7 +209,7 @@ internal sealed partial class PhysicsWorld
                     pair ??= PairFor(c1, c2, out swapped);
                     if (pair.touchStep != stepCount) { pair.touchStep = stepCount; pair.firstRaw.Clear(); }
                     var nv = ct.Normal.ToV();
-                    pair.firstRaw.Add(new RawContact { point = ((p1 + p2) * 0.5f).ToV(), normal = swapped ? -nv : nv, separation = -penetration, impulse = ct.Impulse });
+                    rawShelf.Add(ref pair.firstRaw, new RawContact { point = ((p1 + p2) * 0.5f).ToV(), normal = swapped ? -nv : nv, separation = -penetration, impulse = ct.Impulse });
                 }
             }
         }
@@ -280,7 +299,7 @@ internal sealed partial class PhysicsWorld
                     if (!touching) continue;
                     pair.touching = true;
                     var nv = n.ToV();
-                    pair.raw.Add(new RawContact
+                    rawShelf.Add(ref pair.raw, new RawContact
                     {
                         point = ((p1 + p2) * 0.5f).ToV(),
                         normal = swapped ? -nv : nv,
@@ -299,6 +318,7 @@ internal sealed partial class PhysicsWorld
             if (knocked && (!p.touching || p.seenStep != step))
             {
                 p.raw.Clear();
+                rawShelf.Make(ref p.raw, p.firstRaw.Count);
                 p.raw.AddRange(p.firstRaw);
             }
             bool now = ((p.seenStep == step && p.touching) || knocked) && p.raw.Count > 0;
@@ -369,12 +389,14 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    private static void Describe(ContactPair p, Vector3 relB, int substeps, bool toA, bool toB)
+    private void Describe(ContactPair p, Vector3 relB, int substeps, bool toA, bool toB)
     {
         Fill(p.forA, p.b, p.rbB);
         Fill(p.forB, p.a, p.rbA);
         p.forA.contactList.Clear();
         p.forB.contactList.Clear();
+        if (toA) pointShelf.Make(ref p.forA.contactList, p.raw.Count);
+        if (toB) pointShelf.Make(ref p.forB.contactList, p.raw.Count);
         var impulse = Vector3.zero;
         foreach (var c in p.raw)
         {
@@ -553,6 +575,9 @@ internal sealed partial class PhysicsWorld
             pairs.Remove(p);
             p.a = p.b = null!;
             p.rbA = p.rbB = null;
+            p.forA.collider = p.forB.collider = null!;
+            p.forA.rigidbody = p.forB.rigidbody = null;
+            p.forA.otherObject = p.forB.otherObject = null;
             pairPool.Push(p);
         }
         deadPairs.Clear();

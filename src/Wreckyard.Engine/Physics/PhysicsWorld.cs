@@ -494,12 +494,16 @@ internal sealed partial class PhysicsWorld
             if (rb.body is { } jb) { rb.stepStartVelocity = jb.Velocity; rb.stepStartAngular = jb.AngularVelocity; }
         }
         for (int i = 0; i < statics.Count; i++) FollowStatic(statics[i]);
+        long mark = AllocationTrace.Enabled ? AllocationTrace.Mark() : 0;
         world.Step(dt, false);
+        if (AllocationTrace.Enabled) { AllocationTrace.Add(typeof(PhysicsWorld), "world.Step", mark); mark = AllocationTrace.Mark(); }
         for (int i = 0; i < bodies.Count; i++)
             if (!bodies[i].Resting) bodies[i].AfterStep();
         GatherContacts();
+        if (AllocationTrace.Enabled) { AllocationTrace.Add(typeof(PhysicsWorld), "GatherContacts", mark); mark = AllocationTrace.Mark(); }
         GatherTriggers();
         SendMessages();
+        if (AllocationTrace.Enabled) AllocationTrace.Add(typeof(PhysicsWorld), "SendMessages", mark);
     }
 
     /// <summary>A static collider moved by code (a gate, a lift) takes its body along.</summary>

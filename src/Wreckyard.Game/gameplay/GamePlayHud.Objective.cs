@@ -40,7 +40,8 @@ public partial class GamePlayHud
 
         // No offer while a car on loan is pending or already in use: the loader takes a pending one before
         // this dialog opens and marks the level as a try-out.
-        if (PlayerPrefs.GetInt(Constant.TryFreeTruckKey, 0) <= 0 && PlayerPrefs.GetInt(Constant.TrialLevelKey, 0) != 1)
+        // Two players drive the cars their seats name, and no video plays in their session.
+        if (!TwoPlayerSession.Active && PlayerPrefs.GetInt(Constant.TryFreeTruckKey, 0) <= 0 && PlayerPrefs.GetInt(Constant.TrialLevelKey, 0) != 1)
         {
             HideBigBanner();
             SetShown(TryFreeTruckCard, true);

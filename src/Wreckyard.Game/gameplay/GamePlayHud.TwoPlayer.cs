@@ -23,8 +23,12 @@ public partial class GamePlayHud
     /// <summary>Who rammed last (1 or 2): the hit bonus is counted for that player.</summary>
     public static int hitter = 1;
 
-    /// <summary>Player two's health bar fill, its hit counter, and player one's.</summary>
+    /// <summary>Player two's play screen, its health bar fill and radar frame, its hit counter and player one's.</summary>
+    public GameObject? PlayScreenTwo;
     public GameObject? HealthBarTwo;
+    public GameObject? minimapTwo;
+    /// <summary>Player two's part of the window.</summary>
+    public Rect playScreenViewTwo = new(0.5f, 0f, 0.5f, 1f);
     public Text? hitsTextOne, hitsTextTwo;
     /// <summary>The two-player results: its dialog, title (the winner, or how the level ended) and lines.</summary>
     public GameObject? TwoPlayerResults;
@@ -46,6 +50,16 @@ public partial class GamePlayHud
 
     [StaticReset]
     public static void ResetTwoPlayerStatics() => hitter = 1;
+
+    private void KeepRadarFrameTwo()
+    {
+        var loader = LevelLoader.instance;
+        var car = loader.Exists() ? loader.PlayerCarTwo : null;
+        var radar = car.Exists() ? car.GetComponent<RadarSystem>() : null;
+        if (!minimapTwo.Exists() || !radar.Exists()) return;
+        if (minimapTwo.activeSelf != radar.Show) minimapTwo.SetActive(radar.Show);
+        if (radar.Show) FitRadarFrame(radar, minimapTwo, playScreenViewTwo);
+    }
 
     public static string PlayerName(int player) => player == 2 ? "PLAYER 2" : "PLAYER 1";
 
@@ -194,6 +208,7 @@ public partial class GamePlayHud
         SetRadarShown(false);
         SetShown(minimap, false);
         SetPlayReadoutsShown(false);
+        SetShown(PlayScreenTwo, false);
         PlayEndingJingle(complete: won);
         if (twoPlayerTitle.Exists()) twoPlayerTitle.text = title;
         if (twoPlayerLines.Exists()) twoPlayerLines.text = lines;

@@ -210,9 +210,12 @@ public partial class GamePlayHud : MonoBehaviour
     /// screen: the radar scales with the screen's width, the canvas with its own rule, and on a wide screen
     /// the two parted.
     /// </summary>
-    private void FitRadarFrame(RadarSystem radar)
+    private void FitRadarFrame(RadarSystem radar) => FitRadarFrame(radar, minimap!, playScreenView);
+
+    /// <summary>A radar's frame in the play screen of the view it belongs to.</summary>
+    private void FitRadarFrame(RadarSystem radar, GameObject frameObject, Rect view)
     {
-        if (minimap!.transform is not RectTransform frame) return;
+        if (frameObject.transform is not RectTransform frame) return;
         // The radar may not have placed itself yet this frame (the first frame of a level): an unplaced radar
         // sits at the screen's corner, and the frame with it would be an empty box over the health bar.
         radar.Place();
@@ -221,7 +224,7 @@ public partial class GamePlayHud : MonoBehaviour
         var topLeft = new Vector2(0f, 1f);
         // The frame sits in the play screen, which stands in player one's view when two play.
         scale *= playScreenScale;
-        float left = playScreenView.x * Screen.width, top = (1f - playScreenView.yMax) * Screen.height;
+        float left = view.x * Screen.width, top = (1f - view.yMax) * Screen.height;
         var at = new Vector2((radar.inposition.x - left) / scale, -(radar.inposition.y - top) / scale);
         var size = new Vector2(radar.Size / scale, radar.Size / scale);
         if (frame.anchorMin != topLeft) frame.anchorMin = topLeft;
@@ -237,6 +240,7 @@ public partial class GamePlayHud : MonoBehaviour
         var radar = Radar;
         if (minimap.Exists() && radar.Exists() && minimap.activeSelf != radar.Show) minimap.SetActive(radar.Show);
         if (minimap && radar.Exists() && radar.Show) FitRadarFrame(radar);
+        if (TwoPlayerSession.Active) KeepRadarFrameTwo();
         // A full-screen ad on top takes Escape and Return itself.
         bool keysFree = !HouseAdPacing.HoldsInput;
         if (keysFree && Input.GetKeyDown(KeyCode.Escape)) OnDeviceBack();
@@ -334,6 +338,9 @@ public partial class GamePlayHud : MonoBehaviour
     {
         var radar = Radar;
         if (radar.Exists()) radar.Show = shown;
+        var two = LevelLoader.instance.Exists() ? LevelLoader.instance.PlayerCarTwo : null;
+        var radarTwo = two.Exists() ? two.GetComponent<RadarSystem>() : null;
+        if (radarTwo.Exists()) radarTwo.Show = shown;
     }
 
     private static void SetShown(GameObject? go, bool shown)

@@ -20,6 +20,8 @@ public class HudKeyHints : MonoBehaviour
     public List<ControlAction> hintActions = new();
     /// <summary>The driving buttons that know which way the player drives.</summary>
     public DrivingButtons? driving;
+    /// <summary>Whose keys the hints name: the single-player bindings unless set (two players each have their own).</summary>
+    public PlayerInputSource? source;
 
     private int bindingsVersion = -1;
     private bool applied;
@@ -53,6 +55,18 @@ public class HudKeyHints : MonoBehaviour
     // The hints follow the bindings, rebinding included; labels are only remade when a binding changed.
     private void Label()
     {
+        if (source is { } own)
+        {
+            if (bindingsVersion == own.BindingsVersion && ReferenceEquals(labelled, own)) return;
+            bindingsVersion = own.BindingsVersion;
+            labelled = own;
+            for (int i = 0; i < hintTexts.Count && i < hintActions.Count; i++)
+            {
+                var text = hintTexts[i];
+                if (text.Exists()) text.text = HintFor(hintActions[i], own);
+            }
+            return;
+        }
         ControlBindings.Load();
         if (bindingsVersion == ControlBindings.Version) return;
         bindingsVersion = ControlBindings.Version;
@@ -61,6 +75,15 @@ public class HudKeyHints : MonoBehaviour
             var text = hintTexts[i];
             if (text.Exists()) text.text = HintFor(hintActions[i]);
         }
+    }
+
+    private PlayerInputSource? labelled;
+
+    /// <summary>"R  RESET THE CAR" with a player's own keys; a pad's player is told only what the action is.</summary>
+    public static string HintFor(ControlAction action, PlayerInputSource source)
+    {
+        var keys = source.KeysOf(action);
+        return keys.Length > 0 ? ControlBindings.KeyLabel(keys[0]) + "  " + ControlBindings.Title(action) : ControlBindings.Title(action);
     }
 
     /// <summary>"R  RESET THE CAR": the first key bound to the action (the second when the first is free), and what it does.</summary>

@@ -17,6 +17,8 @@ public sealed class SplitScreenViews : MonoBehaviour
     public RectTransform? screenOne, screenTwo;
     /// <summary>Player one's on-screen controls (their key hints stand in its view's corner).</summary>
     public RectTransform? controlsOne;
+    /// <summary>Rain over player two's view, shown while the level's rain is.</summary>
+    public CameraRain? rainTwo;
 
     /// <summary>Where a car's rear view stands in its player's view (as a camera's rect, 0-1 of the view).</summary>
     public static readonly Rect RearViewInset = new(0.34f, 0.78f, 0.32f, 0.2f);
@@ -39,6 +41,7 @@ public sealed class SplitScreenViews : MonoBehaviour
             bool oneShown = cameraOne.Exists() && cameraOne.isActiveAndEnabled;
             if (cameraTwo.enabled != oneShown) cameraTwo.enabled = oneShown;
         }
+        KeepRain();
         var loader = LevelLoader.instance;
         if (loader.Exists())
         {
@@ -53,8 +56,19 @@ public sealed class SplitScreenViews : MonoBehaviour
         if (hud.Exists())
         {
             hud.playScreenView = one;
+            hud.playScreenViewTwo = two;
             hud.playScreenScale = scale;
         }
+    }
+
+    private void KeepRain()
+    {
+        if (!rainTwo.Exists()) return;
+        var hud = GamePlayHud.gph;
+        var rain = hud.Exists() && hud.rain.Exists() && hud.rain.activeInHierarchy ? hud.rain.GetComponent<CameraRain>() : null;
+        bool raining = rain.Exists() && rain.isActiveAndEnabled;
+        if (raining && rainTwo.intensity != rain!.intensity) rainTwo.intensity = rain.intensity;
+        if (rainTwo.gameObject.activeSelf != raining) rainTwo.gameObject.SetActive(raining);
     }
 
     /// <summary>A view's rect inside the window, for something laid out as a share of the whole window.</summary>

@@ -13,6 +13,8 @@ namespace Wreckyard.Game;
 public sealed class TwoPlayerControls : MonoBehaviour
 {
     public GameDrivingButtons? buttonsOne, buttonsTwo;
+    /// <summary>Each player's key hints, naming that player's own keys.</summary>
+    public HudKeyHints? hintsOne, hintsTwo;
     /// <summary>The pause dialog's title: it says whose pad to reconnect.</summary>
     public Text? pauseTitle;
 
@@ -33,6 +35,8 @@ public sealed class TwoPlayerControls : MonoBehaviour
         hud.playerInput = session.PlayerOne.Input;
         Drive(buttonsOne, session.PlayerOne.Input, loader.PlayerCar);
         Drive(buttonsTwo, session.PlayerTwo.Input, loader.PlayerCarTwo);
+        if (hintsOne.Exists()) hintsOne.source = session.PlayerOne.Input;
+        if (hintsTwo.Exists()) hintsTwo.source = session.PlayerTwo.Input;
 
         var two = session.PlayerTwo.Input;
         if (two.ResetPressed) hud.PlayerAction(2, ControlAction.Reset);

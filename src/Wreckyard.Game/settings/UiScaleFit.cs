@@ -39,7 +39,8 @@ public class UiScaleFit : MonoBehaviour
     /// <summary>Works out the scale and hands it to the pop-in.</summary>
     public void Fit()
     {
-        float want = DisplaySettings.UiScale;
+        // Inside a panel that already follows the scale, only the rest of it is this panel's.
+        float want = DisplaySettings.UiScale / Inherited();
         scale = want <= 1f ? want : Math.Min(want, Room());
         if (GetComponent<TweenManager>() is { isScale: true } pop)
         {
@@ -47,6 +48,12 @@ public class UiScaleFit : MonoBehaviour
             pop.startScale = 0.8f * scale;
         }
         else transform.localScale = new Vector3(scale, scale, 1f);
+    }
+
+    private float Inherited()
+    {
+        var panel = transform.parent is { } p ? p.GetComponentInParent<PanelScaleFit>() : null;
+        return panel is not null && panel.scale > 0f ? panel.scale : 1f;
     }
 
     // The largest scale at which every edge stays inside the room, growing round the pivot.

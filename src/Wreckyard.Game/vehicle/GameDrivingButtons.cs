@@ -19,6 +19,9 @@ public class GameDrivingButtons : DrivingButtons
     /// <summary>When set, the car these buttons drive (a second player's); otherwise the level's player car.</summary>
     public CarController? playerCar;
 
+    /// <summary>Two people share no touch screen: in their session keys and pads drive, and the driving screen names their keys.</summary>
+    public override bool PointerDriving => base.PointerDriving && !TwoPlayerSession.Active;
+
     /// <summary>Drives the player's car of the level (outside a level, the package's own pick).</summary>
     public override void GetVehicles()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Wreckyard.Engine;
 using Wreckyard.Engine.Physics;
 using Wreckyard.Platform;
@@ -20,8 +19,11 @@ public class ProbesDamage : MonoBehaviour
     public bool isTrigger;
 
     public const float GateSeconds = 2f, DrumHideSeconds = 3f, BoxBreakSeconds = 0.2f, PiecesSeconds = 7f;
-    private static readonly WaitForSeconds gateWait = new(GateSeconds), drumWait = new(DrumHideSeconds),
-        breakWait = new(BoxBreakSeconds), piecesWait = new(PiecesSeconds - BoxBreakSeconds);
+
+    // What the prop still has to do, in game time (NaN: nothing). Timers in fields rather than routines: a
+    // pile-up hits dozens of props at once, and a routine per hit was garbage in the middle of the fight.
+    // The behaviour switches itself on while one is pending and off again when none is.
+    private double gateOpensAt = double.NaN, hideAt = double.NaN, breakAt = double.NaN, piecesGoAt = double.NaN;
 
     private static GameObject Owner(Collider c) => c.attachedRigidbody.Exists() ? c.attachedRigidbody.gameObject : c.gameObject;
 
@@ -43,10 +45,12 @@ public class ProbesDamage : MonoBehaviour
         if (drum)
         {
             ShowExplosion();
-            StartCoroutine(HideLater());
+            HideLater();
         }
-        else if (box) StartCoroutine(Break());
-        StartCoroutine(OpenGate());
+        else if (box && double.IsNaN(breakAt) && double.IsNaN(piecesGoAt)) Arm(ref breakAt, BoxBreakSeconds);
+        // the gate stays shut for two seconds after the latest counted knock
+        gateOpensAt = Time.timeAsDouble + GateSeconds;
+        enabled = true;
         if (TwoPlayerSession.IsPlayerCar(other) && (drum || box) && !QualityHandler.isLowEndDevice) Handheld.Vibrate();
     }
 
@@ -58,7 +62,7 @@ public class ProbesDamage : MonoBehaviour
         {
             ShowExplosion();
             Hurt(other);
-            StartCoroutine(HideLater());
+            HideLater();
         }
         else Hurt(other);
     }
@@ -74,28 +78,47 @@ public class ProbesDamage : MonoBehaviour
         if (!QualityHandler.isLowEndDevice && Explosion.Exists()) Explosion.SetActive(true);
     }
 
-    private IEnumerator HideLater()
+    /// <summary>The first blast decides when the drum goes; later knocks do not put it off.</summary>
+    private void HideLater()
     {
-        yield return drumWait;
-        gameObject.SetActive(false);
+        if (double.IsNaN(hideAt)) Arm(ref hideAt, DrumHideSeconds);
     }
 
-    private IEnumerator OpenGate()
+    private void Arm(ref double at, float seconds)
     {
-        yield return gateWait;
-        isCollision = false;
+        at = Time.timeAsDouble + seconds;
+        enabled = true;
     }
 
-    // Child 0 is the pieces, child 1 the whole box.
-    private IEnumerator Break()
+    private static bool Due(ref double at, double now)
     {
-        yield return breakWait;
+        if (double.IsNaN(at) || now + 1e-6 < at) return false;
+        at = double.NaN;
+        return true;
+    }
+
+    protected override void Update()
+    {
+        double now = Time.timeAsDouble;
+        if (Due(ref gateOpensAt, now)) isCollision = false;
+        // Child 0 is the pieces, child 1 the whole box.
         var t = transform;
-        if (t.childCount > 1) t.GetChild(1).gameObject.SetActive(false);
-        if (t.childCount > 0) t.GetChild(0).gameObject.SetActive(true);
-        var volume = GetComponent<BoxCollider>();
-        if (volume.Exists()) volume.enabled = false;
-        yield return piecesWait;
-        if (t.childCount > 0) t.GetChild(0).gameObject.SetActive(false);
+        if (Due(ref breakAt, now))
+        {
+            if (t.childCount > 1) t.GetChild(1).gameObject.SetActive(false);
+            if (t.childCount > 0) t.GetChild(0).gameObject.SetActive(true);
+            var volume = GetComponent<BoxCollider>();
+            if (volume.Exists()) volume.enabled = false;
+            piecesGoAt = now + (PiecesSeconds - BoxBreakSeconds);
+        }
+        if (Due(ref piecesGoAt, now) && t.childCount > 0) t.GetChild(0).gameObject.SetActive(false);
+        if (Due(ref hideAt, now)) gameObject.SetActive(false);
+        if (double.IsNaN(gateOpensAt) && double.IsNaN(breakAt) && double.IsNaN(piecesGoAt) && double.IsNaN(hideAt)) enabled = false;
+    }
+
+    protected override void OnDisable()
+    {
+        // Hidden, the prop forgets what it had left to do (it switches itself off only when nothing is left).
+        if (!gameObject.activeInHierarchy) gateOpensAt = hideAt = breakAt = piecesGoAt = double.NaN;
     }
 }

@@ -1,4 +1,5 @@
 using Wreckyard.Engine;
+using Wreckyard.Engine.Storage;
 using Wreckyard.Engine.UI;
 using Wreckyard.Testing;
 using static Wreckyard.Game.Tests.Menus.MenuSteps;
@@ -39,7 +40,66 @@ public sealed class MenuLayoutTests
         if (screen == "Consent") shown = GameObject.Find("ConsentDialog")!;
         if (screen == "Front") Assert.Equal("v" + GameVersion.Current, TextOf("GameVersion"));
         game.Advance(0.5); // popped in
+        ReadableAndPressable(game, menu, shown, width, height);
+    }
 
+    public static TheoryData<int, int, float, string> ScaledPanels()
+    {
+        var data = new TheoryData<int, int, float, string>();
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
+            foreach (float scale in new[] { DisplaySettings.MinUiScale, DisplaySettings.MaxUiScale })
+                foreach (var screen in new[] { "Front", "Modes", "Levels" })
+                    data.Add(w, h, scale, screen);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScaledPanels))]
+    public void The_front_mode_and_level_panels_follow_the_UI_scale_and_stay_on_the_screen(int width, int height, float setting, string screen)
+    {
+        using var game = GameHarness.Start(new HarnessOptions { ScreenWidth = width, ScreenHeight = height });
+        PlayerPrefs.SetFloat(DisplaySettings.UiScaleKey, setting);
+        var menu = Open(game);
+        var (shown, part, restWidth) = screen switch
+        {
+            "Front" => (menu.menuCanvas!, "CoinBadge", 420f),
+            "Modes" => (Press(game, "Play", menu.ModeSelection), "ArenaMode", 500f),
+            _ => (Levels(game, menu), "Level_0_1", 250f),
+        };
+        game.Advance(0.5);
+
+        var fit = (screen == "Levels" ? GameObject.Find("Episode_0")! : shown).GetComponent<PanelScaleFit>()!;
+        // Grown, a panel takes what room its layout leaves (the mode cards have least, between the title and the multiplayer strip).
+        if (setting < 1f) Assert.Equal(setting, fit.scale, 3);
+        else Assert.True(fit.scale >= 1.05f && fit.scale <= setting, $"the panel took {fit.scale:P0} of {setting:P0}: {fit.limit}");
+        // What the player sees: the part drawn at its rest size times the scale the panel took.
+        float canvas = menu.menuCanvas!.GetComponentInParent<Canvas>()!.scaleFactor;
+        Assert.Equal(restWidth * canvas * fit.scale, WorldRect(GameObject.Find(part)!).width, 0.5);
+
+        if (screen == "Modes")
+        {
+            // A message popping up over the cards takes the player's scale once, not the panel's on top of it.
+            menu.LockedCardTapped(GameModes.DeathRace);
+            game.Advance(0.5);
+            var message = shown.GetComponentsInChildren<UiScaleFit>().Single(m => m.isActiveAndEnabled);
+            float drawn = WorldRect(message.gameObject).width / (((RectTransform)message.transform).rect.width * canvas);
+            if (setting < 1f) Assert.Equal(setting, drawn, 2);
+            else Assert.InRange(drawn, 1f, setting);
+            Assert.True(WorldRect(message.gameObject).xMax <= width + 0.5f && WorldRect(message.gameObject).xMin >= -0.5f, $"the locked message runs off the screen at {setting:P0}");
+            game.Advance(3);
+        }
+
+        ReadableAndPressable(game, menu, shown, width, height);
+        var list = shown.GetComponentsInChildren<ScrollRect>().SingleOrDefault(l => l.isActiveAndEnabled);
+        if (list is not null)
+        {
+            var box = WorldRect(list.gameObject);
+            Assert.True(box.xMin >= -0.5f && box.yMin >= -0.5f && box.xMax <= width + 0.5f && box.yMax <= height + 0.5f, $"the level list reaches {box} at {setting:P0}");
+        }
+    }
+
+    private static void ReadableAndPressable(GameHarness game, MainMenuScript menu, GameObject shown, int width, int height)
+    {
         float scale = menu.menuCanvas!.GetComponentInParent<Canvas>()!.scaleFactor;
         // A locked card is shown but not pressable, a mode still to come is covered whole, and the settings'
         // lower part folds over its own opener.

@@ -57,6 +57,26 @@ public sealed class PropTests
     }
 
     [Fact]
+    public void A_later_knock_keeps_the_gate_shut_for_two_seconds_from_itself_and_the_drum_goes_after_its_first_blast()
+    {
+        using var world = Start();
+        var player = world.AddPlayer();
+        var enemy = world.AddOpponent();
+        var drum = Prop("Drum");
+
+        drum.OnContact(player.gameObject);
+        world.Game.Advance(1.5);
+        drum.OnContact(enemy.gameObject);
+        world.Game.Advance(0.7); // 2.2 s after the first knock, 0.7 s after the latest
+        drum.OnContact(player.gameObject);
+        Assert.Equal(95f, HealthOf(player));
+        world.Game.Advance(0.75); // 2.95 s after the first blast
+        Assert.True(drum.gameObject.activeSelf);
+        world.Game.Advance(0.1);
+        Assert.False(drum.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void On_a_low_end_machine_a_drum_hurts_and_goes_without_explosion_or_vibration()
     {
         using var world = Start(memoryMb: 1536);

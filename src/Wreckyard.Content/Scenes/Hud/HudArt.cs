@@ -214,7 +214,7 @@ public sealed class MarkerTint : MonoBehaviour
     {
         var renderer = GetComponentInChildren<MeshRenderer>();
         if (!renderer.Exists()) return;
-        bool isPlayer = transform.parent.Exists() && transform.parent.CompareTag("Player");
+        bool isPlayer = transform.parent.Exists() && Wreckyard.Game.TwoPlayerSession.IsPlayerCar(transform.parent.gameObject);
         renderer.sharedMaterial = isPlayer
             ? player ??= Glow("PlayerMarker", new Color(0.3f, 1f, 0.45f, 0.55f))
             : enemy ??= Glow("EnemyMarker", new Color(1f, 0.25f, 0.2f, 0.55f));

@@ -35,7 +35,10 @@ public static partial class HudCanvas
         hud.HealthBarTwo = fill;
         var frame = Ui.Panel("HealthFrameTwo").Anchored(Anchor.TopLeft, 40, -96, 480, 56).With(fill);
         if (!health) frame.SetActive(false);
-        screen.With(frame);
+        hud.minimapTwo = Ui.Image(ProceduralSprites.RoundedFrame(24, 4), "minimapTwo").Tinted(new Color(1f, 1f, 1f, 0.5f)).Anchored(Anchor.TopRight, 0, -276, 330, 330);
+        hud.minimapTwo.GetComponent<ImageComponent>()!.type = ImageComponent.Type.Sliced;
+        screen.With(frame, hud.minimapTwo);
+        hud.PlayScreenTwo = screen;
         hud.hitsTextTwo = PlayerTag(screen, 2, fighting);
         screen.AddComponent<LargeHudText>();
         return screen;
@@ -74,7 +77,17 @@ public static partial class HudCanvas
         // With player one's controls: shown (and so read) only while the driving screen is up.
         if (hud.gpControls.Exists()) hud.gpControls.With(driving);
         else canvas.With(driving);
+        // Player two's keys named in its own view's corner while keys drive, as player one's are.
+        var look = hud.PlayScreenTwo.Exists() ? hud.PlayScreenTwo.AddComponent<HudKeyHints>() : null;
+        if (look.Exists())
+        {
+            look.driving = buttonsTwo;
+            look.hints = KeyHints(look);
+            hud.PlayScreenTwo!.With(look.hints);
+        }
         var hands = canvas.AddComponent<TwoPlayerControls>();
+        hands.hintsTwo = look;
+        hands.hintsOne = hud.gpControls.Exists() ? hud.gpControls.GetComponent<HudKeyHints>() : null;
         hands.buttonsTwo = buttonsTwo;
         hands.buttonsOne = hud.gpControls.Exists() ? hud.gpControls.GetComponentInChildren<GameDrivingButtons>(includeInactive: true) : null;
         hands.pauseTitle = hud.PauseDialog.Exists() ? hud.PauseDialog.transform.Find("Panel")?.Find("Title")?.GetComponent<TextComponent>() : null;
@@ -103,12 +116,17 @@ public static partial class HudCanvas
         cameraTwo.gameObject.tag = GameObject.Untagged;
         var listener = cameraTwo.GetComponent<Wreckyard.Engine.Audio.AudioListener>();
         if (listener.Exists()) listener.enabled = false;
+        var rain = new GameObject("RainTwo");
+        rain.transform.SetParent(cameraTwo.transform, false);
+        var rainTwo = rain.AddComponent<CameraRain>();
+        rain.SetActive(false);
         loader.CameraTwo = rigTwo.GetComponent<CarCamera>();
         quality.cameras.Add(cameraTwo);
 
         var views = hud.gameObject.AddComponent<SplitScreenViews>();
         views.cameraOne = rigOne.GetComponentInChildren<Camera>();
         views.cameraTwo = cameraTwo;
+        views.rainTwo = rainTwo;
         views.screenOne = hud.PlayScreenRoot.Exists() ? hud.PlayScreenRoot.transform as RectTransform : null;
         views.controlsOne = hud.gpControls.Exists() ? hud.gpControls.transform as RectTransform : null;
         var two = hud.transform.Find(PlayScreenTwoName);

@@ -60,6 +60,7 @@ internal static class FrontPanel
         version.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleRight;
 
         panel.With(title, tagline, play, store, video, coins, hourly, links, CrossPromotionBanner(), version);
+        panel.AddComponent<PanelScaleFit>().topInset = MenuUi.TopInset;
         context.Made = panel;
     }
 

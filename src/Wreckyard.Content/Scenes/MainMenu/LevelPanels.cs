@@ -37,7 +37,7 @@ internal static class LevelPanels
     {
         var menu = context.Menu;
         var episode = Ui.Group("Episode_" + mode.Id);
-        var title = MenuUi.Label("EpisodeTitle", mode.Title, UiStyle.TitleSize, Anchor.Top, 0, -MenuUi.TopInset - 20, 1200, 110, mode.Accent);
+        var title = MenuUi.PanelTitle("EpisodeTitle", mode.Title, mode.Accent);
         var back = MenuUi.Button("LevelsBack_" + mode.Id, "BACK", menu.BackToModes, MenuUi.Quiet, 220, 90).Anchored(Anchor.TopLeft, 40, -MenuUi.TopInset - 30, 220, 90);
         episode.With(title, back);
 
@@ -53,7 +53,12 @@ internal static class LevelPanels
         // The list scrolls to (current level ÷ cards); a lead of one card's room keeps that card in view all along the list.
         float lead = UiStyle.Padding + CardWidth + CardGap;
         float contentWidth = lead + UiStyle.Padding + count * CardWidth + (count - 1) * CardGap;
-        var strip = Ui.ScrollStrip("LevelList_" + mode.Id, contentWidth, cards).Anchored(Anchor.Center, 0, -20, 1760, CardHeight + 60);
+        // As wide as the screen less a margin each side, whatever the UI scale leaves of it.
+        var strip = Ui.ScrollStrip("LevelList_" + mode.Id, contentWidth, cards).Anchored(Anchor.Center, 0, StripY, 1760, CardHeight + 60);
+        var stripBox = (RectTransform)strip.transform;
+        stripBox.anchorMin = new Vector2(0f, 0.5f);
+        stripBox.anchorMax = new Vector2(1f, 0.5f);
+        stripBox.sizeDelta = new Vector2(-2f * StripMargin, CardHeight + 60);
         var content = strip.transform.Find("Viewport")!.Find("Content")!;
         content.gameObject.Row(CardGap, lead);
         var list = content.gameObject.AddComponent<levelContainer>();
@@ -83,8 +88,12 @@ internal static class LevelPanels
             while (menu.levelVideoOffers.Count < mode.Id) menu.levelVideoOffers.Add(null);
             menu.levelVideoOffers.Add(offer);
         }
+        episode.AddComponent<PanelScaleFit>().topInset = MenuUi.TopInset;
         return episode.Hidden();
     }
+
+    // The list stands midway between the title and the difficulty row, so a large UI scale has room above and below it.
+    private const float StripY = 10, StripMargin = 80;
 
     /// <summary>How far the list's content moves for one wheel notch at a sensitivity of 1.</summary>
     private const float WheelUnits = 20f;

@@ -33,6 +33,27 @@ internal static class MenuUi
         return go;
     }
 
+    /// <summary>
+    /// A panel's title along the top, between its BACK button's room on either side, so a panel grown by
+    /// the UI scale never runs its title into the button; a long title shrinks to fit.
+    /// </summary>
+    public static GameObject PanelTitle(string name, string text, Color? color = null)
+    {
+        var title = Label(name, text, UiStyle.TitleSize, Anchor.Top, 0, -TopInset - 20, 1200, 110, color);
+        var box = (RectTransform)title.transform;
+        box.anchorMin = new Vector2(0f, 1f);
+        box.anchorMax = new Vector2(1f, 1f);
+        box.sizeDelta = new Vector2(-2f * TitleSideRoom, 110f);
+        var words = title.GetComponent<TextComponent>()!;
+        words.resizeTextForBestFit = true;
+        words.resizeTextMaxSize = UiStyle.TitleSize;
+        words.resizeTextMinSize = UiStyle.HeadingSize;
+        return title;
+    }
+
+    /// <summary>Room kept each side of a panel's title: the BACK button (40 + 220) and a gap.</summary>
+    public const float TitleSideRoom = 300;
+
     public static TextComponent TextOf(GameObject go) => go.GetComponent<TextComponent>() ?? go.GetComponentInChildren<TextComponent>()!;
 
     /// <summary>A button with a smaller label than the toolkit's big one.</summary>

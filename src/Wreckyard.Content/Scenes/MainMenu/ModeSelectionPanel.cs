@@ -22,7 +22,7 @@ internal static class ModeSelectionPanel
         var menu = context.Menu;
         var panel = Ui.Group("ModeSelection");
         menu.ModeSelection = panel;
-        var title = MenuUi.Label("ModeSelectionTitle", "CHOOSE A MODE", UiStyle.TitleSize, Anchor.Top, 0, -MenuUi.TopInset - 20, 1200, 110);
+        var title = MenuUi.PanelTitle("ModeSelectionTitle", "CHOOSE A MODE");
         var back = MenuUi.Button("ModesBack", "BACK", menu.BackToFrontPanel, MenuUi.Quiet, 220, 90).Anchored(Anchor.TopLeft, 40, -MenuUi.TopInset - 30, 220, 90);
         panel.With(title, back);
 
@@ -49,6 +49,7 @@ internal static class ModeSelectionPanel
         menu.lockedmassege = Message("LockedMessage", "This mode is still locked");
         panel.With(menu.lockedmassege);
         foreach (var message in messages) panel.With(message);
+        panel.AddComponent<PanelScaleFit>().topInset = MenuUi.TopInset;
         return panel.Hidden();
     }
 
@@ -66,8 +67,9 @@ internal static class ModeSelectionPanel
         return card.With(stripe, name, blurb);
     }
 
-    // Two rows of cards stand at these heights around the screen's centre.
-    private const float FirstRowY = 110, RowPitch = 360, BlockCentreY = (FirstRowY + FirstRowY - RowPitch) / 2f;
+    // Two rows of cards stand at these heights around the screen's centre, their block as far from the
+    // title as from the multiplayer strip, so a large UI scale has what room there is both ways.
+    private const float FirstRowY = 125, RowPitch = 360, BlockCentreY = (FirstRowY + FirstRowY - RowPitch) / 2f;
 
     private static float RowY(int row) => FirstRowY - RowPitch * row;
 
