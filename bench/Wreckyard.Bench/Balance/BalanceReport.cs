@@ -17,7 +17,8 @@ public static class BalanceReport
     public static void Write(List<RunResult> results, string folder, string tag, int seeds)
     {
         Directory.CreateDirectory(folder);
-        var ordered = results.OrderBy(r => r.Case.Mode).ThenBy(r => r.Case.Level).ThenBy(r => r.Case.Difficulty)
+        // Sweeps made before free style had its stunt player hold its levels as "not driven": they say nothing.
+        var ordered = results.Where(r => r.Ending != "not driven").OrderBy(r => r.Case.Mode).ThenBy(r => r.Case.Level).ThenBy(r => r.Case.Difficulty)
             .ThenBy(r => Array.FindIndex(ScriptedSkill.All.ToArray(), s => s.Name == r.Case.Skill)).ThenBy(r => r.Case.Seed).ToList();
         File.WriteAllLines(Path.Combine(folder, $"balance-{tag}-runs.csv"), [RunResult.CsvHeader, .. ordered.Select(r => r.ToCsv())]);
 
@@ -83,16 +84,14 @@ public static class BalanceReport
         void Line(string what, bool? met, string detail) => sb.AppendLine(CultureInfo.InvariantCulture, $"- {(met is null ? "not measured" : met.Value ? "met" : "NOT met")}: {what} — {detail}");
         const int Normal = Difficulties.NormalIndex;
 
-        var expert = rows.Where(r => r.Skill == "expert" && r.Difficulty == Normal && GameModes.Get(r.Mode) is { FreeStyle: false }).ToList();
+        var expert = rows.Where(r => r.Skill == "expert" && r.Difficulty == Normal).ToList();
         var expertMisses = expert.Where(r => r.Completion < 0.8).Select(r => $"{r.Mode}/{r.Level}").ToList();
         Line("the expert completes every level in at least 4 of 5 seeds (NORMAL)", expert.Count == 0 ? null : expertMisses.Count == 0,
             expert.Count == 0 ? "no expert runs" : expertMisses.Count == 0 ? $"all {expert.Count} levels" : $"short on {expertMisses.Count} of {expert.Count}: {string.Join(" ", expertMisses.Take(20))}");
 
-        // Free style has no scripted stunt player: its levels are listed as not driven and left out of the shares.
-        static bool Driven(Row r) => GameModes.Get(r.Mode) is { FreeStyle: false };
-        var median = rows.Where(r => r.Skill == "median" && r.Difficulty == Normal && Driven(r)).ToList();
+        var median = rows.Where(r => r.Skill == "median" && r.Difficulty == Normal).ToList();
         double medianAll = median.Count > 0 ? median.Average(r => r.Completion) : double.NaN;
-        Line("the median player completes at least 80 % of all levels (NORMAL; free style not driven)", median.Count == 0 ? null : medianAll >= 0.8, $"{medianAll * 100:0} % over {median.Count} levels");
+        Line("the median player completes at least 80 % of all levels (NORMAL)", median.Count == 0 ? null : medianAll >= 0.8, $"{medianAll * 100:0} % over {median.Count} levels");
 
         foreach (var mode in median.Select(r => r.Mode).Distinct().Order())
         {
@@ -104,9 +103,9 @@ public static class BalanceReport
             Line($"{GameModes.Get(mode)?.DisplayName}: no level's completion more than 15 points above the level before", jumps.Count == 0, jumps.Count == 0 ? "none" : "levels " + string.Join(", ", jumps));
         }
 
-        var novice = rows.Where(r => r.Skill == "novice" && r.Difficulty == 0 && Driven(r)).ToList();
+        var novice = rows.Where(r => r.Skill == "novice" && r.Difficulty == 0).ToList();
         Line("on EASY the novice completes at least 90 %", novice.Count == 0 ? null : novice.Average(r => r.Completion) >= 0.9, novice.Count == 0 ? "no runs" : $"{novice.Average(r => r.Completion) * 100:0} %");
-        var wrecker = rows.Where(r => r.Skill == "median" && r.Difficulty == 3 && Driven(r)).ToList();
+        var wrecker = rows.Where(r => r.Skill == "median" && r.Difficulty == 3).ToList();
         Line("on WRECKER the median player completes less than half", wrecker.Count == 0 ? null : wrecker.Average(r => r.Completion) < 0.5, wrecker.Count == 0 ? "no runs" : $"{wrecker.Average(r => r.Completion) * 100:0} %");
 
         foreach (var mode in rows.Where(r => GameModes.Get(r.Mode) is { Fighting: false, FreeStyle: false }).Select(r => r.Mode).Distinct())
@@ -119,7 +118,7 @@ public static class BalanceReport
 
         int stuck = rows.Sum(r => r.Stuck), parked = rows.Sum(r => r.Parked);
         Line("no opponent left stuck or parked (each event is one put back on its route or broken out)", null, $"{stuck} stuck events put right, {parked} parkings broken out");
-        var varied = runs.Where(r => GameModes.Get(r.Case.Mode) is { FreeStyle: false }).GroupBy(r => (r.Case.Mode, r.Case.Level, r.Case.Skill, r.Case.Difficulty)).Where(g => g.Count() >= 5).ToList();
+        var varied = runs.GroupBy(r => (r.Case.Mode, r.Case.Level, r.Case.Skill, r.Case.Difficulty)).Where(g => g.Count() >= 5).ToList();
         int varying = varied.Count(g => g.Select(r => r.Seconds.ToString("0.0", Inv)).Distinct().Count() >= 4);
         Line("seeds vary the runs: different times in at least 4 of 5 seeds", varied.Count == 0 ? null : varying == varied.Count, $"{varying} of {varied.Count} groups");
         return sb.ToString();

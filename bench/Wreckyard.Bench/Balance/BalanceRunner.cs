@@ -180,7 +180,6 @@ public static class BalanceRunner
         if (hud is null || !game.AdvanceUntil(() => hud.Objectivedialog is { } d && d && d.activeInHierarchy, 20))
             return new RunResult(c, "error", 0f, 0f, 0, 0, 0);
         hud.CloseObjectiveDialog();
-        if (mode.FreeStyle) return new RunResult(c, "not driven", 0f, 1f, 0, 0, 0);
 
         GameObject? driven = null;
         float nextTraceAt = 0f;
@@ -191,7 +190,13 @@ public static class BalanceRunner
             if (car is not null && car && car.activeInHierarchy && !ReferenceEquals(car, driven))
             {
                 driven = car;
-                if (mode.Fighting)
+                if (mode.FreeStyle)
+                {
+                    var stunts = car.AddComponent<ScriptedStuntPlayer>();
+                    stunts.Reseed(c.Seed);
+                    stunts.skill = skill;
+                }
+                else if (mode.Fighting)
                 {
                     var seeker = car.AddComponent<ScriptedOpponentSeeker>();
                     seeker.Reseed(c.Seed);

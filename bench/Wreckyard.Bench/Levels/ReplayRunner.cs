@@ -16,7 +16,9 @@ namespace Wreckyard.Bench.Levels;
 /// <code>dotnet run -c Release --project bench/Wreckyard.Bench -- replay [--frames N] [--warmup N]</code>
 /// <c>replay windowed [--size WxH] [--shots DIR]</c> plays arena level 1 with the scripted driver in a window to
 /// its end, opens the theatre and keeps pictures of it (follow, free and trackside cameras, the highlights),
-/// for a person to look at.
+/// for a person to look at. <c>replay ghost [--size WxH] [--shots DIR]</c> wins death race 1 with the expert
+/// track driver in a window, then races it again with the novice, and keeps pictures of the ghost ahead with
+/// the opponent beside it.
 /// </summary>
 public static class ReplayRunner
 {
@@ -25,12 +27,13 @@ public static class ReplayRunner
         int frames = 3000, warmup = 300;
         int width = 1280, height = 720;
         string shots = Path.Combine(Path.GetTempPath(), "wreckyard-replay-shots");
-        bool windowed = false;
+        bool windowed = false, ghost = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "windowed": windowed = true; break;
+                case "ghost": ghost = true; break;
                 case "--shots": shots = args[++i]; break;
                 case "--size":
                     var wh = args[++i].Split('x');
@@ -44,6 +47,7 @@ public static class ReplayRunner
                     return 2;
             }
         }
+        if (ghost) return GhostWindowed(width, height, shots);
         if (windowed) return Windowed(width, height, shots);
         var off = Play(recording: false, frames, warmup);
         var on = Play(recording: true, frames, warmup);
@@ -182,6 +186,64 @@ public static class ReplayRunner
         Object.FindObjectOfType<ReplaysList>(includeInactive: true)!.Back();
         Run(() => false, 30);
         Shot("9-front");
+        return 0;
+    }
+
+    private static int GhostWindowed(int width, int height, string shots)
+    {
+        Directory.CreateDirectory(shots);
+        var dir = Path.Combine(Path.GetTempPath(), "wreckyard-ghost-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        // A coarse frame (several fixed steps each) keeps the software-drawn race short.
+        const int fps = 20;
+        var options = new HostOptions
+        {
+            DataDirectory = dir, Mode = 2, Level = 1, ScreenWidth = width, ScreenHeight = height,
+            VSync = false, FrameCap = 0, Seed = 3, NoAds = true, FixedFrameSeconds = 1.0 / fps,
+        };
+        using var host = new GameHost(new RaylibBackend(), new GameContent(), options);
+        host.Boot();
+        bool Run(Func<bool> until, int max)
+        {
+            for (int i = 0; i < max; i++)
+            {
+                if (!host.RunFrame()) return false;
+                if (until()) return true;
+            }
+            return false;
+        }
+        GamePlayHud Race(ScriptedSkill skill)
+        {
+            Run(() => GamePlayHud.gph && GamePlayHud.gph!.Objectivedialog.Exists() && GamePlayHud.gph.Objectivedialog!.activeInHierarchy, fps * 60);
+            var hud = GamePlayHud.gph!;
+            hud.CloseObjectiveDialog();
+            var driver = LevelLoader.instance!.PlayerCar!.AddComponent<ScriptedTrackDriver>();
+            driver.skill = skill;
+            driver.Reseed(3);
+            var gas = Object.FindObjectsOfType<GamePlayHud.ControlPress>().First(c => c.name is not ("Left" or "Right"));
+            hud.OnInputDown((RectTransform)gas.transform);
+            return hud;
+        }
+        var first = Race(ScriptedSkill.Expert);
+        bool won = Run(() => first.LevelComplete.Exists() && first.LevelComplete!.activeInHierarchy, fps * 240);
+        var best = GhostRun.Load(2, 1);
+        Console.WriteLine($"replay ghost at {width}x{height}: the first race was {(won ? "won" : "not won")}; ghost kept: {(best is null ? "none" : $"{best.Seconds:0.0} s, {best.dents.Count} dents")}");
+        if (best is null) return 1;
+
+        first.OnRestartPressed();
+        // A slower driver this time: the ghost starts in the car and draws ahead.
+        var second = Race(ScriptedSkill.Novice);
+        var keeper = Object.FindObjectOfType<GhostKeeper>()!;
+        for (int i = 1; i <= 5; i++)
+        {
+            Run(() => false, fps * 2);
+            string path = Path.Combine(shots, $"ghost-{i}-{width}x{height}.png");
+            ScreenCapture.CaptureScreenshot(path);
+            host.RunFrame();
+            host.RunFrame();
+            var car = LevelLoader.instance!.PlayerCar!.transform.position;
+            Console.WriteLine($"  {path}: ghost {(keeper.Ghost is { } g && g.activeInHierarchy ? $"{Vector3.Distance(g.transform.position, car):0} m from the car" : "not shown")}; {keeper.GapLine}");
+        }
         return 0;
     }
 }

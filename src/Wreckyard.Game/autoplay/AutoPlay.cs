@@ -5,8 +5,8 @@ namespace Wreckyard.Game;
 /// <summary>
 /// Plays the game by itself (<c>--autoplay</c>): in each level it closes the objective dialog and puts a
 /// scripted player of the chosen skill on the player's car — the track driver where the level ends at a
-/// finish line, the opponent seeker where it is a fight — and puts it on the new car after a try-out swap or
-/// a respawn. Free style has nothing for it to do: there the car stands.
+/// finish line, the opponent seeker where it is a fight, the stunt player in the free-style park — and puts
+/// it on the new car after a try-out swap or a respawn.
 /// </summary>
 public class AutoPlay : MonoBehaviour
 {
@@ -43,8 +43,14 @@ public class AutoPlay : MonoBehaviour
         // --stats: play is timed from here, the dialog closed and the car handed over
         FrameStats.Current.StartPlay("the scripted player taking over (--autoplay)");
         var mode = GameModes.OfScene(SceneManager.GetActiveScene().name) ?? GameModes.Chosen;
-        if (mode is null || mode.FreeStyle) return;
-        if (mode.Fighting)
+        if (mode is null) return;
+        if (mode.FreeStyle)
+        {
+            var stunts = car.AddComponent<ScriptedStuntPlayer>();
+            stunts.Reseed(seed);
+            stunts.skill = skill;
+        }
+        else if (mode.Fighting)
         {
             var seeker = car.AddComponent<ScriptedOpponentSeeker>();
             seeker.Reseed(seed);

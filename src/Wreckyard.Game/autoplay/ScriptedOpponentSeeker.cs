@@ -84,6 +84,11 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
     private bool reporting;
     private ScriptedHands? hands;
     private ScriptedHabits? habits;
+    private ScriptedBoostPads? boostPads;
+    private readonly ScriptedPad pad = new();
+
+    /// <summary>Boost pads steered for so far (the skills that use them).</summary>
+    public int boostPadsSought => boostPads?.padsSought ?? 0;
 
     protected override void Awake()
     {
@@ -114,6 +119,7 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
             habits = new ScriptedHabits(skill);
             collectShields = skill.TakesShields;
             stalledSeconds = skill.BackOutAfterSeconds;
+            boostPads = skill.UsesBoostPads ? new ScriptedBoostPads() : null;
         }
         habits?.Tend(gameObject, car);
 
@@ -134,8 +140,10 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
         if (shield is null)
         {
             // A person cuts across to where a driving opponent will be, not where it is: chasing its tail
-            // round the arena's ring never closes the gap on a car as fast as this one.
+            // round the arena's ring never closes the gap on a car as fast as this one. On the way, over a
+            // pad that lies near it (a shield is itself the detour).
             var aim = InterceptPoint(target, distance);
+            if (boostPads is not null) aim = boostPads.Via(transform, aim);
             local = transform.InverseTransformPoint(aim);
         }
         if (backOffLeft > 0f)
@@ -335,9 +343,10 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
                 car.brakeInput = brakeTrigger;
             }
         }
-        else if (!reporting || stick != steer || gasTrigger != gas || brakeTrigger != brake)
+        else
         {
-            InputFeed.Gamepad(gamepadIndex, new GamepadState(true, new Vector2(stick, 0f), Vector2.zero, brakeTrigger, gasTrigger, 0u));
+            pad.index = gamepadIndex;
+            pad.Report(stick, gasTrigger, brakeTrigger);
         }
         steer = stick;
         gas = gasTrigger;
@@ -348,7 +357,7 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
     protected override void OnDisable()
     {
         // Hands off the pad: a held trigger must not keep driving after the driver is gone.
-        if (reporting && !writeCarInputs) InputFeed.Gamepad(gamepadIndex, GamepadState.Disconnected);
+        pad.Release();
         if (reporting && writeCarInputs && car is not null && car) car.gasInput = car.brakeInput = car.steerInput = 0f;
         reporting = false;
         steer = gas = brake = 0f;

@@ -172,3 +172,35 @@ public sealed class ScriptedHabits
         }
     }
 }
+
+/// <summary>
+/// The gamepad a scripted player holds: what it presses goes to the input feed (only when it changes), so it
+/// drives through the on-screen driving controls and the first-input rule as a player's pad would.
+/// </summary>
+public sealed class ScriptedPad
+{
+    public int index;
+    /// <summary>What was reported last: stick x, gas trigger, brake trigger.</summary>
+    public float steer { get; private set; }
+    public float gas { get; private set; }
+    public float brake { get; private set; }
+    public bool reporting { get; private set; }
+
+    public void Report(float stick, float gasTrigger, float brakeTrigger)
+    {
+        if (!reporting || stick != steer || gasTrigger != gas || brakeTrigger != brake)
+            InputFeed.Gamepad(index, new GamepadState(true, new Vector2(stick, 0f), Vector2.zero, brakeTrigger, gasTrigger, 0u));
+        steer = stick;
+        gas = gasTrigger;
+        brake = brakeTrigger;
+        reporting = true;
+    }
+
+    /// <summary>Hands off: a held trigger must not keep driving after the player is gone.</summary>
+    public void Release()
+    {
+        if (reporting) InputFeed.Gamepad(index, GamepadState.Disconnected);
+        reporting = false;
+        steer = gas = brake = 0f;
+    }
+}

@@ -39,10 +39,10 @@ public sealed class ScriptedTrackDriver : MonoBehaviour
     private Rigidbody? body;
     private RandomStream random = new(1);
     private float stuckFor, backOffLeft, backOffSteer;
-    private bool reporting;
-    private float steer, gas, brake;
+    private readonly ScriptedPad pad = new();
     private ScriptedHands? hands;
     private ScriptedHabits? habits;
+    private ScriptedBoostPads? boostPads;
     private float backOutAfter = 1.5f;
     private ScriptedSkill? Skill => hands?.Skill;
 
@@ -81,6 +81,7 @@ public sealed class ScriptedTrackDriver : MonoBehaviour
             topSpeed = MathF.Min(car.maxspeed, skillTopSpeed) * skill.SpeedShare;
             turnSpeed = topSpeed * skill.TurnSpeedShare;
             backOutAfter = skill.BackOutAfterSeconds;
+            boostPads = skill.UsesBoostPads ? new ScriptedBoostPads() : null;
         }
         habits?.Tend(gameObject, car);
         float dt = Time.deltaTime;
@@ -95,6 +96,7 @@ public sealed class ScriptedTrackDriver : MonoBehaviour
         }
 
         var aim = points[Math.Min(points.Count - 1, progress + lookAhead)].position;
+        if (boostPads is not null) aim = boostPads.Via(transform, aim);
         var local = transform.InverseTransformPoint(aim);
         if (hands is not null && body is not null && body && Skill!.ReactionSeconds > 0f)
         {
@@ -174,17 +176,12 @@ public sealed class ScriptedTrackDriver : MonoBehaviour
                 car.brakeInput = brakeTrigger;
             }
         }
-        else if (!reporting || stick != steer || gasTrigger != gas || brakeTrigger != brake)
-            InputFeed.Gamepad(gamepadIndex, new GamepadState(true, new Vector2(stick, 0f), Vector2.zero, brakeTrigger, gasTrigger, 0u));
-        steer = stick;
-        gas = gasTrigger;
-        brake = brakeTrigger;
-        reporting = true;
+        else
+        {
+            pad.index = gamepadIndex;
+            pad.Report(stick, gasTrigger, brakeTrigger);
+        }
     }
 
-    protected override void OnDisable()
-    {
-        if (reporting && !writeCarInputs) InputFeed.Gamepad(gamepadIndex, GamepadState.Disconnected);
-        reporting = false;
-    }
+    protected override void OnDisable() => pad.Release();
 }

@@ -7,13 +7,17 @@ namespace Wreckyard.Game;
 /// The controls page of the settings: a row per action with its two keys and its gamepad input. Pressing one
 /// of them waits for the next real press (a key for a key, a button or an axis moved past the capture point
 /// for the gamepad); Escape or a click elsewhere gives up. A press another action holds asks first, and a
-/// swap gives that action this one's old binding, so nothing is left unbound.
+/// swap gives that action this one's old binding, so nothing is left unbound. Two more columns hold the keys
+/// of the keyboard's two halves, for two players on one keyboard; they swap among themselves the same way.
 /// </summary>
 public class SettingsControls : MonoBehaviour
 {
-    /// <summary>The label of each action's binding buttons: [action, slot], slots 0 and 1 the keys, 2 the gamepad.</summary>
-    public Text?[,] labels = new Text?[ControlBindings.Actions.Length, 3];
-    public const int PadSlot = 2;
+    /// <summary>The label of each action's binding buttons: [action, slot], slots 0 and 1 the keys, 2 the gamepad, 3 and 4 the left and right halves' keys.</summary>
+    public Text?[,] labels = new Text?[ControlBindings.Actions.Length, 5];
+    public const int PadSlot = 2, LeftHalfSlot = 3, RightHalfSlot = 4;
+
+    private static bool IsHalf(int slot) => slot is LeftHalfSlot or RightHalfSlot;
+    private static KeyboardHalf HalfOf(int slot) => slot == LeftHalfSlot ? KeyboardHalf.Left : KeyboardHalf.Right;
 
     /// <summary>The question shown for a taken binding, its line, and the dead zone's slider and figure.</summary>
     public GameObject? conflictDialog;
@@ -102,6 +106,11 @@ public class SettingsControls : MonoBehaviour
         var action = captureAction;
         int slot = captureSlot;
         StopCapture();
+        if (IsHalf(slot))
+        {
+            OfferToHalf(action, slot, key);
+            return;
+        }
         if (ControlBindings.HolderOf(key, out var other, out int otherSlot) && (other != action || otherSlot != slot))
         {
             if (other == action)
@@ -115,10 +124,26 @@ public class SettingsControls : MonoBehaviour
             pendingPad = PadInput.None;
             captureAction = action;
             captureSlot = slot;
-            AskSwap(ControlBindings.KeyLabel(key), other);
+            AskSwap(ControlBindings.KeyLabel(key), ControlBindings.Title(other));
             return;
         }
         ControlBindings.SetKey(action, slot, key);
+        Refresh();
+    }
+
+    private void OfferToHalf(ControlAction action, int slot, KeyCode key)
+    {
+        var half = HalfOf(slot);
+        if (KeyboardHalves.HolderOf(key, out var otherHalf, out var other) && (otherHalf != half || other != action))
+        {
+            pendingKey = key;
+            pendingPad = PadInput.None;
+            captureAction = action;
+            captureSlot = slot;
+            AskSwap(KeyboardHalves.Label(key), KeyboardHalves.Title(otherHalf) + " " + ControlBindings.Title(other));
+            return;
+        }
+        KeyboardHalves.SetKey(half, action, key);
         Refresh();
     }
 
@@ -132,16 +157,16 @@ public class SettingsControls : MonoBehaviour
             pendingKey = KeyCode.None;
             captureAction = action;
             captureSlot = PadSlot;
-            AskSwap(pad.Label, other);
+            AskSwap(pad.Label, ControlBindings.Title(other));
             return;
         }
         ControlBindings.SetPad(action, pad);
         Refresh();
     }
 
-    private void AskSwap(string what, ControlAction holder)
+    private void AskSwap(string what, string holder)
     {
-        if (conflictText.Exists()) conflictText.text = $"{what} is already {ControlBindings.Title(holder)}. Swap the two?";
+        if (conflictText.Exists()) conflictText.text = $"{what} is already {holder}. Swap the two?";
         MainMenuScript.SetShown(conflictDialog, true);
     }
 
@@ -150,6 +175,7 @@ public class SettingsControls : MonoBehaviour
     {
         MainMenuScript.Click();
         if (captureSlot == PadSlot) ControlBindings.SetPad(captureAction, pendingPad);
+        else if (IsHalf(captureSlot)) KeyboardHalves.SetKey(HalfOf(captureSlot), captureAction, pendingKey);
         else if (captureSlot >= 0) ControlBindings.SetKey(captureAction, captureSlot, pendingKey);
         captureSlot = -1;
         MainMenuScript.SetShown(conflictDialog, false);
@@ -169,6 +195,7 @@ public class SettingsControls : MonoBehaviour
         MainMenuScript.Click();
         StopCapture();
         ControlBindings.RestoreDefaults();
+        KeyboardHalves.RestoreDefaults();
         CustomAnalytics.logDesignEvent("Setting_Controls_Defaults");
         Refresh();
     }
@@ -215,6 +242,8 @@ public class SettingsControls : MonoBehaviour
             for (int slot = 0; slot < 2; slot++)
                 if (labels[(int)action, slot] is { } key && key) key.text = ControlBindings.KeyLabel(ControlBindings.GetKey(action, slot));
             if (labels[(int)action, PadSlot] is { } pad && pad) pad.text = ControlBindings.GetPad(action).Label;
+            for (int slot = LeftHalfSlot; slot <= RightHalfSlot; slot++)
+                if (labels[(int)action, slot] is { } half && half) half.text = KeyboardHalves.Label(KeyboardHalves.GetKey(HalfOf(slot), action));
         }
         if (deadZoneSlider.Exists()) deadZoneSlider.SetValueWithoutNotify(ControlBindings.DeadZone);
         ShowDeadZone();

@@ -149,7 +149,11 @@ public static class ProgressTransfer
         }
         if (key.StartsWith("CarLock", StringComparison.Ordinal)) return Flag;
         if (key.StartsWith(CarPaint.KeyPrefix, StringComparison.Ordinal) || key.StartsWith(ControlBindings.KeyPrefix, StringComparison.Ordinal)
-            || key.StartsWith(KeyboardHalves.LeftPrefix, StringComparison.Ordinal) || key.StartsWith(KeyboardHalves.RightPrefix, StringComparison.Ordinal)) return Text;
+            || key.StartsWith(KeyboardHalves.LeftPrefix, StringComparison.Ordinal) || key.StartsWith(KeyboardHalves.RightPrefix, StringComparison.Ordinal)
+            || key.StartsWith(TwoPlayerSetup.PaintKeyPrefix, StringComparison.Ordinal) || key.StartsWith(TwoPlayerSetup.InputKeyPrefix, StringComparison.Ordinal)) return Text;
+        if (key == TwoPlayerSetup.GameKey) return new Rule(Kind.Int, 0, TwoPlayerSetup.Games.Length - 1);
+        if (key.StartsWith(TwoPlayerSetup.LevelKeyPrefix, StringComparison.Ordinal)) return new Rule(Kind.Int, 1, any);
+        if (key.StartsWith(TwoPlayerSetup.CarKeyPrefix, StringComparison.Ordinal)) return new Rule(Kind.Int, 0, lastCar);
         return key switch
         {
             "Coins" => new Rule(Kind.Int, 0, any),

@@ -155,7 +155,8 @@ public sealed class GhostKeeper : MonoBehaviour
                 if (materials[i] is not { } m) continue;
                 var tinted = new Material(m) { renderQueue = Shader.TransparentQueue };
                 var c = tinted.color;
-                tinted.color = new Color(c.r * 0.6f + 0.4f, c.g * 0.6f + 0.4f, c.b * 0.6f + 0.5f, GhostAlpha);
+                // Paled toward a cold blue-white: a ghost of a red car must never read as a red opponent.
+                tinted.color = new Color(c.r * 0.4f + 0.45f, c.g * 0.4f + 0.6f, c.b * 0.4f + 0.75f, GhostAlpha);
                 see[i] = tinted;
             }
             renderer.sharedMaterials = see;

@@ -241,6 +241,8 @@ public sealed partial class ReplayTheatre : MonoBehaviour
         Seek((int)Math.Clamp((long)Step + steps, int.MinValue, int.MaxValue));
     }
 
+    public void SeekBySeconds(float seconds) => SeekBy(SecondsToSteps(seconds));
+
     public void StepBy(int steps)
     {
         StopReel();
@@ -300,8 +302,8 @@ public sealed partial class ReplayTheatre : MonoBehaviour
         if (TheatreControls.Down(TheatreAction.Slower)) Slower();
         if (TheatreControls.Down(TheatreAction.StepForward)) StepBy(1);
         if (TheatreControls.Down(TheatreAction.StepBack)) StepBy(-1);
-        if (TheatreControls.Down(TheatreAction.SeekForward)) SeekBy(SecondsToSteps(SeekSeconds));
-        if (TheatreControls.Down(TheatreAction.SeekBack)) SeekBy(-SecondsToSteps(SeekSeconds));
+        if (TheatreControls.Down(TheatreAction.SeekForward)) SeekBySeconds(SeekSeconds);
+        if (TheatreControls.Down(TheatreAction.SeekBack)) SeekBySeconds(-SeekSeconds);
         if (TheatreControls.Down(TheatreAction.ToStart)) SeekBy(int.MinValue / 2);
         if (TheatreControls.Down(TheatreAction.ToEnd)) SeekBy(int.MaxValue / 2);
         if (TheatreControls.Down(TheatreAction.Camera)) NextCamera();

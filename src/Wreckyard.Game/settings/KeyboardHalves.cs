@@ -64,6 +64,18 @@ public static class KeyboardHalves
             _ => KeyCode.None,
         };
 
+    /// <summary>A key as the halves' lists show it: the long names shortened ("RIGHT CTRL", "UP") so a column holds them.</summary>
+    public static string Label(KeyCode key) => key switch
+    {
+        KeyCode.RightControl => "RIGHT CTRL",
+        KeyCode.LeftControl => "LEFT CTRL",
+        KeyCode.UpArrow => "UP",
+        KeyCode.DownArrow => "DOWN",
+        KeyCode.LeftArrow => "LEFT",
+        KeyCode.RightArrow => "RIGHT",
+        _ => ControlBindings.KeyLabel(key),
+    };
+
     /// <summary>What the lists call a half.</summary>
     public static string Title(KeyboardHalf half) => half == KeyboardHalf.Left ? "LEFT KEYS" : "RIGHT KEYS";
 

@@ -33,6 +33,9 @@ public class TwoPlayerSetup : MonoBehaviour
         ("BLACK", new Color(0.1f, 0.1f, 0.12f, 1f)),
     };
 
+    /// <summary>Player two's paint until one is chosen: the palette's blue.</summary>
+    public const int PlayerTwoPaint = 5;
+
     public static readonly TwoPlayerGame[] Games = Enum.GetValues<TwoPlayerGame>();
 
     /// <summary>The car list's names and paints, in car-number order (the builder fills them from the catalogue).</summary>
@@ -268,7 +271,8 @@ public class TwoPlayerSetup : MonoBehaviour
             int car = StoredSettings.ReadInt(CarKeyPrefix + n, p == 0 ? singleCar : 0, 0, Math.Max(0, carNames.Length - 1), "a two-player car");
             seat.car = Owned(car) ? car : 0;
             string paint = PlayerPrefs.GetString(PaintKeyPrefix + n, "");
-            seat.paint = -1;
+            // Until chosen, player two wears blue, so two players in one car can tell theirs from the other.
+            seat.paint = p == 1 && !PlayerPrefs.HasKey(PaintKeyPrefix + n) ? PlayerTwoPaint : -1;
             if (paint.Length > 0 && CarPaint.TryParseHex(paint, out var color))
                 for (int i = 0; i < Palette.Length; i++)
                     if (CarPaint.ToHex(Palette[i].color) == CarPaint.ToHex(color)) seat.paint = i;
@@ -322,23 +326,11 @@ public class TwoPlayerSetup : MonoBehaviour
         var moves = (Of(ControlAction.Throttle), Of(ControlAction.Brake), Of(ControlAction.SteerLeft), Of(ControlAction.SteerRight));
         string drive = moves == (KeyCode.W, KeyCode.S, KeyCode.A, KeyCode.D) ? "WASD"
             : moves == (KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow) ? "ARROWS"
-            : ShortKey(moves.Item1) + " " + ShortKey(moves.Item2) + " " + ShortKey(moves.Item3) + " " + ShortKey(moves.Item4);
-        return drive + " drive, " + ShortKey(Of(ControlAction.Handbrake)) + " handbrake, " + ShortKey(Of(ControlAction.Reset)) + " reset, "
-            + ShortKey(Of(ControlAction.Repair)) + " repair, " + ShortKey(Of(ControlAction.RearView)) + " rear view, "
-            + ShortKey(Of(ControlAction.Pause)) + " pause";
+            : KeyboardHalves.Label(moves.Item1) + " " + KeyboardHalves.Label(moves.Item2) + " " + KeyboardHalves.Label(moves.Item3) + " " + KeyboardHalves.Label(moves.Item4);
+        return drive + " drive, " + KeyboardHalves.Label(Of(ControlAction.Handbrake)) + " handbrake, " + KeyboardHalves.Label(Of(ControlAction.Reset)) + " reset, "
+            + KeyboardHalves.Label(Of(ControlAction.Repair)) + " repair, " + KeyboardHalves.Label(Of(ControlAction.RearView)) + " rear view, "
+            + KeyboardHalves.Label(Of(ControlAction.Pause)) + " pause";
     }
-
-    // The long names shortened so a player's line fits its column.
-    private static string ShortKey(KeyCode key) => key switch
-    {
-        KeyCode.RightControl => "RIGHT CTRL",
-        KeyCode.LeftControl => "LEFT CTRL",
-        KeyCode.UpArrow => "UP",
-        KeyCode.DownArrow => "DOWN",
-        KeyCode.LeftArrow => "LEFT",
-        KeyCode.RightArrow => "RIGHT",
-        _ => ControlBindings.KeyLabel(key),
-    };
 
     private static void Set(Text? text, string value)
     {

@@ -225,6 +225,41 @@ public sealed class FreeStyleSceneTests
         AssertThroughTheLoop(game, car.gameObject, $"{car.name} off the jump");
     }
 
+    [Theory]
+    [MemberData(nameof(EveryCar))]
+    public void Any_car_flown_at_a_balloon_by_the_stunt_player_counts_a_flip(int carNo)
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 2 });
+        PlayerPrefs.SetInt("SelectedCarNo", carNo);
+        game.StartLevel(Free, 7);
+        var hud = Hud();
+        Assert.True(game.AdvanceUntil(() => Shown(hud.Objectivedialog), 12));
+        CloseObjective(game);
+        var player = PlayerCar().AddComponent<ScriptedStuntPlayer>();
+        Assert.True(game.AdvanceUntil(() => PlayerPrefs.GetInt(Constant.FlipCount, 0) == 1, 25),
+            $"{PlayerCar().name}: no flip in {player.runs} runs (lane {player.lane:F1}), the car at {PlayerCar().transform.position}");
+        Assert.Equal(1, player.balloonRuns);
+    }
+
+    [Fact]
+    public void A_median_stunt_player_meets_every_kind_of_objective_and_completes_the_last_level()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 3 });
+        game.StartLevel(Free, 10);
+        var hud = Hud();
+        Assert.True(game.AdvanceUntil(() => Shown(hud.Objectivedialog), 12));
+        CloseObjective(game);
+        var player = PlayerCar().AddComponent<ScriptedStuntPlayer>();
+        player.Reseed(3);
+        player.skill = ScriptedSkill.Median;
+        Assert.True(game.AdvanceUntil(() => hud.Ended, 240),
+            $"not complete after {player.runs} runs: {PlayerPrefs.GetFloat("FreeStylePoints", 0f)} points, {PlayerPrefs.GetInt(Constant.FlipCount, 0)} flips, {PlayerPrefs.GetInt(Constant.JumpCount, 0)} long jumps");
+        Assert.True(hud.Won);
+        // Put back at the start by R after each run, not driven back.
+        Assert.True(player.runs >= 5 && player.landings >= 4, $"{player.runs} runs, {player.landings} landings");
+        Assert.False(Task().isFlipLevel || Task().IsJumpLevel || Task().isPointLevel);
+    }
+
     public static IEnumerable<object[]> LoopEntries() => new[]
     {
         // Metres a second at the start of the way in, and where across the way in.

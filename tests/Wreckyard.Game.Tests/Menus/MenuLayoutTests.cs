@@ -13,7 +13,7 @@ public sealed class MenuLayoutTests
     {
         var data = new TheoryData<int, int, string>();
         foreach (var (w, h) in new[] { (1024, 600), (2560, 1440), (1280, 1024) })
-            foreach (var screen in new[] { "Front", "Daily", "DailyReopen", "Consent", "Settings", "Controls", "Display", "Access", "Store", "Modes", "Levels", "Quit", "Rate", "Stars" })
+            foreach (var screen in new[] { "Front", "Daily", "DailyReopen", "Consent", "Settings", "Controls", "Display", "Access", "Store", "Modes", "TwoPlayer", "Levels", "Quit", "Rate", "Stars" })
                 data.Add(w, h, screen);
         return data;
     }
@@ -32,6 +32,7 @@ public sealed class MenuLayoutTests
             "Controls" or "Display" or "Access" => SettingsPage(game, menu, screen),
             "Store" => Press(game, "Store", menu.store),
             "Modes" => Press(game, "Play", menu.ModeSelection),
+            "TwoPlayer" => TwoPlayer(game, menu),
             "Levels" => Levels(game, menu),
             "Quit" => Press(game, "Quit", menu.Exit_dialoge),
             "Rate" => Press(game, "RateUs", menu.rateUs),
@@ -139,6 +140,12 @@ public sealed class MenuLayoutTests
         Assert.True(title.cachedFontSize >= 56);
         foreach (var box in new[] { "HourlyBonus", "CoinBadge" })
             Assert.False(WorldRect(title.gameObject).Overlaps(WorldRect(GameObject.Find(box)!)), $"the title runs under {box} at {width}x{height}");
+    }
+
+    private static GameObject TwoPlayer(GameHarness game, MainMenuScript menu)
+    {
+        Press(game, "Play", menu.ModeSelection);
+        return Press(game, "MultiMode", menu.twoPlayerSetup);
     }
 
     private static GameObject Press(GameHarness game, string button, GameObject? opens)

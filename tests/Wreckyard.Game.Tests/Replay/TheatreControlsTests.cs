@@ -51,7 +51,7 @@ public sealed class TheatreControlsTests
         new(t.Step, t.Playing, t.Reverse, t.Speed, t.CameraMode, t.Target, t.helpStrip!.activeSelf, t.PlayingHighlights, t.IsOpen, t.LastSaved);
 
     [Fact]
-    public void Every_theatre_control_answers_its_keys_and_gamepad_input_and_the_help_strip_names_it()
+    public void Every_theatre_control_answers_its_keys_gamepad_input_and_strip_button_and_the_help_strip_names_it()
     {
         const int seed = 5;
         using var game = GameHarness.Start(new HarnessOptions { Seed = seed });
@@ -94,6 +94,23 @@ public sealed class TheatreControlsTests
                 }
                 Assert.True(answered, $"{name} did nothing for {c.Title}");
             }
+        }
+
+        // The strip's buttons, for the mouse.
+        Ready(middle);
+        var buttons = GameObject.Find("ReplayButtons")!.GetComponentsInChildren<Button>().Select(b => b.gameObject.name).Where(n => n != "ReplayExit").ToList();
+        Assert.True(buttons.Count >= 10, $"the strip has only {buttons.Count} buttons");
+        foreach (var button in buttons)
+        {
+            bool answered = false;
+            foreach (int at in new[] { middle, recording.LastStep })
+            {
+                Ready(at);
+                var before = LookAt(theatre);
+                game.Click(button);
+                answered |= LookAt(theatre) != before;
+            }
+            Assert.True(answered, $"the strip's {button} did nothing");
         }
 
         // The free camera flies on its keys and the stick.

@@ -148,8 +148,8 @@ public sealed class TwoPlayerSetupTests
                 Assert.Equal(new TwoPlayerSeat(6, TwoPlayerSetup.Palette[0].color, PlayerInputSource.KeyboardRight()), handed.PlayerOne);
                 Assert.Equal(0, handed.PlayerTwo.Car);
                 Assert.Same(PlayerInputSource.KeyboardLeft(), handed.PlayerTwo.Input);
-                // Car 0 wears its own paint: the one the garage stored, else the catalogue's.
-                Assert.Equal(setup.carPaints[0], handed.PlayerTwo.Paint);
+                // Player two wears blue until a paint is chosen.
+                Assert.Equal(TwoPlayerSetup.Palette[TwoPlayerSetup.PlayerTwoPaint].color, handed.PlayerTwo.Paint);
                 // Nothing of the single-player bindings was written.
                 Assert.Equal(singleBindings, ControlBindings.Actions.Select(a => PlayerPrefs.HasKey(ControlBindings.KeyPrefix + a)).ToArray());
             }
@@ -159,7 +159,13 @@ public sealed class TwoPlayerSetupTests
                 Assert.Equal((TwoPlayerGame.WhirlpoolCoop, 2, 6, 0), (setup.Game, setup.Level, setup.CarOf(0), setup.CarOf(1)));
                 Assert.Equal((PlayerInputSource.KeyboardRight(), PlayerInputSource.KeyboardLeft()), (setup.InputOf(0), setup.InputOf(1)));
                 Assert.Equal(TwoPlayerSetup.Palette[0].name, TextOf("P1PaintText"));
+                Assert.Equal("BLUE", TextOf("P2PaintText"));
+                // "Its own" is the paint the garage stored for the car, else the catalogue's.
+                for (int i = TwoPlayerSetup.PlayerTwoPaint; i < TwoPlayerSetup.Palette.Length; i++) game.Click("P2PaintNext");
                 Assert.Equal("ITS OWN", TextOf("P2PaintText"));
+                Assert.Equal(setup.carPaints[0], setup.Describe().PlayerTwo.Paint);
+                CarPaint.Store(0, new Color(0f, 1f, 0f, 1f));
+                Assert.Equal(new Color(0f, 1f, 0f, 1f), setup.Describe().PlayerTwo.Paint);
 
                 // A stored pad that is not here waits for its A; a damaged store falls back with a log line.
                 PlayerPrefs.SetString(TwoPlayerSetup.InputKeyPrefix + "1", "pad1");

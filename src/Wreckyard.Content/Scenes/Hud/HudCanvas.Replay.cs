@@ -63,16 +63,19 @@ public static partial class HudCanvas
         var buttons = Ui.Group("ReplayButtons").Anchored(Anchor.Top, 0, -122, 1800, 70);
         (string label, Action action, string name)[] row =
         {
-            ("-5 S", () => theatre.SeekBy(-250), "ReplayBack5"),
+            ("-5 S", () => theatre.SeekBySeconds(-ReplayTheatre.SeekSeconds), "ReplayBack5"),
+            ("← STEP", () => theatre.StepBy(-1), "ReplayStepBack"),
             ("REWIND", theatre.ToggleReverse, "ReplayRewind"),
             ("PLAY", theatre.TogglePlay, "ReplayPlay"),
-            ("STEP", () => theatre.StepBy(1), "ReplayStep"),
-            ("+5 S", () => theatre.SeekBy(250), "ReplayForward5"),
+            ("STEP →", () => theatre.StepBy(1), "ReplayStep"),
+            ("+5 S", () => theatre.SeekBySeconds(ReplayTheatre.SeekSeconds), "ReplayForward5"),
             ("SLOWER", theatre.Slower, "ReplaySlower"),
             ("FASTER", theatre.Faster, "ReplayFaster"),
             ("CAMERA", theatre.NextCamera, "ReplayCamera"),
             ("CAR", theatre.NextCar, "ReplayCar"),
+            ("PREV", theatre.PreviousHighlight, "ReplayPrevious"),
             ("REEL", theatre.PlayHighlights, "ReplayHighlights"),
+            ("NEXT", theatre.NextHighlight, "ReplayNext"),
             ("SAVE", () => theatre.Save(), "ReplaySave"),
             ("BACK", theatre.Close, "ReplayExit"),
         };

@@ -250,29 +250,36 @@ internal static class SettingsPanel
     // ---- controls ----
 
     private const float RowStep = 41, RowHeight = 37, HeaderHeight = 34;
-    private const float LabelX = 20, KeyX = 500, AltX = 770, PadX = 1040, KeyWidth = 250, PadWidth = 320;
+    // The single player's three bindings, then the two keyboard halves that two players on one keyboard use.
+    private const float LabelX = 20, LabelWidth = 320, KeyX = 350, AltX = 560, PadX = 770, LeftX = 1040, RightX = 1250, KeyWidth = 200, PadWidth = 260, HalfHeadWidth = 230;
 
     private static GameObject ControlsPage()
     {
         var page = Ui.Group("Controls");
         var controls = page.AddComponent<SettingsControls>();
         var driving = Ui.Group("DrivingKeys").Stretch().With(
-            Column("ControlsHeadAction", "ACTION", LabelX, 440),
+            Column("ControlsHeadAction", "ACTION", LabelX, LabelWidth),
             Column("ControlsHeadKey", "KEY", KeyX, KeyWidth),
             Column("ControlsHeadAlt", "OTHER KEY", AltX, KeyWidth),
-            Column("ControlsHeadPad", "GAMEPAD", PadX, PadWidth));
+            Column("ControlsHeadPad", "GAMEPAD", PadX, PadWidth),
+            Column("ControlsHeadLeft", "2P LEFT KEYS", LeftX, HalfHeadWidth - 20),
+            Column("ControlsHeadRight", "2P RIGHT KEYS", RightX, HalfHeadWidth));
 
         var actions = ControlBindings.Actions;
         for (int i = 0; i < actions.Length; i++)
         {
             var action = actions[i];
             float y = -(HeaderHeight + 6 + i * RowStep);
-            var name = MenuUi.Label("Action_" + action, ControlBindings.Title(action), Small, Anchor.TopLeft, LabelX, y, 440, RowHeight);
+            var name = MenuUi.Label("Action_" + action, ControlBindings.Title(action), Small, Anchor.TopLeft, LabelX, y, LabelWidth, RowHeight);
             name.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
             driving.With(name,
                 Binding(controls, action, 0, "Bind_" + action + "_Key", KeyX, KeyWidth, y),
                 Binding(controls, action, 1, "Bind_" + action + "_Alt", AltX, KeyWidth, y),
                 Binding(controls, action, SettingsControls.PadSlot, "Bind_" + action + "_Pad", PadX, PadWidth, y));
+            if (Array.IndexOf(KeyboardHalves.Actions, action) < 0) continue;
+            page.With(
+                Binding(controls, action, SettingsControls.LeftHalfSlot, "BindLeft_" + action + "_Key", LeftX, KeyWidth, y),
+                Binding(controls, action, SettingsControls.RightHalfSlot, "BindRight_" + action + "_Key", RightX, KeyWidth, y));
         }
 
         var deadZoneLabel = MenuUi.Label("DeadZoneLabel", "STICK DEAD ZONE", Small, Anchor.BottomLeft, LabelX, 14, 300, 60);
@@ -349,7 +356,11 @@ internal static class SettingsPanel
     private static GameObject Column(string name, string text, float x, float width)
     {
         var go = MenuUi.Label(name, text, Small, Anchor.TopLeft, x, 0, width, HeaderHeight, UiStyle.TextDim);
-        go.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleLeft;
+        var label = go.GetComponent<TextComponent>()!;
+        label.alignment = TextAnchor.MiddleLeft;
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = Small;
+        label.resizeTextMinSize = 18;
         return go;
     }
 
@@ -357,7 +368,12 @@ internal static class SettingsPanel
     {
         var button = MenuUi.Button(name, "", () => controls.BeginCapture(action, slot), MenuUi.Quiet, width, RowHeight, Small)
             .Anchored(Anchor.TopLeft, x, y, width, RowHeight);
-        controls.labels[(int)action, slot] = MenuUi.TextOf(button);
+        var label = MenuUi.TextOf(button);
+        // A long name ("RIGHT CONTROL", "L-STICK RIGHT") shrinks to its button rather than wrapping out of it.
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = Small;
+        label.resizeTextMinSize = 18;
+        controls.labels[(int)action, slot] = label;
         return button;
     }
 }

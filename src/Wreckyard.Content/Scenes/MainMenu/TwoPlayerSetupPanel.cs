@@ -13,7 +13,7 @@ namespace Wreckyard.Content.Scenes.MainMenu;
 /// </summary>
 internal static class TwoPlayerSetupPanel
 {
-    private const float Step = 84, ValueWidth = 560, SeatWidth = 880, SeatHeight = 420, SeatX = 470;
+    private const float Step = 84, ValueWidth = 560, SeatWidth = 760, SeatHeight = 440, SeatX = 395, SeatValueWidth = 380;
     private const int Small = 26;
 
     public static GameObject Build(MenuContext context)
@@ -49,27 +49,27 @@ internal static class TwoPlayerSetupPanel
             int player = p;
             string n = "P" + (p + 1);
             var seat = Ui.Panel(n + "Seat").Anchored(Anchor.Center, p == 0 ? -SeatX : SeatX, -126, SeatWidth, SeatHeight);
-            var heading = MenuUi.Label(n + "Heading", "PLAYER " + (p + 1), UiStyle.HeadingSize, Anchor.Top, 0, -14, SeatWidth - 40, 64,
+            var heading = MenuUi.Label(n + "Heading", "PLAYER " + (p + 1), UiStyle.HeadingSize, Anchor.Top, 0, -10, SeatWidth - 40, 60,
                 p == 0 ? UiStyle.Accent : new Color(0.35f, 0.75f, 1f, 1f));
-            var car = Chooser(n + "Car", "CAR", () => setup.PreviousCar(player), () => setup.NextCar(player), out setup.carValue[p], 420);
-            var paint = Chooser(n + "Paint", "PAINT", () => setup.PreviousPaint(player), () => setup.NextPaint(player), out setup.paintValue[p], 420);
+            var car = Chooser(n + "Car", "CAR", () => setup.PreviousCar(player), () => setup.NextCar(player), out setup.carValue[p], SeatValueWidth);
+            var paint = Chooser(n + "Paint", "PAINT", () => setup.PreviousPaint(player), () => setup.NextPaint(player), out setup.paintValue[p], SeatValueWidth);
             var swatch = Ui.Block(n + "PaintSwatch", Color.white).Anchored(Anchor.Left, 14, 0, 48, 48);
             paint.transform.Find(n + "PaintValue")!.gameObject.With(swatch);
             setup.paintSwatch[p] = swatch.GetComponent<Image>();
-            var input = Chooser(n + "Input", "HANDS", () => setup.PreviousInput(player), () => setup.NextInput(player), out setup.inputValue[p], 420);
-            var keys = MenuUi.Label(n + "Keys", "", Small, Anchor.Bottom, 0, 6, SeatWidth - 60, 86, UiStyle.TextDim);
+            var input = Chooser(n + "Input", "HANDS", () => setup.PreviousInput(player), () => setup.NextInput(player), out setup.inputValue[p], SeatValueWidth);
+            var keys = MenuUi.Label(n + "Keys", "", Small, Anchor.Bottom, 0, 4, SeatWidth - 40, 104, UiStyle.TextDim);
             setup.keysValue[p] = keys.GetComponent<TextComponent>();
             seat.With(heading,
-                car.Anchored(Anchor.Top, 0, -80, SeatChooserWidth, Step),
-                paint.Anchored(Anchor.Top, 0, -164, SeatChooserWidth, Step),
-                input.Anchored(Anchor.Top, 0, -248, SeatChooserWidth, Step),
+                car.Anchored(Anchor.Top, 0, -76, SeatChooserWidth, Step),
+                paint.Anchored(Anchor.Top, 0, -158, SeatChooserWidth, Step),
+                input.Anchored(Anchor.Top, 0, -240, SeatChooserWidth, Step),
                 keys);
             panel.With(seat);
         }
 
         var warning = MenuUi.Label("TwoPlayerWarning", "", 30, Anchor.Center, 0, 0, 1160, 50, MenuUi.Gold);
         setup.warning = warning.GetComponent<TextComponent>();
-        var warningBox = Ui.Panel("TwoPlayerWarningBox", new Color(0.08f, 0.09f, 0.12f, 0.95f)).Anchored(Anchor.Bottom, 0, 140, 1200, 56).With(warning);
+        var warningBox = Ui.Panel("TwoPlayerWarningBox", new Color(0.08f, 0.09f, 0.12f, 0.95f)).Anchored(Anchor.Bottom, 0, 138, 1200, 50).With(warning);
         setup.warningBox = warningBox;
         var start = MenuUi.Button("TwoPlayerStart", "START", setup.StartSession, UiStyle.Accent, 420, 100, UiStyle.HeadingSize).Anchored(Anchor.Bottom, 0, 30, 420, 100);
         setup.startButton = start.GetComponent<Button>();
@@ -80,9 +80,9 @@ internal static class TwoPlayerSetupPanel
         return panel.Hidden();
     }
 
-    private const float CaptionWidth = 160, ArrowSize = 80, Gap = 12;
+    private const float CaptionWidth = 130, ArrowSize = 80, Gap = 12;
     private static float ChooserWidth => CaptionWidth + 2 * ArrowSize + ValueWidth + 3 * Gap;
-    private static float SeatChooserWidth => CaptionWidth + 2 * ArrowSize + 420 + 3 * Gap;
+    private static float SeatChooserWidth => CaptionWidth + 2 * ArrowSize + SeatValueWidth + 3 * Gap;
 
     // A caption, the previous button, the value and the next button, left to right.
     private static GameObject Chooser(string name, string caption, Action previous, Action next, out TextComponent? value, float valueWidth = ValueWidth)
