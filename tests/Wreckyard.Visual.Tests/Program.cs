@@ -6,6 +6,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == SoundCheck.Command) return SoundCheck.Run(args[1]);
+        if (args.Length == 2 && args[0] == TwoPlayerShot.Command) return TwoPlayerShot.Run(args[1]);
         if (args.Length == 2 && args[0] == TheatrePictures.Command) return TheatrePictures.Run(args[1]);
         Console.Error.WriteLine($"usage: Wreckyard.Visual.Tests {SoundCheck.Command}|{TheatrePictures.Command} <folder>");
         return 2;

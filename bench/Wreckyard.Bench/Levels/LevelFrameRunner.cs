@@ -31,7 +31,7 @@ public static class LevelFrameRunner
     public static int Run(string[] args)
     {
         int frames = 1200, warmup = 300, runs = 5, rounds = 3;
-        bool realClock = false, allocationSources = false, windowedSwitches = false;
+        bool realClock = false, allocationSources = false, windowedSwitches = false, withoutRecorder = false;
         var parts = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -44,9 +44,10 @@ public static class LevelFrameRunner
                 case "--runs": runs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--rounds": rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--windowed": windowedSwitches = true; break;
+                case "--no-recorder": withoutRecorder = true; break;
                 case "headless" or "exit" or "windowed" or "rays" or "resting" or "switches" or "switches-once" or "idle": parts.Add(args[i]); break;
                 default:
-                    Console.Error.WriteLine($"levels: unknown argument '{args[i]}' (parts: headless exit windowed rays resting switches idle; options: --frames N --warmup N --real-clock --alloc-sources --runs N --rounds N --windowed)");
+                    Console.Error.WriteLine($"levels: unknown argument '{args[i]}' (parts: headless exit windowed rays resting switches idle; options: --frames N --warmup N --real-clock --alloc-sources --runs N --rounds N --windowed --no-recorder)");
                     return 2;
             }
         }
@@ -60,7 +61,7 @@ public static class LevelFrameRunner
                 case "exit": Exit(); break;
                 case "windowed": Windowed(frames, warmup, realClock, allocationSources); break;
                 case "rays": WheelRays(frames); break;
-                case "resting": Resting(frames); break;
+                case "resting": Resting(frames, withoutRecorder); break;
                 case "idle": Idle(frames, warmup); break;
                 case "switches": SwitchRunner.Run(runs, rounds, windowedSwitches); break;
                 case "switches-once": return SwitchRunner.Once(rounds, windowedSwitches);
@@ -80,6 +81,7 @@ public static class LevelFrameRunner
         // The worst frame counts from the first input on: the level's opening frames are part of the figure.
         var ms = new double[frames];
         var cpu = new double[frames];
+        var statsMs = new double[frames];
         var bytes = new long[frames];
         using var sampler = allocationSources ? new AllocationSampler() : null;
         sampler?.Begin();
@@ -95,6 +97,7 @@ public static class LevelFrameRunner
             game.Step(1);
             ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             cpu[i] = ThreadClock.NowMs() - c0;
+            statsMs[i] = FrameStats.Current.LastFrameMs;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
         }
         long allThreads = GC.GetTotalAllocatedBytes(precise: true) - allThreads0;
@@ -115,6 +118,7 @@ public static class LevelFrameRunner
         Console.WriteLine($"headless frame, arena {AllWavesArena.Level}, {opponents} opponents in play ({AllWavesArena.Driving()} driving at the end), {frames} frames after {warmup} warm-up, 1/60 s each:");
         Console.WriteLine($"  {ThreadClock.Kind}: " + Summary(cpu) + "   [target: median <= 0.5 ms, p95 <= 1 ms]");
         Console.WriteLine("  wall clock: " + Summary(ms));
+        Console.WriteLine("  " + AgreesWithStats(ms, statsMs));
         Console.WriteLine("  the slowest frames (frame: thread CPU ms): " + Slowest(cpu));
         Console.WriteLine($"  the game's fixed step (wall clock, {steps.Count} steps): median {steps.Percentile(0.5):0.000} ms, p95 {steps.Percentile(0.95):0.000} ms, max {steps.MaxMs:0.000} ms   [target: p95 <= 0.4 ms]");
         Console.WriteLine($"  allocated: main thread {mainThread} B in {allocating} frames (worst frame {worst} B), {mainThread / (double)frames:0.0} B a frame, all threads {allThreads} B, gen-0 collections {gcs}   [target: 0 B a frame]");
@@ -122,6 +126,24 @@ public static class LevelFrameRunner
         if (sources is not null) Console.WriteLine("  where it was allocated (bytes by callback):" + Environment.NewLine + Sources(sources));
         if (allocationSources) Console.WriteLine("  frames that allocated (frame: bytes): " + AllocatingFrames(bytes));
         if (firstEvents is not null) Console.WriteLine("  the first allocations by callback:" + Environment.NewLine + "    " + string.Join(Environment.NewLine + "    ", firstEvents));
+    }
+
+    /// <summary>
+    /// The frame time <c>--stats</c> takes for the same frames (its clock runs inside the host's frame, this
+    /// bench's around it), beside this bench's wall clock: the two should agree within 10 %.
+    /// </summary>
+    internal static string AgreesWithStats(double[] wallMs, double[] statsMs)
+    {
+        double ours = Median(wallMs), theirs = Median(statsMs);
+        double ourP95 = Percentile(wallMs, 0.95), theirP95 = Percentile(statsMs, 0.95);
+        return $"--stats' clock on the same frames: median {theirs:0.000} ms, p95 {theirP95:0.000} ms; ÷ this wall clock: median {theirs / ours:0.00}, p95 {theirP95 / ourP95:0.00}   [target: within 10 %]";
+    }
+
+    private static double Percentile(double[] ms, double fraction)
+    {
+        var sorted = (double[])ms.Clone();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * fraction))];
     }
 
     private static string Slowest(double[] ms, int top = 6)
@@ -176,7 +198,7 @@ public static class LevelFrameRunner
 
     // ---- resting bodies: asleep against not there ----------------------------------------------
 
-    private static void Resting(int frames)
+    private static void Resting(int frames, bool withoutRecorder)
     {
         using var game = GameHarness.Start(new HarnessOptions { Seed = 1 });
         game.StartLevel(AllWavesArena.Mode, AllWavesArena.Level);
@@ -191,7 +213,12 @@ public static class LevelFrameRunner
             game.Step(30);
         }
         SleepAll();
+        // the replay recorder samples every body a step, resting ones too: without it, what is left is the physics
+        if (withoutRecorder && ReplayRecorder.current is { } recorder) Object.DestroyImmediate(recorder);
         const int block = 150;
+        // Jitter2's own timing of its step, the narrow phase apart: what the library spends on bodies at rest
+        var asleepSplit = new double[3];
+        var removedSplit = new double[3];
         var asleep = new List<double>();
         var removed = new List<double>();
         var asleepSteps = new List<double>();
@@ -203,6 +230,7 @@ public static class LevelFrameRunner
             {
                 // the first rounds warm the code of both sides
                 asleep.Clear(); removed.Clear(); asleepSteps.Clear(); removedSteps.Clear();
+                Array.Clear(asleepSplit); Array.Clear(removedSplit);
                 awake = 0;
             }
             Block(asleep, asleepSteps);
@@ -215,23 +243,47 @@ public static class LevelFrameRunner
         }
         double a = Median(asleep.ToArray()), r = Median(removed.ToArray());
         double sa = Median(asleepSteps.ToArray()), sr = Median(removedSteps.ToArray());
-        Console.WriteLine($"resting bodies, arena {AllWavesArena.Level} before its first input: {loose.Count} loose bodies asleep against switched off, {asleep.Count} frames each in alternating blocks of {block} ({awake} woke during a block):");
+        Console.WriteLine($"resting bodies, arena {AllWavesArena.Level} before its first input{(withoutRecorder ? ", the replay recorder off" : "")}: {loose.Count} loose bodies asleep against switched off, {asleep.Count} frames each in alternating blocks of {block} ({awake} woke during a block):");
         Console.WriteLine($"  frame ({ThreadClock.Kind}): asleep {Summary(asleep.ToArray())}; switched off {Summary(removed.ToArray())}");
         Console.WriteLine($"  fixed step, median of the blocks' means (wall clock): asleep {sa:0.000} ms, switched off {sr:0.000} ms");
         Console.WriteLine($"  ratio asleep / switched off: frame {a / r:0.00}, fixed step {sa / sr:0.00}   [target: fixed step <= 1.05]");
+        double Us(double[] v, int k) => v[k] * 1000.0 / Math.Max(1, v[2]);
+        double ma = Mean(asleepSteps) * 1000, mr = Mean(removedSteps) * 1000;
+        Console.WriteLine($"  microseconds a fixed step (means): asleep {ma:0.00} = Jitter2's own step {Us(asleepSplit, 0):0.00} (its narrow phase {Us(asleepSplit, 1):0.00}) + the rest {ma - Us(asleepSplit, 0):0.00}; " +
+                          $"switched off {mr:0.00} = {Us(removedSplit, 0):0.00} ({Us(removedSplit, 1):0.00}) + {mr - Us(removedSplit, 0):0.00}");
 
         void Block(List<double> frameMs, List<double> stepMs)
         {
+            var split = stepMs == asleepSteps ? asleepSplit : removedSplit;
             FrameStats.Current.Clear();
             for (int i = 0; i < block; i++)
             {
                 double c0 = ThreadClock.NowMs();
+                long stepsBefore = FrameStats.Current.FixedSteps.Count;
                 game.Step(1);
                 frameMs.Add(ThreadClock.NowMs() - c0);
+                if (FrameStats.Current.FixedSteps.Count == stepsBefore + 1 && PhysicsWorld.current is { } world)
+                {
+                    // the timings are those of the world's last step: taken when the frame ran exactly one
+                    var t = world.world.DebugTimings;
+                    double all = 0;
+                    foreach (var part in t) all += part;
+                    split[0] += all;
+                    split[1] += t[(int)Jitter2.World.Timings.NarrowPhase];
+                    split[2]++;
+                }
             }
             var steps = FrameStats.Current.FixedSteps;
             stepMs.Add(steps.TotalMs / Math.Max(1, steps.Count));
+
         }
+    }
+
+    private static double Mean(List<double> v)
+    {
+        double sum = 0;
+        foreach (var x in v) sum += x;
+        return v.Count == 0 ? 0 : sum / v.Count;
     }
 
     // ---- wheel rays: the tree's ray walk against the short-ray path ----------------------------
@@ -392,7 +444,9 @@ public static class LevelFrameRunner
             foreach (var b in Object.FindObjectsOfType<MonoBehaviour>())
                 if (b.enabled && b.GetType().Assembly != typeof(MonoBehaviour).Assembly) game.Add(b);
             var playing = new double[frames];
+            var playingStats = new double[frames];
             var paused = new double[frames];
+            var pausedStats = new double[frames];
             long playingBytes = 0, pausedBytes = 0;
             int playingAllocating = 0, pausedAllocating = 0;
             long rebuilds = 0, rebuildVertices = 0, updates = 0, updateVertices = 0, textures = 0, pixels = 0;
@@ -401,12 +455,12 @@ public static class LevelFrameRunner
             {
                 int n = Math.Min(Block, frames - at);
                 Wreckyard.Backend.Raylib.Rendering.UploadCounters.Clear();
-                MeasureInto(host, playing, at, n, ref playingBytes, ref playingAllocating);
+                MeasureInto(host, playing, playingStats, at, n, ref playingBytes, ref playingAllocating);
                 Wreckyard.Backend.Raylib.Rendering.UploadCounters.Add(ref rebuilds, ref rebuildVertices, ref updates, ref updateVertices, ref textures, ref pixels);
                 Time.timeScale = 0f;
                 foreach (var b in game) if (b) b.enabled = false;
                 for (int i = 0; i < Settle; i++) host.RunFrame();
-                MeasureInto(host, paused, at, n, ref pausedBytes, ref pausedAllocating);
+                MeasureInto(host, paused, pausedStats, at, n, ref pausedBytes, ref pausedAllocating);
                 Time.timeScale = 1f;
                 foreach (var b in game) if (b) b.enabled = true;
                 for (int i = 0; i < Settle; i++) host.RunFrame();
@@ -417,6 +471,7 @@ public static class LevelFrameRunner
 
             Console.WriteLine($"windowed frame at {Screen.width}x{Screen.height}, arena {AllWavesArena.Level}, {opponents} opponents, {frames} frames each in alternating blocks of {Block}, {(realClock ? "game time following the real clock" : "1/60 s of game time a frame")}:");
             Console.WriteLine("  playing: " + Summary(playing));
+            Console.WriteLine("  " + AgreesWithStats(playing, playingStats));
             Console.WriteLine("  paused:  " + Summary(paused));
             Console.WriteLine("  uploads playing " + playingUploads);
             Console.WriteLine($"  median ratio playing / paused: {Median(playing) / Median(paused):0.00}   [target: <= 1.1]");
@@ -433,7 +488,7 @@ public static class LevelFrameRunner
 
     private const int Block = 10, Settle = 3;
 
-    private static void MeasureInto(GameHost host, double[] ms, int at, int frames, ref long allocated, ref int allocatingFrames)
+    private static void MeasureInto(GameHost host, double[] ms, double[] statsMs, int at, int frames, ref long allocated, ref int allocatingFrames)
     {
         for (int i = 0; i < frames; i++)
         {
@@ -441,6 +496,7 @@ public static class LevelFrameRunner
             long t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
             ms[at + i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            statsMs[at + i] = FrameStats.Current.LastFrameMs;
             long b = GC.GetAllocatedBytesForCurrentThread() - a0;
             allocated += b;
             if (b > 0) allocatingFrames++;

@@ -112,6 +112,8 @@ public static class MemoryRunner
         Console.WriteLine($"  allocated over the last {measured} frames: main thread {main} B in {allocating} frames ({main / (double)measured:0.0} B a frame), all threads {all} B ({all / (double)measured:0.0} B a frame)   [target: 0 B a frame]");
         if (sources is not null) Console.WriteLine("  where it was allocated (bytes by callback):" + Environment.NewLine + LevelFrameRunner.Sources(sources));
         Console.WriteLine("  " + Resident.Describe());
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  uploaded since the start: {Wreckyard.Backend.Raylib.Rendering.UploadCounters.meshRebuilds} mesh builds ({Wreckyard.Backend.Raylib.Rendering.UploadCounters.meshRebuildVertices / 1e6:0.00} M vertices), {Wreckyard.Backend.Raylib.Rendering.UploadCounters.textureUploads} texture uploads ({Wreckyard.Backend.Raylib.Rendering.UploadCounters.texturePixels / 1e6:0.00} M pixels)"));
         Console.WriteLine($"  peak working set {Resident.PeakMb():0} MB   [target: <= 300 MB at 1920x1080]");
         var held = System.Diagnostics.Stopwatch.StartNew();
         while (held.Elapsed.TotalSeconds < hold) host.RunFrame();

@@ -19,11 +19,12 @@ namespace Wreckyard.Bench.Levels;
 /// </summary>
 internal static class SwitchRunner
 {
-    private const string Marker = "switch\t";
+    private const string Marker = "switch\t", SteadyMarker = "steady\t";
 
     public static void Run(int runs, int rounds, bool windowed)
     {
         var figures = new Dictionary<string, List<Figure>>();
+        var steadies = new List<double>();
         var order = new List<string>();
         var self = typeof(SwitchRunner).Assembly.Location;
         for (int run = 0; run < runs; run++)
@@ -34,19 +35,29 @@ internal static class SwitchRunner
             using var child = Process.Start(start)!;
             var errors = child.StandardError.ReadToEndAsync();
             string? line;
+            var ofThisRun = new List<Figure>();
+            double steady = double.NaN;
             while ((line = child.StandardOutput.ReadLine()) is not null)
             {
+                if (line.StartsWith(SteadyMarker, StringComparison.Ordinal)) steady = double.Parse(line[SteadyMarker.Length..], CultureInfo.InvariantCulture);
                 if (!line.StartsWith(Marker, StringComparison.Ordinal)) continue;
-                var f = Figure.Parse(line[Marker.Length..]);
+                ofThisRun.Add(Figure.Parse(line[Marker.Length..]));
+            }
+            steadies.Add(steady);
+            foreach (var f in ofThisRun)
+            {
                 if (!figures.TryGetValue(f.Name, out var list)) { figures[f.Name] = list = new List<Figure>(); order.Add(f.Name); }
-                list.Add(f);
+                list.Add(f with { SteadyMs = steady });
             }
             child.WaitForExit();
             if (child.ExitCode != 0) Console.WriteLine($"  run {run + 1} failed (exit {child.ExitCode}): {errors.Result.Trim()}");
         }
         double target = windowed ? 50 : 33;
         Console.WriteLine($"scene switches, {(windowed ? "windowed at 1920x1080" : "headless")}, {runs} processes of {rounds} rounds each, the game's own background budget; " +
-                          $"the slowest frame from the press to 30 frames after the new scene's first (wall clock, thread CPU in brackets):");
+                          $"the slowest frame from the press to 30 frames after the new scene's first (wall clock; in brackets the slowest by thread CPU):");
+        var steadyMs = steadies.Where(double.IsFinite).ToArray();
+        if (steadyMs.Length > 0)
+            Console.WriteLine($"  {"steady play",-22} n={steadyMs.Length,-3} the median frame of the brawl between switches: min {Min(steadyMs):0.0}, median {Med(steadyMs):0.0}, max {Max(steadyMs):0.0} ms (the ratios below are to it, run by run)");
         foreach (var name in order)
         {
             var list = figures[name];
@@ -56,7 +67,8 @@ internal static class SwitchRunner
             var worst = list.MaxBy(f => f.WorstMs)!;
             Console.WriteLine($"  {name,-22} n={list.Count,-3} slowest frame min {Min(wall):0.0}, median {Med(wall):0.0}, max {Max(wall):0.0} ms " +
                               $"({Min(cpu):0.0}/{Med(cpu):0.0}/{Max(cpu):0.0}); to the new scene's first frame median {Med(total):0} ms   [target: <= {target:0} ms]");
-            Console.WriteLine($"  {"",-22} the slowest of all: {worst.What}");
+            var ratio = list.Select(f => f.WorstMs / f.SteadyMs).ToArray();
+            Console.WriteLine($"  {"",-22} ÷ the steady frame: min {Min(ratio):0.00}, median {Med(ratio):0.00}, max {Max(ratio):0.00}; the slowest of all: {worst.What}");
         }
     }
 
@@ -71,6 +83,7 @@ internal static class SwitchRunner
 
     private sealed record Figure(string Name, double WorstMs, double WorstCpuMs, double ToSceneMs, string What)
     {
+        public double SteadyMs { get; init; } = double.NaN;
         public string Line() => string.Join('\t', Name, F(WorstMs), F(WorstCpuMs), F(ToSceneMs), What);
         private static string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
         public static Figure Parse(string s)
@@ -133,6 +146,7 @@ internal static class SwitchRunner
                 }, InLevel);
                 runner.Play();
             }
+            Console.WriteLine(SteadyMarker + runner.SteadyMedian().ToString("0.000", CultureInfo.InvariantCulture));
             return 0;
         }
         finally
@@ -160,13 +174,23 @@ internal static class SwitchRunner
             for (int i = 0; i < frames; i++) host.RunFrame();
         }
 
-        /// <summary>The brawl, arranged, for a second of play: the level left is a full one.</summary>
+        private readonly List<double> steady = new();
+
+        /// <summary>The brawl, arranged, for a second of play: the level left is a full one. Its second half is the steady frame the switches are set against.</summary>
         public void Play()
         {
             Idle(1);
             AllWavesArena.Arrange(writeCarInputs: true);
-            Idle(60);
+            Idle(30);
+            for (int i = 0; i < 30; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                steady.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
         }
+
+        public double SteadyMedian() => Med(steady.ToArray());
 
         /// <summary>The press between two frames counts into the frame after it, as a click's handler runs inside its frame.</summary>
         public void Measure(string name, Action press, Func<object?, bool> ready)
@@ -189,7 +213,9 @@ internal static class SwitchRunner
                 double ms = Stopwatch.GetElapsedTime(f0).TotalMilliseconds + pressMs, cpu = ThreadClock.NowMs() - fc0 + pressCpu;
                 pressMs = pressCpu = 0;
                 var scene = SceneManager.GetActiveScene().name;
-                if (ms > worst) { worst = ms; worstCpu = cpu; what = $"frame {frame} ({scene}) {ms:0.0} ms"; }
+                if (ms > worst) { worst = ms; what = $"frame {frame} ({scene}) {ms:0.0} ms"; }
+                // on a busy machine the slowest frame by the wall clock is often one the scheduler stole from
+                worstCpu = Math.Max(worstCpu, cpu);
                 frame++;
                 if (after >= 0) after++;
                 else if (ready(old))

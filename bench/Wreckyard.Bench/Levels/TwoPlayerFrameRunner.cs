@@ -15,6 +15,8 @@ namespace Wreckyard.Bench.Levels;
 /// window size, in alternating blocks of one run. In the one-view blocks player two's car still drives (so
 /// the simulation is the same); only its view, HUD and shadows are gone.
 /// <code>xvfb-run -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Wreckyard.Bench -- twoplayer [--frames N] [--warmup N] [--stacked] [--width W --height H]</code>
+/// <c>twoplayer headless</c> plays the same brawl on the headless backend and reports what a frame of the
+/// two-player rules allocates, with one player's frame of the same brawl for comparison.
 /// </summary>
 public static class TwoPlayerFrameRunner
 {
@@ -22,10 +24,12 @@ public static class TwoPlayerFrameRunner
     {
         int frames = 1200, warmup = 300, width = 1920, height = 1080;
         var layout = SplitLayout.SideBySide;
+        bool headless = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
+                case "headless": headless = true; break;
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--width": width = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
@@ -37,6 +41,12 @@ public static class TwoPlayerFrameRunner
             }
         }
 
+        if (headless)
+        {
+            Headless(frames, warmup, twoPlayers: false);
+            Headless(frames, warmup, twoPlayers: true);
+            return 0;
+        }
         var dir = Path.Combine(Path.GetTempPath(), "wreckyard-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var options = new HostOptions
@@ -107,6 +117,44 @@ public static class TwoPlayerFrameRunner
     }
 
     private const int Block = 10, Settle = 3;
+
+    private static TwoPlayerSessionSetup Setup() => new(TwoPlayerGame.ArenaCoop, AllWavesArena.Level,
+        new TwoPlayerSeat(0, new Color(0.9f, 0.2f, 0.1f, 1f), PlayerInputSource.KeyboardLeft()),
+        new TwoPlayerSeat(3, new Color(0.1f, 0.5f, 1f, 1f), PlayerInputSource.KeyboardRight()));
+
+    private static void Headless(int frames, int warmup, bool twoPlayers)
+    {
+        using var game = Wreckyard.Testing.GameHarness.Start(new Wreckyard.Testing.HarnessOptions { Seed = 1 });
+        if (twoPlayers) game.StartTwoPlayer(Setup());
+        else game.StartLevel(AllWavesArena.Mode, AllWavesArena.Level);
+        int opponents = AllWavesArena.Arrange(writeCarInputs: true);
+        if (twoPlayers)
+        {
+            var seeker = LevelLoader.instance!.PlayerCarTwo!.AddComponent<ScriptedOpponentSeeker>();
+            seeker.writeCarInputs = true;
+            seeker.Reseed(31);
+            seeker.stopWhenLevelEnds = false;
+            seeker.collectShields = false;
+        }
+        game.Step(warmup);
+        var ms = new double[frames];
+        long bytes = 0;
+        int allocating = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            double c0 = ThreadClock.NowMs();
+            game.Step(1);
+            ms[i] = ThreadClock.NowMs() - c0;
+            long b = GC.GetAllocatedBytesForCurrentThread() - a0;
+            bytes += b;
+            if (b > 0) allocating++;
+        }
+        Console.WriteLine($"headless frame, arena {AllWavesArena.Level}, {(twoPlayers ? "two players" : "one player")}, {opponents} opponents, {frames} frames after {warmup} warm-up:");
+        Console.WriteLine($"  {ThreadClock.Kind}: " + LevelFrameRunner.Summary(ms));
+        Console.WriteLine($"  allocated on the main thread: {bytes} B in {allocating} frames ({bytes / (double)frames:0.0} B a frame)   [target: 0 B a frame]");
+        TwoPlayerSession.End();
+    }
 
     // One view: player one's camera over the whole window, player two's view and HUD away.
     private static void SetSplit(SplitScreenViews views, GameObject screenTwo, bool split)

@@ -43,6 +43,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Plane[] frustum = new Plane[6];
 
     public int DrawCalls { get; private set; }
+
+    /// <summary>The shadow map a split screen's view (0 or 1) was last drawn with: where its light box stood.</summary>
+    internal (Vector3 centre, float radius)? ShadowBoxOf(int view)
+    {
+        var map = view == 1 ? shadowTwo : shadow;
+        return map is null || map.Size == 0 ? null : (map.BoxCenter, map.BoxRadius);
+    }
     private static readonly bool DebugShadow = System.Environment.GetEnvironmentVariable("WY_DEBUG_SHADOW") == "1";
 
     public SceneRenderer()

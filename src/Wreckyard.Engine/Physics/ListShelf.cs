@@ -28,6 +28,14 @@ internal sealed class ListShelf<T>
         list = larger;
     }
 
+    /// <summary>Puts lists of <paramref name="capacity"/> (a power of two) on the shelf until it holds <paramref name="count"/> of them.</summary>
+    public void Stock(int capacity, int count)
+    {
+        int size = SizeClass(capacity);
+        var stack = bySize[size] ??= new Stack<List<T>>(16);
+        while (stack.Count < count) stack.Push(new List<T>(1 << size));
+    }
+
     private List<T> Take(int count)
     {
         int size = SizeClass(count);

@@ -198,6 +198,9 @@ public static class Physics
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            // Jitter2 passes a pair with no awake body by as soon as this answers, so it costs no look-up: a box
+            // asleep on an arena's floor overlaps a few triangles every step.
+            if (a.RigidBody is { IsActive: false } && b.RigidBody is { IsActive: false }) return false;
             if (owner.ColliderOf(a) is not { } ca || owner.ColliderOf(b) is not { } cb) return true;
             var ga = ca.gameObjectOrNull;
             var gb = cb.gameObjectOrNull;

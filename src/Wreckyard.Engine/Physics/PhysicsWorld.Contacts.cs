@@ -92,7 +92,23 @@ internal sealed partial class PhysicsWorld
         int wantPairs = Math.Min(MaxWarmPairs, bodies.Count * 8), wantTriggers = Math.Min(MaxWarmTriggers, bodies.Count * 4);
         for (; pairsWarmed < wantPairs; pairsWarmed++) pairPool.Push(new ContactPair());
         for (; triggersWarmed < wantTriggers; triggersWarmed++) triggerPool.Push(new TriggerPair());
+        arbitersWarmed = JitterRoom.FillArbiters(world, Math.Min(MaxWarmArbiters, bodies.Count * 16), arbitersWarmed);
+        if (!shelvesStocked && bodies.Count > 0)
+        {
+            // the sizes a car on a triangle floor and a heap of debris reach in their first pile-ups
+            shelvesStocked = true;
+            for (int size = 16; size <= 128; size *= 2)
+            {
+                rawShelf.Stock(size, size == 128 ? 4 : 8);
+                pointShelf.Stock(size, size == 128 ? 4 : 8);
+            }
+        }
     }
+
+    private bool shelvesStocked;
+
+    private int arbitersWarmed;
+    private const int MaxWarmArbiters = 2048;
 
     // (a car in the brawl sits in a few volumes at once: checkpoints, the bowl's edge, shield pickups)
     private const int MaxWarmPairs = 512, MaxWarmTriggers = 256;
@@ -457,6 +473,9 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < triggerPairs.Count; i++)
         {
             var p = triggerPairs[i];
+            // Jitter2 stops testing a pair once its bodies sleep: a body asleep inside is still inside.
+            if (p.seenStep != step && p.inside && p.a.InWorld && p.b.InWorld && !Awake(BodyOf(p.a)) && !Awake(BodyOf(p.b)))
+                continue;
             bool toA = (Listens(p.a, p.rbA) & ListenTrigger) != 0, toB = (Listens(p.b, p.rbB) & ListenTrigger) != 0;
             if (p.seenStep == step)
             {
@@ -464,9 +483,6 @@ internal sealed partial class PhysicsWorld
                 p.inside = true;
                 continue;
             }
-            // Jitter2 stops testing a pair once its bodies sleep: a body asleep inside is still inside.
-            if (p.inside && p.a.InWorld && p.b.InWorld && !Awake(BodyOf(p.a)) && !Awake(BodyOf(p.b)))
-                continue;
             if (p.inside && (toA || toB)) messages.Add(new Message { pair = p, kind = Kind.Exit, trigger = true, toA = toA, toB = toB, idA = p.a.GetInstanceID(), idB = p.b.GetInstanceID() });
             deadTriggers.Add(p);
         }

@@ -320,6 +320,7 @@ public class Rigidbody : Component
     internal void CreateBody(PhysicsWorld world)
     {
         var b = world.world.CreateRigidBody();
+        JitterRoom.ForBody(b);
         body = b;
         b.Tag = this;
         b.MotionType = kinematic ? MotionType.Kinematic : MotionType.Dynamic;

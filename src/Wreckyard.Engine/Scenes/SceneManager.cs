@@ -15,6 +15,7 @@ public static class SceneManager
     private static SceneData? creationTarget;
     private static string? pendingLoad;
     private static BackgroundLoad? background;
+    private static int switchFrame = -1;
 
     /// <summary>Milliseconds of a frame a background load may spend building.</summary>
     public static double backgroundBudgetMilliseconds { get; set; } = 6;
@@ -34,6 +35,7 @@ public static class SceneManager
         creationTarget = null;
         pendingLoad = null;
         background = null;
+        switchFrame = -1;
         backgroundBudgetMilliseconds = 6;
         backgroundStepsPerFrame = 0;
         sceneLoaded = null;
@@ -111,6 +113,9 @@ public static class SceneManager
     {
         var load = background;
         if (load is null || load.finished) return;
+        // A frame that has switched scenes has spent its time on that (an unload, a wake, the starts): the
+        // build goes on in the next one. Counted steps keep their pace, so a test's frames stay as they were.
+        if (backgroundStepsPerFrame == 0 && switchFrame == Time.frameCount) return;
         var clock = Stopwatch.StartNew();
         int steps = 0;
         var previousTarget = creationTarget;
@@ -181,6 +186,7 @@ public static class SceneManager
             Physics.PhysicsWorld.RetireIfDead();
         }
         active = next;
+        switchFrame = Time.frameCount;
         next.live = true;
         Physics.PhysicsWorld.Activate(next);
         FrameStats.Current.NoteSceneSwitch(next.name);
@@ -214,6 +220,9 @@ public static class SceneManager
     // ---------- membership, called by the lifecycle ----------
 
     internal static bool IsLive(SceneData? scene) => scene is { live: true };
+
+    /// <summary>What is made now goes into a scene still being built in the background.</summary>
+    internal static bool BuildingInBackground => creationTarget is { live: false } && background is not null && ReferenceEquals(creationTarget, background.scene);
 
     internal static void AdoptNewObject(GameObject go)
     {

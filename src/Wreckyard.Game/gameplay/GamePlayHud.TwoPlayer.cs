@@ -30,6 +30,18 @@ public partial class GamePlayHud
     /// <summary>Player two's part of the window.</summary>
     public Rect playScreenViewTwo = new(0.5f, 0f, 0.5f, 1f);
     public Text? hitsTextOne, hitsTextTwo;
+    /// <summary>The pause dialog's layout button's label (two players only).</summary>
+    public Text? layoutLabel;
+
+    /// <summary>The pause dialog's layout button: the next way of sharing the screen, kept for next time.</summary>
+    public void OnLayoutPressed()
+    {
+        ClickSound();
+        var next = TwoPlayerSession.NextLayout(TwoPlayerSession.Layout);
+        TwoPlayerSession.StoreLayout(next);
+        if (layoutLabel.Exists()) layoutLabel.text = TwoPlayerSession.LayoutLabel(next);
+    }
+
     /// <summary>The two-player results: its dialog, title (the winner, or how the level ended) and lines.</summary>
     public GameObject? TwoPlayerResults;
     public Text? twoPlayerTitle, twoPlayerLines;

@@ -134,7 +134,8 @@ public partial class GamePlayHud : MonoBehaviour
     {
         // The steps that need the level and the player's car: the loader made both while the scene woke.
         ApplyLevelSky();
-        if (GameModes.Chosen is { StartCamerasFromLevel: true })
+        // Two players each watch their own car through the countdown: no shared start cameras.
+        if (GameModes.Chosen is { StartCamerasFromLevel: true } && !TwoPlayerSession.Active)
         {
             var task = LevelTask;
             if (task.Exists()) startCam = new List<GameObject?>(task.startCam);

@@ -22,6 +22,8 @@ public class HudKeyHints : MonoBehaviour
     public DrivingButtons? driving;
     /// <summary>Whose keys the hints name: the single-player bindings unless set (two players each have their own).</summary>
     public PlayerInputSource? source;
+    /// <summary>When set, the hints show only while this is up (player two's go with the driving screen, which is player one's).</summary>
+    public GameObject? shownWith;
 
     private int bindingsVersion = -1;
     private bool applied;
@@ -38,6 +40,11 @@ public class HudKeyHints : MonoBehaviour
             Show(pointer);
         }
         if (!pointer) Label();
+        if (shownWith is not null && hints.Exists())
+        {
+            bool up = !pointer && shownWith.Exists() && shownWith.activeInHierarchy;
+            if (hints.activeSelf != up) hints.SetActive(up);
+        }
     }
 
     private void Show(bool pointer)

@@ -113,6 +113,10 @@ public class LevelBaseTask : MonoBehaviour
                 health.currentHealth *= 1.25f;
             }
         }
+        // The wave's bonus health goes to both players of a two-player level.
+        var second = LevelLoader.instance.Exists() ? LevelLoader.instance.PlayerCarTwo : null;
+        var secondHealth = second.Exists() ? second.GetComponent<HealthScript>() : null;
+        if (secondHealth.Exists()) secondHealth.currentHealth *= 1.25f;
         SetShown(canvas, false);
         if (BackCamera.Exists() && BackCamera.activeSelf)
         {

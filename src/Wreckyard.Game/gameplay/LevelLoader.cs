@@ -112,10 +112,22 @@ public class LevelLoader : MonoBehaviour
     /// <summary>Creates the level if it is not there yet; enabling the loader again keeps the one it has.</summary>
     public void SetLevel()
     {
-        if (levelObject) return;
+        foreach (var _ in SetLevelInSteps()) { }
+    }
+
+    /// <summary>
+    /// <see cref="SetLevel"/> a part at each yield: a scene built in the background makes its level a part a
+    /// frame (the level wakes with the scene, whole).
+    /// </summary>
+    public IEnumerable<float> SetLevelInSteps()
+    {
+        if (levelObject) yield break;
         int index = Constant.Selected_Level - 1;
-        if (index < 0 || index >= levelsArray.Count || levelsArray[index] is not { } template) return;
-        levelObject = Object.Instantiate(template, Vector3.zero, Quaternion.identity);
+        if (index < 0 || index >= levelsArray.Count || levelsArray[index] is not { } template) yield break;
+        GameObject? made = null;
+        foreach (var s in template.InstantiateInSteps(Vector3.zero, Quaternion.identity, go => made = go)) yield return s;
+        if (made is null) yield break;
+        levelObject = made;
         DifficultyRules.Apply(levelObject, Difficulties.TakeForLevel());
         DifficultyRules.NewLevel();
         if (TwoPlayerSession.IsHeadToHead) RemoveOpponents();

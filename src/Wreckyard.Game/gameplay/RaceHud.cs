@@ -43,6 +43,12 @@ public class RaceHud : MonoBehaviour
     {
         if (seconds < 0f || float.IsNaN(seconds)) seconds = 0f;
         int tenths = (int)(seconds * 10f);
+        if (tenths < ClockTenths) return (clocks ??= MakeClocks())[tenths];
+        return Clock(tenths);
+    }
+
+    private static string Clock(int tenths)
+    {
         int minutes = tenths / 600, secs = tenths / 10 % 60;
         return minutes.ToString(CultureInfo.InvariantCulture) + ":" + secs.ToString("00", CultureInfo.InvariantCulture) + "." + (tenths % 10).ToString(CultureInfo.InvariantCulture);
     }
@@ -51,11 +57,80 @@ public class RaceHud : MonoBehaviour
     public static string GapText(float seconds)
     {
         if (float.IsNaN(seconds)) return "";
-        return (seconds >= 0f ? "+" : "-") + MathF.Abs(seconds).ToString("0.0", CultureInfo.InvariantCulture) + " s";
+        float size = MathF.Abs(seconds);
+        if (size < GapTenths / 10f)
+        {
+            // the tenths the "0.0" format shows (it rounds the shortest digits of the float, halves away from zero)
+            int tenths = (int)Math.Round((decimal)size * 10m, MidpointRounding.AwayFromZero);
+            if (tenths < GapTenths) return (gaps ??= MakeGaps())[seconds >= 0f ? 0 : 1, tenths];
+        }
+        return Gap(seconds >= 0f, size);
+    }
+
+    private static string Gap(bool behind, float size) => (behind ? "+" : "-") + size.ToString("0.0", CultureInfo.InvariantCulture) + " s";
+
+    // The lines change five times a second for the length of a race: each made anew would be garbage in
+    // play, so the texts up to ten minutes, ±99.9 s, 400 km/h and sixteen cars are made once, at the first
+    // race's start, and looked up (past them they are made as before).
+    private const int ClockTenths = 6000, GapTenths = 1000, Speeds = 400, Places = 16;
+    private static string[]? clocks, speeds;
+    private static string[,]? gaps, places;
+
+    private static string[] MakeClocks()
+    {
+        var table = new string[ClockTenths];
+        for (int i = 0; i < table.Length; i++) table[i] = Clock(i);
+        return table;
+    }
+
+    private static string[,] MakeGaps()
+    {
+        var table = new string[2, GapTenths];
+        for (int i = 0; i < GapTenths; i++)
+        {
+            table[0, i] = Gap(true, i / 10f);
+            table[1, i] = Gap(false, i / 10f);
+        }
+        return table;
+    }
+
+    private static string SpeedText(int kmh)
+    {
+        if (kmh < 0 || kmh >= Speeds) return kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+        speeds ??= MakeSpeeds();
+        return speeds[kmh];
+    }
+
+    private static string[] MakeSpeeds()
+    {
+        var table = new string[Speeds];
+        for (int i = 0; i < table.Length; i++) table[i] = i.ToString(CultureInfo.InvariantCulture) + " km/h";
+        return table;
+    }
+
+    private static string PlaceText(int place, int field)
+    {
+        if (place < 1 || field < 1 || place > Places || field > Places) return Place(place, field);
+        places ??= MakePlaces();
+        return places[place - 1, field - 1];
+    }
+
+    private static string Place(int place, int field) => "POS " + place.ToString(CultureInfo.InvariantCulture) + "/" + field.ToString(CultureInfo.InvariantCulture);
+
+    private static string[,] MakePlaces()
+    {
+        var table = new string[Places, Places];
+        for (int p = 1; p <= Places; p++)
+            for (int f = 1; f <= Places; f++) table[p - 1, f - 1] = Place(p, f);
+        return table;
     }
 
     protected override void Start()
     {
+        clocks ??= MakeClocks();
+        gaps ??= MakeGaps();
+        speeds ??= MakeSpeeds();
+        places ??= MakePlaces();
         bestKey = BestTimeKey(Constant.modeID, Constant.Selected_Level);
         SetText(bestText, BestLine());
     }
@@ -84,7 +159,7 @@ public class RaceHud : MonoBehaviour
         SetText(placeText, PlaceLine());
         SetText(gapText, playing ? GapText(standings.GapOf(0, Time.time)) : "");
         var controller = car!.GetComponent<CarController>();
-        SetText(speedText, controller.Exists() ? ((int)controller.speed).ToString(CultureInfo.InvariantCulture) + " km/h" : "");
+        SetText(speedText, controller.Exists() ? SpeedText((int)controller.speed) : "");
     }
 
     // The readout leaves with the ending dialogs, which can be the very frame the race ended: the time is kept first.
@@ -135,7 +210,7 @@ public class RaceHud : MonoBehaviour
         int field = 1;
         for (int i = 0; i < rivals.Count; i++)
             if (rivals[i].Exists() && rivals[i].activeInHierarchy) field++;
-        return "POS " + standings!.PlaceOf(0).ToString(CultureInfo.InvariantCulture) + "/" + field.ToString(CultureInfo.InvariantCulture);
+        return PlaceText(standings!.PlaceOf(0), field);
     }
 
     private string BestLine()

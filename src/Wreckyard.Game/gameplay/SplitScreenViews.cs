@@ -24,7 +24,7 @@ public sealed class SplitScreenViews : MonoBehaviour
     public static readonly Rect RearViewInset = new(0.34f, 0.78f, 0.32f, 0.2f);
 
     /// <summary>The smallest a play screen is drawn, as a share of its layout at full height: a view one above the other is short.</summary>
-    public const float SmallestHudScale = 0.6f;
+    public const float SmallestHudScale = 0.7f;
 
     public SplitLayout layout { get; private set; } = SplitLayout.Auto;
 
@@ -35,18 +35,19 @@ public sealed class SplitScreenViews : MonoBehaviour
         var one = TwoPlayerSession.ViewRect(1, layout);
         var two = TwoPlayerSession.ViewRect(2, layout);
         if (cameraOne.Exists() && cameraOne.rect != one) cameraOne.rect = one;
+        // A garage cut-scene takes player one's camera away and plays over the whole window: player two's view steps aside.
+        bool oneShown = cameraOne.Exists() && cameraOne.isActiveAndEnabled;
         if (cameraTwo.Exists())
         {
             if (cameraTwo.rect != two) cameraTwo.rect = two;
-            bool oneShown = cameraOne.Exists() && cameraOne.isActiveAndEnabled;
             if (cameraTwo.enabled != oneShown) cameraTwo.enabled = oneShown;
         }
         KeepRain();
         var loader = LevelLoader.instance;
         if (loader.Exists())
         {
-            FitCar(loader.PlayerCar, one);
-            FitCar(loader.PlayerCarTwo, two);
+            FitCar(loader.PlayerCar, one, true);
+            FitCar(loader.PlayerCarTwo, two, oneShown);
         }
         float scale = HudScale(one);
         FitScreen(screenOne, one, scale);
@@ -75,7 +76,7 @@ public sealed class SplitScreenViews : MonoBehaviour
     public static Rect Within(Rect view, Rect share) =>
         new(view.x + share.x * view.width, view.y + share.y * view.height, share.width * view.width, share.height * view.height);
 
-    private static void FitCar(GameObject? car, Rect view)
+    private static void FitCar(GameObject? car, Rect view, bool shown)
     {
         if (!car.Exists()) return;
         var radar = car.GetComponent<RadarSystem>();
@@ -84,6 +85,7 @@ public sealed class SplitScreenViews : MonoBehaviour
         var rear = health.Exists() && health.BackCameraObject.Exists() ? health.BackCameraObject.GetComponent<Camera>() : null;
         var inset = Within(view, RearViewInset);
         if (rear.Exists() && rear.rect != inset) rear.rect = inset;
+        if (rear.Exists() && rear.enabled != shown) rear.enabled = shown;
     }
 
     // The HUD is laid out for a view the window's full height; a shorter view draws it smaller, to a point.

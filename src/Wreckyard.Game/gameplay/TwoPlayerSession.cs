@@ -1,4 +1,5 @@
 using Wreckyard.Engine;
+using Wreckyard.Engine.Storage;
 
 namespace Wreckyard.Game;
 
@@ -30,14 +31,53 @@ public static class TwoPlayerSession
 
     public static bool Active => Current is not null;
 
-    /// <summary>How the screen is shared in the session (a setting of its own; AUTO goes by the window's shape).</summary>
-    public static SplitLayout Layout = SplitLayout.Auto;
+    /// <summary>The stored setting of how two players share the screen (0 by the window's shape, 1 side by side, 2 one above the other).</summary>
+    public const string LayoutKey = "TwoPlayerLayout";
+
+    private static SplitLayout? layoutForRun;
+
+    /// <summary>
+    /// How the screen is shared: the stored setting, unless this run was told otherwise (the command line, a
+    /// bench). Setting it holds for the run and stores nothing; <see cref="StoreLayout"/> keeps a choice.
+    /// </summary>
+    public static SplitLayout Layout
+    {
+        get
+        {
+            if (layoutForRun is { } run) return run;
+            int stored = PlayerPrefs.GetInt(LayoutKey, 0);
+            return stored is >= 0 and <= 2 ? (SplitLayout)stored : SplitLayout.Auto;
+        }
+        set => layoutForRun = value;
+    }
+
+    /// <summary>The players' choice of layout, kept for next time.</summary>
+    public static void StoreLayout(SplitLayout layout)
+    {
+        layoutForRun = null;
+        PlayerPrefs.SetInt(LayoutKey, (int)layout);
+    }
+
+    /// <summary>The next layout in the setting's round: by the window's shape, side by side, one above the other.</summary>
+    public static SplitLayout NextLayout(SplitLayout layout) => layout switch
+    {
+        SplitLayout.Auto => SplitLayout.SideBySide,
+        SplitLayout.SideBySide => SplitLayout.Stacked,
+        _ => SplitLayout.Auto,
+    };
+
+    public static string LayoutLabel(SplitLayout layout) => layout switch
+    {
+        SplitLayout.SideBySide => "VIEWS: SIDE BY SIDE",
+        SplitLayout.Stacked => "VIEWS: ONE ABOVE THE OTHER",
+        _ => "VIEWS: AUTO",
+    };
 
     [StaticReset]
     public static void ResetStatics()
     {
         Current = null;
-        Layout = SplitLayout.Auto;
+        layoutForRun = null;
     }
 
     public static bool IsHeadToHead => Current is { Game: TwoPlayerGame.DeathRace };

@@ -27,8 +27,11 @@ public class KeyboardNavigator : MonoBehaviour
 
     private static KeyboardNavigator? active;
 
-    /// <summary>Whether a button has the keyboard's focus (Return would press it).</summary>
-    public static bool HasFocus => active is not null && active.focused is not null && active.focused;
+    /// <summary>
+    /// Whether a button has the keyboard's focus (Return would press it). A focused button that went with
+    /// its panel (the level card that opened the garage) holds nothing: Return is the screen's own again.
+    /// </summary>
+    public static bool HasFocus => active is not null && active.focused is not null && active.focused && active.focused.isActiveAndEnabled;
 
     [StaticReset]
     public static void ResetStatics()

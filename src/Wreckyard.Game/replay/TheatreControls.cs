@@ -16,13 +16,14 @@ public enum TheatreAction
 /// its gamepad input. <paramref name="KeyText"/> and <paramref name="PadText"/> name what is no single key or
 /// input (a mouse drag, a whole stick).
 /// </summary>
+/// <paramref name="PadHeld"/>, when not -1, is a pad button held for <paramref name="Pad"/> to count ("BACK + A").
 public readonly record struct TheatreControl(
     TheatreAction Action, string Title, string Help, KeyCode Key, KeyCode OtherKey, PadInput Pad,
-    string? KeyText = null, string? PadText = null)
+    string? KeyText = null, string? PadText = null, int PadHeld = -1)
 {
     public string KeyLabel => KeyText ?? ControlBindings.KeyLabel(Key);
     public string OtherKeyLabel => ControlBindings.KeyLabel(OtherKey);
-    public string PadLabel => PadText ?? Pad.Label;
+    public string PadLabel => PadText ?? (PadHeld >= 0 ? PadInput.Button(PadHeld).Label + " + " + Pad.Label : Pad.Label);
 }
 
 /// <summary>
@@ -32,6 +33,18 @@ public readonly record struct TheatreControl(
 /// </summary>
 public static class TheatreControls
 {
+    /// <summary>
+    /// The pad's BACK button: pressed alone (on its release) it picks the next car; held, it turns a few other
+    /// buttons into the controls the pad has no button left for.
+    /// </summary>
+    public const int ShiftButton = 6;
+
+    // Whether a held BACK was used with another button, so letting it go picks no car.
+    private static bool shiftUsed;
+
+    [StaticReset]
+    private static void ResetStatics() => shiftUsed = false;
+
     /// <summary>The strip's line, in letters: what its width holds at its text size.</summary>
     public const int HelpLineLength = 140;
 
@@ -45,15 +58,15 @@ public static class TheatreControls
         new(TheatreAction.StepForward, "ONE STEP ON", "step", KeyCode.Period, KeyCode.None, PadInput.Button(11)),
         new(TheatreAction.SeekBack, "5 S BACK", "±5 s", KeyCode.PageDown, KeyCode.None, PadInput.Button(12)),
         new(TheatreAction.SeekForward, "5 S ON", "±5 s", KeyCode.PageUp, KeyCode.None, PadInput.Button(10)),
-        new(TheatreAction.ToStart, "TO THE START", "start/end", KeyCode.Home, KeyCode.None, PadInput.None),
-        new(TheatreAction.ToEnd, "TO THE END", "start/end", KeyCode.End, KeyCode.None, PadInput.None),
+        new(TheatreAction.ToStart, "TO THE START", "start/end", KeyCode.Home, KeyCode.None, PadInput.Button(13), PadHeld: ShiftButton),
+        new(TheatreAction.ToEnd, "TO THE END", "start/end", KeyCode.End, KeyCode.None, PadInput.Button(11), PadHeld: ShiftButton),
         new(TheatreAction.Camera, "CAMERA", "camera", KeyCode.C, KeyCode.None, PadInput.Button(3)),
         new(TheatreAction.Car, "CAR TO WATCH", "car", KeyCode.V, KeyCode.None, PadInput.Button(6)),
         new(TheatreAction.Reel, "HIGHLIGHT REEL", "reel", KeyCode.G, KeyCode.None, PadInput.Button(8)),
         new(TheatreAction.NextHighlight, "NEXT HIGHLIGHT", "next/prev", KeyCode.N, KeyCode.None, PadInput.Button(7)),
         new(TheatreAction.PreviousHighlight, "PREVIOUS HIGHLIGHT", "next/prev", KeyCode.B, KeyCode.None, PadInput.Button(9)),
-        new(TheatreAction.Save, "SAVE THE REPLAY", "save", KeyCode.F5, KeyCode.None, PadInput.None),
-        new(TheatreAction.HelpStrip, "THIS STRIP ON / OFF", "keys", KeyCode.H, KeyCode.None, PadInput.None),
+        new(TheatreAction.Save, "SAVE THE REPLAY", "save", KeyCode.F5, KeyCode.None, PadInput.Button(0), PadHeld: ShiftButton),
+        new(TheatreAction.HelpStrip, "THIS STRIP ON / OFF", "keys", KeyCode.H, KeyCode.None, PadInput.Button(3), PadHeld: ShiftButton),
         new(TheatreAction.Exit, "BACK TO THE PANEL", "back", KeyCode.Escape, KeyCode.None, PadInput.Button(1)),
         new(TheatreAction.FlyForward, "FLY FORWARD", "fly", KeyCode.W, KeyCode.UpArrow, PadInput.Axis(PadAxis.LeftY, 1)),
         new(TheatreAction.FlyLeft, "FLY LEFT", "fly", KeyCode.A, KeyCode.LeftArrow, PadInput.Axis(PadAxis.LeftX, -1)),
@@ -89,7 +102,14 @@ public static class TheatreControls
         ref readonly var c = ref Of(action);
         if (c.Key != KeyCode.None && Input.GetKeyDown(c.Key)) return true;
         if (c.OtherKey != KeyCode.None && Input.GetKeyDown(c.OtherKey)) return true;
-        return c.Pad.kind == PadInput.Kind.Button && Input.GetKeyDown(KeyCode.JoystickButton0 + c.Pad.index);
+        if (c.Pad.kind != PadInput.Kind.Button) return false;
+        var shift = KeyCode.JoystickButton0 + ShiftButton;
+        if (Input.GetKeyDown(shift)) shiftUsed = false;
+        if (c.Pad.index == ShiftButton) return Input.GetKeyUp(shift) && !shiftUsed;
+        if (!Input.GetKeyDown(KeyCode.JoystickButton0 + c.Pad.index)) return false;
+        bool held = Input.GetKey(shift);
+        if (c.PadHeld == ShiftButton && held) shiftUsed = true;
+        return (c.PadHeld == ShiftButton) == held;
     }
 
     /// <summary>How far the control is held now, 0..1: 1 for a key, the stick's amount past the dead zone.</summary>
@@ -148,13 +168,16 @@ public static class TheatreControls
         return lines.ToString();
     }
 
-    // Inputs that share their stick or cross are named once: "D-PAD", "L-STICK".
+    // Inputs that share their stick or cross are named once: "D-PAD", "L-STICK", "BACK + D-PAD".
     private static string SharedPad(List<string> pads)
     {
         if (pads.Count > 1)
         {
-            var first = pads[0].Split(' ')[0];
-            if (pads.TrueForAll(p => p.Split(' ')[0] == first)) return first;
+            var words = pads.ConvertAll(p => p.Split(' '));
+            int common = words.Min(w => w.Length) - 1;
+            for (int i = 0; i < common; i++)
+                if (!words.TrueForAll(w => w[i] == words[0][i])) { common = i; break; }
+            if (common > 0) return string.Join(' ', words[0].Take(common));
         }
         return string.Join(' ', pads);
     }

@@ -80,9 +80,9 @@ public class HealthScript : MonoBehaviour
             // The shield spends itself on the next opponent hurt, whatever hurt it.
             currentHealth = -2f;
             Constant.isShieled = false;
-            var player = GameObject.FindWithTag("Player");
-            var playerHealth = player.Exists() ? player.GetComponent<HealthScript>() : null;
-            if (playerHealth.Exists() && playerHealth.ShieldParticle.Exists()) playerHealth.ShieldParticle.SetActive(false);
+            HideShield(GameObject.FindWithTag("Player"));
+            // Two players hold the one shield between them: whoever showed it stops showing it.
+            if (TwoPlayerSession.Active) HideShield(GameObject.FindWithTag(TwoPlayerSession.PlayerTwoTag));
         }
 
         if (HealthBar)
@@ -116,6 +116,12 @@ public class HealthScript : MonoBehaviour
             else if (Fraction <= EnemySmokeFraction) ShowSmoke();
         }
         else if (Fraction <= EnemySmokeFraction) ShowSmoke();
+    }
+
+    private static void HideShield(GameObject? player)
+    {
+        var playerHealth = player.Exists() ? player.GetComponent<HealthScript>() : null;
+        if (playerHealth.Exists() && playerHealth.ShieldParticle.Exists()) playerHealth.ShieldParticle.SetActive(false);
     }
 
     private void PlayerDamaged(int player)

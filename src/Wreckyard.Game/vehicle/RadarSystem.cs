@@ -108,6 +108,13 @@ public class RadarSystem : MonoBehaviour
         float w = ViewWidth, h = ViewHeight;
         Size = sceneSize * w / ReferenceWidth;
         Scale = sceneScale * ReferenceWidth / w;
+        // A split screen's short view (one above the other) keeps the disc within its height.
+        float tallest = sceneSize * 1.5f * h / ReferenceHeight;
+        if (view != new Rect(0f, 0f, 1f, 1f) && Size > tallest)
+        {
+            Scale *= Size / tallest;
+            Size = tallest;
+        }
         PositionOffset = new Vector2(0f, ReferenceDrop * h / ReferenceHeight);
     }
 

@@ -34,6 +34,11 @@ public class NavigationTests : EngineTestBase
         Arena();
         var grid = NavMesh.Bake("arena", NavMeshBuildSettings.Default);
         Assert.Same(grid, NavMesh.Bake("arena", NavMeshBuildSettings.Default)); // baked once, then cached
+        // a grid under another key (the next level's track) takes its place: only one is kept
+        var other = NavMesh.Bake("track", NavMeshBuildSettings.Default);
+        Assert.False(NavMesh.TryGetCached("arena", out _));
+        Assert.Same(other, NavMesh.activeGrid);
+        grid = NavMesh.Bake("arena", NavMeshBuildSettings.Default);
         Assert.False(grid.IsWalkable(new Vector3(0, 0, 1.7f)), "within the agent's radius of the wall");
         Assert.True(grid.IsWalkable(new Vector3(0, 0, 2.7f)));
 

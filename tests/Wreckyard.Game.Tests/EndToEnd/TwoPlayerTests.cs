@@ -259,4 +259,39 @@ public sealed class TwoPlayerTests
         Assert.False(Shown(hud.PauseDialog));
         Assert.Equal(TwoPlayerControls.PausedTitle, title.text);
     }
+
+    [Fact]
+    public void Each_players_cameras_and_radar_keep_to_their_view_as_the_layout_setting_and_the_window_say()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 10, ScreenWidth = 1920, ScreenHeight = 1080 });
+        StartCoop(game, TwoPlayerGame.ArenaCoop);
+        var hud = Hud();
+        var views = hud.GetComponent<SplitScreenViews>()!;
+
+        void Expect(SplitLayout layout)
+        {
+            game.Step(2);
+            foreach (var (player, car, camera) in new[] { (1, PlayerCar(), views.cameraOne!), (2, CarTwo(), views.cameraTwo!) })
+            {
+                var view = TwoPlayerSession.ViewRect(player, layout);
+                Assert.Equal(view, camera.rect);
+                Assert.Equal(view, car.GetComponent<RadarSystem>()!.viewRect);
+                var rear = car.GetComponent<HealthScript>()!.BackCameraObject!.GetComponent<Wreckyard.Engine.Rendering.Camera>()!;
+                Assert.Equal(SplitScreenViews.Within(view, SplitScreenViews.RearViewInset), rear.rect);
+            }
+        }
+
+        Expect(SplitLayout.SideBySide);
+        game.Resize(1024, 768);
+        Expect(SplitLayout.Stacked); // by the window's shape: not wide enough for two side by side
+        hud.OnPausePressed();
+        game.Advance(0.5);
+        game.Click("PauseLayout");
+        Expect(SplitLayout.SideBySide);
+        game.Click("PauseLayout");
+        Expect(SplitLayout.Stacked);
+        Assert.Equal((int)SplitLayout.Stacked, PlayerPrefs.GetInt(TwoPlayerSession.LayoutKey, 0));
+        game.Resize(1920, 1080);
+        Expect(SplitLayout.Stacked); // a choice holds whatever the window's shape
+    }
 }

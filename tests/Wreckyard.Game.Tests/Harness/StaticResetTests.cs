@@ -27,6 +27,10 @@ public sealed class StaticResetTests
         ["Wreckyard.Content.Models.ArenaModels.bowl"] = "a built arena model, the same for every run",
         ["Wreckyard.Content.Models.ArenaModels.whirlpool"] = "a built arena model, the same for every run",
         ["Wreckyard.Content.Models.CarModels.made"] = "built car models, the same for every run",
+        ["Wreckyard.Game.RaceHud.clocks"] = "the race readout's texts, the same for every run",
+        ["Wreckyard.Game.RaceHud.gaps"] = "the race readout's texts, the same for every run",
+        ["Wreckyard.Game.RaceHud.speeds"] = "the race readout's texts, the same for every run",
+        ["Wreckyard.Game.RaceHud.places"] = "the race readout's texts, the same for every run",
     };
 
     /// <summary>A mesh, material, texture, shader, sprite or clip made in code, or a table of them: the same for every run.</summary>

@@ -13,7 +13,7 @@ public sealed class HudCanvasTests
     // What a scene sets itself (the follow camera, free style's plane) or the HUD finds at start.
     private static readonly HashSet<string> SceneSet = new() { "Player", "farControl", "TriggerPlane" };
     // Made only for two players on one screen.
-    private static readonly HashSet<string> TwoPlayerOnly = new() { "PlayScreenTwo", "HealthBarTwo", "minimapTwo", "hitsTextOne", "hitsTextTwo", "TwoPlayerResults", "twoPlayerTitle", "twoPlayerLines" };
+    private static readonly HashSet<string> TwoPlayerOnly = new() { "PlayScreenTwo", "HealthBarTwo", "minimapTwo", "hitsTextOne", "hitsTextTwo", "TwoPlayerResults", "twoPlayerTitle", "twoPlayerLines", "layoutLabel" };
 
     [Theory]
     [InlineData(0)]

@@ -199,6 +199,9 @@ public sealed class LevelCardTests
         Press(KeyCode.Return);
         Assert.Equal(3, Constant.Selected_Level);
         Assert.True(CarSelectionScript.instance is { } g && g.isActiveAndEnabled, "Return on the focused card did not open the garage");
+        // The card went with its panel: the garage's own Return is GO.
+        Press(KeyCode.Return);
+        Assert.True(game.AdvanceUntil(() => SceneManager.GetActiveScene().name == "GamePlay", maxSeconds: 30), "Return in the garage did not start the level");
     }
 
     [Fact]

@@ -75,6 +75,37 @@ public sealed class LoadingTests
         Assert.Equal(atOnce, Made());
     }
 
+    /// <summary>The level's objects with their components, in the order they were made.</summary>
+    private static List<string> LevelMade()
+    {
+        var made = new List<string>();
+        var level = LevelLoader.instance!.levelObject!;
+        foreach (var t in level.GetComponentsInChildren<Transform>(includeInactive: true))
+        {
+            var parts = t.gameObject.GetComponents<Component>().Select(c => c.GetType().Name);
+            made.Add($"{t.name} [{string.Join(",", parts)}]{(t.gameObject.activeSelf ? "" : " off")} {t.position}");
+        }
+        return made;
+    }
+
+    [Fact]
+    public void An_arena_level_made_a_part_a_frame_with_its_scene_is_the_level_made_at_once()
+    {
+        const int level = 13;
+        using var game = GameHarness.Start();
+        LevelEntry.LoadStoredProgress();
+        Constant.modeID = GameModes.Arena.Id;
+        Constant.Selected_Level = level;
+        LevelEntry.loadGameplayScene();
+        game.LoadScene(Constant.CurrentScene);
+        var atOnce = LevelMade();
+        Assert.True(atOnce.Count > 100, $"the level has {atOnce.Count} objects");
+
+        SceneManager.backgroundStepsPerFrame = 1;
+        game.StartLevel(GameModes.Arena.Id, level);
+        Assert.Equal(atOnce, LevelMade());
+    }
+
     [Fact]
     public void A_fast_load_switches_with_the_bar_part_filled_and_a_slow_one_hides_the_full_bar()
     {

@@ -13,6 +13,26 @@ public sealed class RaceHudTests
     public static IEnumerable<object[]> FinishLineModes() =>
         GameModes.All.Where(m => !m.Fighting && !m.FreeStyle).Select(m => new object[] { m.Id });
 
+    [Fact]
+    public void The_readout_texts_looked_up_read_as_the_times_formatted_the_long_way()
+    {
+        // the tables must agree with the formatting wherever it rounds: every hundredth over two minutes,
+        // and the floats just either side of each half tenth
+        for (int i = -12000; i <= 12000; i++)
+        {
+            float s = i / 100f;
+            foreach (var x in new[] { s, MathF.BitIncrement(s), MathF.BitDecrement(s) })
+            {
+                Assert.Equal((x >= 0f ? "+" : "-") + MathF.Abs(x).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s", RaceHud.GapText(x));
+                float t = MathF.Max(0f, x);
+                int tenths = (int)(t * 10f);
+                Assert.Equal($"{tenths / 600}:{tenths / 10 % 60:00}.{tenths % 10}", RaceHud.ClockText(x));
+            }
+        }
+        Assert.Equal("+150.0 s", RaceHud.GapText(150f)); // past the table
+        Assert.Equal("10:00.0", RaceHud.ClockText(600f));
+    }
+
     [Theory]
     [MemberData(nameof(FinishLineModes))]
     public void The_readout_counts_the_time_several_times_a_second_and_shows_place_gap_and_speed(int mode)
@@ -67,7 +87,7 @@ public sealed class RaceHudTests
     }
 
     [Fact]
-    public void The_readout_follows_the_larger_hud_text_switch()
+    public void The_readout_follows_the_larger_hud_text_switch_and_its_grown_lines_still_fit()
     {
         using var game = GameHarness.Start();
         AccessibilitySettings.Set(AccessibilitySettings.LargeTextKey, true);
@@ -78,6 +98,17 @@ public sealed class RaceHudTests
         int Grown(int size) => Mathf.RoundToInt(size * AccessibilitySettings.LargeTextFactor);
         Assert.Equal(new[] { Grown(UiStyle.HeadingSize), Grown(UiStyle.HeadingSize), Grown(UiStyle.BodySize), Grown(UiStyle.BodySize), Grown(UiStyle.BodySize) },
             lines.Select(l => l.fontSize));
+        // Grown, each line still fits its box on one line with the longest it shows: a line that does not is
+        // cut, and the readout showed an empty panel.
+        // (five cars at most: three opponents and two players)
+        var longest = new[] { "59:59.9", "POS 5/5", "BEST 59:59.9", "+99.9 s", "999 km/h" };
+        for (int i = 0; i < lines.Length; i++)
+        {
+            lines[i].text = longest[i];
+            var box = lines[i].rectTransform.rect;
+            Assert.True(lines[i].preferredWidth <= box.width && lines[i].preferredHeight <= box.height,
+                $"{lines[i].name} \"{longest[i]}\" at {lines[i].fontSize}: {lines[i].preferredWidth:0} × {lines[i].preferredHeight:0} in a box of {box.width:0} × {box.height:0}");
+        }
         // Switched off and on again in play: back to the made sizes, and grown once, not twice.
         AccessibilitySettings.Set(AccessibilitySettings.LargeTextKey, false);
         Assert.Equal(new[] { UiStyle.HeadingSize, UiStyle.HeadingSize, UiStyle.BodySize, UiStyle.BodySize, UiStyle.BodySize }, lines.Select(l => l.fontSize));

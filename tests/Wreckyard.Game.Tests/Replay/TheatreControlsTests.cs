@@ -21,7 +21,8 @@ public sealed class TheatreControlsTests
         Assert.False(Menus.MenuSteps.Shown("TheatreKeys"));
 
         game.Click("ControlsView");
-        Assert.False(Menus.MenuSteps.Shown("Bind_Throttle_Key"));
+        var bindingsShown = Object.FindObjectsOfType<Button>().Where(b => b.gameObject.activeInHierarchy && b.gameObject.name.StartsWith("Bind", StringComparison.Ordinal));
+        Assert.Empty(bindingsShown.Select(b => b.gameObject.name));
         Assert.False(Menus.MenuSteps.Shown("ControlsDefaults"));
         Assert.Equal(SettingsControls.TheatreHint, GameObject.Find("SettingHint")!.GetComponent<Text>()!.text);
         foreach (var c in TheatreControls.All)
@@ -41,6 +42,14 @@ public sealed class TheatreControlsTests
         game.Click("SettingTabControls");
         Assert.True(Menus.MenuSteps.Shown("Bind_Throttle_Key"));
         Assert.False(Menus.MenuSteps.Shown("TheatreKeys"));
+    }
+
+    private static void PadWithHeld(GameHarness game, int held, int button)
+    {
+        game.Pad(new GamepadState(true, default, default, 0f, 0f, 1u << held));
+        game.Pad(new GamepadState(true, default, default, 0f, 0f, (1u << held) | (1u << button)));
+        game.Pad(new GamepadState(true, default, default, 0f, 0f, 1u << held));
+        game.Pad(new GamepadState(true, default, default, 0f, 0f, 0u));
     }
 
     private readonly record struct Look(
@@ -81,7 +90,8 @@ public sealed class TheatreControlsTests
             Assert.Contains(TheatreControls.StripKey(c.Key), strip);
             var inputs = new List<(string name, Action press)> { (c.KeyLabel, () => { game.KeyDown(c.Key); game.KeyUp(c.Key); }) };
             if (c.OtherKey != KeyCode.None) inputs.Add((c.OtherKeyLabel, () => { game.KeyDown(c.OtherKey); game.KeyUp(c.OtherKey); }));
-            if (c.Pad.kind == PadInput.Kind.Button) inputs.Add((c.PadLabel, () => game.PadPress(c.Pad.index)));
+            if (c.Pad.kind == PadInput.Kind.Button && c.PadHeld < 0) inputs.Add((c.PadLabel, () => game.PadPress(c.Pad.index)));
+            if (c.PadHeld >= 0) inputs.Add((c.PadLabel, () => PadWithHeld(game, c.PadHeld, c.Pad.index)));
             foreach (var (name, press) in inputs)
             {
                 bool answered = false;
@@ -95,6 +105,13 @@ public sealed class TheatreControlsTests
                 Assert.True(answered, $"{name} did nothing for {c.Title}");
             }
         }
+
+        // A button pressed with BACK held does its second control only: no play, and no car picked on letting BACK go.
+        var save = TheatreControls.Of(TheatreAction.Save);
+        Ready(middle);
+        var plain = LookAt(theatre);
+        PadWithHeld(game, save.PadHeld, save.Pad.index);
+        Assert.Equal(plain with { Saved = theatre.LastSaved }, LookAt(theatre));
 
         // The strip's buttons, for the mouse.
         Ready(middle);

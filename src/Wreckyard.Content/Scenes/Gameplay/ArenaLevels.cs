@@ -32,7 +32,8 @@ public static class ArenaLevels
         return list;
     }
 
-    private static void Build(GameObject root, LevelData level, ArenaModel arena, Func<string, Prefab> opponentCar, int mode)
+    /// <summary>The level in parts (the arena, its dressing, each opponent): a level built with its scene is made a part a frame.</summary>
+    private static IEnumerable<float> Build(GameObject root, LevelData level, ArenaModel arena, Func<string, Prefab> opponentCar, int mode)
     {
         var task = root.AddComponent<LevelBaseTask>();
         task.EnemyWaves = level.Waves.Count;
@@ -42,7 +43,9 @@ public static class ArenaLevels
         Arena(root.transform, arena);
         CatchVolume(root.transform, arena);
         Route(root.transform, arena);
+        yield return 0f;
         ArenaDressing.Dress(root.transform, arena, level, mode);
+        yield return 0f;
 
         var spawn = Child(root.transform, "SpawnPoint", arena.PlayerSpawn);
         spawn.transform.rotation = Quaternion.Euler(0, arena.PlayerSpawnYaw, 0);
@@ -60,6 +63,7 @@ public static class ArenaLevels
                 if (wave > 0 && i == 0)
                 {
                     task.CarAnimation.Add(GarageArrival(root.transform, arena, opponentCar(cars[i]), wave, level.OpponentHealth));
+                    yield return 0f;
                     continue;
                 }
                 var position = spots[spot++ % spots.Count];
@@ -67,6 +71,7 @@ public static class ArenaLevels
                 Toughness(car, level.OpponentHealth);
                 car.SetActive(false);
                 (wave == 0 ? task.EnemyObject : wave == 1 ? task.carsWave2 : task.carsWave3).Add(car);
+                yield return 0f;
             }
         }
 

@@ -100,8 +100,8 @@ public static class GameplayScenes
         loader.Rcccamera = camera.GetComponent<CarCamera>();
         if (TwoPlayerSession.Active) HudCanvas.AddSecondView(hud, camera, CameraRig(), loader, quality);
         yield return 0.9f;
-        // The level is made with the scene, so its colliders are in the scene's world before it wakes.
-        loader.SetLevel();
+        // The level is made with the scene, a part a frame, so its colliders are in the scene's world before it wakes.
+        foreach (var _ in loader.SetLevelInSteps()) yield return 0.95f;
         yield return 1f;
     }
 

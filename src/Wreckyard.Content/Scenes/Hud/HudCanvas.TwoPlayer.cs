@@ -82,6 +82,7 @@ public static partial class HudCanvas
         if (look.Exists())
         {
             look.driving = buttonsTwo;
+            look.shownWith = hud.gpControls;
             look.hints = KeyHints(look);
             hud.PlayScreenTwo!.With(look.hints);
         }
@@ -91,6 +92,20 @@ public static partial class HudCanvas
         hands.buttonsTwo = buttonsTwo;
         hands.buttonsOne = hud.gpControls.Exists() ? hud.gpControls.GetComponentInChildren<GameDrivingButtons>(includeInactive: true) : null;
         hands.pauseTitle = hud.PauseDialog.Exists() ? hud.PauseDialog.transform.Find("Panel")?.Find("Title")?.GetComponent<TextComponent>() : null;
+        LayoutButton(hud);
+    }
+
+    /// <summary>The pause dialog gets a fourth button for two: how the screen is shared, a setting kept for next time.</summary>
+    private static void LayoutButton(GamePlayHud hud)
+    {
+        var panel = hud.PauseDialog.Exists() ? hud.PauseDialog.transform.Find("Panel") as RectTransform : null;
+        if (!panel.Exists()) return;
+        panel.sizeDelta += new Vector2(0f, 150f);
+        var button = Ui.Button(TwoPlayerSession.LayoutLabel(TwoPlayerSession.Layout), hud.OnLayoutPressed, Quiet, "PauseLayout").Anchored(Anchor.Top, 0, -620, 560, 120);
+        var label = button.transform.Find("Text")?.GetComponent<TextComponent>();
+        if (label.Exists()) label.fontSize = UiStyle.BodySize;
+        hud.layoutLabel = label;
+        panel.gameObject.With(button);
     }
 
     private static GameObject TwoPlayerResultsDialog(GamePlayHud hud)

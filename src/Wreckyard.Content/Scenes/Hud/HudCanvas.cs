@@ -32,7 +32,8 @@ public static partial class HudCanvas
         var canvas = Ui.Canvas(CanvasName, sortingOrder: 5).Scaled(1920, 1080);
         canvas.tag = "Menu";
         var hud = canvas.AddComponent<GamePlayHud>();
-        canvas.AddComponent<ReplayRecorder>();
+        // Two players' results offer no replay: nothing is recorded for them.
+        if (!TwoPlayerSession.Active) canvas.AddComponent<ReplayRecorder>();
         canvas.AddComponent<GhostKeeper>();
         hud.DaySkyBox = daySky;
         hud.NightSkyBox = nightSky;
@@ -41,7 +42,12 @@ public static partial class HudCanvas
         var playScreen = PlayScreen(hud, mode);
         hud.PlayScreenRoot = playScreen;
         canvas.With(playScreen, Controls(hud));
-        if (TwoPlayerSession.Active) canvas.With(PlayScreenTwo(hud, playScreen, mode));
+        if (TwoPlayerSession.Active)
+        {
+            canvas.With(PlayScreenTwo(hud, playScreen, mode));
+            // One set of start lights for both, in the middle of the window, clear of either view's readouts.
+            if (hud.readyRaceImage.Exists()) canvas.With(hud.readyRaceImage.gameObject.Anchored(Anchor.Center, 0, 0, 480, 168));
+        }
         var dialogs = Ui.Canvas(DialogsCanvasName, sortingOrder: GUI.CoveringSortingOrder).Scaled(1920, 1080);
         dialogs.With(ObjectiveDialog(hud, mode), PauseDialog(hud), CompleteDialog(hud, mode), FailDialog(hud, mode), RateDialog(hud), LevelUpDialog(hud));
         if (TwoPlayerSession.Active)
