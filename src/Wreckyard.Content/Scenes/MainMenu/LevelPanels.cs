@@ -129,7 +129,7 @@ internal static class LevelPanels
         card.AddComponent<FocusWhileLocked>();
         card.AddComponent<FirstFocus>();
         var number = MenuUi.Label("Number", level.ToString(CultureInfo.InvariantCulture), 110, Anchor.Center, 0, 30, CardWidth, 140);
-        var caption = MenuUi.Label("Caption", "LEVEL", 28, Anchor.Top, 0, -30, CardWidth, 40, UiStyle.TextDim);
+        var caption = MenuUi.Label("Caption", "LEVEL", 28, Anchor.Top, 0, -36, CardWidth, 40, UiStyle.TextDim);
 
         var starRow = Ui.Group("Stars").Anchored(Anchor.Bottom, 0, 20, CardWidth - 20, 70);
         var stars = starRow.AddComponent<LevelCardStarsManager>();
