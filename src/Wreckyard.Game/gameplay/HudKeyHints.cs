@@ -24,6 +24,8 @@ public class HudKeyHints : MonoBehaviour
     public PlayerInputSource? source;
     /// <summary>When set, the hints show only while this is up (player two's go with the driving screen, which is player one's).</summary>
     public GameObject? shownWith;
+    /// <summary>When set, the hints hide while this is up (a split screen's pause dialog stands where player one's are).</summary>
+    public GameObject? hiddenBy;
 
     private int bindingsVersion = -1;
     private bool applied;
@@ -40,9 +42,10 @@ public class HudKeyHints : MonoBehaviour
             Show(pointer);
         }
         if (!pointer) Label();
-        if (shownWith is not null && hints.Exists())
+        if ((shownWith is not null || hiddenBy is not null) && hints.Exists())
         {
-            bool up = !pointer && shownWith.Exists() && shownWith.activeInHierarchy;
+            bool up = !pointer && (shownWith is null || (shownWith.Exists() && shownWith.activeInHierarchy))
+                && !(hiddenBy.Exists() && hiddenBy.activeInHierarchy);
             if (hints.activeSelf != up) hints.SetActive(up);
         }
     }

@@ -20,8 +20,11 @@ public sealed class SplitScreenViews : MonoBehaviour
     /// <summary>Rain over player two's view, shown while the level's rain is.</summary>
     public CameraRain? rainTwo;
 
-    /// <summary>Where a car's rear view stands in its player's view (as a camera's rect, 0-1 of the view).</summary>
+    /// <summary>Where a car's rear view stands on the screen (as a camera's rect) with one player.</summary>
     public static readonly Rect RearViewInset = new(0.34f, 0.78f, 0.32f, 0.2f);
+
+    /// <summary>Where it stands in a split screen's view (0-1 of the view): to the right, clear of the player's tag, hits and health bar in a half as narrow.</summary>
+    public static readonly Rect SplitRearViewInset = new(0.6f, 0.76f, 0.38f, 0.22f);
 
     /// <summary>The smallest a play screen is drawn, as a share of its layout at full height: a view one above the other is short.</summary>
     public const float SmallestHudScale = 0.7f;
@@ -83,7 +86,7 @@ public sealed class SplitScreenViews : MonoBehaviour
         if (radar.Exists()) radar.viewRect = view;
         var health = car.GetComponent<HealthScript>();
         var rear = health.Exists() && health.BackCameraObject.Exists() ? health.BackCameraObject.GetComponent<Camera>() : null;
-        var inset = Within(view, RearViewInset);
+        var inset = Within(view, SplitRearViewInset);
         if (rear.Exists() && rear.rect != inset) rear.rect = inset;
         if (rear.Exists() && rear.enabled != shown) rear.enabled = shown;
     }

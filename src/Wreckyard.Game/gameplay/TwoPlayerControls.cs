@@ -35,8 +35,16 @@ public sealed class TwoPlayerControls : MonoBehaviour
         hud.playerInput = session.PlayerOne.Input;
         Drive(buttonsOne, session.PlayerOne.Input, loader.PlayerCar);
         Drive(buttonsTwo, session.PlayerTwo.Input, loader.PlayerCarTwo);
-        if (hintsOne.Exists()) hintsOne.source = session.PlayerOne.Input;
-        if (hintsTwo.Exists()) hintsTwo.source = session.PlayerTwo.Input;
+        if (hintsOne.Exists())
+        {
+            hintsOne.source = session.PlayerOne.Input;
+            hintsOne.hiddenBy = hud.PauseDialog;
+        }
+        if (hintsTwo.Exists())
+        {
+            hintsTwo.source = session.PlayerTwo.Input;
+            hintsTwo.hiddenBy = hud.PauseDialog;
+        }
 
         var two = session.PlayerTwo.Input;
         if (two.ResetPressed) hud.PlayerAction(2, ControlAction.Reset);

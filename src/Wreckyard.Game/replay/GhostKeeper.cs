@@ -102,6 +102,8 @@ public sealed class GhostKeeper : MonoBehaviour
         rt.pivot = new Vector2(0f, 1f);
         rt.sizeDelta = new Vector2(320f, 60f);
         rt.anchoredPosition = panel.anchoredPosition + new Vector2(panel.sizeDelta.x + 16f, -8f);
+        // Made once the race is under way, after the play screen's texts were sized for the larger text.
+        LargeHudText.Follow(line);
         return line.GetComponent<Text>();
     }
 

@@ -28,6 +28,11 @@ public class AICarController : MonoBehaviour
     /// <summary>How fast the eased steering follows the wanted one (per second; the difficulty scales it).</summary>
     public float steerReaction = 20f;
     public bool inBrakeZone;
+    /// <summary>
+    /// The road drags (mud): there a part throttle holds no speed, so in a brake zone the throttle stays
+    /// down until the car is at the zone's speed and the brake takes off what is over.
+    /// </summary>
+    public bool draggingSurface;
     public float maximumSpeedInBrakeZone;
     public int lap;
     public int totalWaypointPassed;
@@ -255,7 +260,7 @@ public class AICarController : MonoBehaviour
         steerInput = car.direction == 1 ? Math.Clamp(n, -1f, 1f) : Math.Clamp(-n, -1f, 1f);
         float speed = Speed;
         brakeInput = BrakeFor(speed, steerInput, inBrakeZone, maximumSpeedInBrakeZone);
-        plannedThrottle = ThrottleFor(speed, n, inBrakeZone, maximumSpeedInBrakeZone);
+        plannedThrottle = ThrottleFor(speed, n, inBrakeZone, maximumSpeedInBrakeZone, draggingSurface);
         gasInput = car.changingGear ? 0f : plannedThrottle;
     }
 
@@ -267,8 +272,11 @@ public class AICarController : MonoBehaviour
     }
 
     /// <summary>The throttle wanted (outside a gear change).</summary>
-    public static float ThrottleFor(float speed, float n, bool inZone, float zoneSpeed)
+    public static float ThrottleFor(float speed, float n, bool inZone, float zoneSpeed, bool dragging = false)
     {
+        // Easing off toward the zone's speed settles where the throttle left meets the road's drag: on
+        // tarmac near the zone's speed, in mud at half of it, a crawl round every bend.
+        if (inZone && dragging) return speed < zoneSpeed ? 1f : 0f;
         if (inZone) return Mathf.Lerp(1f, 0f, zoneSpeed != 0f ? speed / zoneSpeed : 1f);
         return speed >= 10f ? Math.Clamp(1f - MathF.Abs(n / 5f), 0.5f, 1f) : 1f;
     }

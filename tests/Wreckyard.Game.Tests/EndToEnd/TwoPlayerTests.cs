@@ -277,7 +277,7 @@ public sealed class TwoPlayerTests
                 Assert.Equal(view, camera.rect);
                 Assert.Equal(view, car.GetComponent<RadarSystem>()!.viewRect);
                 var rear = car.GetComponent<HealthScript>()!.BackCameraObject!.GetComponent<Wreckyard.Engine.Rendering.Camera>()!;
-                Assert.Equal(SplitScreenViews.Within(view, SplitScreenViews.RearViewInset), rear.rect);
+                Assert.Equal(SplitScreenViews.Within(view, SplitScreenViews.SplitRearViewInset), rear.rect);
             }
         }
 
@@ -293,5 +293,68 @@ public sealed class TwoPlayerTests
         Assert.Equal((int)SplitLayout.Stacked, PlayerPrefs.GetInt(TwoPlayerSession.LayoutKey, 0));
         game.Resize(1920, 1080);
         Expect(SplitLayout.Stacked); // a choice holds whatever the window's shape
+    }
+
+    [Theory]
+    [InlineData(1280, 720, "TwoPlayerResults")]
+    [InlineData(1024, 600, "TwoPlayerResults")]
+    [InlineData(1280, 720, "PauseDialog")]
+    [InlineData(1024, 600, "PauseDialog")]
+    public void The_two_player_dialogs_are_readable_and_every_button_can_be_pressed(int width, int height, string dialog)
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 11, ScreenWidth = width, ScreenHeight = height });
+        StartCoop(game, TwoPlayerGame.ArenaCoop);
+        var hud = Hud();
+        if (dialog == "PauseDialog") hud.OnPausePressed();
+        else hud.ShowFailedDialog();
+        game.Advance(0.6);
+        var shown = game.Find(dialog)!;
+        float scale = hud.GetComponent<Canvas>()!.scaleFactor;
+        var buttons = new List<string>();
+        foreach (var b in shown.GetComponentsInChildren<Wreckyard.Engine.UI.Button>()) buttons.Add(b.name);
+        Assert.NotEmpty(buttons);
+        foreach (var name in buttons) game.ScreenPointOf(name); // throws, naming why, where a player could not press it
+        for (int i = 0; i < buttons.Count; i++)
+            for (int j = i + 1; j < buttons.Count; j++)
+                Assert.False(ScreenRect(game.Find(buttons[i])!).Overlaps(ScreenRect(game.Find(buttons[j])!)), $"'{buttons[i]}' overlaps '{buttons[j]}'");
+        var panel = ScreenRect(shown.transform.Find("Panel")!.gameObject);
+        foreach (var name in buttons)
+        {
+            var r = ScreenRect(game.Find(name)!);
+            Assert.True(r.xMin >= panel.xMin - 0.5f && r.xMax <= panel.xMax + 0.5f && r.yMin >= panel.yMin - 0.5f && r.yMax <= panel.yMax + 0.5f, $"'{name}' hangs out of {dialog}");
+        }
+        foreach (var text in shown.GetComponentsInChildren<Wreckyard.Engine.UI.Text>())
+        {
+            Assert.True(text.preferredHeight <= text.rectTransform.rect.height + 1f, $"'{text.name}' ({text.text}) does not fit its box");
+            Assert.True(text.fontSize * scale >= 16f, $"'{text.name}' is drawn at {text.fontSize * scale:0.#} px");
+        }
+    }
+
+    private static Rect ScreenRect(GameObject go)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)go.transform).GetWorldCorners(corners);
+        return Rect.MinMaxRect(corners[0].x, corners[0].y, corners[2].x, corners[2].y);
+    }
+
+    [Fact]
+    public void The_setup_panels_start_brings_both_players_into_the_level_and_home_ends_the_session()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 12 });
+        Menus.MenuSteps.Open(game);
+        game.Click("Play");
+        game.Click("MultiMode");
+        game.Click("TwoPlayerStart");
+        Assert.True(game.AdvanceUntil(() => SceneManager.GetActiveScene().name == Constant.GameplayScreen && LevelLoader.instance is { PlayerCarTwo: not null }, maxSeconds: 60),
+            "START did not bring the two players into the arena");
+        var handed = TwoPlayerLaunch.Last!;
+        Assert.Same(handed, TwoPlayerSession.Current);
+        Assert.Equal(handed.PlayerOne.Car, LevelLoader.instance!.vehicle);
+        Assert.Equal(handed.PlayerTwo.Paint, CarTwo().GetComponent<Wreckyard.Game.Vehicle>()!.vehicleMaterial!.color);
+        CloseObjective(game);
+        Hud().OnHomePressed();
+        Assert.True(game.AdvanceUntil(() => SceneManager.GetActiveScene().name == Constant.HomeScreen, maxSeconds: 30));
+        Assert.False(TwoPlayerSession.Active);
+        Assert.Null(LevelLoader.instance is { } loader && loader ? loader.PlayerCarTwo : null);
     }
 }

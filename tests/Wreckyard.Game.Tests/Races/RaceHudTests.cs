@@ -87,7 +87,7 @@ public sealed class RaceHudTests
     }
 
     [Fact]
-    public void The_readout_follows_the_larger_hud_text_switch()
+    public void The_readout_follows_the_larger_hud_text_switch_and_its_grown_lines_still_fit()
     {
         using var game = GameHarness.Start();
         AccessibilitySettings.Set(AccessibilitySettings.LargeTextKey, true);
@@ -98,6 +98,17 @@ public sealed class RaceHudTests
         int Grown(int size) => Mathf.RoundToInt(size * AccessibilitySettings.LargeTextFactor);
         Assert.Equal(new[] { Grown(UiStyle.HeadingSize), Grown(UiStyle.HeadingSize), Grown(UiStyle.BodySize), Grown(UiStyle.BodySize), Grown(UiStyle.BodySize) },
             lines.Select(l => l.fontSize));
+        // Grown, each line still fits its box on one line with the longest it shows: a line that does not is
+        // cut, and the readout showed an empty panel.
+        // (five cars at most: three opponents and two players)
+        var longest = new[] { "59:59.9", "POS 5/5", "BEST 59:59.9", "+99.9 s", "999 km/h" };
+        for (int i = 0; i < lines.Length; i++)
+        {
+            lines[i].text = longest[i];
+            var box = lines[i].rectTransform.rect;
+            Assert.True(lines[i].preferredWidth <= box.width && lines[i].preferredHeight <= box.height,
+                $"{lines[i].name} \"{longest[i]}\" at {lines[i].fontSize}: {lines[i].preferredWidth:0} × {lines[i].preferredHeight:0} in a box of {box.width:0} × {box.height:0}");
+        }
         // Switched off and on again in play: back to the made sizes, and grown once, not twice.
         AccessibilitySettings.Set(AccessibilitySettings.LargeTextKey, false);
         Assert.Equal(new[] { UiStyle.HeadingSize, UiStyle.HeadingSize, UiStyle.BodySize, UiStyle.BodySize, UiStyle.BodySize }, lines.Select(l => l.fontSize));

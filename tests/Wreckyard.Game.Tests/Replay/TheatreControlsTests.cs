@@ -21,7 +21,8 @@ public sealed class TheatreControlsTests
         Assert.False(Menus.MenuSteps.Shown("TheatreKeys"));
 
         game.Click("ControlsView");
-        Assert.False(Menus.MenuSteps.Shown("Bind_Throttle_Key"));
+        var bindingsShown = Object.FindObjectsOfType<Button>().Where(b => b.gameObject.activeInHierarchy && b.gameObject.name.StartsWith("Bind", StringComparison.Ordinal));
+        Assert.Empty(bindingsShown.Select(b => b.gameObject.name));
         Assert.False(Menus.MenuSteps.Shown("ControlsDefaults"));
         Assert.Equal(SettingsControls.TheatreHint, GameObject.Find("SettingHint")!.GetComponent<Text>()!.text);
         foreach (var c in TheatreControls.All)

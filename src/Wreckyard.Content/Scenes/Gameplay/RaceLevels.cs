@@ -58,6 +58,7 @@ public static class RaceLevels
             Tune(car, cars, key, level, mode);
             var driver = car.GetComponent<AICarController>()!;
             driver.waypointsContainer = built.Waypoints;
+            driver.draggingSurface = track.Surface == "mud";
             driver.currentWaypoint = FirstWaypointAhead(built.Waypoints!, position, rotation);
             // Held still on the grid, and seen there through the countdown; or, where closing the objective
             // shows the opponents, hidden until then and let go as they appear.

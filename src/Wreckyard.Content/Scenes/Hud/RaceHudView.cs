@@ -11,17 +11,22 @@ namespace Wreckyard.Content.Scenes.Hud;
 /// </summary>
 public static class RaceHudView
 {
-    public const float Width = 480, Height = 178;
+    // Laid out for the larger HUD text: a grown line that does not fit its box is cut whole, and the readout
+    // showed an empty panel. The clock and the place take a heading line each, the rest a body line.
+    private const float Heading = UiStyle.HeadingSize * AccessibilitySettings.LargeTextFactor * LineHeight,
+        Body = UiStyle.BodySize * AccessibilitySettings.LargeTextFactor * LineHeight;
+    private const float LineHeight = 1.22f;
+    public const float Width = 560, Height = 8 + Heading + Body * 2 + 12;
 
     /// <summary>Builds the panel under <paramref name="parent"/> at the given top-left offset, wired to a new <see cref="RaceHud"/>.</summary>
     public static RaceHud Build(Transform parent, float x = 40, float y = -170, GameObject? followed = null)
     {
         var panel = Ui.Panel("RaceHud").Anchored(Anchor.TopLeft, x, y, Width, Height);
-        var time = Line("RaceTime", "0:00.0", UiStyle.HeadingSize, TextAnchor.MiddleLeft).Anchored(Anchor.TopLeft, 20, -8, 250, 60);
-        var place = Line("RacePlace", "POS 1/2", UiStyle.HeadingSize, TextAnchor.MiddleRight).Anchored(Anchor.TopRight, -20, -8, 200, 60);
-        var best = Line("RaceBest", "BEST -:--.-", UiStyle.BodySize, TextAnchor.MiddleLeft).Anchored(Anchor.TopLeft, 20, -70, 250, 48).Tinted(UiStyle.TextDim);
-        var gap = Line("RaceGap", "", UiStyle.BodySize, TextAnchor.MiddleRight).Anchored(Anchor.TopRight, -20, -70, 200, 48);
-        var speed = Line("RaceSpeed", "0 km/h", UiStyle.BodySize, TextAnchor.MiddleLeft).Anchored(Anchor.TopLeft, 20, -122, 440, 48);
+        var time = Line("RaceTime", "0:00.0", UiStyle.HeadingSize, TextAnchor.MiddleLeft).Anchored(Anchor.TopLeft, 20, -6, 270, Heading);
+        var place = Line("RacePlace", "POS 1/2", UiStyle.HeadingSize, TextAnchor.MiddleRight).Anchored(Anchor.TopRight, -20, -6, 240, Heading);
+        var best = Line("RaceBest", "BEST -:--.-", UiStyle.BodySize, TextAnchor.MiddleLeft).Anchored(Anchor.TopLeft, 20, -6 - Heading, 300, Body).Tinted(UiStyle.TextDim);
+        var gap = Line("RaceGap", "", UiStyle.BodySize, TextAnchor.MiddleRight).Anchored(Anchor.TopRight, -20, -6 - Heading, 200, Body);
+        var speed = Line("RaceSpeed", "0 km/h", UiStyle.BodySize, TextAnchor.MiddleLeft).Anchored(Anchor.TopLeft, 20, -6 - Heading - Body, Width - 40, Body);
         panel.With(time, place, best, gap, speed);
         panel.transform.SetParent(parent, false);
 

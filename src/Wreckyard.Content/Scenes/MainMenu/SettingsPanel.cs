@@ -277,7 +277,7 @@ internal static class SettingsPanel
                 Binding(controls, action, 1, "Bind_" + action + "_Alt", AltX, KeyWidth, y),
                 Binding(controls, action, SettingsControls.PadSlot, "Bind_" + action + "_Pad", PadX, PadWidth, y));
             if (Array.IndexOf(KeyboardHalves.Actions, action) < 0) continue;
-            page.With(
+            driving.With(
                 Binding(controls, action, SettingsControls.LeftHalfSlot, "BindLeft_" + action + "_Key", LeftX, KeyWidth, y),
                 Binding(controls, action, SettingsControls.RightHalfSlot, "BindRight_" + action + "_Key", RightX, KeyWidth, y));
         }
@@ -313,7 +313,7 @@ internal static class SettingsPanel
     private const float TheatreRowStep = 31, TheatreRowHeight = 29, TheatreBlockWidth = 730;
     private const int TheatreText = 22;
     private static readonly (string head, float x, float width)[] TheatreColumns =
-        { ("IN THE REPLAY", 10, 250), ("KEY", 265, 150), ("OTHER KEY", 420, 150), ("GAMEPAD", 575, 150) };
+        { ("IN THE REPLAY", 10, 250), ("KEY", 262, 140), ("OTHER KEY", 404, 140), ("GAMEPAD", 546, 184) };
 
     private static GameObject TheatreKeysTable()
     {
