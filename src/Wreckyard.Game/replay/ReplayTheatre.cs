@@ -313,9 +313,21 @@ public sealed partial class ReplayTheatre : MonoBehaviour
         if (TheatreControls.Down(TheatreAction.PreviousHighlight)) PreviousHighlight();
         if (TheatreControls.Down(TheatreAction.Reel)) PlayHighlights();
         if (TheatreControls.Down(TheatreAction.Save)) Save();
+        ReadHiddenStripClick();
         ReadTimeline();
         if (CameraMode == ReplayCameraMode.Free) ReadFreeCamera(pad, Time.unscaledDeltaTime);
     }
+
+    // With the strip hidden for a clean picture, a click that is no drag brings it back (for the mouse).
+    private void ReadHiddenStripClick()
+    {
+        if (!helpStrip.Exists() || helpStrip!.activeSelf) return;
+        var mouse = Input.mousePosition;
+        if (Input.GetMouseButtonDown(0)) clickFrom = mouse;
+        else if (Input.GetMouseButtonUp(0) && (mouse - clickFrom).sqrMagnitude < 36f) helpStrip.SetActive(true);
+    }
+
+    private Vector3 clickFrom;
 
     private static int SecondsToSteps(float seconds) => (int)MathF.Round(seconds / Time.fixedDeltaTime);
 

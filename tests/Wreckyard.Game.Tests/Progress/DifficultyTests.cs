@@ -74,11 +74,13 @@ public sealed class DifficultyTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_won_level_on_HARD_pays_its_coins_and_a_quarter_more_on_a_line_of_its_own()
+    [Theory]
+    [InlineData("NORMAL")]
+    [InlineData("HARD")]
+    public void A_won_level_pays_the_rungs_extra_coins_on_a_line_of_its_own_with_a_coin_only_when_it_adds_some(string rung)
     {
         using var game = GameHarness.Start();
-        Difficulties.Store(0, Rung("HARD"));
+        Difficulties.Store(0, Rung(rung));
         int coins = PlayerPrefs.GetInt("Coins", Constant.defaultPlayerCoins);
         game.StartLevel(0, 1);
         CloseObjective(game);
@@ -91,10 +93,11 @@ public sealed class DifficultyTests : IDisposable
             return Shown(hud.LevelComplete);
         }, 60), "the level was never completed");
         game.Advance(6);
-        int bonus = (int)MathF.Round(LevelResults.CompletionCoins * 0.25f);
+        int bonus = (int)MathF.Round(LevelResults.CompletionCoins * (Difficulties.InPlay.CoinFactor - 1f));
         Assert.Equal(coins + LevelResults.CompletionCoins + bonus, PlayerPrefs.GetInt("Coins", 0));
-        Assert.Equal("HARD x1.25", hud.DifficultyName!.text);
-        Assert.Equal("+" + bonus, hud.DifficultyBonus!.text);
+        Assert.Equal(rung == "HARD" ? "HARD x1.25" : rung, hud.DifficultyName!.text);
+        Assert.Equal(bonus > 0 ? "+" + bonus : "", hud.DifficultyBonus!.text);
+        Assert.Equal(bonus > 0, hud.DifficultyCoin!.activeInHierarchy);
     }
 
     [Fact]

@@ -113,8 +113,15 @@ public sealed class TheatreControlsTests
         PadWithHeld(game, save.PadHeld, save.Pad.index);
         Assert.Equal(plain with { Saved = theatre.LastSaved }, LookAt(theatre));
 
-        // The strip's buttons, for the mouse.
+        // The strip's buttons, for the mouse; a strip hidden for a picture comes back with a click.
         Ready(middle);
+        theatre.helpStrip!.SetActive(false);
+        InputFeed.PointerPosition(new Vector2(Screen.width / 2f, Screen.height * 0.7f));
+        InputFeed.PointerButton(0, true);
+        game.Step(1);
+        InputFeed.PointerButton(0, false);
+        game.Step(1);
+        Assert.True(theatre.helpStrip.activeSelf, "a click did not bring the strip back");
         var buttons = GameObject.Find("ReplayButtons")!.GetComponentsInChildren<Button>().Select(b => b.gameObject.name).Where(n => n != "ReplayExit").ToList();
         Assert.True(buttons.Count >= 10, $"the strip has only {buttons.Count} buttons");
         foreach (var button in buttons)
