@@ -108,8 +108,12 @@ public sealed class ScriptedTrackDriver : MonoBehaviour
         float angle = Mathf.Atan2(local.x, local.z) * Mathf.Rad2Deg;
         // ...and for the way the car will be facing by then, as it is turning now.
         if (hands is not null && body is not null && body) angle -= body.angularVelocity.y * Mathf.Rad2Deg * Skill!.ReactionSeconds;
-        // Late hands steer gently: a full turn of the wheel for a bigger angle, so they do not overshoot.
-        float lockAngle = hands is not null ? fullLockAngle * (1f + 3f * Skill!.ReactionSeconds) : fullLockAngle;
+        // Late hands steer gently: a full turn of the wheel for a bigger angle, so they do not overshoot. Later
+        // than a quarter of a second, gentler in proportion to the lateness: a correction steered as hard as a
+        // quick one arrives after the car has swung past, and it weaves at full lock, scrubbing off its speed.
+        float lockAngle = hands is not null
+            ? fullLockAngle * MathF.Max(1f + 3f * Skill!.ReactionSeconds, Skill.ReactionSeconds * 7f)
+            : fullLockAngle;
         float stick = Math.Clamp(angle / lockAngle, -1f, 1f);
 
         // How sharply the road bends over the next few waypoints sets the speed.

@@ -20,6 +20,8 @@ public partial class GamePlayHud
     public Text? totalCash;
     /// <summary>The results' difficulty line: the rung's name, and its own coins on HARD and WRECKER.</summary>
     public Text? DifficultyName, DifficultyBonus;
+    /// <summary>The coin beside the difficulty line's amount: shown only when the rung pays coins of its own.</summary>
+    public GameObject? DifficultyCoin;
     public Text? totalHits;
     /// <summary>Opponents destroyed, a race's time, or free style's air time.</summary>
     public Text? LevelEmimies;
@@ -172,12 +174,9 @@ public partial class GamePlayHud
         if (bonus > 0) PlayerPrefs.SetInt(Constant.CoinsKey, PlayerPrefs.GetInt(Constant.CoinsKey, Constant.defaultPlayerCoins) + bonus);
         if (DifficultyName.Exists())
             DifficultyName.text = d.CoinFactor > 1f ? d.Name + " x" + d.CoinFactor.ToString("0.##", CultureInfo.InvariantCulture) : d.Name;
-        if (DifficultyBonus.Exists())
-        {
-            DifficultyBonus.text = bonus > 0 ? "+" + bonus.ToString(CultureInfo.InvariantCulture) : "";
-            // A coin beside no figure reads as a missing payment: it stands only by a bonus.
-            if (DifficultyBonus.transform.parent?.Find("Coin") is { } coin) coin.gameObject.SetActive(bonus > 0);
-        }
+        if (DifficultyBonus.Exists()) DifficultyBonus.text = bonus > 0 ? "+" + bonus.ToString(CultureInfo.InvariantCulture) : "";
+        // A coin with no amount beside it reads as a fault: EASY and NORMAL pay nothing extra.
+        SetShown(DifficultyCoin, bonus > 0);
         return addsToShown ? bonus : 0;
     }
 

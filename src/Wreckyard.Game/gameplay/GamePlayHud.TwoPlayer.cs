@@ -221,6 +221,10 @@ public partial class GamePlayHud
         SetShown(minimap, false);
         SetPlayReadoutsShown(false);
         SetShown(PlayScreenTwo, false);
+        // Player one's tag and hit counter stand in its play screen, which stays (the radar frame's home): they go too.
+        var screenOne = PlayScreenRoot.Exists() ? PlayScreenRoot.transform : null;
+        SetShown(screenOne.Exists() ? screenOne.Find("PlayerTag")?.gameObject : null, false);
+        SetShown(hitsTextOne.Exists() ? hitsTextOne.gameObject : null, false);
         PlayEndingJingle(complete: won);
         if (twoPlayerTitle.Exists()) twoPlayerTitle.text = title;
         if (twoPlayerLines.Exists()) twoPlayerLines.text = lines;

@@ -21,6 +21,7 @@ public sealed class StaticResetTests
         ["Wreckyard.Engine.Physics.PhysicsWorld.listenByType"] = "which contact messages a type listens to never changes",
         ["Wreckyard.Engine.UI.TextLayout.Lines"] = "a scratch list, cleared before each use",
         ["Wreckyard.Content.SoundBank.samples"] = "synthesised sound, the same for every run",
+        ["Wreckyard.Game.ReplayRecorder.shared"] = "one recording for the process, cleared by each level that starts recording into it",
         ["Wreckyard.Content.SoundBank.made"] = "the clips made once per process, whose samples the bank no longer keeps",
         ["Wreckyard.Content.Scenes.LoadingScene.tips"] = "the shipped tips file, read once",
         ["Wreckyard.Content.Models.ArenaModels.bowl"] = "a built arena model, the same for every run",

@@ -30,7 +30,7 @@ public sealed class HudCanvasTests
             if (field.FieldType.IsValueType || field.FieldType == typeof(string) || SceneSet.Contains(field.Name) || TwoPlayerOnly.Contains(field.Name)) continue;
             if (field.Name is "pointsCount" or "TotalJumps" && mode != 5) continue;
             // Free style has no opponents, so no difficulty line on its results.
-            if (field.Name is "DifficultyName" or "DifficultyBonus" && mode == 5) continue;
+            if (field.Name is "DifficultyName" or "DifficultyBonus" or "DifficultyCoin" && mode == 5) continue;
             var value = field.GetValue(hud);
             if (value is null || value is Object o && o == null) missing.Add(field.Name);
             else if (value is IList list && (list.Count == 0 || list.Cast<object?>().Any(e => e is null || e is Object x && x == null)))
@@ -93,6 +93,14 @@ public sealed class HudCanvasTests
             var words = Rect.MinMaxRect(box.center.x - half, box.yMin, box.center.x + half, box.yMax);
             foreach (var name in pressable)
                 Assert.False(WorldRect(game, name).Overlaps(words), $"'{name}' covers the title '{title.text}' of {dialog} at {width}x{height}");
+        }
+        // A button's word keeps a margin to the button's edges, shrinking if it must.
+        foreach (var button in shown.GetComponentsInChildren<Button>())
+        {
+            if (button.GetComponentInChildren<Text>() is not { text.Length: > 0 } label) continue;
+            float drawn = TextMetrics.Measurer.MeasureWidth(label.text, label.cachedFontSize, label.fontStyle);
+            float room = ((RectTransform)button.transform).rect.width;
+            Assert.True(drawn <= room - 2f * Wreckyard.Content.Scenes.Hud.HudCanvas.NarrowLabelMargin, $"'{label.text}' is {drawn:0} wide (size {label.cachedFontSize}, box {label.rectTransform.rect.width:0}, fit {label.resizeTextForBestFit}) on its {room:0} wide button '{button.name}' at {width}x{height}");
         }
         foreach (var text in shown.GetComponentsInChildren<Text>())
         {

@@ -231,6 +231,35 @@ public sealed class LevelCardTests
     }
 
     [Fact]
+    public void The_NEW_word_stays_clear_of_the_focus_frame_round_its_card_all_through_its_pop()
+    {
+        using var game = GameHarness.Start();
+        PlayerPrefs.SetInt("Level", 2);
+        Open(game);
+        OpenArenaLevels(game);
+        game.KeyDown(KeyCode.DownArrow); game.Step(); game.KeyUp(KeyCode.DownArrow); game.Step();
+        Assert.Equal("Level_0_2", Object.FindObjectOfType<KeyboardNavigator>()!.focused?.name);
+
+        var word = GameObject.Find("Level_0_2")!.transform.Find("OpenObject")!.Find("NewTag")!.Find("New")!.GetComponent<Text>()!;
+        var frame = (RectTransform)GameObject.Find("FocusFrame")!.transform;
+        var corners = new Vector3[4];
+        for (int step = 0; step < 60; step++)
+        {
+            game.Step();
+            // The frame's top bar: its outer edge down by the frame line's width.
+            frame.GetWorldCorners(corners);
+            float line = 6f * frame.GetComponentInParent<Canvas>()!.scaleFactor;
+            float barTop = corners[1].y, barBottom = barTop - line;
+            // The word's letters: a line of the drawn size round the middle of its box.
+            word.rectTransform.GetWorldCorners(corners);
+            float middle = (corners[0].y + corners[1].y) * 0.5f;
+            float half = 0.5f * word.cachedFontSize * (corners[1].y - corners[0].y) / word.rectTransform.rect.height;
+            bool clear = middle + half <= barBottom || middle - half >= barTop;
+            Assert.True(clear, $"the NEW word ({middle - half:0}-{middle + half:0}) runs under the focus frame's bar ({barBottom:0}-{barTop:0})");
+        }
+    }
+
+    [Fact]
     public void The_death_race_video_raises_its_stored_count_and_its_current_level()
     {
         using var game = GameHarness.Start();

@@ -130,10 +130,19 @@ public sealed class MenuLayoutTests
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(1280, 1024)]
-    public void The_title_fits_between_the_hourly_and_coin_boxes(int width, int height)
+    public void The_title_fits_between_the_hourly_and_coin_boxes_and_the_version_stands_clear_of_the_banner(int width, int height)
     {
-        using var game = GameHarness.Start(new HarnessOptions { ScreenWidth = width, ScreenHeight = height });
+        using var game = GameHarness.Start(new HarnessOptions { ScreenWidth = width, ScreenHeight = height, ShowAds = true });
         Open(game);
+        game.Step(2);
+        var banners = Object.FindObjectsOfType<RectTransform>().Where(t => t.name == "AdBanner" && t.gameObject.activeInHierarchy).ToList();
+        var version = WorldRect(GameObject.Find("GameVersion")!);
+        Assert.NotEmpty(banners);
+        foreach (var banner in banners)
+            Assert.False(version.Overlaps(WorldRect(banner.gameObject)), $"the version {version} lies under the banner {WorldRect(banner.gameObject)} at {width}x{height}");
+        foreach (var box in new[] { "CoinBadge", "Tagline", "GameTitle", "Links", "CrossPromotion", "IntroVideo" })
+            Assert.False(version.Overlaps(WorldRect(GameObject.Find(box)!)), $"the version runs into {box} at {width}x{height}");
+        Assert.True(version.xMax <= width && version.yMin >= 0, $"the version is off the screen at {width}x{height}");
         var title = GameObject.Find("GameTitle")!.GetComponent<Text>()!;
         float drawn = TextMetrics.Measurer.MeasureWidth(title.text, title.cachedFontSize, title.fontStyle);
         Assert.True(drawn <= title.rectTransform.rect.width, $"the title is {drawn:0} wide in a {title.rectTransform.rect.width:0} box at {width}x{height}");

@@ -75,9 +75,9 @@ public sealed class DifficultyTests : IDisposable
     }
 
     [Theory]
-    [InlineData("HARD", "HARD x1.25", 0.25f)]
-    [InlineData("NORMAL", "NORMAL", 0f)]
-    public void A_won_level_pays_its_coins_and_the_rungs_share_more_on_a_line_of_its_own(string rung, string line, float share)
+    [InlineData("NORMAL")]
+    [InlineData("HARD")]
+    public void A_won_level_pays_the_rungs_extra_coins_on_a_line_of_its_own_with_a_coin_only_when_it_adds_some(string rung)
     {
         using var game = GameHarness.Start();
         Difficulties.Store(0, Rung(rung));
@@ -93,12 +93,11 @@ public sealed class DifficultyTests : IDisposable
             return Shown(hud.LevelComplete);
         }, 60), "the level was never completed");
         game.Advance(6);
-        int bonus = (int)MathF.Round(LevelResults.CompletionCoins * share);
+        int bonus = (int)MathF.Round(LevelResults.CompletionCoins * (Difficulties.InPlay.CoinFactor - 1f));
         Assert.Equal(coins + LevelResults.CompletionCoins + bonus, PlayerPrefs.GetInt("Coins", 0));
-        Assert.Equal(line, hud.DifficultyName!.text);
+        Assert.Equal(rung == "HARD" ? "HARD x1.25" : rung, hud.DifficultyName!.text);
         Assert.Equal(bonus > 0 ? "+" + bonus : "", hud.DifficultyBonus!.text);
-        // No lone coin on a rung that pays nothing more.
-        Assert.Equal(bonus > 0, hud.DifficultyBonus.transform.parent!.Find("Coin")!.gameObject.activeSelf);
+        Assert.Equal(bonus > 0, hud.DifficultyCoin!.activeInHierarchy);
     }
 
     [Fact]
@@ -127,9 +126,9 @@ public sealed class DifficultyTests : IDisposable
     }
 
     [Theory]
-    [InlineData("\"topSpeed\": 1.08,", "\"topSpeed\": \"fast\",", "levels[2].topSpeed")]
-    [InlineData("\"rammingShare\": 0.5,", "", "levels[0].rammingShare: is missing")]
-    [InlineData("\"rammingShare\": 0.5,", "\"rammingShare\": 1.5,", "levels[0].rammingShare")]
+    [InlineData("\"topSpeed\": 1.3,", "\"topSpeed\": \"fast\",", "levels[2].topSpeed")]
+    [InlineData("\"rammingShare\": 0.3,", "", "levels[0].rammingShare: is missing")]
+    [InlineData("\"rammingShare\": 0.3,", "\"rammingShare\": 1.5,", "levels[0].rammingShare")]
     [InlineData("{\"name\": \"HARD\"", "{\"name\": \"TOUGH\"", "levels[2].name")]
     public void A_damaged_table_is_an_error_naming_the_file_and_the_field(string find, string replace, string field)
     {

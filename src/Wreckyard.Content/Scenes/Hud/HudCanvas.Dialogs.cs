@@ -103,17 +103,37 @@ public static partial class HudCanvas
         if (!freeStyle)
         {
             hud.DifficultyBonus = ResultRow(panel, "DifficultyRow", "NORMAL", "DifficultyBonus", ref y, step, coin: true);
-            hud.DifficultyName = panel.transform.Find("DifficultyRow")!.Find("Label")!.GetComponent<TextComponent>();
+            var difficultyRow = panel.transform.Find("DifficultyRow")!;
+            hud.DifficultyName = difficultyRow.Find("Label")!.GetComponent<TextComponent>();
+            hud.DifficultyCoin = difficultyRow.Find("Coin")!.gameObject;
         }
 
         var watch = AsksForVideo(Ui.Button("2x COINS", hud.WatchVideoPressed, Go, "WatchVideo").Anchored(Anchor.Bottom, 0, 170, 560, 110));
         hud.WatchVideoButton = watch.GetComponent<ButtonComponent>();
         panel.With(watch,
-            Ui.Button("HOME", hud.OnHomePressed, Quiet, "CompleteHome").Anchored(Anchor.Bottom, -215, 40, 200, 110),
-            Ui.Button("RESTART", hud.OnRestartPressed, Quiet, "CompleteRestart").Anchored(Anchor.Bottom, 0, 40, 210, 110),
-            Ui.Button("NEXT", hud.OnNextPressed, "Next").Anchored(Anchor.Bottom, 215, 40, 200, 110),
+            NarrowLabel(Ui.Button("HOME", hud.OnHomePressed, Quiet, "CompleteHome").Anchored(Anchor.Bottom, -215, 40, 200, 110)),
+            NarrowLabel(Ui.Button("RESTART", hud.OnRestartPressed, Quiet, "CompleteRestart").Anchored(Anchor.Bottom, 0, 40, 210, 110)),
+            NarrowLabel(Ui.Button("NEXT", hud.OnNextPressed, "Next").Anchored(Anchor.Bottom, 215, 40, 200, 110)),
             ReplayButton(hud, panel, "CompleteReplay"));
         return hud.LevelComplete = Dialog("LevelComplete", panel);
+    }
+
+    /// <summary>Room kept each side of a label on the results' three small buttons.</summary>
+    public const float NarrowLabelMargin = 24;
+
+    // Three buttons share the dialog's width: a long word shrinks inside its button instead of running to the edges.
+    private static GameObject NarrowLabel(GameObject button)
+    {
+        var label = button.GetComponentInChildren<TextComponent>()!;
+        var box = label.rectTransform;
+        box.offsetMin = new Vector2(NarrowLabelMargin, 0f);
+        box.offsetMax = new Vector2(-NarrowLabelMargin, 0f);
+        // One line: a word broken over two would fit the box and still be unreadable.
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = label.fontSize;
+        label.resizeTextMinSize = UiStyle.BodySize - 8;
+        return button;
     }
 
     private static TextComponent ResultRow(GameObject panel, string name, string label, string valueName, ref float y, float step, bool coin = false)

@@ -55,8 +55,8 @@ internal static class FrontPanel
         var quit = MenuUi.Button("Quit", "QUIT", menu.OnBackKey, MenuUi.Quiet, 150, 84, 30);
         var links = Ui.Group("Links").Anchored(Anchor.BottomRight, -20, 30, 1022, 100).With(settings, rate, more, social, quit).Row(14, 0);
 
-        // In the corner above the coins: what a player reads out when reporting a fault.
-        var version = MenuUi.Label("GameVersion", "v" + GameVersion.Current, 28, Anchor.TopRight, -40, -20, 600, 40, UiStyle.TextDim);
+        // Above the links in the bottom corner, where no banner comes: what a player reads out when reporting a fault.
+        var version = MenuUi.Label("GameVersion", "v" + GameVersion.Current, 28, Anchor.BottomRight, -40, 140, 420, 40, UiStyle.TextDim);
         version.GetComponent<TextComponent>()!.alignment = TextAnchor.MiddleRight;
 
         panel.With(title, tagline, play, store, video, coins, hourly, links, CrossPromotionBanner(), version);

@@ -129,7 +129,7 @@ internal static class LevelPanels
         card.AddComponent<FocusWhileLocked>();
         card.AddComponent<FirstFocus>();
         var number = MenuUi.Label("Number", level.ToString(CultureInfo.InvariantCulture), 110, Anchor.Center, 0, 30, CardWidth, 140);
-        var caption = MenuUi.Label("Caption", "LEVEL", 28, Anchor.Top, 0, -16, CardWidth, 40, UiStyle.TextDim);
+        var caption = MenuUi.Label("Caption", "LEVEL", 28, Anchor.Top, 0, -36, CardWidth, 40, UiStyle.TextDim);
 
         var starRow = Ui.Group("Stars").Anchored(Anchor.Bottom, 0, 20, CardWidth - 20, 70);
         var stars = starRow.AddComponent<LevelCardStarsManager>();
@@ -164,7 +164,9 @@ internal static class LevelPanels
         {
             var open = Ui.Image(ProceduralSprites.RoundedFrame(24, 6), "OpenObject").Tinted(mode.Accent).Stretch(-6).Hidden();
             MenuUi.ImageOf(open).type = Image.Type.Sliced;
-            var tag = Ui.Panel("NewTag", mode.Accent).Anchored(Anchor.Top, 0, 18, 100, 36).With(MenuUi.Label("New", "NEW", 26, Anchor.Center, 0, 0, 100, 36));
+            // The tag hangs just inside the card's top edge, its word below the keyboard's focus frame (which runs
+            // round the card's outside): it pops downwards, away from the frame.
+            var tag = Ui.Panel("NewTag", mode.Accent).Anchored(Anchor.Top, 0, -4, 100, 36).With(MenuUi.Label("New", "NEW", 26, Anchor.Center, 0, 0, 100, 36));
             MenuUi.ImageOf(tag).raycastTarget = false;
             // The newest level's tag pops, over and over, while its card is shown.
             var pop = tag.AddComponent<ScaleTween>();
