@@ -333,21 +333,7 @@ public sealed class ScriptedOpponentSeeker : MonoBehaviour
     private void Report(float stick, float gasTrigger, float brakeTrigger)
     {
         if (hands is not null) (stick, gasTrigger, brakeTrigger) = hands.Filter(stick, gasTrigger, brakeTrigger, car);
-        if (writeCarInputs)
-        {
-            // Written every frame: nothing else may have set them meanwhile.
-            if (car is not null && car)
-            {
-                car.steerInput = stick;
-                car.gasInput = gasTrigger;
-                car.brakeInput = brakeTrigger;
-            }
-        }
-        else
-        {
-            pad.index = gamepadIndex;
-            pad.Report(stick, gasTrigger, brakeTrigger);
-        }
+        pad.Drive(writeCarInputs, car, gamepadIndex, stick, gasTrigger, brakeTrigger);
         steer = stick;
         gas = gasTrigger;
         brake = brakeTrigger;

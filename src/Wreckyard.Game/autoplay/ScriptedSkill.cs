@@ -196,6 +196,25 @@ public sealed class ScriptedPad
         reporting = true;
     }
 
+    /// <summary>
+    /// Drives <paramref name="car"/>'s inputs straight when <paramref name="direct"/>, or else reports on pad
+    /// <paramref name="padIndex"/>. The car's inputs are written every frame: nothing else may have set them meanwhile.
+    /// </summary>
+    public void Drive(bool direct, CarController? car, int padIndex, float stick, float gasTrigger, float brakeTrigger)
+    {
+        if (!direct)
+        {
+            index = padIndex;
+            Report(stick, gasTrigger, brakeTrigger);
+        }
+        else if (car is not null && car)
+        {
+            car.steerInput = stick;
+            car.gasInput = gasTrigger;
+            car.brakeInput = brakeTrigger;
+        }
+    }
+
     /// <summary>Hands off: a held trigger must not keep driving after the player is gone.</summary>
     public void Release()
     {

@@ -167,20 +167,7 @@ public sealed class ScriptedTrackDriver : MonoBehaviour
     private void Report(float stick, float gasTrigger, float brakeTrigger)
     {
         if (hands is not null) (stick, gasTrigger, brakeTrigger) = hands.Filter(stick, gasTrigger, brakeTrigger, car);
-        if (writeCarInputs)
-        {
-            if (car is not null && car)
-            {
-                car.steerInput = stick;
-                car.gasInput = gasTrigger;
-                car.brakeInput = brakeTrigger;
-            }
-        }
-        else
-        {
-            pad.index = gamepadIndex;
-            pad.Report(stick, gasTrigger, brakeTrigger);
-        }
+        pad.Drive(writeCarInputs, car, gamepadIndex, stick, gasTrigger, brakeTrigger);
     }
 
     protected override void OnDisable() => pad.Release();
